@@ -6,32 +6,32 @@ namespace Copperhead.Engine.Math;
 /// </summary>
 public sealed class AnimationCurve
 {
-    private Keyframe[] keys;
+    private Keyframe[] _keys;
 
     /// <summary>An empty curve.</summary>
     public AnimationCurve()
     {
-        keys = [];
+        _keys = [];
     }
 
     /// <summary>A curve through the given keys, in any order.</summary>
     public AnimationCurve(params Keyframe[] keys)
     {
-        this.keys = Sorted(keys);
+        _keys = Sorted(keys);
     }
 
     /// <summary>A copy of the keys in time order; assigning replaces them (sorted on the way in).</summary>
     public Keyframe[] Keys
     {
-        get => (Keyframe[])keys.Clone();
-        set => keys = Sorted(value);
+        get => (Keyframe[])_keys.Clone();
+        set => _keys = Sorted(value);
     }
 
     /// <summary>The number of keys.</summary>
-    public int Length => keys.Length;
+    public int Length => _keys.Length;
 
     /// <summary>The key at <paramref name="index"/> in time order.</summary>
-    public Keyframe this[int index] => keys[index];
+    public Keyframe this[int index] => _keys[index];
 
     /// <summary>A curve through (time, value) points with flat tangents: it eases in and out of every key.</summary>
     public static AnimationCurve Flat(params (float Time, float Value)[] points)
@@ -73,42 +73,42 @@ public sealed class AnimationCurve
     public int AddKey(Keyframe key)
     {
         int index = 0;
-        while (index < keys.Length && keys[index].Time < key.Time)
+        while (index < _keys.Length && _keys[index].Time < key.Time)
         {
             index++;
         }
 
-        if (index < keys.Length && keys[index].Time == key.Time)
+        if (index < _keys.Length && _keys[index].Time == key.Time)
         {
             return -1;
         }
 
-        var grown = new Keyframe[keys.Length + 1];
-        Array.Copy(keys, 0, grown, 0, index);
+        var grown = new Keyframe[_keys.Length + 1];
+        Array.Copy(_keys, 0, grown, 0, index);
         grown[index] = key;
-        Array.Copy(keys, index, grown, index + 1, keys.Length - index);
-        keys = grown;
+        Array.Copy(_keys, index, grown, index + 1, _keys.Length - index);
+        _keys = grown;
         return index;
     }
 
     /// <summary>Removes the key at <paramref name="index"/> in time order.</summary>
     public void RemoveKey(int index)
     {
-        if ((uint)index >= (uint)keys.Length)
+        if ((uint)index >= (uint)_keys.Length)
         {
             throw new ArgumentOutOfRangeException(nameof(index));
         }
 
-        var shrunk = new Keyframe[keys.Length - 1];
-        Array.Copy(keys, 0, shrunk, 0, index);
-        Array.Copy(keys, index + 1, shrunk, index, keys.Length - index - 1);
-        keys = shrunk;
+        var shrunk = new Keyframe[_keys.Length - 1];
+        Array.Copy(_keys, 0, shrunk, 0, index);
+        Array.Copy(_keys, index + 1, shrunk, index, _keys.Length - index - 1);
+        _keys = shrunk;
     }
 
     /// <summary>The curve's value at <paramref name="time"/>. Allocates nothing.</summary>
     public float Evaluate(float time)
     {
-        Keyframe[] k = keys;
+        Keyframe[] k = _keys;
         if (k.Length == 0)
         {
             return 0f;
