@@ -1,0 +1,239 @@
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Services;
+
+namespace Copperhead.Engine.Tests.Services;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly string _folder;
+    private readonly string _path;
+
+    public SettingsStoreTests()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "copperhead-settings-" + Guid.NewGuid().ToString("N"));
+        _path = Path.Combine(_folder, "config", SettingsStore.FileName);
+        Log.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private string[] FilesBeside() => Directory.GetFiles(Path.GetDirectoryName(_path)!);
+
+    [Fact]
+    public void Saved_values_survive_a_restart_and_unsaved_ones_do_not()
+    {
+        var store = new SettingsStore(_path);
+        store.SetInt("qn_game_level", 3);
+        store.SetFloat("maxscore", 33.333332f);
+        store.SetString("_ModeSelectionKey", "Night \"quoted\" ünïcode");
+        Assert.True(store.Save());
+        Assert.False(store.HasUnsavedChanges);
+
+        store.SetInt("Time", 120);
+        Assert.True(store.HasUnsavedChanges);
+
+        var restarted = new SettingsStore(_path);
+        Assert.Equal(3, restarted.GetInt("qn_game_level"));
+        Assert.Equal(33.333332f, restarted.GetFloat("maxscore"));
+        Assert.Equal("Night \"quoted\" ünïcode", restarted.GetString("_ModeSelectionKey"));
+        Assert.False(restarted.HasKey("Time"));
+        Assert.Equal(7, restarted.GetInt("Time", 7));
+        Assert.Single(FilesBeside());
+    }
+
+    [Fact]
+    public void Floats_round_trip_exactly()
+    {
+        float[] values = [0.1f, 1f / 3f, -0f, float.Epsilon, float.MaxValue, -float.MaxValue, 1.17549435e-38f, 123456.79f, float.NaN, float.PositiveInfinity, float.NegativeInfinity];
+        var store = new SettingsStore(_path);
+        for (int i = 0; i < values.Length; i++)
+        {
+            store.SetFloat("f" + i, values[i]);
+        }
+
+        store.Save();
+        var restarted = new SettingsStore(_path);
+        for (int i = 0; i < values.Length; i++)
+        {
+            Assert.Equal(BitConverter.SingleToInt32Bits(values[i]), BitConverter.SingleToInt32Bits(restarted.GetFloat("f" + i)));
+        }
+
+        Assert.Empty(Log.Entries);
+    }
+
+    [Fact]
+    public void A_key_holds_one_type()
+    {
+        var store = new SettingsStore(null);
+        store.SetFloat("_CurrentScore", 12.5f);
+        Assert.Equal(0, store.GetInt("_CurrentScore"));
+        Assert.Equal(-1, store.GetInt("_CurrentScore", -1));
+        Assert.Equal("none", store.GetString("_CurrentScore", "none"));
+        Assert.Equal(12.5f, store.GetFloat("_CurrentScore"));
+
+        store.SetString("_CurrentScore", "x");
+        Assert.Equal(0f, store.GetFloat("_CurrentScore"));
+        Assert.Equal("x", store.GetString("_CurrentScore"));
+        Assert.Equal("", store.GetString("missing"));
+    }
+
+    [Fact]
+    public void DeleteKey_and_DeleteAll_reach_the_file_on_save()
+    {
+        var store = new SettingsStore(_path);
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.SetInt("c", 3);
+        store.Save();
+
+        store.DeleteKey("a");
+        store.DeleteKey("never-there");
+        Assert.False(store.HasKey("a"));
+        store.Save();
+        var afterDelete = new SettingsStore(_path);
+        Assert.False(afterDelete.HasKey("a"));
+        Assert.Equal(2, afterDelete.GetInt("b"));
+
+        afterDelete.DeleteAll();
+        Assert.False(afterDelete.HasKey("b"));
+        afterDelete.Save();
+        Assert.False(new SettingsStore(_path).HasKey("c"));
+    }
+
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        { "", "empty" },
+        { "{\"maxscore\": {\"type\": \"float\", \"value\": 1", "not valid JSON" },
+        { "[1, 2, 3]", "expected a JSON object" },
+        { "{\"maxscore\": 5}", "key \"maxscore\"" },
+        { "{\"qn_game_level\": {\"type\": \"int\", \"value\": \"three\"}}", "key \"qn_game_level\"" },
+        { "{\"qn_game_level\": {\"type\": \"int\", \"value\": 2.5}}", "key \"qn_game_level\"" },
+        { "{\"maxscore\": {\"type\": \"float\", \"value\": 1e50}}", "key \"maxscore\"" },
+        { "{\"maxscore\": {\"type\": \"double\", \"value\": 1}}", "unknown type \"double\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_set_aside_with_a_warning_and_play_starts_from_defaults(string contents, string problem)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        File.WriteAllText(_path, contents);
+
+        var store = new SettingsStore(_path);
+
+        Assert.Equal(0, store.GetInt("qn_game_level"));
+        Assert.Equal(0f, store.GetFloat("maxscore"));
+        LogEntry warning = Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains(_path, warning.Message);
+        Assert.Contains(problem, warning.Message);
+
+        // The damaged file is kept beside, untouched, for whoever wants to look at it.
+        string aside = Assert.Single(FilesBeside(), f => f.Contains(".damaged-"));
+        Assert.Equal(contents, File.ReadAllText(aside));
+        Assert.Contains(aside, warning.Message);
+        Assert.False(File.Exists(_path));
+
+        store.SetInt("qn_game_level", 2);
+        Assert.True(store.Save());
+        Assert.Equal(2, new SettingsStore(_path).GetInt("qn_game_level"));
+    }
+
+    [Fact]
+    public void Readable_entries_of_a_damaged_file_are_kept()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        File.WriteAllText(_path, """
+            {
+              "maxscore": {"type": "float", "value": 41.5},
+              "qn_game_level": {"type": "int", "value": true},
+              "_ModeSelectionKey": {"type": "string", "value": "Night"}
+            }
+            """);
+
+        var store = new SettingsStore(_path);
+
+        Assert.Equal(41.5f, store.GetFloat("maxscore"));
+        Assert.Equal("Night", store.GetString("_ModeSelectionKey"));
+        Assert.Equal(1, store.GetInt("qn_game_level", 1));
+        Assert.Contains("qn_game_level", Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning).Message);
+
+        // The good entries are back in a clean file at once; the damaged original lies beside it.
+        var restarted = new SettingsStore(_path);
+        Assert.Equal(41.5f, restarted.GetFloat("maxscore"));
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal(2, FilesBeside().Length);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"maxscore\": {\"type\": \"flo")]
+    [InlineData("{\"maxscore\": {\"type\": \"float\", \"value\": 99}}")]
+    public void A_save_cut_short_by_a_crash_never_harms_the_saved_file(string leftover)
+    {
+        var store = new SettingsStore(_path);
+        store.SetFloat("maxscore", 12f);
+        store.Save();
+        File.WriteAllText(_path + ".tmp", leftover);
+
+        var restarted = new SettingsStore(_path);
+
+        Assert.Equal(12f, restarted.GetFloat("maxscore"));
+        Assert.False(File.Exists(_path + ".tmp"));
+        Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void A_failed_save_logs_an_error_and_keeps_the_old_file_and_the_values()
+    {
+        var store = new SettingsStore(_path);
+        store.SetInt("qn_game_level", 1);
+        store.Save();
+        byte[] saved = File.ReadAllBytes(_path);
+
+        // A folder where the temporary file should go makes the write fail before anything is replaced.
+        Directory.CreateDirectory(_path + ".tmp");
+        store.SetInt("qn_game_level", 2);
+
+        Assert.False(store.Save());
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(_path));
+        Assert.Equal(saved, File.ReadAllBytes(_path));
+        Assert.Equal(2, store.GetInt("qn_game_level"));
+        Assert.True(store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void A_memory_only_store_never_writes()
+    {
+        var store = new SettingsStore(null);
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.False(Directory.Exists(_folder));
+    }
+
+    [Fact]
+    public void DefaultPath_honours_the_config_folder_variable()
+    {
+        string? before = Environment.GetEnvironmentVariable(SettingsStore.ConfigDirVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(SettingsStore.ConfigDirVariable, _folder);
+            Assert.Equal(Path.Combine(_folder, "settings.json"), SettingsStore.DefaultPath());
+
+            Environment.SetEnvironmentVariable(SettingsStore.ConfigDirVariable, null);
+            string standard = SettingsStore.DefaultPath();
+            Assert.EndsWith(Path.Combine("Copperhead", "settings.json"), standard);
+            Assert.True(Path.IsPathRooted(standard));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(SettingsStore.ConfigDirVariable, before);
+        }
+    }
+}
