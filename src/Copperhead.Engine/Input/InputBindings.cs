@@ -1,0 +1,135 @@
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Engine.Input;
+
+/// <summary>
+/// The named axes and buttons of the input layer, as loaded from content/input.json or built in.
+/// Names are unique within axes and within buttons.
+/// </summary>
+public sealed partial class InputBindings
+{
+    /// <summary>Bindings with the given axes and buttons; throws when a name is empty or repeated.</summary>
+    public InputBindings(IReadOnlyList<AxisBinding> axes, IReadOnlyList<ButtonBinding> buttons)
+    {
+        ArgumentNullException.ThrowIfNull(axes);
+        ArgumentNullException.ThrowIfNull(buttons);
+        string? problem = FindNameProblem(axes, buttons);
+        if (problem is not null)
+        {
+            throw new ArgumentException(problem);
+        }
+
+        Axes = axes;
+        Buttons = buttons;
+    }
+
+    /// <summary>The named axes in file order.</summary>
+    public IReadOnlyList<AxisBinding> Axes { get; }
+
+    /// <summary>The named buttons in file order.</summary>
+    public IReadOnlyList<ButtonBinding> Buttons { get; }
+
+    /// <summary>The built-in bindings; content/input.json holds the same set.</summary>
+    public static InputBindings Defaults()
+    {
+        AxisBinding[] axes =
+        [
+            new()
+            {
+                Name = "Horizontal",
+                PositiveKeys = [Key.D, Key.Right],
+                NegativeKeys = [Key.A, Key.Left],
+                Sensitivity = 3f,
+                Gravity = 3f,
+                Snap = true,
+                Gamepad = GamepadAxis.LeftStickX,
+            },
+            new()
+            {
+                Name = "Vertical",
+                PositiveKeys = [Key.W, Key.Up],
+                NegativeKeys = [Key.S, Key.Down],
+                Sensitivity = 3f,
+                Gravity = 3f,
+                Snap = true,
+                Gamepad = GamepadAxis.LeftStickY,
+            },
+            new() { Name = "Mouse X", Mouse = MouseAxis.X, MouseSensitivity = 0.1f, Gamepad = GamepadAxis.RightStickX },
+            new() { Name = "Mouse Y", Mouse = MouseAxis.Y, MouseSensitivity = 0.1f, Gamepad = GamepadAxis.RightStickY },
+            new() { Name = "Mouse ScrollWheel", Mouse = MouseAxis.Wheel, MouseSensitivity = 0.1f },
+        ];
+
+        ButtonBinding[] buttons =
+        [
+            new() { Name = "Fire", MouseButtons = [MouseButton.Left], GamepadButtons = [GamepadButton.RightTrigger] },
+            new() { Name = "Aim", MouseButtons = [MouseButton.Right], GamepadButtons = [GamepadButton.LeftTrigger] },
+            new() { Name = "Reload", Keys = [Key.R], GamepadButtons = [GamepadButton.X] },
+            new() { Name = "run", Keys = [Key.LeftShift], GamepadButtons = [GamepadButton.LeftStick] },
+            new() { Name = "motor", Keys = [Key.C], GamepadButtons = [GamepadButton.B] },
+            new() { Name = "prone", Keys = [Key.LeftControl], GamepadButtons = [GamepadButton.DpadDown] },
+            new() { Name = "Jump", Keys = [Key.Space], GamepadButtons = [GamepadButton.A] },
+            new() { Name = "Fire3", MouseButtons = [MouseButton.Middle] },
+        ];
+
+        return new InputBindings(axes, buttons);
+    }
+
+    /// <summary>
+    /// The bindings in the file at <paramref name="path"/>. A missing or broken file logs an error naming
+    /// the file and the problem and gives the built-in bindings instead. Never throws.
+    /// </summary>
+    public static InputBindings Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Error($"Input: cannot read the bindings file {path}: {ex.Message}; using the built-in bindings");
+            return Defaults();
+        }
+
+        if (TryParse(text, out InputBindings? bindings, out string? problem))
+        {
+            return bindings;
+        }
+
+        Log.Error($"Input: the bindings file {path} is broken: {problem}; using the built-in bindings");
+        return Defaults();
+    }
+
+    private static string? FindNameProblem(IReadOnlyList<AxisBinding> axes, IReadOnlyList<ButtonBinding> buttons)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (AxisBinding axis in axes)
+        {
+            if (string.IsNullOrEmpty(axis.Name))
+            {
+                return "an axis has no name";
+            }
+
+            if (!seen.Add(axis.Name))
+            {
+                return $"the axis \"{axis.Name}\" is defined twice";
+            }
+        }
+
+        seen.Clear();
+        foreach (ButtonBinding button in buttons)
+        {
+            if (string.IsNullOrEmpty(button.Name))
+            {
+                return "a button has no name";
+            }
+
+            if (!seen.Add(button.Name))
+            {
+                return $"the button \"{button.Name}\" is defined twice";
+            }
+        }
+
+        return null;
+    }
+}

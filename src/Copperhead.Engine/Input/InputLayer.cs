@@ -1,0 +1,335 @@
+using System.Numerics;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Math;
+
+namespace Copperhead.Engine.Input;
+
+/// <summary>
+/// The game's view of its input devices for one frame: keys, mouse buttons, named buttons with
+/// pressed-this-frame and released-this-frame reports, and named axes. <see cref="Update"/> runs once at
+/// the very start of each frame; every query then answers for that frame. Queries allocate nothing.
+/// </summary>
+public sealed class InputLayer
+{
+    /// <summary>How many <see cref="Key"/> values there are (they run from 0 without gaps).</summary>
+    internal static readonly int KeyCount = CountKeys();
+
+    private const int MouseButtonCount = 3;
+
+    private readonly IInputBackend _backend;
+    private readonly AxisBinding[] _axes;
+    private readonly ButtonBinding[] _buttons;
+    private readonly Dictionary<string, int> _axisIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _buttonIndex = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknownAxes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknownButtons = new(StringComparer.Ordinal);
+
+    private bool[] _keys = new bool[KeyCount];
+    private bool[] _keysBefore = new bool[KeyCount];
+    private bool[] _mouse = new bool[MouseButtonCount];
+    private bool[] _mouseBefore = new bool[MouseButtonCount];
+    private bool[] _named;
+    private bool[] _namedBefore;
+    private readonly float[] _smoothedKeys;
+    private readonly float[] _axisValue;
+    private readonly float[] _axisRaw;
+    private bool _gamepad;
+
+    /// <summary>An input layer reading <paramref name="backend"/> through <paramref name="bindings"/>.</summary>
+    public InputLayer(IInputBackend backend, InputBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(bindings);
+        _backend = backend;
+        _axes = [.. bindings.Axes];
+        _buttons = [.. bindings.Buttons];
+        for (int i = 0; i < _axes.Length; i++)
+        {
+            _axisIndex.Add(_axes[i].Name, i);
+        }
+
+        for (int i = 0; i < _buttons.Length; i++)
+        {
+            _buttonIndex.Add(_buttons[i].Name, i);
+        }
+
+        _named = new bool[_buttons.Length];
+        _namedBefore = new bool[_buttons.Length];
+        _smoothedKeys = new float[_axes.Length];
+        _axisValue = new float[_axes.Length];
+        _axisRaw = new float[_axes.Length];
+    }
+
+    /// <summary>The device backend this layer polls.</summary>
+    public IInputBackend Backend => _backend;
+
+    /// <summary>The pointer in window pixels, origin at the top left, y downward.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>The pointer's motion in pixels during this frame (y downward).</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>The wheel's motion during this frame: y positive away from the user, x to the right.</summary>
+    public Vector2 MouseScrollDelta { get; private set; }
+
+    /// <summary>Whether the pointer is held at the window's centre for mouse look.</summary>
+    public bool CursorLocked
+    {
+        get => _backend.CursorLocked;
+        set => _backend.CursorLocked = value;
+    }
+
+    /// <summary>Whether the pointer is drawn.</summary>
+    public bool CursorVisible
+    {
+        get => _backend.CursorVisible;
+        set => _backend.CursorVisible = value;
+    }
+
+    /// <summary>
+    /// Takes this frame's input: polls the backend, works out what went down and up since the last frame,
+    /// and moves the smoothed axes by <paramref name="unscaledDeltaTime"/> (real seconds, so smoothing
+    /// runs on while the game is paused or slowed).
+    /// </summary>
+    public void Update(float unscaledDeltaTime)
+    {
+        float dt = unscaledDeltaTime > 0f ? unscaledDeltaTime : 0f;
+        _backend.Poll();
+
+        (_keys, _keysBefore) = (_keysBefore, _keys);
+        for (int i = 1; i < KeyCount; i++)
+        {
+            _keys[i] = _backend.IsKeyDown((Key)i);
+        }
+
+        (_mouse, _mouseBefore) = (_mouseBefore, _mouse);
+        for (int i = 0; i < MouseButtonCount; i++)
+        {
+            _mouse[i] = _backend.IsMouseButtonDown((MouseButton)i);
+        }
+
+        MousePosition = _backend.MousePosition;
+        MouseDelta = _backend.MouseDelta;
+        MouseScrollDelta = _backend.WheelDelta;
+        _gamepad = _backend.IsGamepadConnected;
+
+        (_named, _namedBefore) = (_namedBefore, _named);
+        for (int i = 0; i < _buttons.Length; i++)
+        {
+            _named[i] = IsHeld(_buttons[i]);
+        }
+
+        for (int i = 0; i < _axes.Length; i++)
+        {
+            UpdateAxis(i, dt);
+        }
+    }
+
+    /// <summary>The named axis, with keyboard smoothing where the axis has it; 0 for an unknown name.</summary>
+    public float GetAxis(string name)
+    {
+        int index = FindAxis(name);
+        return index < 0 ? 0f : _axisValue[index];
+    }
+
+    /// <summary>The named axis without keyboard smoothing: keys give exactly -1, 0 or 1; 0 for an unknown name.</summary>
+    public float GetAxisRaw(string name)
+    {
+        int index = FindAxis(name);
+        return index < 0 ? 0f : _axisRaw[index];
+    }
+
+    /// <summary>True while the named button is held; false for an unknown name.</summary>
+    public bool GetButton(string name)
+    {
+        int index = FindButton(name);
+        return index >= 0 && _named[index];
+    }
+
+    /// <summary>True only in the frame in which the named button went down.</summary>
+    public bool GetButtonDown(string name)
+    {
+        int index = FindButton(name);
+        return index >= 0 && _named[index] && !_namedBefore[index];
+    }
+
+    /// <summary>True only in the frame in which the named button was let go.</summary>
+    public bool GetButtonUp(string name)
+    {
+        int index = FindButton(name);
+        return index >= 0 && !_named[index] && _namedBefore[index];
+    }
+
+    /// <summary>True while the key is held.</summary>
+    public bool GetKey(Key key) => IsValid(key) && _keys[(int)key];
+
+    /// <summary>True only in the frame in which the key went down.</summary>
+    public bool GetKeyDown(Key key) => IsValid(key) && _keys[(int)key] && !_keysBefore[(int)key];
+
+    /// <summary>True only in the frame in which the key was let go.</summary>
+    public bool GetKeyUp(Key key) => IsValid(key) && !_keys[(int)key] && _keysBefore[(int)key];
+
+    /// <summary>True while mouse button <paramref name="button"/> (0 left, 1 right, 2 middle) is held.</summary>
+    public bool GetMouseButton(int button) => (uint)button < MouseButtonCount && _mouse[button];
+
+    /// <summary>True only in the frame in which the mouse button went down.</summary>
+    public bool GetMouseButtonDown(int button) => (uint)button < MouseButtonCount && _mouse[button] && !_mouseBefore[button];
+
+    /// <summary>True only in the frame in which the mouse button was let go.</summary>
+    public bool GetMouseButtonUp(int button) => (uint)button < MouseButtonCount && !_mouse[button] && _mouseBefore[button];
+
+    private bool IsHeld(ButtonBinding binding)
+    {
+        if (AnyDown(binding.Keys))
+        {
+            return true;
+        }
+
+        foreach (MouseButton button in binding.MouseButtons)
+        {
+            if ((uint)button < MouseButtonCount && _mouse[(int)button])
+            {
+                return true;
+            }
+        }
+
+        if (_gamepad)
+        {
+            foreach (GamepadButton button in binding.GamepadButtons)
+            {
+                if (_backend.IsGamepadButtonDown(button))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return _backend.TryGetVirtualButton(binding.Name, out bool down) && down;
+    }
+
+    private void UpdateAxis(int index, float dt)
+    {
+        AxisBinding axis = _axes[index];
+        float target = (AnyDown(axis.PositiveKeys) ? 1f : 0f) - (AnyDown(axis.NegativeKeys) ? 1f : 0f);
+        float keys = axis.IsSmoothed ? Smooth(axis, _smoothedKeys[index], target, dt) : target;
+        _smoothedKeys[index] = keys;
+
+        float devices = Furthest(MouseContribution(axis), GamepadContribution(axis));
+        _axisValue[index] = Furthest(keys, devices);
+        _axisRaw[index] = Furthest(target, devices);
+
+        // A value held by an on-screen control or a script stands in for the devices while it is there.
+        if (_backend.TryGetVirtualAxis(axis.Name, out float held))
+        {
+            _axisValue[index] = held;
+            _axisRaw[index] = held;
+        }
+    }
+
+    // Keys glide toward their target at the sensitivity and back to rest at the gravity, like a stick
+    // being pushed and let go; snapping drops to 0 first when the direction reverses.
+    private static float Smooth(AxisBinding axis, float current, float target, float dt)
+    {
+        if (target == 0f)
+        {
+            return VectorMath.MoveTowards(current, 0f, axis.Gravity * dt);
+        }
+
+        if (axis.Snap && current != 0f && MathF.Sign(current) != MathF.Sign(target))
+        {
+            current = 0f;
+        }
+
+        return VectorMath.MoveTowards(current, target, axis.Sensitivity * dt);
+    }
+
+    private float MouseContribution(AxisBinding axis)
+    {
+        float value = axis.Mouse switch
+        {
+            MouseAxis.X => MouseDelta.X,
+            MouseAxis.Y => -MouseDelta.Y,
+            MouseAxis.Wheel => MouseScrollDelta.Y,
+            _ => 0f,
+        };
+        value *= axis.MouseSensitivity;
+        return axis.Invert ? -value : value;
+    }
+
+    private float GamepadContribution(AxisBinding axis)
+    {
+        if (!_gamepad || axis.Gamepad is not GamepadAxis stick)
+        {
+            return 0f;
+        }
+
+        float value = _backend.GetGamepadAxis(stick);
+        if (MathF.Abs(value) < axis.DeadZone)
+        {
+            return 0f;
+        }
+
+        value *= axis.GamepadSensitivity;
+        return axis.Invert ? -value : value;
+    }
+
+    private bool AnyDown(Key[] keys)
+    {
+        foreach (Key key in keys)
+        {
+            if (IsValid(key) && _keys[(int)key])
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static float Furthest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
+
+    private int FindAxis(string name)
+    {
+        name ??= string.Empty;
+        if (_axisIndex.TryGetValue(name, out int index))
+        {
+            return index;
+        }
+
+        if (_unknownAxes.Add(name))
+        {
+            Log.Error($"Input: no axis named \"{name}\" is set up; it reads as 0");
+        }
+
+        return -1;
+    }
+
+    private int FindButton(string name)
+    {
+        name ??= string.Empty;
+        if (_buttonIndex.TryGetValue(name, out int index))
+        {
+            return index;
+        }
+
+        if (_unknownButtons.Add(name))
+        {
+            Log.Error($"Input: no button named \"{name}\" is set up; it reads as not pressed");
+        }
+
+        return -1;
+    }
+
+    private static bool IsValid(Key key) => key != Key.None && (uint)key < (uint)KeyCount;
+
+    private static int CountKeys()
+    {
+        int highest = 0;
+        foreach (Key key in Enum.GetValues<Key>())
+        {
+            highest = System.Math.Max(highest, (int)key);
+        }
+
+        return highest + 1;
+    }
+}
