@@ -1,0 +1,123 @@
+using System.Text;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Input;
+
+namespace Copperhead.Engine.Tests.Input;
+
+public sealed class InputBindingsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "copperhead-input-" + Guid.NewGuid().ToString("N"));
+
+    public InputBindingsTests()
+    {
+        Directory.CreateDirectory(_folder);
+        Log.Clear();
+    }
+
+    public void Dispose()
+    {
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private static string ContentFile(string name)
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Copperhead.sln")))
+        {
+            folder = folder.Parent;
+        }
+
+        Assert.NotNull(folder);
+        return Path.Combine(folder!.FullName, "content", name);
+    }
+
+    // A plain text picture of every binding, so two sets can be compared as a whole.
+    private static string Describe(InputBindings bindings)
+    {
+        var text = new StringBuilder();
+        foreach (AxisBinding a in bindings.Axes)
+        {
+            text.AppendLine($"axis {a.Name}: +{string.Join(",", a.PositiveKeys)} -{string.Join(",", a.NegativeKeys)} " +
+                $"s{a.Sensitivity} g{a.Gravity} snap {a.Snap} mouse {a.Mouse}*{a.MouseSensitivity} pad {a.Gamepad}*{a.GamepadSensitivity} dz{a.DeadZone} inv {a.Invert}");
+        }
+
+        foreach (ButtonBinding b in bindings.Buttons)
+        {
+            text.AppendLine($"button {b.Name}: {string.Join(",", b.Keys)} | {string.Join(",", b.MouseButtons)} | {string.Join(",", b.GamepadButtons)}");
+        }
+
+        return text.ToString();
+    }
+
+    [Fact]
+    public void The_shipped_bindings_file_loads_and_matches_the_built_in_set()
+    {
+        InputBindings loaded = InputBindings.Load(ContentFile("input.json"));
+
+        Assert.Empty(Log.Entries);
+        Assert.Equal(Describe(InputBindings.Defaults()), Describe(loaded));
+        foreach (string name in new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" })
+        {
+            Assert.Contains(loaded.Axes, a => a.Name == name);
+        }
+
+        foreach (string name in new[] { "Fire", "Aim", "Reload", "run", "motor", "prone", "Jump", "Fire3" })
+        {
+            Assert.Contains(loaded.Buttons, b => b.Name == name);
+        }
+    }
+
+    [Fact]
+    public void Comments_and_trailing_commas_are_allowed()
+    {
+        const string json = """
+            // a small set
+            {
+              /* axes */ "axes": [ { "name": "Turn", "positive": ["e"], "negative": ["Q",], }, ],
+              "buttons": [ { "name": "Use", "keys": ["F", "Enter"], "mouse": ["Right"], }, ],
+            }
+            """;
+        Assert.True(InputBindings.TryParse(json, out InputBindings? bindings, out string? problem), problem);
+
+        var f = new InputFixture(bindings);
+        f.Backend.Press(Key.E);
+        f.Backend.Press(MouseButton.Right);
+        f.Step();
+        Assert.Equal(1f, f.Layer.GetAxis("Turn"));
+        Assert.True(f.Layer.GetButtonDown("Use"));
+    }
+
+    [Theory]
+    [InlineData("{ \"axes\": [ { \"name\": \"Horizontal\"", "not valid JSON")]
+    [InlineData("[]", "one JSON object")]
+    [InlineData("{ \"axes\": [ { \"name\": \"Horizontal\", \"positive\": [\"Sapce\"] } ] }", "axes[0] \"Horizontal\": unknown key \"Sapce\"")]
+    [InlineData("{ \"axes\": [ { \"name\": \"Horizontal\", \"positive\": [\"4\"] } ] }", "unknown key \"4\"")]
+    [InlineData("{ \"axes\": [ { \"name\": \"Horizontal\", \"sensitivty\": 3 } ] }", "unknown field \"sensitivty\"")]
+    [InlineData("{ \"axes\": [ { \"name\": \"Horizontal\", \"gravity\": -1 } ] }", "\"gravity\" must not be negative")]
+    [InlineData("{ \"buttons\": [ { \"keys\": [\"R\"] } ] }", "buttons[0]: needs a \"name\"")]
+    [InlineData("{ \"buttons\": [ { \"name\": \"Fire\", \"mouse\": [\"Left\"] }, { \"name\": \"Fire\" } ] }", "\"Fire\" is defined twice")]
+    [InlineData("{ \"buttons\": [ { \"name\": \"Fire\", \"gamepad\": \"A\" } ] }", "expected a list of gamepad button names")]
+    [InlineData("{ \"keys\": [] }", "unknown section \"keys\"")]
+    public void A_broken_file_is_reported_by_name_and_the_built_in_bindings_are_used(string contents, string problem)
+    {
+        string path = Path.Combine(_folder, "input.json");
+        File.WriteAllText(path, contents);
+
+        InputBindings bindings = InputBindings.Load(path);
+
+        LogEntry error = Assert.Single(Log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(path, error.Message);
+        Assert.Contains(problem, error.Message);
+        Assert.Equal(Describe(InputBindings.Defaults()), Describe(bindings));
+    }
+
+    [Fact]
+    public void A_missing_file_is_reported_and_the_built_in_bindings_are_used()
+    {
+        string path = Path.Combine(_folder, "nowhere.json");
+        InputBindings bindings = InputBindings.Load(path);
+        Assert.Contains(path, Assert.Single(Log.Entries).Message);
+        Assert.Equal(Describe(InputBindings.Defaults()), Describe(bindings));
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Input;
+
+namespace Copperhead.Engine.Tests.Input;
+
+public class InputLayerTests
+{
+    public InputLayerTests()
+    {
+        Log.Clear();
+    }
+
+    // Each case presses something through the backend and reads it back as (held, down, up).
+    public static TheoryData<string> Controls => new() { "key Space", "mouse 0", "button run", "gamepad Jump" };
+
+    private static void Hold(InputFixture f, string control, bool down)
+    {
+        switch (control)
+        {
+            case "key Space":
+                f.Backend.SetKey(Key.Space, down);
+                break;
+            case "mouse 0":
+                f.Backend.SetMouseButton(MouseButton.Left, down);
+                break;
+            case "button run":
+                f.Backend.SetKey(Key.LeftShift, down);
+                break;
+            default:
+                f.Backend.GamepadConnected = true;
+                f.Backend.SetGamepadButton(GamepadButton.A, down);
+                break;
+        }
+    }
+
+    private static (bool Held, bool Down, bool Up) Read(InputFixture f, string control) => control switch
+    {
+        "key Space" => (f.Layer.GetKey(Key.Space), f.Layer.GetKeyDown(Key.Space), f.Layer.GetKeyUp(Key.Space)),
+        "mouse 0" => (f.Layer.GetMouseButton(0), f.Layer.GetMouseButtonDown(0), f.Layer.GetMouseButtonUp(0)),
+        "button run" => (f.Layer.GetButton("run"), f.Layer.GetButtonDown("run"), f.Layer.GetButtonUp("run")),
+        _ => (f.Layer.GetButton("Jump"), f.Layer.GetButtonDown("Jump"), f.Layer.GetButtonUp("Jump")),
+    };
+
+    [Theory]
+    [MemberData(nameof(Controls))]
+    public void A_press_reports_down_in_exactly_one_frame_and_up_in_one_frame(string control)
+    {
+        var f = new InputFixture().Step();
+        Assert.Equal((false, false, false), Read(f, control));
+
+        Hold(f, control, true);
+        f.Step();
+        Assert.Equal((true, true, false), Read(f, control));
+
+        // Holding does not repeat the press, and reading twice in one frame gives the same answer.
+        f.Step();
+        Assert.Equal((true, false, false), Read(f, control));
+        Assert.Equal((true, false, false), Read(f, control));
+        f.Step(10);
+        Assert.Equal((true, false, false), Read(f, control));
+
+        Hold(f, control, false);
+        f.Step();
+        Assert.Equal((false, false, true), Read(f, control));
+        f.Step();
+        Assert.Equal((false, false, false), Read(f, control));
+
+        Hold(f, control, true);
+        f.Step();
+        Assert.Equal((true, true, false), Read(f, control));
+    }
+
+    [Fact]
+    public void A_tap_lasts_one_frame_and_a_press_between_updates_is_seen_at_the_next()
+    {
+        var f = new InputFixture();
+        f.Backend.Tap(Key.F);
+        f.Step();
+        Assert.True(f.Layer.GetKeyDown(Key.F));
+        f.Step();
+        Assert.False(f.Layer.GetKey(Key.F));
+        Assert.True(f.Layer.GetKeyUp(Key.F));
+
+        // Nothing moves between updates: the press shows only once the frame begins.
+        f.Backend.Press(Key.Tab);
+        Assert.False(f.Layer.GetKey(Key.Tab));
+        f.Step();
+        Assert.True(f.Layer.GetKeyDown(Key.Tab));
+    }
+
+    [Fact]
+    public void Keyboard_axis_glides_to_one_and_back_to_zero_while_raw_jumps()
+    {
+        var f = new InputFixture();
+        f.Backend.Press(Key.D);
+        f.Step(4);
+        Assert.Equal(0.6f, f.Layer.GetAxis("Horizontal"), 4);
+        Assert.Equal(1f, f.Layer.GetAxisRaw("Horizontal"));
+
+        f.Step(4);
+        Assert.Equal(1f, f.Layer.GetAxis("Horizontal"));
+
+        f.Backend.Release(Key.D);
+        f.Step(2);
+        Assert.Equal(0.7f, f.Layer.GetAxis("Horizontal"), 4);
+        Assert.Equal(0f, f.Layer.GetAxisRaw("Horizontal"));
+        f.Step(6);
+        Assert.Equal(0f, f.Layer.GetAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void Reversing_a_keyboard_axis_snaps_through_zero_and_opposite_keys_cancel()
+    {
+        var f = new InputFixture();
+        f.Backend.Press(Key.W);
+        f.Step(10);
+        f.Backend.Release(Key.W);
+        f.Backend.Press(Key.Down);
+        f.Step();
+        Assert.Equal(-0.15f, f.Layer.GetAxis("Vertical"), 4);
+        Assert.Equal(-1f, f.Layer.GetAxisRaw("Vertical"));
+
+        f.Backend.Press(Key.Up);
+        f.Step();
+        Assert.Equal(0f, f.Layer.GetAxisRaw("Vertical"));
+    }
+
+    [Fact]
+    public void Mouse_axes_follow_this_frames_motion_only()
+    {
+        var f = new InputFixture();
+        f.Backend.SetMouseDelta(new Vector2(10f, -20f));
+        f.Backend.SetWheel(-2f);
+        f.Backend.SetMousePosition(new Vector2(640f, 360f));
+        f.Step();
+
+        Assert.Equal(1f, f.Layer.GetAxis("Mouse X"), 5);
+        // The pointer moved up the screen: the look axis is positive.
+        Assert.Equal(2f, f.Layer.GetAxis("Mouse Y"), 5);
+        Assert.Equal(2f, f.Layer.GetAxisRaw("Mouse Y"), 5);
+        Assert.Equal(-0.2f, f.Layer.GetAxis("Mouse ScrollWheel"), 5);
+        Assert.Equal(new Vector2(0f, -2f), f.Layer.MouseScrollDelta);
+        Assert.Equal(new Vector2(640f, 360f), f.Layer.MousePosition);
+
+        f.Step();
+        Assert.Equal(0f, f.Layer.GetAxis("Mouse X"));
+        Assert.Equal(0f, f.Layer.GetAxis("Mouse ScrollWheel"));
+        Assert.Equal(new Vector2(640f, 360f), f.Layer.MousePosition);
+    }
+
+    [Fact]
+    public void Gamepad_sticks_feed_axes_outside_the_dead_zone_and_only_while_connected()
+    {
+        var f = new InputFixture();
+        f.Backend.SetGamepadAxis(GamepadAxis.LeftStickX, 0.5f);
+        f.Step();
+        Assert.Equal(0f, f.Layer.GetAxis("Horizontal"));
+
+        f.Backend.GamepadConnected = true;
+        f.Step();
+        Assert.Equal(0.5f, f.Layer.GetAxis("Horizontal"));
+        Assert.Equal(0.5f, f.Layer.GetAxisRaw("Horizontal"));
+
+        f.Backend.SetGamepadAxis(GamepadAxis.LeftStickX, -0.1f);
+        f.Step();
+        Assert.Equal(0f, f.Layer.GetAxis("Horizontal"));
+
+        // The stronger of keys and stick wins.
+        f.Backend.SetGamepadAxis(GamepadAxis.LeftStickX, -0.8f);
+        f.Backend.Press(Key.D);
+        f.Step();
+        Assert.Equal(-0.8f, f.Layer.GetAxis("Horizontal"));
+        Assert.Equal(1f, f.Layer.GetAxisRaw("Horizontal"));
+    }
+
+    [Fact]
+    public void Scripted_axes_and_buttons_stand_in_for_on_screen_controls()
+    {
+        var f = new InputFixture();
+        f.Backend.Press(Key.D);
+        f.Backend.SetAxis("Horizontal", 0.5f);
+        f.Backend.SetButton("Fire", true);
+        f.Step();
+        Assert.Equal(0.5f, f.Layer.GetAxis("Horizontal"));
+        Assert.Equal(0.5f, f.Layer.GetAxisRaw("Horizontal"));
+        Assert.True(f.Layer.GetButtonDown("Fire"));
+        f.Step();
+        Assert.False(f.Layer.GetButtonDown("Fire"));
+        Assert.True(f.Layer.GetButton("Fire"));
+
+        f.Backend.ClearAxis("Horizontal");
+        f.Backend.SetButton("Fire", false);
+        f.Step();
+        Assert.Equal(1f, f.Layer.GetAxisRaw("Horizontal"));
+        Assert.True(f.Layer.GetButtonUp("Fire"));
+    }
+
+    [Fact]
+    public void An_unknown_name_reads_as_nothing_and_is_reported_once()
+    {
+        var f = new InputFixture().Step();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(0f, f.Layer.GetAxis("Mouse Z"));
+            Assert.Equal(0f, f.Layer.GetAxisRaw("Mouse Z"));
+            Assert.False(f.Layer.GetButtonDown("Fire2"));
+            Assert.False(f.Layer.GetButton("Run"));
+            f.Step();
+        }
+
+        Assert.Equal(1, Log.Count(LogLevel.Error, "\"Mouse Z\""));
+        Assert.Equal(1, Log.Count(LogLevel.Error, "\"Fire2\""));
+        Assert.Equal(1, Log.Count(LogLevel.Error, "\"Run\""));
+        Assert.Equal(3, Log.Entries.Length);
+    }
+
+    [Fact]
+    public void Cursor_state_goes_to_the_backend_and_the_facade_reads_the_current_layer()
+    {
+        InputLayer before = Copperhead.Engine.Input.Input.Current;
+        try
+        {
+            var f = new InputFixture();
+            Copperhead.Engine.Input.Input.Current = f.Layer;
+            Copperhead.Engine.Input.Input.CursorLocked = true;
+            Copperhead.Engine.Input.Input.CursorVisible = false;
+            Assert.True(f.Backend.CursorLocked);
+            Assert.False(f.Backend.CursorVisible);
+
+            f.Backend.Press(Key.Escape);
+            f.Step();
+            Assert.True(Copperhead.Engine.Input.Input.GetKeyDown(Key.Escape));
+        }
+        finally
+        {
+            Copperhead.Engine.Input.Input.Current = before;
+        }
+    }
+}
