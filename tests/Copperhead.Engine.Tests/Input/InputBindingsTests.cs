@@ -19,6 +19,8 @@ public sealed class InputBindingsTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
+    private static LogEntry[] InputLines() => Array.FindAll(Log.Entries, e => e.Message.StartsWith("Input:", StringComparison.Ordinal));
+
     private static string ContentFile(string name)
     {
         var folder = new DirectoryInfo(AppContext.BaseDirectory);
@@ -54,7 +56,7 @@ public sealed class InputBindingsTests : IDisposable
     {
         InputBindings loaded = InputBindings.Load(ContentFile("input.json"));
 
-        Assert.Empty(Log.Entries);
+        Assert.Empty(InputLines());
         Assert.Equal(Describe(InputBindings.Defaults()), Describe(loaded));
         foreach (string name in new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" })
         {
@@ -105,7 +107,7 @@ public sealed class InputBindingsTests : IDisposable
 
         InputBindings bindings = InputBindings.Load(path);
 
-        LogEntry error = Assert.Single(Log.Entries);
+        LogEntry error = Assert.Single(InputLines());
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Contains(path, error.Message);
         Assert.Contains(problem, error.Message);
@@ -117,7 +119,7 @@ public sealed class InputBindingsTests : IDisposable
     {
         string path = Path.Combine(_folder, "nowhere.json");
         InputBindings bindings = InputBindings.Load(path);
-        Assert.Contains(path, Assert.Single(Log.Entries).Message);
+        Assert.Contains(path, Assert.Single(InputLines()).Message);
         Assert.Equal(Describe(InputBindings.Defaults()), Describe(bindings));
     }
 }

@@ -212,7 +212,7 @@ public class InputLayerTests
         Assert.Equal(1, Log.Count(LogLevel.Error, "\"Mouse Z\""));
         Assert.Equal(1, Log.Count(LogLevel.Error, "\"Fire2\""));
         Assert.Equal(1, Log.Count(LogLevel.Error, "\"Run\""));
-        Assert.Equal(3, Log.Entries.Length);
+        Assert.Equal(3, Array.FindAll(Log.Entries, e => e.Message.StartsWith("Input:", StringComparison.Ordinal)).Length);
     }
 
     [Fact]

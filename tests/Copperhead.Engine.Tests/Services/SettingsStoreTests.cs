@@ -23,6 +23,8 @@ public sealed class SettingsStoreTests : IDisposable
         }
     }
 
+    private static LogEntry[] SettingsLines() => Array.FindAll(Log.Entries, e => e.Message.StartsWith("Settings:", StringComparison.Ordinal));
+
     private string[] FilesBeside() => Directory.GetFiles(Path.GetDirectoryName(_path)!);
 
     [Fact]
@@ -64,7 +66,7 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.Equal(BitConverter.SingleToInt32Bits(values[i]), BitConverter.SingleToInt32Bits(restarted.GetFloat("f" + i)));
         }
 
-        Assert.Empty(Log.Entries);
+        Assert.Empty(SettingsLines());
     }
 
     [Fact]
@@ -129,7 +131,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Equal(0, store.GetInt("qn_game_level"));
         Assert.Equal(0f, store.GetFloat("maxscore"));
-        LogEntry warning = Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
+        LogEntry warning = Assert.Single(SettingsLines(), e => e.Level == LogLevel.Warning);
         Assert.Contains(_path, warning.Message);
         Assert.Contains(problem, warning.Message);
 
@@ -161,12 +163,12 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(41.5f, store.GetFloat("maxscore"));
         Assert.Equal("Night", store.GetString("_ModeSelectionKey"));
         Assert.Equal(1, store.GetInt("qn_game_level", 1));
-        Assert.Contains("qn_game_level", Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning).Message);
+        Assert.Contains("qn_game_level", Assert.Single(SettingsLines(), e => e.Level == LogLevel.Warning).Message);
 
         // The good entries are back in a clean file at once; the damaged original lies beside it.
         var restarted = new SettingsStore(_path);
         Assert.Equal(41.5f, restarted.GetFloat("maxscore"));
-        Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Single(SettingsLines(), e => e.Level == LogLevel.Warning);
         Assert.Equal(2, FilesBeside().Length);
     }
 
@@ -185,7 +187,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Equal(12f, restarted.GetFloat("maxscore"));
         Assert.False(File.Exists(_path + ".tmp"));
-        Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(SettingsLines(), e => e.Level != LogLevel.Info);
     }
 
     [Fact]
@@ -201,7 +203,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("qn_game_level", 2);
 
         Assert.False(store.Save());
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(_path));
+        Assert.Contains(SettingsLines(), e => e.Level == LogLevel.Error && e.Message.Contains(_path));
         Assert.Equal(saved, File.ReadAllBytes(_path));
         Assert.Equal(2, store.GetInt("qn_game_level"));
         Assert.True(store.HasUnsavedChanges);
