@@ -1,0 +1,55 @@
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Input;
+using Copperhead.Engine.Services;
+
+namespace Copperhead.Engine;
+
+/// <summary>
+/// The engine without a window: tests and benchmarks build a scene, then step frames with chosen real
+/// frame times and look at the state. Input comes from a scripted backend; settings stay in memory
+/// unless a path is given.
+/// </summary>
+public sealed class HeadlessRunner
+{
+    /// <summary>Creates a fresh engine with an empty active scene and makes it current.</summary>
+    public HeadlessRunner(bool rethrowExceptions = true, string? settingsPath = null)
+    {
+        Loop = new EngineLoop { RethrowExceptions = rethrowExceptions };
+        InputBackend = new ScriptedInputBackend();
+        Input.Input.Current = new InputLayer(InputBackend, InputBindings.Defaults());
+        SettingsStore.Current = new SettingsStore(settingsPath);
+        Layers.ResetToDefaults();
+        Rng.Seed(12345);
+    }
+
+    /// <summary>The engine's frame loop.</summary>
+    public EngineLoop Loop { get; }
+
+    /// <summary>The scripted keys, mouse and virtual controls fed to the input layer.</summary>
+    public ScriptedInputBackend InputBackend { get; }
+
+    /// <summary>The build list and loaded scenes.</summary>
+    public SceneManager Scenes => Loop.Scenes;
+
+    /// <summary>Runs one frame with <paramref name="realSeconds"/> of real time.</summary>
+    public void Step(float realSeconds = 1f / 60f) => Loop.Frame(realSeconds);
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="realSeconds"/> each.</summary>
+    public void Step(int frames, float realSeconds)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Loop.Frame(realSeconds);
+        }
+    }
+
+    /// <summary>Runs frames of <paramref name="realSeconds"/> until at least <paramref name="seconds"/> of real time passed.</summary>
+    public void Advance(float seconds, float realSeconds = 1f / 60f)
+    {
+        int frames = (int)System.Math.Ceiling(seconds / realSeconds - 1e-4);
+        Step(frames, realSeconds);
+    }
+
+    /// <summary>Runs the quit hooks and saves the settings store.</summary>
+    public void Quit() => Loop.Quit();
+}

@@ -1,0 +1,6 @@
+namespace Copperhead.Engine.Physics;
+
+/// <summary>What a behaviour learns about a collision that began.</summary>
+public sealed class Collision
+{
+}
