@@ -73,12 +73,8 @@ public static class Orientation
         Vector3 x = Vector3.Cross(up, z);
         if (x.LengthSquared() < 1e-10f)
         {
-            // Forward along up: any right at all is as good as another, keep it stable.
-            x = Vector3.Cross(MathF.Abs(z.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, z);
-            if (x.LengthSquared() < 1e-10f)
-            {
-                x = Vector3.Cross(Vector3.UnitZ, z);
-            }
+            // Forward along up: no up to lean toward, take the shortest turn from +z instead.
+            return FromToRotation(Vector3.UnitZ, z);
         }
         x = Vector3.Normalize(x);
         Vector3 y = Vector3.Cross(z, x);
