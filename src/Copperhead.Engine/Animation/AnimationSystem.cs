@@ -1,0 +1,51 @@
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Engine.Animation;
+
+/// <summary>
+/// Advances and applies every enabled <see cref="Animation"/> once a frame, after the frame hooks and
+/// before the late ones, so late hooks see this frame's poses. Installed on first use.
+/// </summary>
+public sealed class AnimationSystem : IFrameSystem
+{
+    private readonly List<Animation> _active = new();
+
+    /// <summary>How many animation components are running.</summary>
+    public int Count => _active.Count;
+
+    /// <summary>The loop's animation system, added to its frame systems when it has none yet.</summary>
+    public static AnimationSystem For(EngineLoop loop)
+    {
+        var systems = loop.FrameSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (systems[i] is AnimationSystem found)
+            {
+                return found;
+            }
+        }
+        var created = new AnimationSystem();
+        systems.Add(created);
+        return created;
+    }
+
+    internal void Add(Animation animation)
+    {
+        if (!_active.Contains(animation))
+        {
+            _active.Add(animation);
+        }
+    }
+
+    internal void Remove(Animation animation) => _active.Remove(animation);
+
+    /// <inheritdoc />
+    public void AfterUpdate()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            _active[i].Tick(dt);
+        }
+    }
+}
