@@ -20,6 +20,7 @@ public sealed class HeadlessRunner
         SettingsStore.Current = new SettingsStore(settingsPath);
         Layers.ResetToDefaults();
         Rng.Seed(12345);
+        Loop.Physics = new Copperhead.Engine.Physics.PhysicsWorld();
     }
 
     /// <summary>The engine's frame loop.</summary>

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Copperhead.Engine.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Copperhead.Engine.Physics;
+
+/// <summary>
+/// One Jitter body and the colliders whose shapes it carries: a static collider alone, a rigid body with
+/// the colliders on its object and children, or a character controller's capsule.
+/// </summary>
+internal sealed class BodyLink
+{
+    public BodyLink(PhysicsWorld world, Transform transform, RigidBody? rigid, CharacterController? controller)
+    {
+        World = world;
+        Transform = transform;
+        Rigid = rigid;
+        Controller = controller;
+        Body = world.Jitter.CreateRigidBody();
+        Body.Tag = this;
+        Body.AffectedByGravity = false;
+        Body.MotionType = MotionType.Static;
+    }
+
+    public readonly PhysicsWorld World;
+    public readonly JBody Body;
+
+    /// <summary>The object whose pose the body follows or writes: the rigid body's, else the collider's.</summary>
+    public readonly Transform Transform;
+
+    public readonly RigidBody? Rigid;
+    public readonly CharacterController? Controller;
+    public readonly List<Collider> Colliders = new(1);
+    public readonly List<RigidBodyShape> Shapes = new(1);
+    public readonly List<Collider> ShapeOwners = new(1);
+
+    public int SyncedVersion = int.MinValue;
+    public Vector3 SyncedScale;
+    public Vector3 StepTarget;
+    public bool Removed;
+
+    public bool IsStatic => Rigid is null && Controller is null;
+
+    public bool IsDynamic => Rigid is { IsKinematic: false } && Controller is null;
+
+    /// <summary>Kinematic bodies and controllers: they move by their objects and queries must see them where they are.</summary>
+    public bool IsMoving => !IsStatic && !IsDynamic;
+
+    /// <summary>The collider a shape of this body belongs to.</summary>
+    public Collider? ColliderOf(RigidBodyShape shape)
+    {
+        if (Colliders.Count == 1)
+        {
+            return Colliders[0];
+        }
+        var shapes = Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (ReferenceEquals(shapes[i], shape))
+            {
+                return ShapeOwners[i];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The pose the body should have: a controller's capsule centre, otherwise the object's pose.</summary>
+    public void TargetPose(out Vector3 position, out Quaternion rotation)
+    {
+        if (Controller is not null)
+        {
+            position = Controller.WorldCenter;
+            rotation = Quaternion.Identity;
+        }
+        else
+        {
+            position = Transform.Position;
+            rotation = Transform.Rotation;
+        }
+    }
+
+    /// <summary>Builds the body's shapes afresh from its colliders, at the current pose.</summary>
+    public void Rebuild()
+    {
+        TargetPose(out var position, out var rotation);
+        if (Shapes.Count > 0)
+        {
+            Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+        Shapes.Clear();
+        ShapeOwners.Clear();
+        Body.Position = position.ToJ();
+        Body.Orientation = rotation.ToJ();
+        var toBody = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
+        foreach (var c in Colliders)
+        {
+            int before = Shapes.Count;
+            var colliderToBody = Controller is null ? c.Transform.LocalToWorldMatrix * toBody : Matrix4x4.Identity;
+            c.BuildShapes(Shapes, colliderToBody);
+            for (int i = before; i < Shapes.Count; i++)
+            {
+                ShapeOwners.Add(c);
+            }
+        }
+        if (Shapes.Count > 0)
+        {
+            Body.AddShapes(Shapes, MassInertiaUpdateMode.Preserve);
+        }
+        ApplyMotion();
+        SyncedVersion = Transform.Version;
+        SyncedScale = Transform.LossyScale;
+        StepTarget = position;
+    }
+
+    /// <summary>Sets the Jitter motion type and mass from the rigid body's settings.</summary>
+    public void ApplyMotion()
+    {
+        if (IsDynamic)
+        {
+            Body.MotionType = MotionType.Dynamic;
+            float mass = MathF.Max(Rigid!.Mass, 1e-4f);
+            try
+            {
+                Body.SetMassInertia(mass);
+            }
+            catch (NotSupportedException)
+            {
+                // Triangle shapes have no volume: fall back to a plain inertia for such a body.
+                var inertia = Jitter2.LinearMath.JSymmetricMatrix.Identity;
+                Body.SetMassInertia(inertia, mass);
+            }
+            Body.AffectedByGravity = Rigid.UseGravity;
+            Body.Damping = (System.Math.Clamp(Rigid.Drag * 0.01f, 0f, 1f), System.Math.Clamp(Rigid.AngularDrag * 0.01f, 0f, 1f));
+        }
+        else
+        {
+            Body.MotionType = IsStatic ? MotionType.Static : MotionType.Kinematic;
+            Body.AffectedByGravity = false;
+        }
+    }
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Copperhead.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Copperhead.Engine.Physics;
+
+public sealed partial class CharacterController
+{
+    private const int SlideIterations = 4;
+    private const float Tiny = 1e-6f;
+
+    private readonly List<ControllerHitRecord> _hits = new(8);
+    private readonly List<ControllerColliderHit> _hitObjects = new(4);
+    private readonly List<IDynamicTreeProxy> _nearby = new(16);
+    private CollisionFlags _flags;
+
+    private enum Pass
+    {
+        Up,
+        Side,
+        Down,
+    }
+
+    private float Gap => System.Math.Clamp(SkinWidth * 0.125f, 0.001f, 0.02f);
+
+    private float WalkableNormalY => MathF.Cos(System.Math.Clamp(SlopeLimit, 0f, 90f) * (MathF.PI / 180f));
+
+    /// <summary>
+    /// Moves by <paramref name="motion"/>: first up by its rise plus the step offset, then sideways sliding
+    /// along what it meets, then down by its fall plus the lift. A result that climbed more than the step
+    /// offset is made again without the lift, so higher steps stop the capsule like walls. Calls the
+    /// controller-hit hook once per collider touched and returns where the capsule touched.
+    /// </summary>
+    public CollisionFlags Move(Vector3 motion)
+    {
+        var world = _link?.World;
+        if (motion.Length() < MinMoveDistance || !float.IsFinite(motion.X + motion.Y + motion.Z))
+        {
+            Velocity = Vector3.Zero;
+            CollisionFlags = CollisionFlags.None;
+            return CollisionFlags.None;
+        }
+        if (world is null)
+        {
+            // Not in a running world (a detached fixture): the object moves freely.
+            Transform.Position += motion;
+            Velocity = Time.DeltaTime > 0f ? motion / Time.DeltaTime : Vector3.Zero;
+            CollisionFlags = CollisionFlags.None;
+            return CollisionFlags.None;
+        }
+        RefreshShapeIfChanged();
+        world.BeginControllerQuery(this);
+        var start = WorldCenter;
+        var center = start;
+        Depenetrate(world, ref center);
+        var horizontal = new Vector3(motion.X, 0f, motion.Z);
+        float rise = MathF.Max(motion.Y, 0f);
+        float fall = MathF.Max(-motion.Y, 0f);
+        bool stepping = StepOffset > 0f && horizontal.LengthSquared() > Tiny * Tiny;
+        var end = RunPasses(world, center, horizontal, rise, fall, stepping ? StepOffset : 0f);
+        if (stepping && end.Y - center.Y - rise > StepOffset + 0.01f)
+        {
+            end = RunPasses(world, center, horizontal, rise, fall, 0f);
+        }
+        var displacement = end - start;
+        Transform.Position += displacement;
+        world.PlaceController(this, end);
+        Velocity = Time.DeltaTime > 0f ? displacement / Time.DeltaTime : Vector3.Zero;
+        CollisionFlags = _flags;
+        ReportHits();
+        return _flags;
+    }
+
+    private Vector3 RunPasses(PhysicsWorld world, Vector3 center, Vector3 horizontal, float rise, float fall, float lift)
+    {
+        _hits.Clear();
+        _flags = CollisionFlags.None;
+        float up = SweepLine(world, ref center, Vector3.UnitY, rise + lift, Pass.Up, rise);
+        float lifted = MathF.Max(up - rise, 0f);
+        Slide(world, ref center, horizontal);
+        SweepLine(world, ref center, -Vector3.UnitY, fall + lifted, Pass.Down, 0f);
+        return center;
+    }
+
+    /// <summary>Moves straight up or down; going down, steep surfaces are slid along and walkable ones stop it.</summary>
+    private float SweepLine(PhysicsWorld world, ref Vector3 center, Vector3 direction, float distance, Pass pass, float ownRise)
+    {
+        float moved = 0f;
+        var dir = direction;
+        float remaining = distance;
+        for (int i = 0; i < SlideIterations && remaining > Tiny; i++)
+        {
+            if (!Sweep(world, center, dir, remaining, out float free, out var hit))
+            {
+                center += dir * remaining;
+                moved += remaining;
+                break;
+            }
+            center += dir * free;
+            moved += free;
+            remaining -= free;
+            if (pass == Pass.Up)
+            {
+                // Only a ceiling that stops the move's own rise counts; the lift for steps may just end early.
+                if (moved < ownRise - Tiny)
+                {
+                    _flags |= CollisionFlags.Above;
+                    Record(hit, Vector3.UnitY, moved);
+                }
+                break;
+            }
+            Record(hit, dir, moved);
+            if (hit.Normal.Y > 0.05f)
+            {
+                _flags |= CollisionFlags.Below;
+            }
+            if (hit.Normal.Y >= WalkableNormalY)
+            {
+                break;
+            }
+            var rest = dir * remaining;
+            rest -= hit.Normal * Vector3.Dot(rest, hit.Normal);
+            remaining = rest.Length();
+            if (remaining < Tiny || rest.Y >= 0f)
+            {
+                break;
+            }
+            dir = rest / remaining;
+        }
+        return moved;
+    }
+
+    /// <summary>Moves sideways, sliding along walls; slopes above the limit count as vertical walls.</summary>
+    private void Slide(PhysicsWorld world, ref Vector3 center, Vector3 motion)
+    {
+        var wanted = motion;
+        for (int i = 0; i < SlideIterations; i++)
+        {
+            float distance = motion.Length();
+            if (distance < Tiny)
+            {
+                return;
+            }
+            var dir = motion / distance;
+            if (!Sweep(world, center, dir, distance, out float free, out var hit))
+            {
+                center += motion;
+                return;
+            }
+            center += dir * free;
+            var flatDir = new Vector3(dir.X, 0f, dir.Z);
+            Record(hit, flatDir.LengthSquared() > Tiny ? Vector3.Normalize(flatDir) : dir, free);
+            var normal = hit.Normal;
+            if (normal.Y < WalkableNormalY)
+            {
+                _flags |= CollisionFlags.Sides;
+                normal = new Vector3(normal.X, 0f, normal.Z);
+                float length = normal.Length();
+                if (length < 1e-4f)
+                {
+                    return;
+                }
+                normal /= length;
+            }
+            var rest = motion - dir * free;
+            motion = rest - normal * Vector3.Dot(rest, normal);
+            if (Vector3.Dot(new Vector3(motion.X, 0f, motion.Z), wanted) <= 0f)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>A capsule sweep from <paramref name="center"/>; <paramref name="free"/> keeps the gap to what it hits.</summary>
+    private bool Sweep(PhysicsWorld world, Vector3 center, Vector3 dir, float distance, out float free, out RaycastHit hit)
+    {
+        float gap = Gap;
+        if (!world.SweepCapsule(center, Quaternion.Identity, EffectiveRadius, HalfLength, dir, distance + gap, out hit))
+        {
+            free = distance;
+            return false;
+        }
+        free = System.Math.Clamp(hit.Distance - gap, 0f, distance);
+        return true;
+    }
+
+    /// <summary>Pushes the capsule out of anything it overlaps (a platform that rose into it, a grown capsule).</summary>
+    private void Depenetrate(PhysicsWorld world, ref Vector3 center)
+    {
+        if (_link is not { Shapes.Count: > 0 } link)
+        {
+            return;
+        }
+        var capsule = link.Shapes[0];
+        float r = EffectiveRadius;
+        float h = HalfLength + r;
+        var identity = JQuaternion.Identity;
+        for (int iteration = 0; iteration < 3; iteration++)
+        {
+            bool pushed = false;
+            var c = center.ToJ();
+            var box = new JBoundingBox(c - new JVector(r + Gap, h + Gap, r + Gap), c + new JVector(r + Gap, h + Gap, r + Gap));
+            _nearby.Clear();
+            world.Jitter.DynamicTree.Query(_nearby, box);
+            for (int i = 0; i < _nearby.Count; i++)
+            {
+                if (!world.AcceptsForController(_nearby[i]))
+                {
+                    continue;
+                }
+                var shape = (RigidBodyShape)_nearby[i];
+                var body = shape.RigidBody!;
+                var orientation = body.Orientation;
+                var position = body.Position;
+                c = center.ToJ();
+                if (NarrowPhase.MprEpa(capsule, shape, identity, orientation, c, position, out _, out _, out var normal, out float depth)
+                    && depth > 0f)
+                {
+                    // The normal points from the capsule into the other shape: back out along it.
+                    center -= normal.ToN() * (depth + Gap * 0.5f);
+                    pushed = true;
+                }
+            }
+            if (!pushed)
+            {
+                return;
+            }
+        }
+    }
+
+    private void Record(in RaycastHit hit, Vector3 direction, float length)
+    {
+        float score = hit.Normal.Y + (direction.Y < 0f ? 2f : 0f);
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            if (ReferenceEquals(_hits[i].Collider, hit.Collider))
+            {
+                // One report per collider: a contact from below (ground) wins, then the most upward normal.
+                if (score > _hits[i].Score)
+                {
+                    _hits[i] = Make(hit, direction, length, score);
+                }
+                return;
+            }
+        }
+        _hits.Add(Make(hit, direction, length, score));
+    }
+
+    private static ControllerHitRecord Make(in RaycastHit hit, Vector3 direction, float length, float score) => new()
+    {
+        Collider = hit.Collider,
+        Point = hit.Point,
+        Normal = hit.Normal,
+        Direction = direction,
+        Length = length,
+        Score = score,
+    };
+
+    private void ReportHits()
+    {
+        int count = _hits.Count;
+        while (_hitObjects.Count < count)
+        {
+            _hitObjects.Add(new ControllerColliderHit());
+        }
+        for (int i = 0; i < count && i < _hits.Count; i++)
+        {
+            var r = _hits[i];
+            if (r.Collider._link is null || _destroyed)
+            {
+                continue;
+            }
+            var hit = _hitObjects[i];
+            hit.Controller = this;
+            hit.Collider = r.Collider;
+            hit.Point = r.Point;
+            hit.Normal = r.Normal;
+            hit.MoveDirection = r.Direction;
+            hit.MoveLength = r.Length;
+            PhysicsWorld.SendControllerHit(SceneObject, hit);
+        }
+    }
+}

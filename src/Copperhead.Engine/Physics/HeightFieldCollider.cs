@@ -1,0 +1,75 @@
+using System.Numerics;
+using Copperhead.Engine.Math;
+using Jitter2.Collision.Shapes;
+
+namespace Copperhead.Engine.Physics;
+
+/// <summary>
+/// A static terrain: a grid of <see cref="Heights"/> (0..1, first index along x, second along z) spread over
+/// <see cref="Size"/> from the object's origin: x and z span Size.X and Size.Z, a height of 1 is Size.Y.
+/// Call <see cref="Refresh"/> after changing the heights.
+/// </summary>
+public sealed class HeightFieldCollider : Collider
+{
+    /// <summary>Heights from 0 to 1; at least 2 x 2 samples.</summary>
+    public float[,] Heights = new float[2, 2];
+
+    /// <summary>The terrain's extent in local units.</summary>
+    public Vector3 Size = new(10f, 1f, 10f);
+
+    /// <summary>Builds the shapes again after the heights or the size changed.</summary>
+    public void Refresh() => ShapeChanged();
+
+    internal override Bounds LocalBounds
+    {
+        get
+        {
+            float lo = 0f;
+            float hi = 0f;
+            foreach (var h in Heights)
+            {
+                lo = MathF.Min(lo, h);
+                hi = MathF.Max(hi, h);
+            }
+            return Bounds.FromMinMax(new Vector3(0f, lo * Size.Y, 0f), new Vector3(Size.X, hi * Size.Y, Size.Z));
+        }
+    }
+
+    internal override void BuildShapes(List<RigidBodyShape> shapes, Matrix4x4 colliderToBody)
+    {
+        int nx = Heights.GetLength(0);
+        int nz = Heights.GetLength(1);
+        if (nx < 2 || nz < 2)
+        {
+            return;
+        }
+        var vertices = new Vector3[nx * nz];
+        for (int i = 0; i < nx; i++)
+        {
+            for (int j = 0; j < nz; j++)
+            {
+                vertices[i * nz + j] = new Vector3(i * Size.X / (nx - 1), Heights[i, j] * Size.Y, j * Size.Z / (nz - 1));
+            }
+        }
+        var indices = new int[(nx - 1) * (nz - 1) * 6];
+        int k = 0;
+        for (int i = 0; i < nx - 1; i++)
+        {
+            for (int j = 0; j < nz - 1; j++)
+            {
+                int a = i * nz + j;
+                int b = a + 1;
+                int c = a + nz;
+                int d = c + 1;
+                // Wound so that the faces point up (+y).
+                indices[k++] = a;
+                indices[k++] = b;
+                indices[k++] = c;
+                indices[k++] = c;
+                indices[k++] = b;
+                indices[k++] = d;
+            }
+        }
+        MeshCollider.AddTriangles(shapes, vertices, indices, colliderToBody);
+    }
+}

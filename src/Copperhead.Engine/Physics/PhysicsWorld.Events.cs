@@ -1,0 +1,310 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Copperhead.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Copperhead.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly HashSet<long> _ignored = new();
+    private readonly Dictionary<long, ContactPair> _touching = new();
+    private readonly List<PendingContact> _newContacts = new();
+    private Dictionary<long, TriggerPair> _triggerNow = new();
+    private Dictionary<long, TriggerPair> _triggerPrev = new();
+    private readonly List<TriggerPair> _entered = new();
+    private readonly List<TriggerPair> _exited = new();
+    private readonly List<IDynamicTreeProxy> _proxyHits = new(64);
+    private readonly CollisionPool _collisionPool = new();
+
+    /// <summary>The collider a Jitter shape belongs to, or null for shapes that are not ours.</summary>
+    internal static Collider? ColliderOf(RigidBodyShape shape) =>
+        shape.RigidBody?.Tag is BodyLink link ? link.ColliderOf(shape) : null;
+
+    /// <summary>Makes two colliders pass through each other (or collide again).</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a is null || b is null || ReferenceEquals(a, b))
+        {
+            return;
+        }
+        long key = PairKey(a, b);
+        if (ignore)
+        {
+            _ignored.Add(key);
+            _touching.Remove(key);
+        }
+        else
+        {
+            _ignored.Remove(key);
+        }
+    }
+
+    /// <summary>True while collisions between the two are ignored.</summary>
+    public bool IsIgnored(Collider a, Collider b) => _ignored.Count > 0 && _ignored.Contains(PairKey(a, b));
+
+    internal bool MayCollide(Collider a, Collider b) =>
+        !a.IsTrigger && !b.IsTrigger && !ReferenceEquals(a._link, b._link) && !IsIgnored(a, b);
+
+    internal bool OnContact(RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB, in JVector normal)
+    {
+        var a = ColliderOf(shapeA);
+        var b = ColliderOf(shapeB);
+        if (a is null || b is null)
+        {
+            return true;
+        }
+        if (!MayCollide(a, b))
+        {
+            return false;
+        }
+        ulong low = System.Math.Min(shapeA.ShapeId, shapeB.ShapeId);
+        ulong high = System.Math.Max(shapeA.ShapeId, shapeB.ShapeId);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, PairKey(a, b), out bool known);
+        if (!known)
+        {
+            pair = new ContactPair { A = a, B = b };
+            // Velocities here are those before the solver acts on this contact: the speed of the impact.
+            var point = ((pointA + pointB) * 0.5f).ToN();
+            _newContacts.Add(new PendingContact(a, b, point, normal.ToN(),
+                shapeA.RigidBody!.Velocity.ToN(), shapeB.RigidBody!.Velocity.ToN()));
+        }
+        pair.ShapeLow = low;
+        pair.ShapeHigh = high;
+        return true;
+    }
+
+    /// <summary>Contacts end when Jitter drops the arbiter of their latest touching shapes.</summary>
+    private void PruneContacts()
+    {
+        if (_touching.Count == 0)
+        {
+            return;
+        }
+        _removeKeys.Clear();
+        foreach (var (key, pair) in _touching)
+        {
+            if (!Jitter.GetArbiter(pair.ShapeLow, pair.ShapeHigh, out _))
+            {
+                _removeKeys.Add(key);
+            }
+        }
+        foreach (var key in _removeKeys)
+        {
+            _touching.Remove(key);
+        }
+    }
+
+    private void DetectTriggers()
+    {
+        (_triggerPrev, _triggerNow) = (_triggerNow, _triggerPrev);
+        _triggerNow.Clear();
+        var tree = Jitter.DynamicTree;
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            var trigger = _triggers[t];
+            if (trigger._link is not { } link)
+            {
+                continue;
+            }
+            for (int s = 0; s < link.Shapes.Count; s++)
+            {
+                if (!ReferenceEquals(link.ShapeOwners[s], trigger))
+                {
+                    continue;
+                }
+                var shape = link.Shapes[s];
+                var box = shape.WorldBoundingBox;
+                _proxyHits.Clear();
+                tree.Query(_proxyHits, box);
+                for (int h = 0; h < _proxyHits.Count; h++)
+                {
+                    if (_proxyHits[h] is not RigidBodyShape other || ColliderOf(other) is not { } c)
+                    {
+                        continue;
+                    }
+                    var otherLink = c._link!;
+                    if (ReferenceEquals(otherLink, link) || (link.IsStatic && otherLink.IsStatic) || IsIgnored(trigger, c))
+                    {
+                        continue;
+                    }
+                    long key = PairKey(trigger, c);
+                    if (_triggerNow.ContainsKey(key) || !Overlaps(shape, other))
+                    {
+                        continue;
+                    }
+                    _triggerNow.Add(key, new TriggerPair(trigger, c));
+                }
+            }
+        }
+        _entered.Clear();
+        _exited.Clear();
+        foreach (var (key, pair) in _triggerNow)
+        {
+            if (!_triggerPrev.ContainsKey(key))
+            {
+                _entered.Add(pair);
+            }
+        }
+        foreach (var (key, pair) in _triggerPrev)
+        {
+            if (!_triggerNow.ContainsKey(key))
+            {
+                _exited.Add(pair);
+            }
+        }
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody!;
+        var bb = b.RigidBody!;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    private void DeliverEvents()
+    {
+        // Callbacks may add or remove colliders: the lists below are only read here, and every entry is
+        // checked for a collider that left the world before its callback.
+        for (int i = 0; i < _newContacts.Count; i++)
+        {
+            var e = _newContacts[i];
+            if (e.A._link is null || e.B._link is null)
+            {
+                continue;
+            }
+            var forA = _collisionPool.Take();
+            forA.Set(e.B, e.VelocityB - e.VelocityA, e.Point, -e.Normal);
+            var forB = _collisionPool.Take();
+            forB.Set(e.A, e.VelocityA - e.VelocityB, e.Point, e.Normal);
+            SendCollision(e.A, forA);
+            if (e.B._link is not null)
+            {
+                SendCollision(e.B, forB);
+            }
+        }
+        _newContacts.Clear();
+        for (int i = 0; i < _entered.Count; i++)
+        {
+            var (a, b) = _entered[i];
+            if (a._link is not null && b._link is not null)
+            {
+                SendTrigger(a, b, enter: true);
+                if (a._link is not null && b._link is not null)
+                {
+                    SendTrigger(b, a, enter: true);
+                }
+            }
+        }
+        for (int i = 0; i < _exited.Count; i++)
+        {
+            var (a, b) = _exited[i];
+            if (a._link is not null && b._link is not null)
+            {
+                SendTrigger(a, b, enter: false);
+                if (a._link is not null && b._link is not null)
+                {
+                    SendTrigger(b, a, enter: false);
+                }
+            }
+        }
+        _entered.Clear();
+        _exited.Clear();
+    }
+
+    private static void SendCollision(Collider receiver, Collision collision)
+    {
+        var own = receiver.SceneObject;
+        CallCollision(own, collision);
+        var bodyObject = receiver._link?.Rigid?.SceneObject;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, own))
+        {
+            CallCollision(bodyObject, collision);
+        }
+    }
+
+    private static void SendTrigger(Collider receiver, Collider other, bool enter)
+    {
+        var own = receiver.SceneObject;
+        CallTrigger(own, other, enter);
+        var bodyObject = receiver._link?.Rigid?.SceneObject;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, own))
+        {
+            CallTrigger(bodyObject, other, enter);
+        }
+    }
+
+    private static void CallCollision(SceneObject target, Collision collision)
+    {
+        var list = target._components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour { _enabledState: true, _destroyed: false } b)
+            {
+                continue;
+            }
+            try
+            {
+                b.CallCollisionEnter(collision);
+            }
+            catch (Exception ex) when (ex is not HookException)
+            {
+                EngineLoop.ReportHookException(b, "OnCollisionEnter", ex);
+            }
+        }
+    }
+
+    private static void CallTrigger(SceneObject target, Collider other, bool enter)
+    {
+        var list = target._components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour { _enabledState: true, _destroyed: false } b)
+            {
+                continue;
+            }
+            try
+            {
+                if (enter)
+                {
+                    b.CallTriggerEnter(other);
+                }
+                else
+                {
+                    b.CallTriggerExit(other);
+                }
+            }
+            catch (Exception ex) when (ex is not HookException)
+            {
+                EngineLoop.ReportHookException(b, enter ? "OnTriggerEnter" : "OnTriggerExit", ex);
+            }
+        }
+    }
+
+    /// <summary>Calls the controller-hit hook on the behaviours of the controller's object.</summary>
+    internal static void SendControllerHit(SceneObject target, ControllerColliderHit hit)
+    {
+        var list = target._components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour { _enabledState: true, _destroyed: false } b)
+            {
+                continue;
+            }
+            try
+            {
+                b.CallControllerColliderHit(hit);
+            }
+            catch (Exception ex) when (ex is not HookException)
+            {
+                EngineLoop.ReportHookException(b, "OnControllerColliderHit", ex);
+            }
+        }
+    }
+}

@@ -1,0 +1,393 @@
+using System.Numerics;
+using Copperhead.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Copperhead.Engine.Physics;
+
+/// <summary>
+/// The physics world on Jitter2: keeps a Jitter body for every static collider, rigid body and character
+/// controller of the running scenes, steps it once per physics step (single-threaded), writes dynamic
+/// poses back to their objects and then delivers trigger and collision callbacks.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsSystem
+{
+    /// <summary>Jitter sub-steps per physics step: a 0.02 s step runs as two 0.01 s ones.</summary>
+    internal const int Substeps = 2;
+
+    private readonly List<BodyLink> _links = new();
+    private readonly List<BodyLink> _moving = new();
+    private readonly List<BodyLink> _dynamic = new();
+    private readonly List<Collider> _triggers = new();
+    private float _lastStep = 0.02f;
+
+    /// <summary>Creates an empty world with the gravity (0, -9.81, 0).</summary>
+    public PhysicsWorld()
+    {
+        Jitter = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SubstepCount = Substeps,
+            BroadPhaseFilter = new PairFilter(this),
+            NarrowPhaseFilter = new ContactFilter(this),
+        };
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
+    }
+
+    /// <summary>The world of the running engine, or null when it has none.</summary>
+    public static PhysicsWorld? Current => EngineLoop.Current?.Physics as PhysicsWorld;
+
+    /// <summary>The Jitter world underneath (benchmarks and tests compare against it).</summary>
+    internal World Jitter { get; }
+
+    /// <summary>The acceleration of gravity on bodies that use it.</summary>
+    public Vector3 Gravity
+    {
+        get => Jitter.Gravity.ToN();
+        set => Jitter.Gravity = value.ToJ();
+    }
+
+    /// <summary>How many Jitter bodies the world holds (tests and benchmarks).</summary>
+    internal int BodyCount => _links.Count;
+
+    /// <inheritdoc/>
+    public void Step(float stepSeconds)
+    {
+        if (stepSeconds <= 0f)
+        {
+            return;
+        }
+        _lastStep = stepSeconds;
+        _collisionPool.Reset();
+        SyncBeforeStep(stepSeconds);
+        Jitter.Step(stepSeconds, false);
+        AfterStep();
+        PruneContacts();
+        DetectTriggers();
+        DeliverEvents();
+    }
+
+    private void SyncBeforeStep(float dt)
+    {
+        var links = _links;
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.Controller is { } cc)
+            {
+                cc.RefreshShapeIfChanged();
+            }
+            if (link.IsDynamic)
+            {
+                if (link.Transform.Version != link.SyncedVersion)
+                {
+                    Teleport(link);
+                }
+            }
+            else if (link.IsStatic)
+            {
+                if (link.Transform.Version != link.SyncedVersion)
+                {
+                    MoveStatic(link);
+                }
+            }
+            else
+            {
+                link.TargetPose(out var position, out var rotation);
+                var body = link.Body;
+                body.Position = position.ToJ();
+                body.Orientation = rotation.ToJ();
+                // Moving kinematic bodies carry a velocity so that contacts push what they move into.
+                body.Velocity = ((position - link.StepTarget) / dt).ToJ();
+                body.AngularVelocity = JVector.Zero;
+                link.StepTarget = position;
+                link.SyncedVersion = link.Transform.Version;
+            }
+        }
+    }
+
+    private void AfterStep()
+    {
+        var links = _links;
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.IsDynamic)
+            {
+                var body = link.Body;
+                link.Transform.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
+                link.SyncedVersion = link.Transform.Version;
+            }
+            else if (!link.IsStatic)
+            {
+                // Kinematic bodies stay where their objects put them; only the velocity is kept for contacts.
+                link.Body.Position = link.StepTarget.ToJ();
+            }
+        }
+    }
+
+    /// <summary>Brings kinematic bodies and controllers to their objects' poses before a query.</summary>
+    internal void SyncMoving()
+    {
+        var moving = _moving;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var link = moving[i];
+            if (link.Controller is { } cc)
+            {
+                cc.RefreshShapeIfChanged();
+            }
+            if (link.Transform.Version != link.SyncedVersion)
+            {
+                link.TargetPose(out var position, out var rotation);
+                link.Body.Position = position.ToJ();
+                link.Body.Orientation = rotation.ToJ();
+                link.SyncedVersion = link.Transform.Version;
+            }
+        }
+    }
+
+    /// <summary>Moves every static collider whose object moved (queries see moves at the next step otherwise).</summary>
+    public void SyncTransforms()
+    {
+        foreach (var link in _links)
+        {
+            if (link.IsStatic && link.Transform.Version != link.SyncedVersion)
+            {
+                MoveStatic(link);
+            }
+        }
+        SyncMoving();
+    }
+
+    private static void Teleport(BodyLink link)
+    {
+        link.Body.Position = link.Transform.Position.ToJ();
+        link.Body.Orientation = link.Transform.Rotation.ToJ();
+        link.SyncedVersion = link.Transform.Version;
+    }
+
+    private void MoveStatic(BodyLink link)
+    {
+        var scale = link.Transform.LossyScale;
+        if (Vector3.DistanceSquared(scale, link.SyncedScale) > 1e-12f)
+        {
+            RebuildLink(link);
+            return;
+        }
+        Teleport(link);
+    }
+
+    // ----- registration -----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c._link is not null || !c.SceneObject.IsLive)
+        {
+            return;
+        }
+        BodyLink link;
+        if (c is CharacterController cc)
+        {
+            link = NewLink(cc.Transform, null, cc);
+        }
+        else if (c.FindRigidBody() is { _link: { } bodyLink })
+        {
+            link = bodyLink;
+        }
+        else
+        {
+            link = NewLink(c.Transform, null, null);
+        }
+        c._link = link;
+        link.Colliders.Add(c);
+        if (c.IsTrigger)
+        {
+            _triggers.Add(c);
+        }
+        RebuildLink(link);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c._link is not { } link)
+        {
+            return;
+        }
+        ForgetPairs(c);
+        _triggers.Remove(c);
+        link.Colliders.Remove(c);
+        c._link = null;
+        if (link.Rigid is null)
+        {
+            RemoveLink(link);
+        }
+        else
+        {
+            RebuildLink(link);
+        }
+    }
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb._link is not null || !rb.SceneObject.IsLive)
+        {
+            return;
+        }
+        var link = NewLink(rb.Transform, rb, null);
+        rb._link = link;
+        // Colliders already in the world on this object or below (not under a nearer body) join it.
+        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (c._link is { } old && c is not CharacterController && old.Rigid is null && ReferenceEquals(c.FindRigidBody(), rb))
+            {
+                ForgetPairs(c);
+                old.Colliders.Remove(c);
+                RemoveLink(old);
+                c._link = link;
+                link.Colliders.Add(c);
+            }
+        }
+        RebuildLink(link);
+        rb.TakeStoredVelocity();
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb._link is not { } link)
+        {
+            return;
+        }
+        rb.KeepVelocity();
+        var colliders = link.Colliders.ToArray();
+        foreach (var c in colliders)
+        {
+            ForgetPairs(c);
+            c._link = null;
+        }
+        link.Colliders.Clear();
+        RemoveLink(link);
+        rb._link = null;
+        // Its colliders stay in the world as static ones.
+        foreach (var c in colliders)
+        {
+            _triggers.Remove(c);
+            AddCollider(c);
+        }
+    }
+
+    internal void OnMotionChanged(BodyLink link)
+    {
+        link.ApplyMotion();
+        _moving.Remove(link);
+        _dynamic.Remove(link);
+        if (link.IsMoving)
+        {
+            _moving.Add(link);
+        }
+        else if (link.IsDynamic)
+        {
+            _dynamic.Add(link);
+        }
+        link.StepTarget = link.Body.Position.ToN();
+        link.SyncedVersion = link.Transform.Version;
+        if (link.IsMoving)
+        {
+            link.Body.Velocity = JVector.Zero;
+            link.Body.AngularVelocity = JVector.Zero;
+        }
+        link.Body.SetActivationState(true);
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        ForgetPairs(c);
+        _triggers.Remove(c);
+        if (c.IsTrigger)
+        {
+            _triggers.Add(c);
+        }
+    }
+
+    internal void RebuildLink(BodyLink link)
+    {
+        if (link.Removed)
+        {
+            return;
+        }
+        for (int i = 0; i < link.Colliders.Count; i++)
+        {
+            ForgetPairs(link.Colliders[i]);
+        }
+        link.Rebuild();
+    }
+
+    private BodyLink NewLink(Transform transform, RigidBody? rb, CharacterController? cc)
+    {
+        var link = new BodyLink(this, transform, rb, cc);
+        _links.Add(link);
+        if (link.IsMoving)
+        {
+            _moving.Add(link);
+        }
+        else if (link.IsDynamic)
+        {
+            _dynamic.Add(link);
+        }
+        return link;
+    }
+
+    private void RemoveLink(BodyLink link)
+    {
+        if (link.Removed)
+        {
+            return;
+        }
+        link.Removed = true;
+        _links.Remove(link);
+        _moving.Remove(link);
+        _dynamic.Remove(link);
+        Jitter.Remove(link.Body);
+    }
+
+    /// <summary>Drops a collider's contact and trigger pairs without callbacks (it left the world).</summary>
+    private void ForgetPairs(Collider c)
+    {
+        RemovePairsOf(_touching, c);
+        RemovePairsOf(_triggerPrev, c);
+        RemovePairsOf(_triggerNow, c);
+    }
+
+    private readonly List<long> _removeKeys = new();
+
+    private void RemovePairsOf<T>(Dictionary<long, T> pairs, Collider c) where T : struct, IColliderPair
+    {
+        if (pairs.Count == 0)
+        {
+            return;
+        }
+        _removeKeys.Clear();
+        foreach (var (key, pair) in pairs)
+        {
+            if (ReferenceEquals(pair.A, c) || ReferenceEquals(pair.B, c))
+            {
+                _removeKeys.Add(key);
+            }
+        }
+        foreach (var key in _removeKeys)
+        {
+            pairs.Remove(key);
+        }
+    }
+
+    internal static long PairKey(Collider a, Collider b)
+    {
+        int x = a._id;
+        int y = b._id;
+        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+    }
+}
