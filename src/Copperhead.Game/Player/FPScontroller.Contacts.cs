@@ -1,0 +1,51 @@
+using System.Numerics;
+using Copperhead.Engine.Math;
+using Copperhead.Engine.Physics;
+
+namespace Copperhead.Game.Player;
+
+public partial class FPScontroller
+{
+    protected override void OnControllerColliderHit(ControllerColliderHit hit)
+    {
+        TakeGroundContact(hit);
+        Push(hit);
+    }
+
+    private void TakeGroundContact(ControllerColliderHit hit)
+    {
+        var normal = hit.Normal;
+        // A later contact of the same move counts only if it is flatter than the ground chosen so far.
+        if (normal.Y <= 0f || normal.Y <= groundNormal.Y || hit.MoveDirection.Y >= 0f)
+        {
+            return;
+        }
+        // Standing on the same spot keeps the normal steady.
+        if ((hit.Point - movement.lastHitPoint).LengthSquared() > 0.001f || VectorMath.Approximately(lastGroundNormal, Vector3.Zero))
+        {
+            groundNormal = normal;
+        }
+        else
+        {
+            groundNormal = lastGroundNormal;
+        }
+        movingPlatform.hitPlatform = hit.Collider.Transform;
+        movement.hitPoint = hit.Point;
+        movement.frameVelocity = Vector3.Zero;
+    }
+
+    private void Push(ControllerColliderHit hit)
+    {
+        if (!pushing.canPush)
+        {
+            return;
+        }
+        var body = hit.Collider.GetComponent<RigidBody>();
+        // A move heading steeply down is stepping onto the body, not pushing it.
+        if (body == null || body.IsKinematic || hit.MoveDirection.Y < -0.3f)
+        {
+            return;
+        }
+        body.Velocity = new Vector3(hit.MoveDirection.X, 0f, hit.MoveDirection.Z) * pushing.pushPower;
+    }
+}
