@@ -15,6 +15,8 @@ public sealed partial class CharacterController
     private readonly List<ControllerColliderHit> _hitObjects = new(4);
     private readonly List<IDynamicTreeProxy> _nearby = new(16);
     private CollisionFlags _flags;
+    private bool _stepFailed;
+    private float _footY;
 
     private enum Pass
     {
@@ -59,8 +61,9 @@ public sealed partial class CharacterController
         float rise = MathF.Max(motion.Y, 0f);
         float fall = MathF.Max(-motion.Y, 0f);
         bool stepping = StepOffset > 0f && horizontal.LengthSquared() > Tiny * Tiny;
-        var end = RunPasses(world, center, horizontal, rise, fall, stepping ? StepOffset : 0f);
-        if (stepping && end.Y - center.Y - rise > StepOffset + 0.01f)
+        // The lift clears the gap too, so that a step exactly as high as the offset is climbed.
+        var end = RunPasses(world, center, horizontal, rise, fall, stepping ? StepOffset + Gap : 0f);
+        if (stepping && (_stepFailed || end.Y - center.Y - rise > StepOffset + 2f * Gap))
         {
             end = RunPasses(world, center, horizontal, rise, fall, 0f);
         }
@@ -77,15 +80,18 @@ public sealed partial class CharacterController
     {
         _hits.Clear();
         _flags = CollisionFlags.None;
+        _stepFailed = false;
+        _footY = center.Y - HalfLength - EffectiveRadius;
         float up = SweepLine(world, ref center, Vector3.UnitY, rise + lift, Pass.Up, rise);
         float lifted = MathF.Max(up - rise, 0f);
         Slide(world, ref center, horizontal);
-        SweepLine(world, ref center, -Vector3.UnitY, fall + lifted, Pass.Down, 0f);
+        SweepLine(world, ref center, -Vector3.UnitY, fall + lifted, Pass.Down, 0f, lifted > 0f);
         return center;
     }
 
     /// <summary>Moves straight up or down; going down, steep surfaces are slid along and walkable ones stop it.</summary>
-    private float SweepLine(PhysicsWorld world, ref Vector3 center, Vector3 direction, float distance, Pass pass, float ownRise)
+    private float SweepLine(PhysicsWorld world, ref Vector3 center, Vector3 direction, float distance, Pass pass, float ownRise,
+        bool afterLift = false)
     {
         float moved = 0f;
         var dir = direction;
@@ -111,12 +117,32 @@ public sealed partial class CharacterController
                 }
                 break;
             }
+            if (hit.Normal.Y < WalkableNormalY && hit.Normal.Y > 0.05f)
+            {
+                // A steep contact may be a step's edge met by the rounded bottom: the top of the step lies beyond
+                // the contact, seen from the capsule's axis. Flat ground there makes the edge ground.
+                var outward = new Vector3(hit.Point.X - center.X, 0f, hit.Point.Z - center.Z);
+                outward = outward.LengthSquared() > 1e-8f ? Vector3.Normalize(outward) : Vector3.Zero;
+                var below = Vector3.Zero;
+                bool corner = hit.Point.Y - _footY <= StepOffset + 2f * Gap
+                    && world.ProbeDown(hit.Point + outward * 0.02f + Vector3.UnitY * 0.05f, 0.1f, out below)
+                    && below.Y >= WalkableNormalY;
+                if (corner)
+                {
+                    hit.Normal = below;
+                }
+                else if (afterLift)
+                {
+                    // Lifted over something that is no step: this attempt is dropped for one without the lift.
+                    _stepFailed = true;
+                }
+            }
             Record(hit, dir, moved);
             if (hit.Normal.Y > 0.05f)
             {
                 _flags |= CollisionFlags.Below;
             }
-            if (hit.Normal.Y >= WalkableNormalY)
+            if (hit.Normal.Y >= WalkableNormalY || _stepFailed)
             {
                 break;
             }
@@ -183,6 +209,12 @@ public sealed partial class CharacterController
             return false;
         }
         free = System.Math.Clamp(hit.Distance - gap, 0f, distance);
+        if (hit.Normal.LengthSquared() < 0.25f)
+        {
+            // A sweep that starts touching reports no normal: take it from the nearest points instead.
+            var n = world.LastHitShape is { } shape ? world.TouchNormal(shape, center) : Vector3.Zero;
+            hit.Normal = n == Vector3.Zero ? -dir : n;
+        }
         return true;
     }
 

@@ -16,6 +16,11 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private int _queryMask;
     private bool _queryTriggers;
+    private bool _queryTouching;
+    private RigidBodyShape? _lastHitShape;
+    private RigidBodyShape? _touchShape;
+    private Vector3 _touchCenter;
+    private Vector3 _touchDirection;
     private BodyLink? _querySkip;
     private Collider? _queryIgnoring;
     private int _stamp;
@@ -46,7 +51,44 @@ public sealed partial class PhysicsWorld
 
     private bool SweepPre(IDynamicTreeProxy proxy) => Accepts(proxy);
 
-    private bool SweepPost(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
+    private bool SweepPost(DynamicTree.SweepCastResult result)
+    {
+        if (result.Lambda > 0f)
+        {
+            // A controller gliding along a surface it keeps its gap to is not stopped by grazing it.
+            return !_queryTouching || JVector.Dot(result.Normal, _touchDirection.ToJ()) > 0.05f;
+        }
+        // A controller already touching something is stopped by it only when moving into it.
+        return _queryTouching && result.Entity is RigidBodyShape shape
+            && Vector3.Dot(TouchNormal(shape, _touchCenter), _touchDirection) < -0.05f;
+    }
+
+    /// <summary>
+    /// The surface normal (pointing at the controller's capsule) of a shape the capsule touches or overlaps
+    /// at <paramref name="center"/>; zero when it cannot be found.
+    /// </summary>
+    internal Vector3 TouchNormal(RigidBodyShape shape, Vector3 center)
+    {
+        if (_touchShape is null || shape.RigidBody is not { } body)
+        {
+            return Vector3.Zero;
+        }
+        var identity = JQuaternion.Identity;
+        var orientation = body.Orientation;
+        var position = body.Position;
+        var c = center.ToJ();
+        JVector normal;
+        if (NarrowPhase.Distance(_touchShape, shape, identity, orientation, c, position, out _, out _, out normal, out _)
+            || NarrowPhase.MprEpa(_touchShape, shape, identity, orientation, c, position, out _, out _, out normal, out _))
+        {
+            var n = -normal.ToN();
+            if (n.LengthSquared() > 1e-8f)
+            {
+                return Vector3.Normalize(n);
+            }
+        }
+        return Vector3.Zero;
+    }
 
     private void BeginQuery(int layerMask, bool hitTriggers, BodyLink? skip = null, Collider? ignoring = null)
     {
@@ -55,6 +97,7 @@ public sealed partial class PhysicsWorld
         _queryTriggers = hitTriggers;
         _querySkip = skip;
         _queryIgnoring = ignoring;
+        _queryTouching = false;
     }
 
     /// <summary>The nearest collider along a ray; see <see cref="Physics.Raycast(Vector3, Vector3, out RaycastHit, float, int, bool)"/>.</summary>
@@ -129,6 +172,8 @@ public sealed partial class PhysicsWorld
         var dir = (direction / length).ToJ();
         var position = center.ToJ();
         var q = orientation.ToJ();
+        _touchCenter = center;
+        _touchDirection = direction / length;
         var tree = Jitter.DynamicTree;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? tree.SweepCastCapsule(radius, halfLength, q, position, dir, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
@@ -136,13 +181,14 @@ public sealed partial class PhysicsWorld
         return Finish(found, proxy, pointB, normal, lambda, out hit);
     }
 
-    private static bool Finish(bool found, IDynamicTreeProxy? proxy, JVector pointB, JVector normal, float lambda, out RaycastHit hit)
+    private bool Finish(bool found, IDynamicTreeProxy? proxy, JVector pointB, JVector normal, float lambda, out RaycastHit hit)
     {
         hit = default;
         if (!found || proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } c)
         {
             return false;
         }
+        _lastHitShape = shape;
         hit.Collider = c;
         hit.Distance = lambda;
         hit.Point = pointB.ToN();
@@ -194,8 +240,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sets the query filters for a controller's sweeps: everything solid but itself and its ignored pairs.</summary>
-    internal void BeginControllerQuery(CharacterController controller) =>
+    internal void BeginControllerQuery(CharacterController controller)
+    {
         BeginQuery(~0, false, controller._link, controller);
+        // The controller must not pass through what it already touches: such hits come back at distance 0.
+        _queryTouching = true;
+        _touchShape = controller._link is { Shapes.Count: > 0 } link ? link.Shapes[0] : null;
+    }
+
+    /// <summary>The shape of the latest cast hit.</summary>
+    internal RigidBodyShape? LastHitShape => _lastHitShape;
 
     /// <summary>The filter of the query in progress, for the controller's own overlap tests.</summary>
     internal bool AcceptsForController(IDynamicTreeProxy proxy) => Accepts(proxy);
@@ -208,5 +262,17 @@ public sealed partial class PhysicsWorld
             link.Body.Position = center.ToJ();
             link.SyncedVersion = link.Transform.Version;
         }
+    }
+
+    /// <summary>
+    /// A short ray straight down with the filters of the controller query in progress: the surface under a
+    /// point, to tell the corner of a step (flat on top) from a steep slope.
+    /// </summary>
+    internal bool ProbeDown(Vector3 from, float distance, out Vector3 normal)
+    {
+        var down = new JVector(0f, -1f, 0f);
+        bool found = Jitter.DynamicTree.RayCast(from.ToJ(), down, distance, _rayPre, _rayPost, out _, out var n, out _);
+        normal = n.ToN();
+        return found;
     }
 }
