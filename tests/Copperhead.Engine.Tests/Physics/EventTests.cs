@@ -1,0 +1,134 @@
+using System.Numerics;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Physics;
+using static Copperhead.Engine.Tests.Physics.PhysicsFixture;
+using PhysicsQueries = Copperhead.Engine.Physics.Physics;
+
+namespace Copperhead.Engine.Tests.Physics;
+
+public class EventTests
+{
+    private static (BoxCollider Volume, PhysicsRecorder Recorder) TriggerVolume(Vector3 position)
+    {
+        var o = Box("Volume", position, new Vector3(2f, 3f, 2f));
+        var box = o.GetComponent<BoxCollider>()!;
+        box.IsTrigger = true;
+        return (box, o.AddComponent<PhysicsRecorder>());
+    }
+
+    [Fact]
+    public void A_controller_walking_through_a_trigger_enters_and_exits_exactly_once_on_both_sides()
+    {
+        var f = new PhysicsFixture();
+        Floor();
+        var (_, volume) = TriggerVolume(new Vector3(0f, 1.5f, 3f));
+        var cc = Controller(Vector3.Zero);
+        var player = cc.SceneObject.AddComponent<PhysicsRecorder>();
+
+        for (int i = 0; i < 60; i++)
+        {
+            cc.Move(new Vector3(0f, -0.3f, 0.1f));
+            f.Steps(1);
+        }
+
+        Assert.Equal(new[] { "enter Player", "exit Player" }, volume.Events);
+        Assert.Equal(new[] { "enter Volume", "exit Volume" }, player.Events.FindAll(e => e.Contains("Volume")));
+    }
+
+    [Fact]
+    public void Static_colliders_in_a_trigger_cause_no_events_and_a_destroyed_collider_leaves_without_an_exit()
+    {
+        var f = new PhysicsFixture();
+        var (_, volume) = TriggerVolume(Vector3.Zero);
+        Box("Static", Vector3.Zero, Vector3.One);
+        var body = DynamicBox("Body", Vector3.Zero, 0.5f);
+        body.UseGravity = false;
+        f.Steps(2);
+        Assert.Equal(new[] { "enter Body" }, volume.Events);
+
+        EngineObject.Destroy(body.SceneObject);
+        f.Steps(3);
+        Assert.Equal(new[] { "enter Body" }, volume.Events);
+    }
+
+    [Fact]
+    public void A_falling_box_reports_its_impact_speed_and_the_contact_on_both_sides()
+    {
+        var f = new PhysicsFixture();
+        var floor = Floor();
+        var ground = floor.AddComponent<PhysicsRecorder>();
+        var box = DynamicBox("Box", new Vector3(0f, 5.5f, 0f));
+        var rec = box.SceneObject.AddComponent<PhysicsRecorder>();
+
+        f.Steps(100);
+
+        Assert.Equal(new[] { "collision Floor" }, rec.Events);
+        Assert.Equal(new[] { "collision Box" }, ground.Events);
+        // Falling 5 m gives about sqrt(2 g h) = 9.9 m/s.
+        Assert.InRange(rec.RelativeVelocities[0].Y, 9.0f, 10.5f);
+        Assert.InRange(ground.RelativeVelocities[0].Y, -10.5f, -9.0f);
+        Assert.True(rec.Contacts[0].Normal.Y > 0.99f);
+        Assert.True(ground.Contacts[0].Normal.Y < -0.99f);
+        Assert.InRange(rec.Contacts[0].Point.Y, -0.3f, 0.1f);
+        // The box came to rest on the floor and its object followed it.
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Ignored_pairs_never_collide_and_other_pairs_still_do()
+    {
+        var f = new PhysicsFixture();
+        var floor = Floor();
+        var box = DynamicBox("Ghost", new Vector3(0f, 2f, 0f));
+        var rec = box.SceneObject.AddComponent<PhysicsRecorder>();
+        var other = DynamicBox("Solid", new Vector3(3f, 2f, 0f));
+        PhysicsQueries.IgnoreCollision(box.GetComponent<BoxCollider>()!, floor.GetComponent<BoxCollider>()!);
+
+        f.Steps(40);
+
+        Assert.Empty(rec.Events);
+        Assert.True(box.Transform.Position.Y < -1f);
+        Assert.InRange(other.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Explosion_force_pushes_up_and_away_and_nothing_beyond_the_radius()
+    {
+        var f = new PhysicsFixture();
+        var near = DynamicBox("Near", new Vector3(2f, 0f, 0f));
+        var far = DynamicBox("Far", new Vector3(6f, 0f, 0f));
+        near.UseGravity = false;
+        far.UseGravity = false;
+        f.Steps(1);
+
+        near.AddExplosionForce(1000f, Vector3.Zero, 5f, 3f);
+        far.AddExplosionForce(1000f, Vector3.Zero, 5f, 3f);
+        f.Steps(2);
+
+        Assert.True(near.Velocity.X > 0.5f, $"velocity {near.Velocity}");
+        Assert.True(near.Velocity.Y > 0.5f, $"velocity {near.Velocity}");
+        Assert.Equal(Vector3.Zero, far.Velocity);
+        // Lowering the centre by 3 tilts the push: direction (2, 3, 0) from (0, -3, 0).
+        Assert.Equal(1.5f, near.Velocity.Y / near.Velocity.X, 1);
+    }
+
+    [Fact]
+    public void A_kinematic_body_made_dynamic_falls_and_a_disabled_collider_stops_being_hit()
+    {
+        var f = new PhysicsFixture();
+        Floor();
+        var body = DynamicBox("Snake", new Vector3(0f, 3f, 0f));
+        body.IsKinematic = true;
+        f.Steps(20);
+        Assert.Equal(3f, body.Transform.Position.Y, 3);
+
+        body.IsKinematic = false;
+        f.Steps(60);
+        Assert.InRange(body.Transform.Position.Y, 0.45f, 0.55f);
+
+        Assert.True(PhysicsQueries.Raycast(new Vector3(0f, 0.5f, -5f), Vector3.UnitZ, out var hit, 10f));
+        Assert.Same(body, hit.RigidBody);
+        body.GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.False(PhysicsQueries.Raycast(new Vector3(0f, 0.5f, -5f), Vector3.UnitZ, out _, 10f));
+    }
+}
