@@ -1,0 +1,76 @@
+using System.Reflection;
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Engine.Serialization;
+
+/// <summary>
+/// A call that a button or trigger makes: a method by name on a target with at most one argument. A
+/// component target gets the call itself; an object target passes it as a message to its behaviours.
+/// Written in files as {"target": "/Menu:MenuActions", "method": "LoadScene", "argument": 2}.
+/// </summary>
+public sealed class Binding
+{
+    /// <summary>The object or component called.</summary>
+    public EngineObject? Target;
+
+    /// <summary>The method's name.</summary>
+    public string Method = "";
+
+    /// <summary>The argument, already of the method's parameter type, or null.</summary>
+    public object? Argument;
+
+    /// <summary>True when an argument is passed (it may still be null).</summary>
+    public bool HasArgument;
+
+    /// <summary>Makes the call. A missing target or method is logged and nothing happens.</summary>
+    public void Invoke()
+    {
+        switch (Target)
+        {
+            case Component c when EngineObject.IsAlive(c):
+                var m = FindMethod(c.GetType(), Method, HasArgument);
+                if (m is null)
+                {
+                    Log.Error($"Binding: {c.GetType().Name} on '{c.Name}' has no method {Method}");
+                    return;
+                }
+                var ps = m.GetParameters();
+                object? arg = Argument ?? (ps.Length == 1 && ps[0].ParameterType.IsValueType ? Activator.CreateInstance(ps[0].ParameterType) : null);
+                m.Invoke(c, ps.Length == 0 ? null : [arg]);
+                return;
+            case SceneObject o when EngineObject.IsAlive(o):
+                o.SendMessage(Method, HasArgument ? Argument : null, requireReceiver: true);
+                return;
+            default:
+                Log.Error($"Binding: the target of {Method} is missing");
+                return;
+        }
+    }
+
+    /// <summary>The instance method a binding calls: one parameter when it carries an argument, else none (or one).</summary>
+    internal static MethodInfo? FindMethod(Type type, string name, bool withArgument)
+    {
+        MethodInfo? none = null;
+        MethodInfo? one = null;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition)
+                {
+                    continue;
+                }
+                int n = m.GetParameters().Length;
+                if (n == 0)
+                {
+                    none ??= m;
+                }
+                else if (n == 1)
+                {
+                    one ??= m;
+                }
+            }
+        }
+        return withArgument ? one ?? none : none ?? one;
+    }
+}

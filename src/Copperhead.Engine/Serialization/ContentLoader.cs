@@ -1,0 +1,202 @@
+using Copperhead.Engine.Animation;
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Engine.Serialization;
+
+/// <summary>
+/// The way into the content folder: the build list of scenes, and registering every template, clip,
+/// sound and texture in <see cref="Resources"/>. Templates load in the order they need each other.
+/// </summary>
+public static partial class ContentLoader
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, SceneFile> TemplateFiles = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> TemplatePaths = new(StringComparer.Ordinal);
+    [ThreadStatic] private static List<string>? _loading;
+
+    /// <summary>
+    /// The scenes of content/scenes/build.json in build order:
+    /// {"scenes": [{"name": "Range", "file": "range.json"}, ...]} (or a list of file names).
+    /// </summary>
+    public static List<SceneEntry> LoadBuildList(string contentRoot)
+    {
+        string folder = System.IO.Path.Combine(contentRoot, "scenes");
+        string path = System.IO.Path.Combine(folder, "build.json");
+        const string shown = "scenes/build.json";
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException($"{shown}: cannot be read ({ex.Message})", ex);
+        }
+        var root = ContentParser.Parse(text, shown);
+        var site = new FieldSite(shown, null, null, null);
+        if (root.Kind != ContentKind.Object || root["scenes"] is not { Kind: ContentKind.List } list)
+        {
+            throw site.Fail(root, "the build list is {\"scenes\": [...]}");
+        }
+        var entries = new List<SceneEntry>();
+        foreach (var item in list.Items)
+        {
+            string? file = item.Kind == ContentKind.String ? item.Text : item["file"] is { Kind: ContentKind.String } f ? f.Text : null;
+            if (string.IsNullOrEmpty(file) || file.Contains("..") || System.IO.Path.IsPathRooted(file))
+            {
+                throw site.Fail(item, "a scene entry needs a \"file\" inside content/scenes");
+            }
+            string name = item["name"] is { Kind: ContentKind.String } n ? n.Text! : System.IO.Path.GetFileNameWithoutExtension(file);
+            if (entries.Exists(e => e.Name == name))
+            {
+                throw site.Fail(item, $"the scene name \"{name}\" appears twice");
+            }
+            entries.Add(new SceneEntry(name, new FileSceneSource(System.IO.Path.Combine(folder, file), "scenes/" + file)));
+        }
+        return entries;
+    }
+
+    /// <summary>
+    /// Registers the content's assets: generated and primitive assets, animation clips (content/animations),
+    /// sounds and textures, then every template (content/templates). The first bad file throws
+    /// <see cref="SceneLoadException"/> naming it; what loaded before it stays registered.
+    /// </summary>
+    public static void RegisterAll(string contentRoot)
+    {
+        RegisterBuiltIns();
+        foreach (var path in Files(contentRoot, "animations", "*.json"))
+        {
+            foreach (var clip in ClipFileReader.Load(path))
+            {
+                Resources.Register("anim:" + clip.Name, clip);
+            }
+        }
+        RegisterMedia(contentRoot);
+        var templates = Files(contentRoot, "templates", "*.json");
+        lock (Gate)
+        {
+            foreach (var path in templates)
+            {
+                TemplatePaths[System.IO.Path.GetFileNameWithoutExtension(path)] = path;
+            }
+        }
+        foreach (var path in templates)
+        {
+            RequireTemplate(System.IO.Path.GetFileNameWithoutExtension(path));
+        }
+    }
+
+    /// <summary>Reads, checks and registers one template file as "template:&lt;file name&gt;"; returns the detached root.</summary>
+    public static SceneObject LoadTemplate(string path)
+    {
+        string name = System.IO.Path.GetFileNameWithoutExtension(path);
+        lock (Gate)
+        {
+            TemplatePaths[name] = path;
+            TemplateFiles.Remove(name);
+        }
+        Resources.Unregister("template:" + name);
+        return RequireTemplate(name) ?? throw new SceneLoadException($"templates/{name}.json: could not be loaded");
+    }
+
+    /// <summary>Checks and registers a template from a description held in memory (tests, tools).</summary>
+    public static SceneObject RegisterTemplate(SceneFile template)
+    {
+        if (!template.IsTemplate)
+        {
+            throw new ArgumentException("not a template description", nameof(template));
+        }
+        lock (Gate)
+        {
+            TemplateFiles[template.Name] = template;
+        }
+        var root = ScenePlan.Create(template).BuildDetached()[0];
+        Resources.Register("template:" + template.Name, root);
+        return root;
+    }
+
+    /// <summary>Reads and checks a scene file without building it.</summary>
+    public static ScenePlan PrepareScene(string path) => ScenePlan.Create(SceneFile.Load(path));
+
+    /// <summary>
+    /// The content folder: walks up from <paramref name="start"/> (default: the program's folder) to the
+    /// folder holding Copperhead.sln, or to a folder with content/scenes, and returns its content folder.
+    /// </summary>
+    public static string? FindContentRoot(string? start = null)
+    {
+        for (var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string content = System.IO.Path.Combine(dir.FullName, "content");
+            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Copperhead.sln")) || Directory.Exists(System.IO.Path.Combine(content, "scenes")))
+            {
+                return Directory.Exists(content) ? content : null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The template's detached root, loading its file first when it is known but not loaded yet.</summary>
+    internal static SceneObject? RequireTemplate(string name)
+    {
+        if (Resources.TryLoad<SceneObject>("template:" + name, out var found))
+        {
+            return found;
+        }
+        var file = RequireTemplateFile(name);
+        if (file is null)
+        {
+            return null;
+        }
+        var loading = _loading ??= new List<string>();
+        if (loading.Contains(name))
+        {
+            throw new SceneLoadException($"templates/{name}.json: templates refer to each other in a cycle: {string.Join(" -> ", loading)} -> {name}");
+        }
+        loading.Add(name);
+        try
+        {
+            var root = ScenePlan.Create(file).BuildDetached()[0];
+            Resources.Register("template:" + name, root);
+            return root;
+        }
+        finally
+        {
+            loading.Remove(name);
+        }
+    }
+
+    /// <summary>The description of a template, read from its file on first need.</summary>
+    internal static SceneFile? RequireTemplateFile(string name)
+    {
+        string? path;
+        lock (Gate)
+        {
+            if (TemplateFiles.TryGetValue(name, out var known))
+            {
+                return known;
+            }
+            if (!TemplatePaths.TryGetValue(name, out path))
+            {
+                return null;
+            }
+        }
+        var file = SceneFile.Load(path, isTemplate: true, "templates/" + System.IO.Path.GetFileName(path));
+        lock (Gate)
+        {
+            TemplateFiles[name] = file;
+        }
+        return file;
+    }
+
+    private static string[] Files(string root, string folder, string pattern)
+    {
+        string dir = System.IO.Path.Combine(root, folder);
+        if (!Directory.Exists(dir))
+        {
+            return [];
+        }
+        var files = Directory.GetFiles(dir, pattern);
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
+    }
+}

@@ -1,0 +1,35 @@
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Engine.Serialization;
+
+/// <summary>
+/// A scene of the build list read from a file: <see cref="Prepare"/> reads and checks it (safe on a worker
+/// thread, no scene objects), <see cref="Build"/> makes the objects into the scene being loaded.
+/// </summary>
+public sealed class FileSceneSource : ISceneSource
+{
+    /// <summary>A source for the scene file at <paramref name="path"/>; messages name it by <paramref name="displayName"/>.</summary>
+    public FileSceneSource(string path, string? displayName = null)
+    {
+        Path = path;
+        DisplayName = displayName ?? System.IO.Path.GetFileName(path);
+    }
+
+    /// <summary>The file's path.</summary>
+    public string Path { get; }
+
+    /// <summary>How messages name the file.</summary>
+    public string DisplayName { get; }
+
+    /// <summary>Reads and checks the file; returns the <see cref="ScenePlan"/>.</summary>
+    public object? Prepare() => ScenePlan.Create(SceneFile.Load(Path, isTemplate: false, DisplayName));
+
+    /// <summary>Builds the checked scene (reading it first when <paramref name="prepared"/> is not a plan).</summary>
+    public void Build(object? prepared, Scene scene)
+    {
+        var plan = prepared as ScenePlan ?? (ScenePlan)Prepare()!;
+        plan.BuildInto(scene);
+    }
+
+    public override string ToString() => DisplayName;
+}

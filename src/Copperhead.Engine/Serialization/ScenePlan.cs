@@ -1,0 +1,340 @@
+using System.Numerics;
+using System.Reflection;
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Engine.Serialization;
+
+/// <summary>
+/// A scene or template file checked completely (types, fields, values, references, template instances)
+/// and ready to build. Making a plan touches no scene object, so it may run on a worker thread; building
+/// makes detached objects and only then hands them over, so a failure leaves nothing behind.
+/// </summary>
+public sealed class ScenePlan
+{
+    private readonly List<ObjectPlan> _roots = new();
+    private readonly List<ObjectNode> _topNodes = new();
+
+    private ScenePlan(SceneFile file)
+    {
+        File = file;
+    }
+
+    /// <summary>The description the plan was made from.</summary>
+    public SceneFile File { get; }
+
+    /// <summary>The scene's or template's name.</summary>
+    public string Name => File.Name;
+
+    /// <summary>How many objects a build makes.</summary>
+    public int ObjectCount { get; private set; }
+
+    /// <summary>Checks a description; any fault throws one <see cref="SceneLoadException"/> naming where it is.</summary>
+    public static ScenePlan Create(SceneFile file)
+    {
+        try
+        {
+            var plan = new ScenePlan(file);
+            plan.Check();
+            return plan;
+        }
+        catch (SceneLoadException)
+        {
+            throw;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw new SceneLoadException($"{file.FileName}: could not be checked ({ex.GetType().Name}: {ex.Message})", ex);
+        }
+    }
+
+    private void Check()
+    {
+        if (File.IsTemplate && File.Roots.Count != 1)
+        {
+            throw LoadError.At(File.FileName, 0, null, null, null, "a template holds exactly one top object");
+        }
+        // Instances of templates are expanded into copies of the template's description, so that paths
+        // into them resolve and their values are checked like any other.
+        var stack = new List<string>();
+        if (File.IsTemplate)
+        {
+            stack.Add(File.Name);
+        }
+        foreach (var root in File.Roots)
+        {
+            var expanded = Expand(root, null, root.PathRoot, stack);
+            _topNodes.Add(expanded);
+        }
+        var reader = new ValueReader(Resolve);
+        foreach (var node in _topNodes)
+        {
+            _roots.Add(CheckObject(node, reader));
+        }
+    }
+
+    // pathRoot: what relative paths of this node start from (null: the scene's top objects).
+    private ObjectNode Expand(ObjectNode node, ObjectNode? parent, ObjectNode? pathRoot, List<string> stack)
+    {
+        if (node.Template is { } name)
+        {
+            if (stack.Contains(name))
+            {
+                throw LoadError.At(node.File, node.Line, node.Path, null, null,
+                    $"templates contain each other in a cycle: {string.Join(" -> ", stack)} -> {name}");
+            }
+            var template = ContentLoader.RequireTemplateFile(name)
+                ?? throw LoadError.At(node.File, node.Line, node.Path, null, null, $"dangling reference: there is no template \"{name}\"");
+            stack.Add(name);
+            var instance = Expand(template.Roots[0], parent, null, stack);
+            stack.RemoveAt(stack.Count - 1);
+            instance.Name = node.Name;
+            instance.Line = node.Line;
+            instance.Tag = node.Tag ?? instance.Tag;
+            instance.Layer = node.Layer ?? instance.Layer;
+            instance.Active = node.Active && instance.Active;
+            instance.Position = node.Position ?? instance.Position;
+            instance.Rotation = node.Rotation ?? instance.Rotation;
+            instance.Scale = node.Scale ?? instance.Scale;
+            // Components added on an instance resolve their paths inside the instance, as the template's own do.
+            foreach (var c in node.Components)
+            {
+                instance.Components.Add(c.Copy());
+            }
+            foreach (var child in node.Children)
+            {
+                instance.Children.Add(Expand(child, instance, pathRoot, stack));
+            }
+            return instance;
+        }
+        var copy = new ObjectNode(node.Name, node.Line)
+        {
+            File = node.File,
+            Tag = node.Tag,
+            Layer = node.Layer,
+            Active = node.Active,
+            Position = node.Position,
+            Rotation = node.Rotation,
+            Scale = node.Scale,
+            Parent = parent,
+        };
+        // The root of a template file starts its own paths.
+        copy.PathRoot = ReferenceEquals(node.PathRoot, node) ? copy : pathRoot;
+        foreach (var c in node.Components)
+        {
+            copy.Components.Add(c.Copy());
+        }
+        foreach (var child in node.Children)
+        {
+            copy.Children.Add(Expand(child, copy, copy.PathRoot, stack));
+        }
+        return copy;
+    }
+
+    /// <summary>
+    /// Finds the object a path names. "/A/B" starts at the file's top objects (a template's top object is its
+    /// root); "B/C" starts at the file root: the top of a scene, or the root of a template or template instance.
+    /// </summary>
+    private ObjectNode? Resolve(string path, ObjectNode from)
+    {
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0)
+        {
+            return null;
+        }
+        var root = from.PathRoot;
+        IReadOnlyList<ObjectNode> level;
+        int first = 0;
+        if (path.StartsWith('/') || root is null)
+        {
+            level = root is null ? _topNodes : [root];
+        }
+        else
+        {
+            level = root.Children;
+        }
+        ObjectNode? current = null;
+        for (int i = first; i < parts.Length; i++)
+        {
+            current = null;
+            foreach (var n in level)
+            {
+                if (n.Name == parts[i])
+                {
+                    current = n;
+                    break;
+                }
+            }
+            if (current is null)
+            {
+                return null;
+            }
+            level = current.Children;
+        }
+        return current;
+    }
+
+    private ObjectPlan CheckObject(ObjectNode node, ValueReader reader)
+    {
+        ObjectCount++;
+        var site = new FieldSite(node.File, node, null, null);
+        var plan = new ObjectPlan(node);
+        if (node.Layer is { } layer)
+        {
+            plan.Layer = ValueReader.ReadLayer(layer, site with { Field = "layer" });
+        }
+        if (node.Position is { } p)
+        {
+            plan.Position = (Vector3)ValueReader.ReadVector(p, typeof(Vector3), site with { Field = "position" });
+        }
+        if (node.Rotation is { } r)
+        {
+            plan.Rotation = ValueReader.ReadRotation(r, site with { Field = "rotation" });
+        }
+        if (node.Scale is { } s)
+        {
+            plan.Scale = (Vector3)ValueReader.ReadVector(s, typeof(Vector3), site with { Field = "scale" });
+        }
+        foreach (var c in node.Components)
+        {
+            plan.Components.Add(CheckComponent(node, c, reader));
+        }
+        foreach (var child in node.Children)
+        {
+            plan.Children.Add(CheckObject(child, reader));
+        }
+        return plan;
+    }
+
+    private static ComponentPlan CheckComponent(ObjectNode node, ComponentNode c, ValueReader reader)
+    {
+        var site = new FieldSite(node.File, node, c.TypeName, null);
+        var type = ComponentTypes.Resolve(c.TypeName, out var error) ?? throw site.Fail(c.Line, error!);
+        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+        {
+            throw site.Fail(c.Line, $"{type.Name} has no parameterless constructor");
+        }
+        if (c.Enabled is not null && !typeof(Behaviour).IsAssignableFrom(type))
+        {
+            throw site.Fail(c.Enabled, $"{type.Name} is not a behaviour and has no enabled flag");
+        }
+        var members = StoredMembers.Of(type);
+        var values = new List<(MemberInfo, ValuePlan)>();
+        foreach (var (key, value) in c.Fields)
+        {
+            var fieldSite = site with { Field = key };
+            if (!members.TryGetValue(key, out var m))
+            {
+                string? near = StoredMembers.NearMiss(type, key);
+                throw fieldSite.Fail(value, $"{type.Name} has no field \"{key}\"" + (near is null ? "" : $" (did you mean \"{near}\"?)"));
+            }
+            values.Add((m, reader.Read(value, StoredMembers.TypeOf(m), fieldSite)));
+        }
+        return new ComponentPlan(type, c.Enabled?.Bool, values);
+    }
+
+    /// <summary>
+    /// Makes the objects detached (no hooks run) and returns the top ones. A failure destroys what was
+    /// made and throws <see cref="SceneLoadException"/>.
+    /// </summary>
+    public List<SceneObject> BuildDetached()
+    {
+        var ctx = new BuildContext();
+        var made = new List<SceneObject>();
+        try
+        {
+            foreach (var root in _roots)
+            {
+                made.Add(MakeObject(root, null, ctx));
+            }
+            foreach (var root in _roots)
+            {
+                SetValues(root, ctx);
+            }
+            return made;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            foreach (var o in made)
+            {
+                EngineObject.DestroyImmediate(o);
+            }
+            if (ex is SceneLoadException)
+            {
+                throw;
+            }
+            var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
+            throw new SceneLoadException($"{File.FileName}: building failed ({inner.GetType().Name}: {inner.Message})", inner);
+        }
+    }
+
+    /// <summary>Builds the objects and places them at the top of <paramref name="scene"/>.</summary>
+    public void BuildInto(Scene scene)
+    {
+        foreach (var root in BuildDetached())
+        {
+            scene.AddRoot(root);
+        }
+    }
+
+    private static SceneObject MakeObject(ObjectPlan plan, SceneObject? parent, BuildContext ctx)
+    {
+        var node = plan.Node;
+        var o = SceneObject.CreateDetached(node.Name);
+        if (parent is not null)
+        {
+            o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        }
+        ctx.Objects[node] = o;
+        o.Tag = node.Tag ?? "Untagged";
+        o.Layer = plan.Layer;
+        if (!node.Active)
+        {
+            o.SetActive(false);
+        }
+        o.Transform.LocalPosition = plan.Position;
+        o.Transform.LocalRotation = plan.Rotation;
+        o.Transform.LocalScale = plan.Scale;
+        foreach (var c in plan.Components)
+        {
+            o.AddComponent(c.Type);
+        }
+        foreach (var child in plan.Children)
+        {
+            MakeObject(child, o, ctx);
+        }
+        return o;
+    }
+
+    private static void SetValues(ObjectPlan plan, BuildContext ctx)
+    {
+        var node = plan.Node;
+        var o = ctx.Objects[node];
+        // Components sit after the transform in the order they were planned.
+        for (int i = 0; i < plan.Components.Count; i++)
+        {
+            var c = plan.Components[i];
+            var component = o.Components[i + 1];
+            foreach (var (member, value) in c.Values)
+            {
+                try
+                {
+                    StoredMembers.Set(member, component, value(ctx, StoredMembers.Get(member, component)));
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException and not SceneLoadException)
+                {
+                    var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
+                    throw LoadError.At(node.File, node.Line, node.Path, c.Type.Name, member.Name,
+                        $"setting the value failed ({inner.GetType().Name}: {inner.Message})");
+                }
+            }
+            if (c.Enabled is { } enabled && component is Behaviour b)
+            {
+                b.Enabled = enabled;
+            }
+        }
+        foreach (var child in plan.Children)
+        {
+            SetValues(child, ctx);
+        }
+    }
+}
