@@ -12,6 +12,7 @@ public sealed partial class CharacterController
     private const float Tiny = 1e-6f;
 
     private readonly List<ControllerHitRecord> _hits = new(8);
+    private readonly List<ControllerHitRecord> _savedHits = new(8);
     private readonly List<ControllerColliderHit> _hitObjects = new(4);
     private readonly List<IDynamicTreeProxy> _nearby = new(16);
     private CollisionFlags _flags;
@@ -61,11 +62,26 @@ public sealed partial class CharacterController
         float rise = MathF.Max(motion.Y, 0f);
         float fall = MathF.Max(-motion.Y, 0f);
         bool stepping = StepOffset > 0f && horizontal.LengthSquared() > Tiny * Tiny;
-        // The lift clears the gap too, so that a step exactly as high as the offset is climbed.
-        var end = RunPasses(world, center, horizontal, rise, fall, stepping ? StepOffset + Gap : 0f);
-        if (stepping && (_stepFailed || end.Y - center.Y - rise > StepOffset + 2f * Gap))
+        var end = RunPasses(world, center, horizontal, rise, fall, 0f);
+        if (stepping && (_flags & CollisionFlags.Sides) != 0)
         {
-            end = RunPasses(world, center, horizontal, rise, fall, 0f);
+            // Blocked sideways: it may be a step. Try again lifted by the step offset (and the gap, so that a
+            // step exactly as high as the offset is climbed); keep that only if it got further and climbed
+            // no more than the offset.
+            var plainEnd = end;
+            var plainFlags = _flags;
+            _savedHits.Clear();
+            _savedHits.AddRange(_hits);
+            end = RunPasses(world, center, horizontal, rise, fall, StepOffset + Gap);
+            float plainReach = Vector2.DistanceSquared(new Vector2(plainEnd.X, plainEnd.Z), new Vector2(center.X, center.Z));
+            float liftedReach = Vector2.DistanceSquared(new Vector2(end.X, end.Z), new Vector2(center.X, center.Z));
+            if (_stepFailed || end.Y - center.Y - rise > StepOffset + 2f * Gap || liftedReach <= plainReach + 1e-8f)
+            {
+                end = plainEnd;
+                _flags = plainFlags;
+                _hits.Clear();
+                _hits.AddRange(_savedHits);
+            }
         }
         var displacement = end - start;
         Transform.Position += displacement;
