@@ -1,14 +1,139 @@
+using Copperhead.Engine.Audio;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Gui;
+using Copperhead.Engine.Rendering;
+
 namespace Copperhead.Engine.Serialization;
 
 public static partial class ContentLoader
 {
-    // Primitive meshes, generated textures and the default skin and font, made on first request.
+    // Primitive meshes, plain textures and the default skin, made on first request.
     private static void RegisterBuiltIns()
     {
+        Resources.RegisterFactory("mesh", name => name switch
+        {
+            "cube" => Mesh.Cube(),
+            "sphere" => Mesh.Sphere(),
+            "capsule" => Mesh.Capsule(),
+            "cylinder" => Mesh.Cylinder(),
+            "plane" => Mesh.Plane(),
+            "quad" => Mesh.Quad(),
+            _ => null,
+        });
+        Resources.RegisterFactory("texture", name => name switch
+        {
+            "white" => Texture2D.Solid(Color.White),
+            "black" => Texture2D.Solid(Color.Black),
+            "checker" => Texture2D.Checker(64, 64, 8, Color.White, Color.Gray),
+            _ => null,
+        });
+        Resources.RegisterFactory("skin", name => name == "default" ? GuiSkin.Default : null);
     }
 
-    // Sounds (content/sounds/*.wav) and textures (content/textures/*.png) by file name.
+    // Files by name (textures *.png, sounds *.wav/*.ogg, fonts *.ttf), then the generated ones described
+    // in textures/textures.json and sounds/sounds.json, then materials/*.json which use them.
     private static void RegisterMedia(string contentRoot)
     {
+        foreach (var ext in new[] { "*.png", "*.jpg" })
+        {
+            foreach (var path in Files(contentRoot, "textures", ext))
+            {
+                Resources.Register("texture:" + System.IO.Path.GetFileNameWithoutExtension(path), Texture2D.FromFile(path));
+            }
+        }
+        foreach (var ext in new[] { "*.wav", "*.ogg" })
+        {
+            foreach (var path in Files(contentRoot, "sounds", ext))
+            {
+                Resources.Register("sound:" + System.IO.Path.GetFileNameWithoutExtension(path), AudioClip.FromFile(path));
+            }
+        }
+        foreach (var path in Files(contentRoot, "fonts", "*.ttf"))
+        {
+            Resources.Register("font:" + System.IO.Path.GetFileNameWithoutExtension(path), new Font(path));
+        }
+        ReadSpecs<TextureSpec>(contentRoot, "textures/textures.json", "textures", (name, spec, site, at) =>
+        {
+            var tex = spec.Make() ?? throw site.Fail(at, $"unknown texture kind \"{spec.kind}\" (checker, noise, gradient, solid)");
+            Resources.Register("texture:" + name, tex);
+        });
+        ReadSpecs<SoundSpec>(contentRoot, "sounds/sounds.json", "sounds", (name, spec, site, at) =>
+        {
+            if (spec.kind is not ("tone" or "noise" or "click") || spec.duration <= 0f || spec.duration > 10f || spec.sampleRate is < 8000 or > 48000)
+            {
+                throw site.Fail(at, "a sound is a tone, noise or click of 0..10 s at 8000..48000 samples a second");
+            }
+            Resources.Register("sound:" + name, AudioClip.FromSamples(name, spec.Synthesize(), spec.sampleRate));
+        });
+        foreach (var path in Files(contentRoot, "materials", "*.json"))
+        {
+            ReadSpecs<Material>(contentRoot, "materials/" + System.IO.Path.GetFileName(path), "materials", (name, m, _, _) =>
+            {
+                m.Name = name;
+                Resources.Register("material:" + name, m);
+            }, floats: true);
+        }
+    }
+
+    // Reads {"<list>": [{"name": ..., fields...}]} into fresh T records, checked like scene values.
+    private static void ReadSpecs<T>(string contentRoot, string relative, string listKey,
+        Action<string, T, FieldSite, ContentNode> register, bool floats = false) where T : class, new()
+    {
+        string path = System.IO.Path.Combine(contentRoot, relative);
+        if (!File.Exists(path))
+        {
+            return;
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException($"{relative}: cannot be read ({ex.Message})", ex);
+        }
+        var root = ContentParser.Parse(text, relative);
+        var site = new FieldSite(relative, null, null, null);
+        if (root.Kind != ContentKind.Object || root[listKey] is not { Kind: ContentKind.List } list)
+        {
+            throw site.Fail(root, $"the file holds {{\"{listKey}\": [...]}}");
+        }
+        var reader = new ValueReader((_, _) => null);
+        foreach (var item in list.Items)
+        {
+            if (item.Kind != ContentKind.Object || item["name"] is not { Kind: ContentKind.String } nameNode || nameNode.Text!.Length == 0)
+            {
+                throw site.Fail(item, "every entry is an object with a \"name\"");
+            }
+            string name = nameNode.Text!;
+            var here = site with { Component = name };
+            var rest = new List<KeyValuePair<string, ContentNode>>();
+            ContentNode? floatNode = null;
+            foreach (var m in item.Members)
+            {
+                if (m.Key == "floats" && floats)
+                {
+                    floatNode = m.Value;
+                }
+                else if (m.Key != "name")
+                {
+                    rest.Add(m);
+                }
+            }
+            var value = (T)reader.ReadRecord(ContentNode.OfObject(rest, item.Line), typeof(T), here)(new BuildContext(), new T())!;
+            if (floatNode is not null && value is Material mat)
+            {
+                if (floatNode.Kind != ContentKind.Object)
+                {
+                    throw here.Fail(floatNode, "\"floats\" is an object of named numbers");
+                }
+                foreach (var (key, f) in floatNode.Members)
+                {
+                    mat.SetFloat(key, ValueReader.ReadFloats(ContentNode.OfList([f], f.Line), 1, 1, here with { Field = key }, "a number")[0]);
+                }
+            }
+            register(name, value, here, item);
+        }
     }
 }

@@ -243,7 +243,7 @@ internal sealed partial class ValueReader
         };
     }
 
-    private ValuePlan ReadRecord(ContentNode v, Type type, FieldSite site)
+    internal ValuePlan ReadRecord(ContentNode v, Type type, FieldSite site)
     {
         var members = StoredMembers.Of(type);
         var plans = new List<(MemberInfo Member, ValuePlan Plan)>();
