@@ -85,6 +85,22 @@ public static class Resources
         }
     }
 
+    /// <summary>The key an asset or template is registered under, or null.</summary>
+    public static string? KeyOf(object value)
+    {
+        lock (Gate)
+        {
+            foreach (var (key, entry) in Entries)
+            {
+                if (ReferenceEquals(entry, value))
+                {
+                    return key;
+                }
+            }
+        }
+        return null;
+    }
+
     /// <summary>Removes an entry.</summary>
     public static bool Unregister(string key)
     {
