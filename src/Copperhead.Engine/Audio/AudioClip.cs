@@ -1,0 +1,128 @@
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Engine.Audio;
+
+/// <summary>
+/// A sound: samples made by code (interleaved floats −1..1) or a WAV/OGG file the sound backend loads.
+/// <see cref="Length"/> is in seconds at pitch 1.
+/// </summary>
+public sealed class AudioClip : Asset
+{
+    private float? _length;
+
+    /// <summary>An empty clip; set <see cref="Samples"/> (or <see cref="FilePath"/>) with an initializer.</summary>
+    public AudioClip()
+    {
+    }
+
+    private AudioClip(string? filePath, float[]? samples, int sampleRate, int channels, float length)
+    {
+        FilePath = filePath;
+        Samples = samples;
+        SampleRate = sampleRate;
+        Channels = channels;
+        _length = length;
+    }
+
+    /// <summary>The sound file, for clips not made by code.</summary>
+    public string? FilePath { get; init; }
+
+    /// <summary>Interleaved samples −1..1, or null for a file clip.</summary>
+    public float[]? Samples { get; init; }
+
+    /// <summary>Samples per second per channel.</summary>
+    public int SampleRate { get; init; } = 44100;
+
+    /// <summary>1 (mono) or 2 (stereo).</summary>
+    public int Channels { get; init; } = 1;
+
+    /// <summary>Duration in seconds at pitch 1.</summary>
+    public float Length
+    {
+        get => _length ?? (Samples is null || SampleRate <= 0 ? 0f : Samples.Length / (float)(SampleRate * System.Math.Max(Channels, 1)));
+        internal set => _length = value;
+    }
+
+    /// <summary>Whatever the sound backend keeps for this clip (its loaded sound).</summary>
+    public object? BackendData { get; set; }
+
+    /// <summary>A clip from samples made by code.</summary>
+    public static AudioClip FromSamples(string name, float[] samples, int sampleRate = 44100, int channels = 1)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
+        if (channels is not (1 or 2))
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), "a clip has one or two channels");
+        }
+        return new AudioClip(null, samples, sampleRate, channels, samples.Length / (float)(sampleRate * channels)) { Name = name };
+    }
+
+    /// <summary>
+    /// A clip from a WAV or OGG file; the length of a WAV file is read from its header at once, an OGG
+    /// file's when the backend loads it. A missing file gives a clip of length 0 and a warning.
+    /// </summary>
+    public static AudioClip FromFile(string path)
+    {
+        float length = 0f;
+        int rate = 44100;
+        int channels = 1;
+        if (!File.Exists(path))
+        {
+            Log.Warning($"Sound file not found: {path}");
+        }
+        else if (path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+        {
+            TryReadWavHeader(path, out length, out rate, out channels);
+        }
+        return new AudioClip(path, null, rate, channels, length) { Name = Path.GetFileNameWithoutExtension(path) };
+    }
+
+    private static bool TryReadWavHeader(string path, out float length, out int rate, out int channels)
+    {
+        length = 0f;
+        rate = 44100;
+        channels = 1;
+        try
+        {
+            using var reader = new BinaryReader(File.OpenRead(path));
+            if (new string(reader.ReadChars(4)) != "RIFF")
+            {
+                return false;
+            }
+            reader.ReadInt32();
+            if (new string(reader.ReadChars(4)) != "WAVE")
+            {
+                return false;
+            }
+            int bytesPerSecond = 0;
+            while (reader.BaseStream.Position + 8 <= reader.BaseStream.Length)
+            {
+                string id = new(reader.ReadChars(4));
+                int size = reader.ReadInt32();
+                if (id == "fmt ")
+                {
+                    reader.ReadInt16();
+                    channels = reader.ReadInt16();
+                    rate = reader.ReadInt32();
+                    bytesPerSecond = reader.ReadInt32();
+                    reader.BaseStream.Seek(size - 12, SeekOrigin.Current);
+                }
+                else if (id == "data")
+                {
+                    length = bytesPerSecond > 0 ? size / (float)bytesPerSecond : 0f;
+                    return true;
+                }
+                else
+                {
+                    reader.BaseStream.Seek(size + (size & 1), SeekOrigin.Current);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or EndOfStreamException or ArgumentException)
+        {
+            Log.Warning($"Sound file {path} is not a readable WAV file ({ex.Message})");
+        }
+        return false;
+    }
+}

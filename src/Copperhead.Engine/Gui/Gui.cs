@@ -1,0 +1,203 @@
+using System.Numerics;
+using Copperhead.Engine.Math;
+using Copperhead.Engine.Rendering;
+
+namespace Copperhead.Engine.Gui;
+
+/// <summary>
+/// The immediate-mode GUI for behaviours' GUI hooks: boxes, labels, buttons, pictures and windows at
+/// rectangles in screen pixels (top left, y down; inside a group or window relative to its corner).
+/// Calls outside the GUI pass draw nothing and report no clicks.
+/// </summary>
+public static class Gui
+{
+    private static GuiSkin? _skin;
+
+    /// <summary>Tint of everything drawn (text and backgrounds); channels above 1 saturate when drawn.</summary>
+    public static Color Color { get; set; } = Color.White;
+
+    /// <summary>Extra tint of text.</summary>
+    public static Color ContentColor { get; set; } = Color.White;
+
+    /// <summary>Extra tint of backgrounds.</summary>
+    public static Color BackgroundColor { get; set; } = Color.White;
+
+    /// <summary>The depth of what this behaviour draws: lower is in front. The value at the end of the hook counts.</summary>
+    public static float Depth { get; set; }
+
+    /// <summary>Whether controls respond to the mouse.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>The skin in use; null means the default skin.</summary>
+    public static GuiSkin? Skin
+    {
+        get => _skin;
+        set => _skin = value;
+    }
+
+    internal static GuiSkin CurrentSkin => _skin ?? GuiSkin.Default;
+
+    internal static void ResetState()
+    {
+        Color = Color.White;
+        ContentColor = Color.White;
+        BackgroundColor = Color.White;
+        Depth = 0f;
+        Enabled = true;
+        _skin = null;
+    }
+
+    /// <summary>A box with text in the skin's box style.</summary>
+    public static void Box(Rect rect, string text) => DrawStyled(GuiCommandKind.Box, rect, text, CurrentSkin.Box);
+
+    /// <summary>A box with text in a given style.</summary>
+    public static void Box(Rect rect, string text, GuiStyle style) => DrawStyled(GuiCommandKind.Box, rect, text, style ?? CurrentSkin.Box);
+
+    /// <summary>Text in the skin's label style.</summary>
+    public static void Label(Rect rect, string text) => DrawStyled(GuiCommandKind.Label, rect, text, CurrentSkin.Label);
+
+    /// <summary>Text in a given style.</summary>
+    public static void Label(Rect rect, string text, GuiStyle style) => DrawStyled(GuiCommandKind.Label, rect, text, style ?? CurrentSkin.Label);
+
+    /// <summary>A button; true in the frame it is clicked.</summary>
+    public static bool Button(Rect rect, string text) => Button(rect, text, CurrentSkin.Button);
+
+    /// <summary>A button in a given style; true in the frame it is clicked.</summary>
+    public static bool Button(Rect rect, string text, GuiStyle style)
+    {
+        var gui = GuiSystem.Current;
+        if (gui is null || !gui.InPass)
+        {
+            return false;
+        }
+        var abs = Offset(gui, rect);
+        bool clicked = gui.TakeClick(abs);
+        DrawStyled(GuiCommandKind.Button, abs, text, style ?? CurrentSkin.Button, absolute: true, hovered: gui.IsHovered(abs), pressed: clicked);
+        return clicked;
+    }
+
+    /// <summary>A picture stretched over the rectangle, tinted by the GUI colour.</summary>
+    public static void DrawTexture(Rect rect, Texture2D? texture)
+    {
+        var gui = GuiSystem.Current;
+        if (gui is null || !gui.InPass || texture is null)
+        {
+            return;
+        }
+        var cmd = new GuiCommand
+        {
+            Kind = GuiCommandKind.Texture,
+            Rect = Offset(gui, rect),
+            Clip = gui.Clip,
+            Texture = texture,
+            TextColor = Color.Saturated,
+            Tint = Color,
+            FillAmount = 1f,
+        };
+        gui.Add(ref cmd);
+    }
+
+    /// <summary>
+    /// A window with a title; <paramref name="draw"/> gets the id and draws its content, relative to the
+    /// window's corner (automatic layout starts inside the window's padding). Returns the window's rectangle.
+    /// </summary>
+    public static Rect Window(int id, Rect rect, Action<int> draw, string title) => Window(id, rect, draw, title, CurrentSkin.Window);
+
+    /// <summary>A window in a given style.</summary>
+    public static Rect Window(int id, Rect rect, Action<int> draw, string title, GuiStyle style)
+    {
+        var gui = GuiSystem.Current;
+        if (gui is null || !gui.InPass)
+        {
+            return rect;
+        }
+        style ??= CurrentSkin.Window;
+        var abs = Offset(gui, rect);
+        gui.BeginWindow(id, abs, gui.CurrentBehaviour);
+        DrawStyled(GuiCommandKind.Window, abs, title, style, absolute: true);
+        var content = new Rect(abs.X + style.Padding.Left, abs.Y + style.Padding.Top, abs.Width - style.Padding.Horizontal, abs.Height - style.Padding.Vertical);
+        gui.BeginWindowLayout(content);
+        try
+        {
+            draw?.Invoke(id);
+        }
+        finally
+        {
+            gui.EndWindowLayout();
+            gui.EndWindow();
+        }
+        return rect;
+    }
+
+    /// <summary>Puts a window in front of the others.</summary>
+    public static void BringWindowToFront(int id) => GuiSystem.Current?.BringWindowToFront(id);
+
+    /// <summary>Puts a window behind the others.</summary>
+    public static void BringWindowToBack(int id) => GuiSystem.Current?.BringWindowToBack(id);
+
+    /// <summary>Starts a group: what follows is placed relative to its corner and cut to it.</summary>
+    public static void BeginGroup(Rect rect)
+    {
+        var gui = GuiSystem.Current;
+        if (gui is null || !gui.InPass)
+        {
+            return;
+        }
+        var abs = Offset(gui, rect);
+        gui.PushOrigin(abs.Position);
+        gui.PushClip(abs);
+    }
+
+    /// <summary>Ends the innermost group.</summary>
+    public static void EndGroup()
+    {
+        var gui = GuiSystem.Current;
+        if (gui is null || !gui.InPass)
+        {
+            return;
+        }
+        gui.PopClip();
+        gui.PopOrigin();
+    }
+
+    internal static Rect Offset(GuiSystem gui, Rect rect)
+    {
+        var o = gui.Origin;
+        return new Rect(rect.X + o.X, rect.Y + o.Y, rect.Width, rect.Height);
+    }
+
+    internal static void DrawStyled(GuiCommandKind kind, Rect rect, string? text, GuiStyle style, bool absolute = false, bool hovered = false, bool pressed = false)
+    {
+        var gui = GuiSystem.Current;
+        if (gui is null || !gui.InPass)
+        {
+            return;
+        }
+        var state = pressed ? style.Active : hovered ? style.Hover : style.Normal;
+        if (state.Background is null && state.BackgroundColor.A <= 0f && (pressed || hovered))
+        {
+            state = style.Normal;
+        }
+        var tint = Color;
+        var cmd = new GuiCommand
+        {
+            Kind = kind,
+            Rect = absolute ? rect : Offset(gui, rect),
+            Clip = gui.Clip,
+            Text = text,
+            Style = style,
+            Texture = state.Background,
+            BackgroundColor = (state.Background is null ? state.BackgroundColor : Color.White) * tint * BackgroundColor,
+            TextColor = (state.TextColor * tint * ContentColor).Saturated,
+            Tint = tint,
+            FontSize = style.EffectiveFontSize,
+            Alignment = style.Alignment,
+            FillAmount = 1f,
+        };
+        cmd.BackgroundColor = cmd.BackgroundColor.Saturated;
+        gui.Add(ref cmd);
+    }
+
+    /// <summary>The size a text needs in a style (the skin's measurement).</summary>
+    public static Vector2 CalcSize(GuiStyle style, string text) => style.CalcSize(text);
+}

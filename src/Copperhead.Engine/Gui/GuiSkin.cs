@@ -1,0 +1,150 @@
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Rendering;
+
+namespace Copperhead.Engine.Gui;
+
+/// <summary>
+/// A set of styles for the immediate-mode GUI (box, label, button, window, scroll view) and the font they
+/// share. Skins come from content/skins/*.json (see <see cref="GuiSkinFile"/>) or <see cref="CreateDefault"/>.
+/// </summary>
+public sealed partial class GuiSkin : Asset
+{
+    private readonly Dictionary<string, GuiStyle> _custom = new(StringComparer.OrdinalIgnoreCase);
+    private Font? _font;
+    private GuiStyle _box = new("box");
+    private GuiStyle _label = new("label");
+    private GuiStyle _button = new("button");
+    private GuiStyle _window = new("window");
+    private GuiStyle _scrollView = new("scrollview");
+    private GuiStyle _scrollThumb = new("verticalscrollbarthumb");
+
+    private static GuiSkin? _default;
+
+    /// <summary>The built-in skin used when none is set.</summary>
+    public static GuiSkin Default
+    {
+        get => _default ??= CreateDefault();
+        set => _default = value;
+    }
+
+    /// <summary>The font of every style that names none.</summary>
+    public Font? Font
+    {
+        get => _font;
+        set
+        {
+            _font = value;
+            foreach (var s in AllStyles())
+            {
+                s.FallbackFont = value;
+            }
+        }
+    }
+
+    public GuiStyle Box { get => _box; set => _box = Adopt(value); }
+
+    public GuiStyle Label { get => _label; set => _label = Adopt(value); }
+
+    public GuiStyle Button { get => _button; set => _button = Adopt(value); }
+
+    /// <summary>A window: its top padding holds the title.</summary>
+    public GuiStyle Window { get => _window; set => _window = Adopt(value); }
+
+    public GuiStyle ScrollView { get => _scrollView; set => _scrollView = Adopt(value); }
+
+    /// <summary>The thumb of a scroll view's vertical bar.</summary>
+    public GuiStyle ScrollThumb { get => _scrollThumb; set => _scrollThumb = Adopt(value); }
+
+    /// <summary>Width of a scroll view's vertical bar.</summary>
+    public float ScrollbarWidth { get; set; } = 12f;
+
+    /// <summary>A style by name: the built-in names or one added with <see cref="SetStyle"/>. Null when unknown.</summary>
+    public GuiStyle? GetStyle(string name) => name.ToLowerInvariant() switch
+    {
+        "box" => _box,
+        "label" => _label,
+        "button" => _button,
+        "window" => _window,
+        "scrollview" => _scrollView,
+        "verticalscrollbarthumb" => _scrollThumb,
+        _ => _custom.TryGetValue(name, out var s) ? s : null,
+    };
+
+    /// <summary>Adds or replaces a style; built-in names replace the built-in style.</summary>
+    public void SetStyle(string name, GuiStyle style)
+    {
+        style.Name = name;
+        switch (name.ToLowerInvariant())
+        {
+            case "box": Box = style; break;
+            case "label": Label = style; break;
+            case "button": Button = style; break;
+            case "window": Window = style; break;
+            case "scrollview": ScrollView = style; break;
+            case "verticalscrollbarthumb": ScrollThumb = style; break;
+            default: _custom[name] = Adopt(style); break;
+        }
+    }
+
+    /// <summary>The skin the game starts with: translucent dark boxes, grey buttons, dark windows, white text.</summary>
+    public static GuiSkin CreateDefault()
+    {
+        var skin = new GuiSkin { Name = "default" };
+        skin.Box = new GuiStyle("box")
+        {
+            Normal = new GuiStyleState { BackgroundColor = new Color(0.1f, 0.1f, 0.1f, 0.75f), TextColor = new Color(0.9f, 0.9f, 0.9f) },
+            Padding = new RectOffset(4, 4, 4, 4),
+            Margin = new RectOffset(4, 4, 4, 4),
+            Alignment = TextAnchor.UpperCenter,
+        };
+        skin.Label = new GuiStyle("label")
+        {
+            Normal = new GuiStyleState { TextColor = new Color(0.9f, 0.9f, 0.9f) },
+            Padding = new RectOffset(2, 2, 1, 2),
+            Margin = new RectOffset(4, 4, 2, 2),
+            WordWrap = true,
+        };
+        skin.Button = new GuiStyle("button")
+        {
+            Normal = new GuiStyleState { BackgroundColor = new Color(0.3f, 0.3f, 0.3f, 0.9f), TextColor = new Color(0.9f, 0.9f, 0.9f) },
+            Hover = new GuiStyleState { BackgroundColor = new Color(0.4f, 0.4f, 0.4f, 0.95f), TextColor = Color.White },
+            Active = new GuiStyleState { BackgroundColor = new Color(0.2f, 0.2f, 0.2f, 1f), TextColor = Color.White },
+            Padding = new RectOffset(6, 6, 3, 3),
+            Margin = new RectOffset(4, 4, 4, 4),
+            Alignment = TextAnchor.MiddleCenter,
+        };
+        skin.Window = new GuiStyle("window")
+        {
+            Normal = new GuiStyleState { BackgroundColor = new Color(0.15f, 0.15f, 0.15f, 0.9f), TextColor = Color.White },
+            Padding = new RectOffset(8, 8, 20, 8),
+            Alignment = TextAnchor.UpperCenter,
+        };
+        skin.ScrollView = new GuiStyle("scrollview");
+        skin.ScrollThumb = new GuiStyle("verticalscrollbarthumb")
+        {
+            Normal = new GuiStyleState { BackgroundColor = new Color(0.6f, 0.6f, 0.6f, 0.8f) },
+        };
+        return skin;
+    }
+
+    private IEnumerable<GuiStyle> AllStyles()
+    {
+        yield return _box;
+        yield return _label;
+        yield return _button;
+        yield return _window;
+        yield return _scrollView;
+        yield return _scrollThumb;
+        foreach (var s in _custom.Values)
+        {
+            yield return s;
+        }
+    }
+
+    private GuiStyle Adopt(GuiStyle style)
+    {
+        ArgumentNullException.ThrowIfNull(style);
+        style.FallbackFont = _font;
+        return style;
+    }
+}

@@ -1,0 +1,34 @@
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Engine.Rendering;
+
+/// <summary>A light at its object's position, shining along the object's forward direction.</summary>
+public sealed class Light : Behaviour
+{
+    /// <summary>The enabled lights of the running engine.</summary>
+    public static readonly ComponentRegistry<Light> All = new();
+
+    /// <summary>The kind of light.</summary>
+    public LightType Type = LightType.Point;
+
+    /// <summary>The light's colour.</summary>
+    public Color Color = Color.White;
+
+    /// <summary>Brightness factor.</summary>
+    public float Intensity = 1f;
+
+    /// <summary>Distance at which point and spot lights fade to nothing.</summary>
+    public float Range = 10f;
+
+    /// <summary>Full opening angle of a spot light's cone, in degrees.</summary>
+    public float SpotAngle = 30f;
+
+    /// <summary>Whether the light casts shadows (the sun only).</summary>
+    public LightShadows Shadows = LightShadows.None;
+
+    protected override void OnEnable() => All.Add(this);
+
+    protected override void OnDisable() => All.Remove(this);
+
+    protected override void OnDestroy() => All.Remove(this);
+}

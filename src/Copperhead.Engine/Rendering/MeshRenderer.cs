@@ -1,0 +1,70 @@
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Math;
+
+namespace Copperhead.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform while enabled and active.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    /// <summary>The enabled renderers of the running engine.</summary>
+    public static readonly ComponentRegistry<MeshRenderer> All = new();
+
+    [Stored]
+    private Mesh? _mesh;
+    [Stored]
+    private Material? _material;
+    [Stored]
+    private bool _castShadows = true;
+    [Stored]
+    private bool _receiveShadows = true;
+
+    /// <summary>The shape drawn.</summary>
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            Version++;
+        }
+    }
+
+    /// <summary>The surface's look; shared with every renderer that has the same material.</summary>
+    public Material? Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Whether the mesh throws a shadow from the sun.</summary>
+    public bool CastShadows
+    {
+        get => _castShadows;
+        set => _castShadows = value;
+    }
+
+    /// <summary>Whether shadows fall on the mesh.</summary>
+    public bool ReceiveShadows
+    {
+        get => _receiveShadows;
+        set => _receiveShadows = value;
+    }
+
+    /// <summary>Bumps when the mesh or material is replaced (the renderer regroups its batches).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The world-space box around the drawn mesh.</summary>
+    public Bounds Bounds => _mesh is null
+        ? new Bounds(Transform.Position, default)
+        : _mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+
+    protected override void OnEnable() => All.Add(this);
+
+    protected override void OnDisable() => All.Remove(this);
+
+    protected override void OnDestroy() => All.Remove(this);
+}

@@ -1,0 +1,40 @@
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Engine.Ui;
+
+/// <summary>
+/// A clickable UI element covering its object's <see cref="UiRect"/>. A click calls <see cref="OnClick"/>
+/// (set by code) and sends <see cref="Method"/> with <see cref="Argument"/> to <see cref="Target"/> (set by
+/// a scene binding). The top-most button under the pointer takes the click.
+/// </summary>
+public sealed class UiButton : Behaviour
+{
+    /// <summary>The object whose behaviours receive <see cref="Method"/>.</summary>
+    public SceneObject? Target;
+
+    /// <summary>The method called on the target's behaviours (none when empty).</summary>
+    public string Method = "";
+
+    /// <summary>The one argument passed (null: none).</summary>
+    public object? Argument;
+
+    /// <summary>Whether the button responds.</summary>
+    public bool Interactable = true;
+
+    /// <summary>Code bound to the button.</summary>
+    public Action? OnClick;
+
+    /// <summary>Runs the button's action as a click does.</summary>
+    public void Click()
+    {
+        if (!Interactable)
+        {
+            return;
+        }
+        OnClick?.Invoke();
+        if (Target is not null && EngineObject.IsAlive(Target) && Method.Length > 0)
+        {
+            Target.SendMessage(Method, Argument, requireReceiver: false);
+        }
+    }
+}

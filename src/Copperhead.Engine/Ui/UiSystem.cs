@@ -1,0 +1,150 @@
+using System.Numerics;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Gui;
+using Copperhead.Engine.Math;
+using Copperhead.Engine.Rendering;
+
+namespace Copperhead.Engine.Ui;
+
+/// <summary>
+/// Turns the canvases into draw-list entries at the end of the GUI pass: each enabled canvas, lowest
+/// sorting order first, draws its active images and texts in hierarchy order; 3D texts go beneath all
+/// canvases. A click the immediate-mode GUI did not take goes to the top-most button under the pointer.
+/// </summary>
+internal static class UiSystem
+{
+    private static readonly Rect NoClip = new(-1e6f, -1e6f, 2e6f, 2e6f);
+    private static readonly List<Canvas> Sorted = new();
+    private static UiButton? _hit;
+    private static int _hitOrder;
+
+    public static void Record(GuiSystem gui)
+    {
+        RecordText3D(gui);
+        Sorted.Clear();
+        var all = Canvas.All.Items;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i].IsActiveAndEnabled)
+            {
+                Sorted.Add(all[i]);
+            }
+        }
+        _hit = null;
+        _hitOrder = int.MinValue;
+        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        for (int i = 0; i < Sorted.Count; i++)
+        {
+            var canvas = Sorted[i];
+            Walk(gui, canvas.Transform, screen, canvas.SortingOrder);
+        }
+        Sorted.Clear();
+        if (_hit is not null && gui.TakeUiClick())
+        {
+            var button = _hit;
+            _hit = null;
+            button.Click();
+        }
+    }
+
+    private static void Walk(GuiSystem gui, Transform t, Rect parent, int order)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var rectComponent = obj.GetComponent<UiRect>();
+        var rect = rectComponent is null ? parent : rectComponent.Resolve(parent);
+        var image = obj.GetComponent<UiImage>();
+        if (image is not null && image.IsActiveAndEnabled)
+        {
+            var cmd = new GuiCommand
+            {
+                Kind = image.Sprite is null ? GuiCommandKind.Rectangle : GuiCommandKind.Texture,
+                Rect = rect,
+                Clip = NoClip,
+                Texture = image.Sprite,
+                BackgroundColor = image.Color.Saturated,
+                TextColor = image.Color.Saturated,
+                Tint = image.Color,
+                FillAmount = image.FillAmount,
+                SortingOrder = order,
+            };
+            gui.AddUi(ref cmd);
+        }
+        var text = obj.GetComponent<UiText>();
+        if (text is not null && text.IsActiveAndEnabled && !string.IsNullOrEmpty(text.Text))
+        {
+            var cmd = new GuiCommand
+            {
+                Kind = GuiCommandKind.Label,
+                Rect = rect,
+                Clip = NoClip,
+                Text = text.Text,
+                TextColor = text.Color.Saturated,
+                Tint = text.Color,
+                FontSize = text.FontSize,
+                Alignment = text.Alignment,
+                FillAmount = 1f,
+                SortingOrder = order,
+            };
+            gui.AddUi(ref cmd);
+        }
+        var button = obj.GetComponent<UiButton>();
+        if (button is not null && button.IsActiveAndEnabled && button.Interactable && order >= _hitOrder && rect.Contains(Copperhead.Engine.Input.Input.MousePosition))
+        {
+            _hit = button;
+            _hitOrder = order;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Walk(gui, children[i], rect, order);
+        }
+
+
+    }
+
+    private static void RecordText3D(GuiSystem gui)
+    {
+        var camera = Camera.Drawing;
+        if (camera is null)
+        {
+            return;
+        }
+        var all = Text3DRegistry.Items;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var t = all[i];
+            if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.Text))
+            {
+                continue;
+            }
+            Vector3 p = camera.WorldToScreenPoint(t.Transform.Position);
+            if (p.Z <= camera.NearClip || p.Z > camera.FarClip)
+            {
+                continue;
+            }
+            float pixelsPerMetre = Screen.Height / (2f * p.Z * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+            int size = System.Math.Max(1, (int)(t.CharacterSize * pixelsPerMetre));
+            float width = Font.Estimate(t.Text, size);
+            var cmd = new GuiCommand
+            {
+                Kind = GuiCommandKind.Label,
+                Rect = new Rect(p.X - width * 0.5f, p.Y - size * 0.5f, width, size),
+                Clip = new Rect(-1e6f, -1e6f, 2e6f, 2e6f),
+                Text = t.Text,
+                TextColor = t.Color.Saturated,
+                Tint = t.Color,
+                FontSize = size,
+                Alignment = TextAnchor.MiddleCenter,
+                FillAmount = 1f,
+                SortingOrder = int.MinValue,
+            };
+            gui.AddUi(ref cmd);
+        }
+    }
+
+    internal static readonly ComponentRegistry<Text3D> Text3DRegistry = Text3D.All;
+}
