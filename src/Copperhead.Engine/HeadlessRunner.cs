@@ -20,6 +20,8 @@ public sealed class HeadlessRunner
         SettingsStore.Current = new SettingsStore(settingsPath);
         Layers.ResetToDefaults();
         Rng.Seed(12345);
+        Loop.Gui = new Gui.GuiSystem();
+        Loop.FrameSystems.Add(new Audio.AudioSystem(new Audio.SilentAudioBackend()));
         Loop.Physics = new Copperhead.Engine.Physics.PhysicsWorld();
     }
 
