@@ -38,6 +38,9 @@ public sealed class ObjectNode
 
     public ContentNode? Scale { get; set; }
 
+    /// <summary>The name of the template whose root this is, which absolute paths inside the template use.</summary>
+    public string? TemplateRootName { get; internal set; }
+
     /// <summary>The template this object is an instance of, or null.</summary>
     public string? Template { get; set; }
 

@@ -87,6 +87,7 @@ public sealed class ScenePlan
             stack.Add(name);
             var instance = Expand(template.Roots[0], parent, null, stack);
             stack.RemoveAt(stack.Count - 1);
+            instance.TemplateRootName ??= instance.Name;
             instance.Name = node.Name;
             instance.Line = node.Line;
             instance.Tag = node.Tag ?? instance.Tag;
@@ -144,9 +145,23 @@ public sealed class ScenePlan
         var root = from.PathRoot;
         IReadOnlyList<ObjectNode> level;
         int first = 0;
-        if (path.StartsWith('/') || root is null)
+        if (root is not null && path.StartsWith('/'))
         {
-            level = root is null ? _topNodes : [root];
+            // Inside a template "/Name/..." starts at its root, whatever an instance renamed it to.
+            if (parts[0] != (root.TemplateRootName ?? root.Name) && parts[0] != root.Name)
+            {
+                return null;
+            }
+            level = root.Children;
+            first = 1;
+            if (parts.Length == 1)
+            {
+                return root;
+            }
+        }
+        else if (root is null)
+        {
+            level = _topNodes;
         }
         else
         {

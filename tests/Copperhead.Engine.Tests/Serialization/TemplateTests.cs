@@ -1,0 +1,108 @@
+using System.Numerics;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Serialization;
+
+namespace Copperhead.Engine.Tests.Serialization;
+
+public class TemplateTests
+{
+    private const string Turret = """
+        {
+          "name": "Turret",
+          "components": [ { "type": "SfTarget", "partner": "Barrel:SfTarget", "muzzle": "Barrel/Muzzle" } ],
+          "children": [
+            { "name": "Barrel", "position": [0, 1, 0],
+              "components": [ { "type": "SfTarget", "partner": "/Turret:SfTarget", "muzzle": "/Turret/Barrel/Muzzle" } ],
+              "children": [ { "name": "Muzzle", "position": [0, 0, 1] } ] },
+          ],
+        }
+        """;
+
+    private static SceneObject RegisterTurret()
+    {
+        Resources.Unregister("template:Turret");
+        return ContentLoader.RegisterTemplate(SceneFile.Parse(Turret, "Turret.json", isTemplate: true));
+    }
+
+    [Fact]
+    public void A_loaded_templates_internal_references_point_into_each_copy()
+    {
+        _ = new HeadlessRunner();
+        var template = RegisterTurret();
+        Assert.Same(template, Resources.Load<SceneObject>("template:Turret"));
+        Assert.Null(template.Scene);
+
+        var copy = EngineObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var root = copy.GetComponent<SfTarget>()!;
+        var barrel = copy.Transform.Find("Barrel")!.SceneObject.GetComponent<SfTarget>()!;
+
+        Assert.Same(barrel, root.partner);
+        Assert.Same(root, barrel.partner);
+        Assert.Same(copy.Transform.Find("Barrel/Muzzle"), root.muzzle);
+        Assert.Same(root.muzzle, barrel.muzzle);
+        Assert.Equal(new Vector3(5, 1, 1), root.muzzle!.Position);
+    }
+
+    [Fact]
+    public void Scene_instances_take_their_own_pose_and_scene_paths_reach_into_them()
+    {
+        _ = new HeadlessRunner();
+        RegisterTurret();
+        var roots = SfFiles.Build("""
+            { "objects": [
+                { "name": "T1", "template": "Turret", "position": [3, 0, 0] },
+                { "name": "T2", "template": "Turret", "active": false },
+                { "name": "Aim", "components": [ { "type": "SfMotor", "target": "/T1/Barrel:SfTarget", "bullet": "template:Turret" } ] },
+            ] }
+            """);
+        var t1 = roots[0];
+        var t2 = roots[1];
+        var motor = roots[2].GetComponent<SfMotor>()!;
+
+        Assert.Equal(new Vector3(3, 0, 0), t1.Transform.LocalPosition);
+        Assert.False(t2.ActiveSelf);
+        Assert.Same(t1.Transform.Find("Barrel")!.SceneObject.GetComponent<SfTarget>(), motor.target);
+        Assert.Same(t2.Transform.Find("Barrel")!.SceneObject.GetComponent<SfTarget>(), t2.GetComponent<SfTarget>()!.partner);
+        Assert.Same(Resources.Load<SceneObject>("template:Turret"), motor.bullet);
+    }
+
+    [Fact]
+    public void Templates_that_contain_each_other_fail_with_the_cycle_named()
+    {
+        _ = new HeadlessRunner();
+        Resources.Unregister("template:Egg");
+        Resources.Unregister("template:Hen");
+        var hen = new SceneBuilder("Hen", isTemplate: true);
+        hen.Add("Hen", h => h.Instance("Egg", "Egg"));
+        var egg = new SceneBuilder("Egg", isTemplate: true);
+        egg.Add("Egg", e => e.Instance("Hen", "Hen"));
+        // Registering the descriptions lets each find the other by name.
+        Assert.ThrowsAny<SceneLoadException>(() => hen.RegisterTemplate());
+        var ex = Assert.Throws<SceneLoadException>(() => egg.RegisterTemplate());
+        Assert.Contains("templates contain each other in a cycle: Egg -> Hen -> Egg", ex.Message);
+    }
+
+    [Fact]
+    public void The_code_side_builder_makes_live_fixtures_through_the_same_checks()
+    {
+        _ = new HeadlessRunner();
+        var b = new SceneBuilder("Range");
+        b.Add("Player", p => p.Tag("Player").At(0, 1, 0)
+            .With<SfMotor>(new { speed = 3f, holder = "/Player/Holder", mode = SfMode.Run, movement = new { gravity = 20f } })
+            .Child("Holder", h => h.At(0, 0.8f, 0)));
+        var player = b.Spawn()[0];
+        var motor = player.GetComponent<SfMotor>()!;
+
+        Assert.True(player.ActiveInHierarchy);
+        Assert.Equal(3f, motor.speed);
+        Assert.Equal(SfMode.Run, motor.mode);
+        Assert.Equal(20f, motor.movement.gravity);
+        Assert.Equal(6f, motor.movement.maxForwardSpeed);
+        Assert.Same(player.Transform.Find("Holder"), motor.holder);
+
+        var bad = new SceneBuilder("Bad");
+        bad.Add("X", x => x.With<SfMotor>(new { speed = "fast" }));
+        var ex = Assert.Throws<SceneLoadException>(() => bad.Plan());
+        Assert.Contains("object /X, component Copperhead.Engine.Tests.Serialization.SfMotor, field speed: expected a number", ex.Message);
+    }
+}
