@@ -1,0 +1,43 @@
+using Copperhead.Engine.Audio;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Input;
+using Copperhead.Engine.Rendering;
+
+namespace Copperhead.Game.Player;
+
+/// <summary>G switches the light on and off with a click.</summary>
+public class Flashlight : Behaviour
+{
+    public bool turnOn;
+    public Light? flashLight;
+    public AudioClip? OnOffAudio;
+
+    private AudioSource? source;
+
+    protected override void Start()
+    {
+        source = GetComponent<AudioSource>();
+        if (flashLight != null)
+        {
+            flashLight.Enabled = turnOn;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.G))
+        {
+            return;
+        }
+        turnOn = !turnOn;
+        if (source != null)
+        {
+            source.Clip = OnOffAudio;
+            source.Play();
+        }
+        if (flashLight != null)
+        {
+            flashLight.Enabled = turnOn;
+        }
+    }
+}
