@@ -18,7 +18,7 @@ public class FlashlightTests
         var source = o.AddComponent<AudioSource>();
         var flashlight = o.AddComponent<Flashlight>();
         flashlight.flashLight = light;
-        flashlight.OnOffAudio = new AudioClip { Name = "click", Samples = new float[441], SampleRate = 44100, Channels = 1 };
+        flashlight.OnOffAudio = new AudioClip { Name = "click", Samples = new float[22050], SampleRate = 44100, Channels = 1 };
         run.Scenes.ActiveScene.AddRoot(o);
         run.Step(0.02f);
         Assert.False(light.Enabled);
