@@ -246,4 +246,22 @@ public class AnimationTests
         Assert.NotSame(a.GetComponent<Anim>()!["Spin"], b.GetComponent<Anim>()!["Spin"]);
         Assert.Equal(0f, template.Transform.LocalEulerAngles.Y);
     }
+
+    [Fact]
+    public void A_file_gives_the_component_its_clips_by_key_and_its_default_wrap_mode()
+    {
+        var run = new HeadlessRunner();
+        var clip = new AnimationClip();
+        clip.SetCurve("Mesh", AnimatedProperty.PositionX, AnimationCurve.Linear(0f, 0f, 1f, 1f));
+        Resources.Register("anim:SfSwing", clip);
+        var b = new Copperhead.Engine.Serialization.SceneBuilder();
+        b.Add("Gun", g => g.With<Anim>(new { Clips = new[] { "anim:SfSwing" }, Clip = "anim:SfSwing", WrapMode = "Loop" }).Child("Mesh"));
+        var gun = b.Spawn()[0];
+        run.Step(25, Frame);
+
+        var anim = gun.GetComponent<Anim>()!;
+        Assert.Equal(WrapMode.Loop, anim.WrapMode);
+        Assert.True(anim.IsPlaying("SfSwing"));
+        Assert.Equal(0.25f, gun.Transform.Find("Mesh")!.LocalPosition.X, 3);
+    }
 }
