@@ -1,8 +1,9 @@
-using System.Reflection;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Serialization;
 
-namespace Copperhead.Engine.Tests.Content;
+using Copperhead.Engine;
+
+namespace Copperhead.Game.Tests.Content;
 
 /// <summary>Every file in content/ loads, so a broken scene or template is caught here and not by a player.</summary>
 public class ContentCheckTests
@@ -13,25 +14,8 @@ public class ContentCheckTests
         return ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found above " + AppContext.BaseDirectory);
     }
 
-    // Scenes carry the game's behaviours; this test project does not reference the game, so load its build.
-    private static void LoadGameAssembly()
-    {
-        if (AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == "Copperhead.Game"))
-        {
-            return;
-        }
-        string baseDir = AppContext.BaseDirectory;
-        string config = baseDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        for (var dir = new DirectoryInfo(baseDir); dir is not null; dir = dir.Parent)
-        {
-            string dll = Path.Combine(dir.FullName, "src", "Copperhead.Game", "bin", config, "net10.0", "Copperhead.Game.dll");
-            if (File.Exists(dll))
-            {
-                Assembly.LoadFrom(dll);
-                return;
-            }
-        }
-    }
+    // Scenes name the game's behaviours by class name: make sure the game's assembly is loaded.
+    private static void LoadGameAssembly() => _ = typeof(Copperhead.Game.Player.FPScontroller).Assembly;
 
     [Fact]
     public void Every_template_clip_sound_texture_and_material_registers()
