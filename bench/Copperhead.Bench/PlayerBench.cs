@@ -71,11 +71,23 @@ public sealed class PlayerBench : IBenchmark
         return o;
     }
 
+    // The physics world's own step dominates a frame and varies from run to run: the fastest of a few
+    // rounds is the steadiest figure to take the difference of.
+    private static double Fastest(Action frame)
+    {
+        double best = double.MaxValue;
+        for (int round = 0; round < 7; round++)
+        {
+            best = Math.Min(best, BenchReport.MicrosecondsPerCall(frame, 2_000, 200));
+        }
+        return best;
+    }
+
     public void Run(BenchReport report)
     {
         var empty = Range(withPlayer: false);
         empty.Step(50, 0.02f);
-        double baseline = BenchReport.MicrosecondsPerCall(() => empty.Step(0.02f), 5_000, 200);
+        double baseline = Fastest(() => empty.Step(0.02f));
         report.Figure("frame of the range without the player", baseline, "us");
 
         var run = Range();
@@ -84,7 +96,7 @@ public sealed class PlayerBench : IBenchmark
         run.InputBackend.SetAxis("Mouse X", 0.5f);
         run.InputBackend.SetAxis("Mouse Y", 0.01f);
         run.Step(50, 0.02f);
-        double us = BenchReport.MicrosecondsPerCall(() => run.Step(0.02f), 5_000, 200);
+        double us = Fastest(() => run.Step(0.02f));
         report.Figure("frame of the range with the player", us, "us");
         report.Figure("the player's share of a frame", us - baseline, "us", "< 50");
         double bytes = BenchReport.BytesPerCall(() => run.Step(0.02f), 2_000, 200);
