@@ -1,1 +1,3 @@
-Console.WriteLine("Copperhead");
+using Copperhead.App;
+
+return CopperheadApp.Run(args);

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Engine.Services;
+
+/// <summary>
+/// Opens web links with the desktop's opener (xdg-open on Linux, open on macOS, the shell's URL handler on
+/// Windows). Only absolute http and https addresses are opened, handed over as one argument and never
+/// through a command line a shell would read; anything else is logged and ignored.
+/// </summary>
+public static class UrlOpener
+{
+    /// <summary>Whether <paramref name="url"/> is an address this opener hands on.</summary>
+    public static bool IsAllowed(string? url, out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(url) || url.Length > 2048 || url.AsSpan().IndexOfAny('\0', '\n', '\r') >= 0)
+        {
+            return false;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed) || (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(parsed.Host))
+        {
+            return false;
+        }
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>The program and argument that would open the link on this platform.</summary>
+    public static ProcessStartInfo? StartInfoFor(string url)
+    {
+        if (!IsAllowed(url, out var uri))
+        {
+            return null;
+        }
+        string program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var info = new ProcessStartInfo(program) { UseShellExecute = false };
+        info.ArgumentList.Add(uri!.AbsoluteUri);
+        return info;
+    }
+
+    /// <summary>Opens the link, or logs why not. Never throws.</summary>
+    public static void Open(string url)
+    {
+        var info = StartInfoFor(url);
+        if (info is null)
+        {
+            Log.Warning($"Not opening \"{url}\": only http and https links are opened");
+            return;
+        }
+        try
+        {
+            using var process = Process.Start(info);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"Could not open {info.ArgumentList[0]}: {ex.Message}");
+        }
+    }
+}

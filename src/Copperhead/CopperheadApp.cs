@@ -1,0 +1,172 @@
+using Copperhead.Engine.Audio;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Gui;
+using Copperhead.Engine.Input;
+using Copperhead.Engine.Physics;
+using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Serialization;
+using Copperhead.Engine.Services;
+using Raylib_cs;
+using EngineFont = Copperhead.Engine.Gui.Font;
+
+namespace Copperhead.App;
+
+/// <summary>
+/// The desktop game: opens the window, installs the engine's systems over raylib, loads scene 0 of the build
+/// list and runs the frame loop on real time until the window closes or the game quits; then the quit hooks
+/// run and the settings are saved.
+/// </summary>
+internal static class CopperheadApp
+{
+    public static int Run(string[] args)
+    {
+        if (!AppOptions.TryParse(args, out var options, out string? problem))
+        {
+            Console.Error.WriteLine($"Copperhead: {problem}");
+            return 2;
+        }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("Copperhead needs a display to open its window, and none was found (DISPLAY is not set). Start it from a desktop session, or under xvfb-run for tests.");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        string content = options.ContentRoot ?? ContentLoader.FindContentRoot() ?? Path.Combine(AppContext.BaseDirectory, "content");
+        QualitySettings.Load(Path.Combine(content, "quality.json"));
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (QualitySettings.AntiAliasing > 0)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        if (options.ScreenshotPath is not null)
+        {
+            flags &= ~ConfigFlags.VSyncHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Copperhead");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Copperhead could not open its window: the display refused an OpenGL 3.3 window.");
+            return 1;
+        }
+        // Escape belongs to the game (menus), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            return RunWindow(options, content);
+        }
+        finally
+        {
+            if (Raylib.IsAudioDeviceReady())
+            {
+                Raylib.CloseAudioDevice();
+            }
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int RunWindow(AppOptions options, string content)
+    {
+        var loop = new EngineLoop();
+        SettingsStore.Current = new SettingsStore(SettingsStore.DefaultPath());
+        var inputPath = Path.Combine(content, "input.json");
+        Copperhead.Engine.Input.Input.Current = new InputLayer(new RaylibInputBackend(), InputBindings.Load(inputPath));
+        loop.Physics = new PhysicsWorld();
+        loop.Gui = new GuiSystem();
+        loop.FrameSystems.Add(new AudioSystem(OpenAudio()));
+        using var renderer = new RaylibRenderer();
+        loop.Renderer = renderer;
+        var texts = new TextCache();
+        using var fonts = new RaylibFonts(Path.Combine(content, "fonts", "DejaVuSans.ttf"), texts);
+        EngineFont.Measurer = fonts;
+        var defaultFont = new EngineFont(Path.Combine(content, "fonts", "DejaVuSans.ttf"), 14);
+        GuiSkin.Default.Font = defaultFont;
+        var painter = new GuiPainter(fonts, renderer, texts);
+        Screen.Backend = new RaylibScreenBackend();
+        Screen.Resolutions = RaylibScreenBackend.SupportedResolutions();
+        Application.LinkOpener = UrlOpener.Open;
+        ReportScreen();
+
+        if (!LoadFirstScene(loop, options, content))
+        {
+            return 1;
+        }
+
+        int frame = 0;
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+        {
+            ReportScreen();
+            Raylib.BeginDrawing();
+            loop.Frame(Raylib.GetFrameTime());
+            painter.Paint(GuiSystem.Current!.Commands);
+            frame++;
+            if (options.Frames > 0 && frame >= options.Frames)
+            {
+                if (options.ScreenshotPath is not null)
+                {
+                    SaveScreenshot(options.ScreenshotPath);
+                }
+                Raylib.EndDrawing();
+                break;
+            }
+            Raylib.EndDrawing();
+        }
+        loop.Quit();
+        return 0;
+    }
+
+    private static bool LoadFirstScene(EngineLoop loop, AppOptions options, string content)
+    {
+        List<SceneEntry> entries;
+        if (options.TestScene || !File.Exists(Path.Combine(content, "scenes", "build.json")))
+        {
+            entries = [new SceneEntry("Test", new CodeSceneSource(TestScene.Build))];
+        }
+        else
+        {
+            try
+            {
+                ContentLoader.RegisterAll(content);
+                entries = ContentLoader.LoadBuildList(content);
+            }
+            catch (SceneLoadException ex)
+            {
+                Console.Error.WriteLine($"Copperhead could not load its content: {ex.Message}");
+                return false;
+            }
+        }
+        loop.Scenes.SetBuildList(entries);
+        if (!loop.Scenes.LoadSceneNow(0))
+        {
+            Console.Error.WriteLine($"Copperhead could not load the first scene ({entries[0].Name}); see the log above.");
+            return false;
+        }
+        return true;
+    }
+
+    private static IAudioBackend OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            return new RaylibAudioBackend();
+        }
+        Log.Warning("No sound device: the game runs without sound");
+        return new SilentAudioBackend();
+    }
+
+    private static void ReportScreen()
+    {
+        Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen());
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+}

@@ -1,0 +1,113 @@
+using Copperhead.Engine.Audio;
+using Copperhead.Engine.Core;
+using Raylib_cs;
+
+namespace Copperhead.App;
+
+/// <summary>
+/// Sound through raylib: each clip is loaded once; each voice plays an alias of it, so one clip can sound
+/// on many sources at once. Looping voices start again when they run out.
+/// </summary>
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    private readonly Dictionary<int, Voice> _voices = new();
+
+    public bool IsAvailable => true;
+
+    public void Play(int voice, AudioClip clip, float volume, float pitch, float pan, bool loop)
+    {
+        Stop(voice);
+        if (!TryLoad(clip, out var sound))
+        {
+            return;
+        }
+        var alias = Raylib.LoadSoundAlias(sound);
+        Apply(alias, volume, pitch, pan);
+        Raylib.PlaySound(alias);
+        _voices[voice] = new Voice(alias, loop);
+    }
+
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v))
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
+    }
+
+    public void Update(int voice, float volume, float pitch, float pan)
+    {
+        if (!_voices.TryGetValue(voice, out var v))
+        {
+            return;
+        }
+        Apply(v.Sound, volume, pitch, pan);
+        if (v.Loop && !Raylib.IsSoundPlaying(v.Sound))
+        {
+            Raylib.PlaySound(v.Sound);
+        }
+    }
+
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && Raylib.IsSoundPlaying(v.Sound);
+
+    private static void Apply(Sound sound, float volume, float pitch, float pan)
+    {
+        Raylib.SetSoundVolume(sound, volume);
+        Raylib.SetSoundPitch(sound, MathF.Max(pitch, 0.01f));
+        // raylib's pan is 0.5 in the middle, growing toward the left speaker.
+        Raylib.SetSoundPan(sound, 0.5f - 0.5f * System.Math.Clamp(pan, -1f, 1f));
+    }
+
+    private static bool TryLoad(AudioClip clip, out Sound sound)
+    {
+        if (clip.BackendData is Sound loaded)
+        {
+            sound = loaded;
+            return loaded.FrameCount > 0;
+        }
+        sound = default;
+        if (clip.Samples is { Length: > 0 } samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)(samples.Length / clip.Channels),
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 32,
+                Channels = (uint)clip.Channels,
+                Data = Raylib.MemAlloc((uint)(samples.Length * sizeof(float))),
+            };
+            fixed (float* src = samples)
+            {
+                Buffer.MemoryCopy(src, wave.Data, samples.Length * sizeof(float), samples.Length * sizeof(float));
+            }
+            sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+        }
+        else if (clip.FilePath is { } path && File.Exists(path))
+        {
+            sound = Raylib.LoadSound(path);
+            if (sound.FrameCount > 0 && clip.Length <= 0f)
+            {
+                clip.Length = sound.FrameCount / (float)sound.Stream.SampleRate;
+            }
+        }
+        if (sound.FrameCount == 0)
+        {
+            Log.Warning($"Sound '{clip.Name}' could not be loaded");
+        }
+        clip.BackendData = sound;
+        return sound.FrameCount > 0;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _voices.Values)
+        {
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
+        _voices.Clear();
+    }
+
+    private readonly record struct Voice(Sound Sound, bool Loop);
+}

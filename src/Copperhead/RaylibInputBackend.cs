@@ -1,0 +1,148 @@
+using System.Numerics;
+using Copperhead.Engine.Input;
+using Raylib_cs;
+using EngineGamepadAxis = Copperhead.Engine.Input.GamepadAxis;
+using EngineGamepadButton = Copperhead.Engine.Input.GamepadButton;
+using EngineMouseButton = Copperhead.Engine.Input.MouseButton;
+
+namespace Copperhead.App;
+
+/// <summary>Keyboard, mouse and the first gamepad through raylib, read once a frame.</summary>
+internal sealed class RaylibInputBackend : IInputBackend
+{
+    // GLFW key codes by engine key, in the engine's order.
+    private static readonly int[] KeyCodes = BuildKeyCodes();
+
+    // raylib gamepad buttons by engine button: A B X Y, bumpers, triggers, back, start, sticks, d-pad.
+    private static readonly int[] PadButtons = [7, 6, 8, 5, 9, 11, 10, 12, 13, 15, 16, 17, 1, 3, 4, 2];
+
+    private bool _locked;
+    private bool _visible = true;
+
+    public Vector2 MousePosition { get; private set; }
+
+    public Vector2 MouseDelta { get; private set; }
+
+    public Vector2 WheelDelta { get; private set; }
+
+    public bool IsGamepadConnected { get; private set; }
+
+    public void Poll()
+    {
+        MousePosition = Raylib.GetMousePosition();
+        MouseDelta = Raylib.GetMouseDelta();
+        WheelDelta = Raylib.GetMouseWheelMoveV();
+        IsGamepadConnected = Raylib.IsGamepadAvailable(0);
+    }
+
+    public bool IsKeyDown(Key key)
+    {
+        int i = (int)key;
+        return (uint)i < (uint)KeyCodes.Length && KeyCodes[i] != 0 && Raylib.IsKeyDown((KeyboardKey)KeyCodes[i]);
+    }
+
+    public bool IsMouseButtonDown(EngineMouseButton button) => Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)(int)button);
+
+    public bool IsGamepadButtonDown(EngineGamepadButton button)
+    {
+        int i = (int)button;
+        return IsGamepadConnected && (uint)i < (uint)PadButtons.Length && Raylib.IsGamepadButtonDown(0, (Raylib_cs.GamepadButton)PadButtons[i]);
+    }
+
+    public float GetGamepadAxis(EngineGamepadAxis axis)
+    {
+        if (!IsGamepadConnected)
+        {
+            return 0f;
+        }
+        float v = Raylib.GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)(int)axis);
+        return axis switch
+        {
+            // raylib's sticks read y downward, the engine's upward; its triggers run -1..1.
+            EngineGamepadAxis.LeftStickY or EngineGamepadAxis.RightStickY => -v,
+            EngineGamepadAxis.LeftTrigger or EngineGamepadAxis.RightTrigger => (v + 1f) * 0.5f,
+            _ => v,
+        };
+    }
+
+    public bool CursorLocked
+    {
+        get => _locked;
+        set
+        {
+            if (_locked == value)
+            {
+                return;
+            }
+            _locked = value;
+            if (value)
+            {
+                Raylib.DisableCursor();
+            }
+            else
+            {
+                Raylib.EnableCursor();
+                if (!_visible)
+                {
+                    Raylib.HideCursor();
+                }
+            }
+        }
+    }
+
+    public bool CursorVisible
+    {
+        get => _visible;
+        set
+        {
+            if (_visible == value)
+            {
+                return;
+            }
+            _visible = value;
+            if (value)
+            {
+                Raylib.ShowCursor();
+            }
+            else
+            {
+                Raylib.HideCursor();
+            }
+        }
+    }
+
+    private static int[] BuildKeyCodes()
+    {
+        var codes = new int[(int)Key.KeypadEnter + 1];
+        for (int i = 0; i < 26; i++)
+        {
+            codes[(int)Key.A + i] = 65 + i;
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            codes[(int)Key.Alpha0 + i] = 48 + i;
+            codes[(int)Key.Keypad0 + i] = 320 + i;
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            codes[(int)Key.F1 + i] = 290 + i;
+        }
+        (Key, int)[] rest =
+        [
+            (Key.Space, 32), (Key.Escape, 256), (Key.Enter, 257), (Key.Tab, 258), (Key.Backspace, 259),
+            (Key.Insert, 260), (Key.Delete, 261), (Key.Right, 262), (Key.Left, 263), (Key.Down, 264), (Key.Up, 265),
+            (Key.PageUp, 266), (Key.PageDown, 267), (Key.Home, 268), (Key.End, 269), (Key.CapsLock, 280),
+            (Key.PrintScreen, 283), (Key.Pause, 284), (Key.LeftShift, 340), (Key.LeftControl, 341), (Key.LeftAlt, 342),
+            (Key.LeftSuper, 343), (Key.RightShift, 344), (Key.RightControl, 345), (Key.RightAlt, 346), (Key.RightSuper, 347),
+            (Key.Minus, 45), (Key.Equals, 61), (Key.LeftBracket, 91), (Key.Backslash, 92), (Key.RightBracket, 93),
+            (Key.Semicolon, 59), (Key.Quote, 39), (Key.Comma, 44), (Key.Period, 46), (Key.Slash, 47), (Key.BackQuote, 96),
+            (Key.KeypadPeriod, 330), (Key.KeypadDivide, 331), (Key.KeypadMultiply, 332), (Key.KeypadMinus, 333),
+            (Key.KeypadPlus, 334), (Key.KeypadEnter, 335),
+        ];
+        foreach (var (key, code) in rest)
+        {
+            codes[(int)key] = code;
+        }
+        return codes;
+    }
+}

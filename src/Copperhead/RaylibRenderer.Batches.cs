@@ -1,0 +1,246 @@
+using System.Numerics;
+using Copperhead.Engine.Math;
+using Copperhead.Engine.Rendering;
+using EngineMaterial = Copperhead.Engine.Rendering.Material;
+
+namespace Copperhead.App;
+
+// Static batching: a renderer whose transform, mesh and material stayed the same for StillFrames frames
+// joins the batch of its material and its 32 m cell; its geometry is merged there in world space. When it
+// moves, changes or goes away, it leaves and the batch is rebuilt.
+internal sealed partial class RaylibRenderer
+{
+    private const int StillFrames = 30;
+    private const float CellSize = 32f;
+
+    private readonly Dictionary<MeshRenderer, RendererState> _states = new();
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<MeshRenderer> _gone = new();
+    private readonly List<Vector3> _mergeVertices = new();
+    private readonly List<Vector3> _mergeNormals = new();
+    private readonly List<Vector2> _mergeUvs = new();
+    private readonly List<int> _mergeIndices = new();
+    private int _frame;
+
+    private void SyncRenderers()
+    {
+        _frame++;
+        var all = MeshRenderer.All.Items;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!_states.TryGetValue(r, out var s))
+            {
+                s = new RendererState();
+                _states[r] = s;
+            }
+            s.Seen = _frame;
+            var material = r.Material;
+            int transformVersion = r.Transform.Version;
+            bool usable = r.Mesh is not null && material is not null && r.IsActiveAndEnabled;
+            bool changed = transformVersion != s.TransformVersion || r.Version != s.RendererVersion || (material?.Transparent ?? false) != s.Transparent
+                || r.Mesh?.Version != s.MeshVersion || !usable;
+            if (changed)
+            {
+                Unbatch(s);
+                s.TransformVersion = transformVersion;
+                s.RendererVersion = r.Version;
+                s.MeshVersion = r.Mesh?.Version ?? -1;
+                s.Transparent = material?.Transparent ?? false;
+                s.Still = 0;
+                continue;
+            }
+            if (s.Batch is null && ++s.Still >= StillFrames && !s.Transparent)
+            {
+                var c = r.Bounds.Center;
+                var key = new BatchKey(material!, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+                if (!_batches.TryGetValue(key, out var batch))
+                {
+                    batch = new Batch();
+                    _batches[key] = batch;
+                }
+                batch.Members.Add(r);
+                batch.Dirty = true;
+                s.Batch = batch;
+            }
+        }
+        foreach (var pair in _states)
+        {
+            if (pair.Value.Seen != _frame)
+            {
+                _gone.Add(pair.Key);
+            }
+        }
+        for (int i = 0; i < _gone.Count; i++)
+        {
+            Unbatch(_states[_gone[i]]);
+            _states.Remove(_gone[i]);
+        }
+        _gone.Clear();
+    }
+
+    private static void Unbatch(RendererState s)
+    {
+        if (s.Batch is { } batch)
+        {
+            batch.Dirty = true;
+            batch.Removed++;
+            s.Batch = null;
+        }
+    }
+
+    private void RebuildDirtyBatches()
+    {
+        foreach (var pair in _batches)
+        {
+            var batch = pair.Value;
+            if (!batch.Dirty)
+            {
+                continue;
+            }
+            batch.Dirty = false;
+            batch.Members.RemoveAll(m => !_states.TryGetValue(m, out var st) || st.Batch != batch);
+            batch.Removed = 0;
+            Merge(batch);
+        }
+    }
+
+    private void Merge(Batch batch)
+    {
+        _mergeVertices.Clear();
+        _mergeNormals.Clear();
+        _mergeUvs.Clear();
+        _mergeIndices.Clear();
+        bool first = true;
+        var bounds = default(Bounds);
+        foreach (var r in batch.Members)
+        {
+            var mesh = r.Mesh!;
+            var m = r.Transform.LocalToWorldMatrix;
+            Matrix4x4.Invert(m, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            int start = _mergeVertices.Count;
+            var v = mesh.Vertices;
+            var n = mesh.Normals;
+            var uv = mesh.Uvs;
+            for (int i = 0; i < v.Length; i++)
+            {
+                _mergeVertices.Add(Vector3.Transform(v[i], m));
+                _mergeNormals.Add(i < n.Length ? Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix)) : Vector3.UnitY);
+                _mergeUvs.Add(i < uv.Length ? uv[i] : Vector2.Zero);
+            }
+            foreach (int index in mesh.Indices)
+            {
+                _mergeIndices.Add(start + index);
+            }
+            var b = r.Bounds;
+            if (first)
+            {
+                bounds = b;
+                first = false;
+            }
+            else
+            {
+                bounds.Encapsulate(b);
+            }
+        }
+        batch.Bounds = bounds;
+        batch.Gpu.Upload(
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_mergeVertices),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_mergeNormals),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_mergeUvs),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_mergeIndices));
+    }
+
+    private void DrawBatches()
+    {
+        foreach (var pair in _batches)
+        {
+            var batch = pair.Value;
+            if (batch.Members.Count == 0 || !IsVisible(batch.Bounds))
+            {
+                continue;
+            }
+            for (int i = 0; i < batch.Gpu.PartCount; i++)
+            {
+                Draw(batch.Gpu[i], pair.Key.Material, GlSpace.WorldModel);
+            }
+        }
+    }
+
+    private void DrawDynamic()
+    {
+        _transparent.Clear();
+        var all = MeshRenderer.All.Items;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.Mesh is null || r.Material is null || !r.IsActiveAndEnabled || !_states.TryGetValue(r, out var s) || s.Batch is not null)
+            {
+                continue;
+            }
+            if (!IsVisible(r.Bounds))
+            {
+                continue;
+            }
+            if (r.Material.Transparent)
+            {
+                _transparent.Add(r);
+                continue;
+            }
+            DrawRenderer(r);
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0)
+        {
+            return;
+        }
+        _transparentOrder.Eye = _eye;
+        _transparent.Sort(_transparentOrder);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
+        Raylib_cs.Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            DrawRenderer(_transparent[i]);
+        }
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableDepthMask();
+        Raylib_cs.Raylib.EndBlendMode();
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var gpu = MeshFor(r.Mesh!);
+        var model = GlSpace.Model(r.Transform.LocalToWorldMatrix);
+        for (int p = 0; p < gpu.PartCount; p++)
+        {
+            Draw(gpu[p], r.Material!, model);
+        }
+    }
+
+    private sealed class RendererState
+    {
+        public int Seen;
+        public int TransformVersion = -1;
+        public int RendererVersion = -1;
+        public int MeshVersion = -1;
+        public bool Transparent;
+        public int Still;
+        public Batch? Batch;
+    }
+
+    private sealed class Batch
+    {
+        public readonly List<MeshRenderer> Members = new();
+        public readonly GpuMesh Gpu = new();
+        public Bounds Bounds;
+        public bool Dirty;
+        public int Removed;
+    }
+
+    private readonly record struct BatchKey(EngineMaterial Material, int CellX, int CellZ);
+}

@@ -1,0 +1,351 @@
+using System.Numerics;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Math;
+using Copperhead.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Copperhead.Engine.Rendering.Camera;
+using EngineMaterial = Copperhead.Engine.Rendering.Material;
+using EngineMesh = Copperhead.Engine.Rendering.Mesh;
+using EngineTexture = Copperhead.Engine.Rendering.Texture2D;
+
+namespace Copperhead.App;
+
+/// <summary>
+/// Draws the loaded scenes through the enabled camera with the highest depth: the procedural sky, then
+/// the opaque renderers, then transparent ones back to front. Renderers that have not moved for a while are
+/// merged by material and place into a few large meshes (draw calls dominate under software GL); moving
+/// ones are drawn one by one. Everything beyond the quality preset's draw distance or outside the view is
+/// skipped.
+/// </summary>
+internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
+{
+    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new();
+    private readonly Dictionary<EngineTexture, (Raylib_cs.Texture2D Texture, int Version)> _textures = new();
+    private readonly Dictionary<EngineMaterial, (Raylib_cs.Material Material, int Version)> _materials = new();
+    private readonly List<MeshRenderer> _transparent = new();
+    private readonly TransparentOrder _transparentOrder = new();
+    private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _planes = new Vector4[6];
+    private Shader _shader;
+    private int _locUv, _locViewPos, _locAmbient, _locSunDir, _locSunColor, _locLightCount, _locLightPos, _locLightColor, _locLightDir;
+    private int _locFogOn, _locFogColor, _locFogDensity, _locUnlit;
+    private Vector3 _eye;
+    private float _drawDistance;
+
+    /// <summary>Draw calls issued in the last frame (the bench reads it).</summary>
+    public int DrawCalls { get; private set; }
+
+    public RaylibRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
+        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
+        _locLightPos = Raylib.GetShaderLocation(_shader, "lightPos");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+    }
+
+    /// <inheritdoc/>
+    public void Render()
+    {
+        DrawCalls = 0;
+        var camera = EngineCamera.Drawing;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        SyncRenderers();
+        RebuildDirtyBatches();
+        _eye = camera.Transform.Position;
+        _drawDistance = MathF.Min(camera.FarClip, QualitySettings.DrawDistance);
+        BuildFrustum(camera);
+        DrawSky(camera);
+
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        var forward = camera.Transform.Forward;
+        var up = camera.Transform.Up;
+        var cam3d = new Camera3D(GlSpace.Point(_eye), GlSpace.Point(_eye + forward), GlSpace.Point(up) , camera.FieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(cam3d);
+        // The mirror of z turns the engine's clockwise front faces counter-clockwise in GL's eyes: cull the other side.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);
+        SetFrameUniforms();
+        DrawBatches();
+        DrawDynamic();
+        DrawTransparent();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    private void SetFrameUniforms()
+    {
+        var eye = GlSpace.Point(_eye);
+        Raylib.SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        var ambient = RenderSettings.AmbientLight;
+        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Light? sun = null;
+        int count = 0;
+        var lights = Light.All.Items;
+        int max = System.Math.Min(LitShader.MaxLights, System.Math.Max(QualitySettings.Current.PixelLightCount, 0));
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            if (l.Type == LightType.Directional)
+            {
+                if (sun is null || l.Intensity > sun.Intensity)
+                {
+                    sun = l;
+                }
+                continue;
+            }
+            if (count >= max || Vector3.Distance(l.Transform.Position, _eye) > _drawDistance + l.Range)
+            {
+                continue;
+            }
+            var c = l.Color;
+            _lightPos[count] = new Vector4(GlSpace.Point(l.Transform.Position), MathF.Max(l.Range, 0.01f));
+            _lightColor[count] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, l.Type == LightType.Spot ? 2f : 1f);
+            _lightDir[count] = new Vector4(GlSpace.Point(l.Transform.Forward), MathF.Cos(l.SpotAngle * MathF.PI / 360f));
+            count++;
+        }
+        Vector3 sunDir = sun is null ? -Vector3.UnitY : GlSpace.Point(sun.Transform.Forward);
+        Vector3 sunColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        Raylib.SetShaderValue(_shader, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightCount, count, ShaderUniformDataType.Int);
+        fixed (Vector4* p = _lightPos)
+        {
+            Raylib.SetShaderValueV(_shader, _locLightPos, p, ShaderUniformDataType.Vec4, LitShader.MaxLights);
+        }
+        fixed (Vector4* p = _lightColor)
+        {
+            Raylib.SetShaderValueV(_shader, _locLightColor, p, ShaderUniformDataType.Vec4, LitShader.MaxLights);
+        }
+        fixed (Vector4* p = _lightDir)
+        {
+            Raylib.SetShaderValueV(_shader, _locLightDir, p, ShaderUniformDataType.Vec4, LitShader.MaxLights);
+        }
+        var fog = RenderSettings.FogColor;
+        Raylib.SetShaderValue(_shader, _locFogOn, RenderSettings.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogDensity, RenderSettings.FogDensity, ShaderUniformDataType.Float);
+    }
+
+    private void DrawSky(EngineCamera camera)
+    {
+        var sky = RenderSettings.Skybox;
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        if (sky is null)
+        {
+            Raylib.ClearBackground(GlSpace.Color(camera.BackgroundColor));
+            return;
+        }
+        // The sky's brightness is its exposure; its colour tints the zenith, the horizon is lighter.
+        float exposure = sky.HasFloat("_Exposure") ? sky.GetFloat("_Exposure") : 1f;
+        var tint = sky.Color;
+        var zenith = new Engine.Rendering.Color(0.25f * tint.R, 0.45f * tint.G, 0.85f * tint.B) * exposure * 0.6f;
+        var horizon = new Engine.Rendering.Color(0.7f * tint.R, 0.8f * tint.G, 0.95f * tint.B) * exposure * 0.6f;
+        var ground = new Engine.Rendering.Color(0.35f, 0.33f, 0.3f) * MathF.Min(exposure, 1.5f) * 0.6f;
+        zenith.A = horizon.A = ground.A = 1f;
+        var flat = camera.Transform.Forward;
+        flat.Y = 0f;
+        float horizonY = h * 0.5f;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var p = camera.WorldToScreenPoint(_eye + Vector3.Normalize(flat) * 1000f);
+            horizonY = System.Math.Clamp(p.Y, -h, 2f * h);
+        }
+        Raylib.ClearBackground(GlSpace.Color(ground));
+        if (horizonY > 0f)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, w, (int)MathF.Ceiling(horizonY), GlSpace.Color(zenith), GlSpace.Color(horizon));
+        }
+        if (horizonY < h)
+        {
+            Raylib.DrawRectangleGradientV(0, (int)horizonY, w, (int)(h - horizonY) + 1, GlSpace.Color(horizon), GlSpace.Color(ground));
+        }
+        DrawCalls++;
+    }
+
+    private void BuildFrustum(EngineCamera camera)
+    {
+        float f = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float n = camera.NearClip;
+        float far = camera.FarClip;
+        var proj = new Matrix4x4(
+            f / camera.Aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, far / (far - n), 1,
+            0, 0, -n * far / (far - n), 0);
+        var m = camera.ViewMatrix * proj;
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c3;
+        _planes[5] = c4 - c3;
+    }
+
+    /// <summary>Whether a world box may be seen: inside the view and within the draw distance.</summary>
+    private bool IsVisible(in Bounds b)
+    {
+        if (b.SqrDistance(_eye) > _drawDistance * _drawDistance)
+        {
+            return false;
+        }
+        var c = b.Center;
+        var e = b.Extents;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float r = e.X * MathF.Abs(p.X) + e.Y * MathF.Abs(p.Y) + e.Z * MathF.Abs(p.Z);
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W + r < 0f)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Draw(Raylib_cs.Mesh mesh, EngineMaterial material, in Matrix4x4 model)
+    {
+        var m = MaterialFor(material);
+        var st = new Vector4(material.MainTextureOffset, material.MainTextureScale.X, material.MainTextureScale.Y);
+        Raylib.SetShaderValue(_shader, _locUv, st, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locUnlit, material.Shader == "Unlit" ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.DrawMesh(mesh, m, model);
+        DrawCalls++;
+    }
+
+    private GpuMesh MeshFor(EngineMesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
+        {
+            gpu?.Dispose();
+            gpu = GpuMesh.From(mesh);
+            _meshes[mesh] = gpu;
+        }
+        return gpu;
+    }
+
+    private Raylib_cs.Material MaterialFor(EngineMaterial material)
+    {
+        if (_materials.TryGetValue(material, out var entry) && entry.Version == material.Version && !TextureChanged(material.MainTexture))
+        {
+            return entry.Material;
+        }
+        var m = entry.Version == 0 && entry.Material.Maps == null ? Raylib.LoadMaterialDefault() : entry.Material;
+        m.Shader = _shader;
+        var tex = material.MainTexture is null ? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : TextureFor(material.MainTexture);
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = GlSpace.Color(material.Color);
+        _materials[material] = (m, material.Version);
+        return m;
+    }
+
+    private bool TextureChanged(EngineTexture? texture) =>
+        texture is not null && (!_textures.TryGetValue(texture, out var t) || t.Version != texture.Version);
+
+    /// <summary>The GPU copy of an engine texture (GUI pictures use it too).</summary>
+    public Raylib_cs.Texture2D TextureFor(EngineTexture texture)
+    {
+        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        {
+            return entry.Texture;
+        }
+        if (entry.Texture.Id != 0)
+        {
+            Raylib.UnloadTexture(entry.Texture);
+        }
+        Raylib_cs.Texture2D tex;
+        if (texture.Pixels is { } pixels)
+        {
+            var image = new Image
+            {
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            image.Data = Raylib.MemAlloc((uint)pixels.Length);
+            fixed (byte* src = pixels)
+            {
+                Buffer.MemoryCopy(src, image.Data, pixels.Length, pixels.Length);
+            }
+            // Engine pictures list rows from the top; texture coordinate v = 0 is the bottom row.
+            Raylib.ImageFlipVertical(&image);
+            tex = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+        else
+        {
+            tex = texture.FilePath is { } path && File.Exists(path) ? Raylib.LoadTexture(path) : default;
+            if (tex.Id != 0)
+            {
+                texture.Width = tex.Width;
+                texture.Height = tex.Height;
+            }
+        }
+        if (tex.Id != 0)
+        {
+            Raylib.SetTextureWrap(tex, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            Raylib.SetTextureFilter(tex, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
+        _textures[texture] = (tex, texture.Version);
+        return tex;
+    }
+
+    private sealed class TransparentOrder : IComparer<MeshRenderer>
+    {
+        public Vector3 Eye;
+
+        public int Compare(MeshRenderer? a, MeshRenderer? b)
+        {
+            float da = Vector3.DistanceSquared(a!.Bounds.Center, Eye);
+            float db = Vector3.DistanceSquared(b!.Bounds.Center, Eye);
+            int c = db.CompareTo(da);
+            return c != 0 ? c : a.Material!.RenderQueue.CompareTo(b.Material!.RenderQueue);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes.Values)
+        {
+            m.Dispose();
+        }
+        foreach (var b in _batches.Values)
+        {
+            b.Gpu.Dispose();
+        }
+        foreach (var t in _textures.Values)
+        {
+            if (t.Texture.Id != 0)
+            {
+                Raylib.UnloadTexture(t.Texture);
+            }
+        }
+        Raylib.UnloadShader(_shader);
+    }
+}
