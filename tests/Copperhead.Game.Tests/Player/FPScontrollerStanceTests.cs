@@ -128,4 +128,30 @@ public class FPScontrollerStanceTests
         Assert.True(rig.Motor.grounded);
         Assert.Equal(2f, rig.Controller.Height, 1);
     }
+
+    [Theory]
+    [InlineData(Key.C)]
+    [InlineData(Key.LeftControl)]
+    public void A_run_press_while_walking_low_in_the_open_stands_the_player_up(Key stance)
+    {
+        var rig = Rig();
+        Tap(rig, stance);
+        rig.Axes(0f, 1f);
+        rig.Step(20);
+        Tap(rig, Key.LeftShift, 2);
+        Assert.False(rig.Motor.crouch || rig.Motor.prone);
+        rig.Step(30);
+        Assert.Equal(2f, rig.Controller.Height, 1);
+        Assert.Equal(6f, rig.HorizontalSpeed, 1);
+    }
+
+    [Fact]
+    public void Prone_handling_switched_off_by_the_scene_still_works_for_the_first_fifth_of_a_second()
+    {
+        var rig = PlayerRig.Spawn(PlayerRig.World(), Vector3.Zero, m => m.movement.canProne = false);
+        Tap(rig, Key.LeftControl, 2);
+        Assert.True(rig.Motor.prone);
+        rig.Step(15);
+        Assert.False(rig.Motor.movement.canProne);
+    }
 }
