@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Copperhead.App.Tests;
+
+/// <summary>
+/// Starts the real app on its built-in test scene, saves a frame and checks that each layer drew: the
+/// sky, the lit box on the plane, the GUI box with its text and the half-filled UI bar. Skips where there
+/// is no display (run under xvfb-run to include it).
+/// </summary>
+public class WindowTests
+{
+    private static string AppPath => Path.Combine(AppContext.BaseDirectory, "Copperhead.dll");
+
+    [SkippableFact]
+    public void TheAppDrawsEveryLayerOfTheTestScene()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
+        string shot = Path.Combine(Path.GetTempPath(), $"copperhead-{Environment.ProcessId}.png");
+        var (code, output) = RunApp("--test-scene", "--screenshot", shot, "--frames", "40");
+        Assert.True(code == 0, $"the app failed with {code}: {output}");
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            var sky = Raylib.GetImageColor(image, 640, 5);
+            Assert.True(sky.B > 120 && sky.B > sky.R + 40, $"sky at the top should be blue, was {sky}");
+
+            var box = Raylib.GetImageColor(image, 610, 370);
+            Assert.True(box.R > 150 && box.G < 80 && box.B < 80, $"the lit box should be red, was {box}");
+
+            var ground = Raylib.GetImageColor(image, 640, 600);
+            Assert.True(ground.G > 120 && ground.R < 100, $"the plane should be green, was {ground}");
+
+            var guiBox = Raylib.GetImageColor(image, 25, 55);
+            Assert.True(guiBox.R < 60 && guiBox.G < 60 && guiBox.B < 80, $"the GUI box should be dark, was {guiBox}");
+            Assert.True(CountBright(image, 20, 20, 300, 40) > 30, "the GUI box should show light text");
+
+            var filled = Raylib.GetImageColor(image, 100, 675);
+            var empty = Raylib.GetImageColor(image, 250, 675);
+            Assert.True(filled.B > 200 && filled.R < 60, $"the filled half of the bar should be blue, was {filled}");
+            Assert.False(empty.B > 200 && empty.R < 60 && empty.G < 100, $"the empty half of the bar should not be drawn, was {empty}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+
+    [Fact]
+    public void WithoutADisplayTheAppExitsWithAClearMessage()
+    {
+        var (code, output) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--test-scene");
+        Assert.Equal(1, code);
+        Assert.Contains("needs a display", output);
+    }
+
+    private static int CountBright(Image image, int x0, int y0, int w, int h)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+        {
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.R > 180 && c.G > 180 && c.B > 180)
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    private static (int Code, string Output) RunApp(params string[] args) => RunApp(new Dictionary<string, string?>(), args);
+
+    private static (int Code, string Output) RunApp(Dictionary<string, string?> env, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        info.ArgumentList.Add(AppPath);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        foreach (var (key, value) in env)
+        {
+            if (value is null)
+            {
+                info.Environment.Remove(key);
+            }
+            else
+            {
+                info.Environment[key] = value;
+            }
+        }
+        // Keep the test's settings away from the player's.
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "copperhead-test-config");
+        using var process = Process.Start(info)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
