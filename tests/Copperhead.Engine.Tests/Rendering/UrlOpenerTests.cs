@@ -1,0 +1,27 @@
+using Copperhead.Engine.Services;
+
+namespace Copperhead.Engine.Tests.Rendering;
+
+public class UrlOpenerTests
+{
+    [Theory]
+    [InlineData("https://example.com/game?id=1&x=2", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("market://details?id=x", false)]
+    [InlineData("https://example.com/\nrm -rf", false)]
+    [InlineData("--help", false)]
+    [InlineData("", false)]
+    public void OnlyHttpAndHttpsLinksAreHandedOnAsOneArgument(string url, bool opened)
+    {
+        var info = UrlOpener.StartInfoFor(url);
+        Assert.Equal(opened, info is not null);
+        if (info is not null)
+        {
+            Assert.False(info.UseShellExecute);
+            Assert.Single(info.ArgumentList);
+            Assert.StartsWith("http", info.ArgumentList[0]);
+        }
+    }
+}
