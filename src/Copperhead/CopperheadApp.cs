@@ -20,6 +20,10 @@ internal static class CopperheadApp
 {
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--bench-render")
+        {
+            return RenderBench.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out double s) ? s : 5.0);
+        }
         if (!AppOptions.TryParse(args, out var options, out string? problem))
         {
             Console.Error.WriteLine($"Copperhead: {problem}");

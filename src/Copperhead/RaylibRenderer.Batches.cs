@@ -98,11 +98,17 @@ internal sealed partial class RaylibRenderer
             {
                 continue;
             }
-            batch.Dirty = false;
-            batch.Members.RemoveAll(m => !_states.TryGetValue(m, out var st) || st.Batch != batch);
-            batch.Removed = 0;
-            Merge(batch);
+            Rebuild(batch);
         }
+    }
+
+    // Kept apart from the loop above: a lambda capturing the batch there would allocate on every pass.
+    private void Rebuild(Batch batch)
+    {
+        batch.Dirty = false;
+        batch.Members.RemoveAll(m => !_states.TryGetValue(m, out var st) || st.Batch != batch);
+        batch.Removed = 0;
+        Merge(batch);
     }
 
     private void Merge(Batch batch)

@@ -232,8 +232,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     {
         var m = MaterialFor(material);
         var st = new Vector4(material.MainTextureOffset, material.MainTextureScale.X, material.MainTextureScale.Y);
-        Raylib.SetShaderValue(_shader, _locUv, st, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locUnlit, material.Shader == "Unlit" ? 1 : 0, ShaderUniformDataType.Int);
+        int unlit = material.Shader == "Unlit" ? 1 : 0;
+        // The pointer overloads: the generic ones of Raylib-cs allocate on each call.
+        Raylib.SetShaderValue(_shader, _locUv, &st, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Int);
         Raylib.DrawMesh(mesh, m, model);
         DrawCalls++;
     }
