@@ -7,6 +7,8 @@ namespace Copperhead.Engine.Physics;
 /// <summary>
 /// A static terrain: a grid of <see cref="Heights"/> (0..1, first index along x, second along z) spread over
 /// <see cref="Size"/> from the object's origin: x and z span Size.X and Size.Z, a height of 1 is Size.Y.
+/// This is the layout of <see cref="Rendering.Mesh.FromHeightField"/> (cells split along the same diagonal), so a
+/// renderer drawing that mesh with the same heights and size on the same object shows the surface that collides.
 /// Call <see cref="Refresh"/> after changing the heights.
 /// </summary>
 public sealed class HeightFieldCollider : Collider
@@ -26,10 +28,13 @@ public sealed class HeightFieldCollider : Collider
         {
             float lo = 0f;
             float hi = 0f;
-            foreach (var h in Heights)
+            if (Heights is not null)
             {
-                lo = MathF.Min(lo, h);
-                hi = MathF.Max(hi, h);
+                foreach (var h in Heights)
+                {
+                    lo = MathF.Min(lo, h);
+                    hi = MathF.Max(hi, h);
+                }
             }
             return Bounds.FromMinMax(new Vector3(0f, lo * Size.Y, 0f), new Vector3(Size.X, hi * Size.Y, Size.Z));
         }
@@ -37,6 +42,10 @@ public sealed class HeightFieldCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> shapes, Matrix4x4 colliderToBody)
     {
+        if (Heights is null)
+        {
+            return;
+        }
         int nx = Heights.GetLength(0);
         int nz = Heights.GetLength(1);
         if (nx < 2 || nz < 2)
@@ -59,14 +68,16 @@ public sealed class HeightFieldCollider : Collider
             {
                 int a = i * nz + j;
                 int b = a + 1;
-                int c = a + nz;
-                int d = c + 1;
-                // Wound so that the faces point up (+y).
+                int c = a + nz + 1;
+                int d = a + nz;
+                // The same split of each cell as the rendered terrain (diagonal from (i, j) to (i + 1, j + 1)),
+                // wound so that the faces point up (+y): on an uneven cell the other diagonal would put the
+                // surface the player stands on above or below the one drawn.
                 indices[k++] = a;
                 indices[k++] = b;
                 indices[k++] = c;
+                indices[k++] = a;
                 indices[k++] = c;
-                indices[k++] = b;
                 indices[k++] = d;
             }
         }

@@ -1,37 +1,62 @@
 using System.Numerics;
+using Copperhead.Engine.Core;
 using Copperhead.Engine.Math;
+using Copperhead.Engine.Rendering;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Copperhead.Engine.Physics;
 
 /// <summary>
-/// A static triangle mesh: <see cref="Vertices"/> in local space and <see cref="Indices"/>, three per
-/// triangle. Only the front of a triangle collides: front faces wind clockwise seen from the front
-/// (left-handed world), as rendered meshes do. Change the arrays, then call <see cref="Refresh"/>.
+/// A static triangle mesh: the triangles of <see cref="Mesh"/> when one is set, otherwise <see cref="Vertices"/>
+/// in local space and <see cref="Indices"/>, three per triangle. Only the front of a triangle collides: front
+/// faces wind clockwise seen from the front (left-handed world), as rendered meshes do. Setting
+/// <see cref="Mesh"/> rebuilds the shape; after editing the mesh's data or the arrays, call <see cref="Refresh"/>.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    /// <summary>The vertices in the object's local space.</summary>
+    [Stored]
+    private Mesh? _mesh;
+
+    /// <summary>The vertices in the object's local space (used while <see cref="Mesh"/> is null).</summary>
     public Vector3[] Vertices = Array.Empty<Vector3>();
 
-    /// <summary>Three vertex indices per triangle.</summary>
+    /// <summary>Three vertex indices per triangle (used while <see cref="Mesh"/> is null).</summary>
     public int[] Indices = Array.Empty<int>();
 
-    /// <summary>Builds the shapes again after the arrays changed.</summary>
+    /// <summary>The mesh whose triangles collide; shared, not copied, by copies of the object. Null: the raw arrays.</summary>
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (!ReferenceEquals(_mesh, value))
+            {
+                _mesh = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    /// <summary>Builds the shapes again after the mesh's data or the arrays changed.</summary>
     public void Refresh() => ShapeChanged();
+
+    private Vector3[] ShapeVertices => _mesh is { } mesh ? mesh.Vertices : Vertices ?? Array.Empty<Vector3>();
+
+    private int[] ShapeIndices => _mesh is { } mesh ? mesh.Indices : Indices ?? Array.Empty<int>();
 
     internal override Bounds LocalBounds
     {
         get
         {
-            if (Vertices.Length == 0)
+            var vertices = ShapeVertices;
+            if (vertices.Length == 0)
             {
                 return default;
             }
-            var min = Vertices[0];
-            var max = Vertices[0];
-            foreach (var v in Vertices)
+            var min = vertices[0];
+            var max = vertices[0];
+            foreach (var v in vertices)
             {
                 min = Vector3.Min(min, v);
                 max = Vector3.Max(max, v);
@@ -41,7 +66,7 @@ public sealed class MeshCollider : Collider
     }
 
     internal override void BuildShapes(List<RigidBodyShape> shapes, Matrix4x4 colliderToBody) =>
-        AddTriangles(shapes, Vertices, Indices, colliderToBody);
+        AddTriangles(shapes, ShapeVertices, ShapeIndices, colliderToBody);
 
     /// <summary>Adds one Jitter triangle shape per valid triangle; broken indices are skipped.</summary>
     internal static void AddTriangles(List<RigidBodyShape> shapes, Vector3[] vertices, int[] indices, Matrix4x4 toBody)
