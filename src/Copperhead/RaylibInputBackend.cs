@@ -16,6 +16,7 @@ internal sealed class RaylibInputBackend : IInputBackend
     // raylib gamepad buttons by engine button: A B X Y, bumpers, triggers, back, start, sticks, d-pad.
     private static readonly int[] PadButtons = [7, 6, 8, 5, 9, 11, 10, 12, 13, 15, 16, 17, 1, 3, 4, 2];
 
+    private readonly MouseDeltaGate _gate = new();
     private bool _locked;
     private bool _visible = true;
 
@@ -30,7 +31,7 @@ internal sealed class RaylibInputBackend : IInputBackend
     public void Poll()
     {
         MousePosition = Raylib.GetMousePosition();
-        MouseDelta = Raylib.GetMouseDelta();
+        MouseDelta = _gate.Filter(Raylib.GetMouseDelta(), Raylib.IsWindowFocused(), Raylib.IsCursorOnScreen());
         WheelDelta = Raylib.GetMouseWheelMoveV();
         IsGamepadConnected = Raylib.IsGamepadAvailable(0);
     }
@@ -75,6 +76,7 @@ internal sealed class RaylibInputBackend : IInputBackend
                 return;
             }
             _locked = value;
+            _gate.Settle();
             if (value)
             {
                 Raylib.DisableCursor();
@@ -100,6 +102,7 @@ internal sealed class RaylibInputBackend : IInputBackend
                 return;
             }
             _visible = value;
+            _gate.Settle();
             if (value)
             {
                 Raylib.ShowCursor();

@@ -48,6 +48,30 @@ public class WindowTests
         }
     }
 
+    [SkippableFact]
+    public void TheFirstSceneOpensLookingAtTheHorizon()
+    {
+        // Under Xvfb the pointer's first event is a jump from the window's corner to its centre: taken as
+        // mouse look, it pins the view to the ground.
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
+        string shot = Path.Combine(Path.GetTempPath(), $"copperhead-range-{Environment.ProcessId}.png");
+        var (code, output) = RunApp("--screenshot", shot, "--frames", "90");
+        Assert.True(code == 0, $"the app failed with {code}: {output}");
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var top = Raylib.GetImageColor(image, 640, 20);
+            Assert.True(top.B > top.G + 20 && top.B > top.R + 40, $"the top of the view should be sky, was {top}");
+            var bottom = Raylib.GetImageColor(image, 640, 700);
+            Assert.True(bottom.G > bottom.B && bottom.G > bottom.R, $"the bottom of the view should be ground, was {bottom}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+
     [Fact]
     public void WithoutADisplayTheAppExitsWithAClearMessage()
     {
