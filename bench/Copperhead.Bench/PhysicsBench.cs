@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Copperhead.Engine;
 using Copperhead.Engine.Core;
@@ -13,7 +14,9 @@ namespace Copperhead.Bench;
 
 /// <summary>
 /// Ray casts and capsule sweeps through our layer against the same calls on a raw Jitter2 world built
-/// alike, a character move among 2,000 static boxes, and a step with 200 dynamic bodies.
+/// alike, a character move among 2,000 static boxes, and a step with 200 dynamic bodies. The queries and the
+/// move are timed after a warm-up long enough for the JIT to compile them fully, as in a game after its
+/// first second; a hundred calls leave them in unoptimised code, which takes four to seven times as long.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
@@ -55,6 +58,18 @@ public sealed class PhysicsBench : IBenchmark
         }
         int k = 0;
         RayCastFilterFor raySettings = new();
+        Action oursRayCall = () =>
+        {
+            int i = k++ & 255;
+            PhysicsQueries.Raycast(origins[i], directions[i], out _, 50f);
+        };
+        Action rawRayCall = () =>
+        {
+            int i = k++ & 255;
+            raw.DynamicTree.RayCast(ToJ(origins[i]), ToJ(directions[i]), 50f, raySettings.Pre, raySettings.Post, out _, out _, out _);
+        };
+        WarmUp(oursRayCall);
+        WarmUp(rawRayCall);
         double oursRay = BenchReport.MicrosecondsPerCall(() =>
         {
             int i = k++ & 255;
@@ -74,12 +89,26 @@ public sealed class PhysicsBench : IBenchmark
             PhysicsQueries.Raycast(origins[i], directions[i], out _, 50f);
         }, 10_000), "bytes", "0");
 
+        var identity = JQuaternion.Identity;
+        Action oursSweepCall = () =>
+        {
+            int i = k++ & 255;
+            PhysicsQueries.CapsuleCast(origins[i], origins[i] + Vector3.UnitY, 0.5f, directions[i], out _, 10f);
+        };
+        Action rawSweepCall = () =>
+        {
+            int i = k++ & 255;
+            var c = ToJ(origins[i] + Vector3.UnitY * 0.5f);
+            var d = ToJ(directions[i]);
+            raw.DynamicTree.SweepCastCapsule(0.5f, 0.5f, identity, c, d, 10f, raySettings.SweepPre, raySettings.SweepPost, out _, out _, out _, out _, out _);
+        };
+        WarmUp(oursSweepCall);
+        WarmUp(rawSweepCall);
         double oursSweep = BenchReport.MicrosecondsPerCall(() =>
         {
             int i = k++ & 255;
             PhysicsQueries.CapsuleCast(origins[i], origins[i] + Vector3.UnitY, 0.5f, directions[i], out _, 10f);
         }, 1_000);
-        var identity = JQuaternion.Identity;
         double rawSweep = BenchReport.MicrosecondsPerCall(() =>
         {
             int i = k++ & 255;
@@ -107,6 +136,7 @@ public sealed class PhysicsBench : IBenchmark
             angle += 0.05f;
             cc.Move(new Vector3(MathF.Cos(angle) * 0.1f, -0.3f, MathF.Sin(angle) * 0.1f));
         };
+        WarmUp(move);
         report.Figure("character move among 2,000 static colliders", BenchReport.MicrosecondsPerCall(move, 2_000), "us", "< 20");
         report.Figure("character move, managed bytes per call", BenchReport.BytesPerCall(move, 2_000), "bytes", "0");
 
@@ -128,6 +158,16 @@ public sealed class PhysicsBench : IBenchmark
     }
 
     private static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    /// <summary>Calls <paramref name="action"/> for a while so that the JIT's tiering has compiled it fully.</summary>
+    private static void WarmUp(Action action, int milliseconds = 400)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < milliseconds)
+        {
+            action();
+        }
+    }
 
     /// <summary>Raw filters doing what ours do (a layer check on the shape's body and no hits from inside).</summary>
     private sealed class RayCastFilterFor

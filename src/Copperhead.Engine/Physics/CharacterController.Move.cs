@@ -85,7 +85,8 @@ public sealed partial class CharacterController
         }
         var displacement = end - start;
         Transform.Position += displacement;
-        world.PlaceController(this, end);
+        // The capsule's Jitter body is left where it was: this controller's sweeps never see it, and the next
+        // query or step that does brings it here (its object's version changed).
         Velocity = Time.DeltaTime > 0f ? displacement / Time.DeltaTime : Vector3.Zero;
         CollisionFlags = _flags;
         ReportHits();
@@ -249,7 +250,9 @@ public sealed partial class CharacterController
         {
             bool pushed = false;
             var c = center.ToJ();
-            var box = new JBoundingBox(c - new JVector(r + Gap, h + Gap, r + Gap), c + new JVector(r + Gap, h + Gap, r + Gap));
+            // The capsule's own box, without the gap: only shapes reaching into it can overlap, and the ground the
+            // capsule rests on (a gap below it) is left out.
+            var box = new JBoundingBox(c - new JVector(r, h, r), c + new JVector(r, h, r));
             _nearby.Clear();
             world.Jitter.DynamicTree.Query(_nearby, box);
             for (int i = 0; i < _nearby.Count; i++)

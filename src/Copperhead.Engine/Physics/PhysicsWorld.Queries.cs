@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
 
     private void BeginQuery(int layerMask, bool hitTriggers, BodyLink? skip = null, Collider? ignoring = null)
     {
-        SyncMoving();
+        SyncMoving(skip);
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         _querySkip = skip;
@@ -253,16 +253,6 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The filter of the query in progress, for the controller's own overlap tests.</summary>
     internal bool AcceptsForController(IDynamicTreeProxy proxy) => Accepts(proxy);
-
-    /// <summary>Puts a controller's capsule where its move ended, so later queries of the frame see it there.</summary>
-    internal void PlaceController(CharacterController controller, Vector3 center)
-    {
-        if (controller._link is { } link)
-        {
-            link.Body.Position = center.ToJ();
-            link.SyncedVersion = link.Transform.Version;
-        }
-    }
 
     /// <summary>
     /// A short ray straight down with the filters of the controller query in progress: the surface under a

@@ -130,13 +130,20 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
     }
 
-    /// <summary>Brings kinematic bodies and controllers to their objects' poses before a query.</summary>
-    internal void SyncMoving()
+    /// <summary>
+    /// Brings kinematic bodies and controllers to their objects' poses before a query; <paramref name="skip"/>
+    /// (the querying controller's own body, which its query passes over) may stay where it is.
+    /// </summary>
+    internal void SyncMoving(BodyLink? skip = null)
     {
         var moving = _moving;
         for (int i = 0; i < moving.Count; i++)
         {
             var link = moving[i];
+            if (ReferenceEquals(link, skip))
+            {
+                continue;
+            }
             if (link.Controller is { } cc)
             {
                 cc.RefreshShapeIfChanged();

@@ -170,4 +170,23 @@ public class ControllerTests
         Assert.True(Copperhead.Engine.Physics.Physics.Raycast(new Vector3(0f, 0.9f, -3f), Vector3.UnitZ, out var hit, 5f));
         Assert.Same(cc, hit.Collider);
     }
+
+    [Fact]
+    public void Queries_and_other_controllers_see_a_controller_where_its_move_ended_before_any_step()
+    {
+        var f = new PhysicsFixture();
+        Floor();
+        var cc = Controller(Vector3.Zero);
+        var other = Controller(new Vector3(6f, 0f, 3f));
+        f.Steps(1);
+
+        cc.Move(new Vector3(0f, -0.1f, 3f));
+
+        Assert.True(Copperhead.Engine.Physics.Physics.Raycast(new Vector3(-3f, 1f, 3f), Vector3.UnitX, out var hit, 5f));
+        Assert.Same(cc, hit.Collider);
+        Assert.False(Copperhead.Engine.Physics.Physics.Raycast(new Vector3(-3f, 1f, 0f), Vector3.UnitX, out _, 5f));
+        var flags = other.Move(new Vector3(-6f, -0.1f, 0f));
+        Assert.True((flags & CollisionFlags.Sides) != 0);
+        Assert.InRange(other.Transform.Position.X, 0.95f, 1.05f);
+    }
 }
