@@ -98,6 +98,8 @@ internal sealed class BodyLink
         {
             int before = Shapes.Count;
             var colliderToBody = Controller is null ? c.Transform.LocalToWorldMatrix * toBody : Matrix4x4.Identity;
+            c._builtToBody = colliderToBody;
+            c._builtVersion = c.Transform.Version;
             c.BuildShapes(Shapes, colliderToBody);
             for (int i = before; i < Shapes.Count; i++)
             {
@@ -112,6 +114,53 @@ internal sealed class BodyLink
         SyncedVersion = Transform.Version;
         SyncedScale = Transform.LossyScale;
         StepTarget = position;
+    }
+
+    /// <summary>
+    /// True when a collider of this rigid body moved, turned or was scaled relative to the body since the
+    /// shapes were built (its own object scaled, or a child collider's object moved under the body).
+    /// </summary>
+    public bool CollidersMovedOnBody()
+    {
+        if (Rigid is null)
+        {
+            return false;
+        }
+        bool have = false;
+        Matrix4x4 toBody = default;
+        var colliders = Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            int version = c.Transform.Version;
+            if (version == c._builtVersion)
+            {
+                continue;
+            }
+            if (!have)
+            {
+                var t = Transform;
+                toBody = Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(t.Rotation));
+                have = true;
+            }
+            if (!Same(c.Transform.LocalToWorldMatrix * toBody, c._builtToBody))
+            {
+                return true;
+            }
+            // Only the body moved, carrying the collider along.
+            c._builtVersion = version;
+        }
+        return false;
+    }
+
+    private static bool Same(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float turn = 1e-4f;
+        const float shift = 1e-3f;
+        return MathF.Abs(a.M11 - b.M11) < turn && MathF.Abs(a.M12 - b.M12) < turn && MathF.Abs(a.M13 - b.M13) < turn
+            && MathF.Abs(a.M21 - b.M21) < turn && MathF.Abs(a.M22 - b.M22) < turn && MathF.Abs(a.M23 - b.M23) < turn
+            && MathF.Abs(a.M31 - b.M31) < turn && MathF.Abs(a.M32 - b.M32) < turn && MathF.Abs(a.M33 - b.M33) < turn
+            && MathF.Abs(a.M41 - b.M41) < shift && MathF.Abs(a.M42 - b.M42) < shift && MathF.Abs(a.M43 - b.M43) < shift;
     }
 
     /// <summary>Sets the Jitter motion type and mass from the rigid body's settings.</summary>

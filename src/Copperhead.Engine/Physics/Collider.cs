@@ -21,6 +21,11 @@ public abstract class Collider : Behaviour
     internal BodyLink? _link;
     internal int _queryStamp;
 
+    // Where the shapes were built relative to the body, and the transform version then: a rigid body's step
+    // check finds children moved or scaled relative to it.
+    internal Matrix4x4 _builtToBody;
+    internal int _builtVersion = int.MinValue;
+
     /// <summary>A trigger reports enter and exit instead of making contacts.</summary>
     public bool IsTrigger
     {

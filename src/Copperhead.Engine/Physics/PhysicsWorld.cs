@@ -81,6 +81,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             {
                 cc.RefreshShapeIfChanged();
             }
+            else if (link.CollidersMovedOnBody())
+            {
+                RebuildLink(link);
+            }
             if (link.IsDynamic)
             {
                 if (link.Transform.Version != link.SyncedVersion)

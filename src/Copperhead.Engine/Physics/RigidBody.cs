@@ -6,7 +6,9 @@ namespace Copperhead.Engine.Physics;
 /// <summary>
 /// Makes the colliders on its object and its children one moving body. A dynamic body is moved by the
 /// physics world and its pose is written back to the object after each step; a kinematic one follows its
-/// object and pushes dynamic bodies without being pushed.
+/// object and pushes dynamic bodies without being pushed. Colliders moved, turned or scaled relative to the
+/// body (a child collider's object moved under it, the body's object scaled) are rebuilt at the next step;
+/// queries before that step still see the old shapes.
 /// </summary>
 public sealed class RigidBody : Behaviour
 {

@@ -101,4 +101,63 @@ public class ShapeTests
         }
         throw new InvalidOperationException($"no triangle under ({x}, {z})");
     }
+
+    [Theory]
+    // A child collider moved, scaled or turned under its body after the body was built, then one step.
+    [InlineData("move", 7.5f)]
+    [InlineData("scale", 3f)]
+    [InlineData("body scale", 4f)]
+    [InlineData("none", 4.5f)]
+    public void Colliders_moved_or_scaled_on_their_body_are_followed_at_the_next_step(string change, float distance)
+    {
+        var f = new PhysicsFixture();
+        var body = new SceneObject("Body");
+        body.Transform.Position = new Vector3(0f, 0f, 5f);
+        var part = new SceneObject("Part");
+        part.Transform.SetParent(body.Transform, false);
+        part.AddComponent<BoxCollider>();
+        var rb = body.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        f.Steps(1);
+
+        switch (change)
+        {
+            case "move":
+                part.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
+                break;
+            case "scale":
+                part.Transform.LocalScale = new Vector3(4f);
+                break;
+            case "body scale":
+                body.Transform.LocalScale = new Vector3(2f);
+                break;
+        }
+        f.Steps(1);
+
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(distance, hit.Distance, 2);
+        Assert.Same(rb, hit.RigidBody);
+    }
+
+    [Fact]
+    public void A_falling_body_with_a_child_collider_reports_its_landing_once()
+    {
+        var f = new PhysicsFixture();
+        PhysicsFixture.Floor().AddComponent<PhysicsRecorder>();
+        var body = new SceneObject("Crate");
+        body.Transform.Position = new Vector3(0f, 2f, 0f);
+        var part = new SceneObject("Lid");
+        part.Transform.SetParent(body.Transform, false);
+        part.Transform.LocalPosition = new Vector3(0f, -0.25f, 0f);
+        part.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.5f, 1f);
+        body.AddComponent<RigidBody>();
+        var recorder = body.AddComponent<PhysicsRecorder>();
+
+        f.Steps(150);
+
+        // The body moves every step; its child sits still on it, so its shape is not rebuilt (which would
+        // forget the contact and report the landing again).
+        Assert.Equal(new[] { "collision Floor" }, recorder.Events);
+        Assert.InRange(body.Transform.Position.Y, 0.45f, 0.55f);
+    }
 }
