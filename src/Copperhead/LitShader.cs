@@ -1,9 +1,37 @@
 namespace Copperhead.App;
 
-/// <summary>The surface shader: the sun, up to eight point and spot lights, ambient light, fog, texture offset and scale.</summary>
+/// <summary>
+/// The surface shader: the sun with its shadow map, up to eight point and spot lights, ambient light, fog,
+/// texture offset and scale; and the depth-only shader that draws the shadow map.
+/// </summary>
 internal static class LitShader
 {
     public const int MaxLights = 8;
+
+    /// <summary>Bit of the "surface" uniform: colour and texture only, no lighting.</summary>
+    public const int Unlit = 1;
+
+    /// <summary>Bit of the "surface" uniform: the sun's shadows fall on this surface.</summary>
+    public const int ReceivesShadows = 2;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
 
     public const string Vertex = """
         #version 330
@@ -32,6 +60,7 @@ internal static class LitShader
         in vec2 fragUv;
         in vec3 fragNormal;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 ambient;
@@ -44,16 +73,52 @@ internal static class LitShader
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform int unlit;
+        uniform int surface;
+        uniform mat4 lightVp;
+        uniform vec4 shadowInfo;
         out vec4 finalColor;
+
+        // How much sunlight reaches the point: 1 in the open, 0 in full shadow, soft in between. The point
+        // is pushed out along its normal by a texel so surfaces do not shadow themselves.
+        float sunlight(vec3 n, float facing)
+        {
+            if (shadowInfo.z < 0.5 || (surface & 2) == 0 || facing <= 0.0)
+            {
+                return 1.0;
+            }
+            vec4 ls = lightVp * vec4(fragPos + n * shadowInfo.x, 1.0);
+            vec3 p = ls.xyz / ls.w;
+            float edge = max(abs(p.x), abs(p.y));
+            if (edge >= 1.0 || p.z >= 1.0)
+            {
+                return 1.0;
+            }
+            p = p * 0.5 + 0.5;
+            float bias = shadowInfo.w * (1.0 + 2.0 * (1.0 - facing));
+            int reach = int(shadowInfo.z) / 2;
+            float lit = 0.0;
+            for (int y = -reach; y <= reach; y++)
+            {
+                for (int x = -reach; x <= reach; x++)
+                {
+                    float d = texture(texture1, p.xy + vec2(x, y) * shadowInfo.y).r;
+                    lit += p.z - bias <= d ? 1.0 : 0.0;
+                }
+            }
+            float taps = float((2 * reach + 1) * (2 * reach + 1));
+            // Fade out toward the edge of the map so its border never shows as a line.
+            return mix(lit / taps, 1.0, smoothstep(0.85, 1.0, edge));
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragUv) * colDiffuse;
             vec3 c = base.rgb;
-            if (unlit == 0)
+            if ((surface & 1) == 0)
             {
                 vec3 n = normalize(fragNormal);
-                vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+                float facing = dot(n, -sunDir);
+                vec3 light = ambient + sunColor * max(facing, 0.0) * sunlight(n, facing);
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 toLight = lightPos[i].xyz - fragPos;

@@ -6,8 +6,8 @@ using EngineMaterial = Copperhead.Engine.Rendering.Material;
 namespace Copperhead.App;
 
 // Static batching: a renderer whose transform, mesh and material stayed the same for StillFrames frames
-// joins the batch of its material and its 32 m cell; its geometry is merged there in world space. When it
-// moves, changes or goes away, it leaves and the batch is rebuilt.
+// joins the batch of its material, its 32 m cell and its shadow flags; its geometry is merged there in
+// world space. When it moves, changes or goes away, it leaves and the batch is rebuilt.
 internal sealed partial class RaylibRenderer
 {
     private const int StillFrames = 30;
@@ -39,7 +39,7 @@ internal sealed partial class RaylibRenderer
             int transformVersion = r.Transform.Version;
             bool usable = r.Mesh is not null && material is not null && r.IsActiveAndEnabled;
             bool changed = transformVersion != s.TransformVersion || r.Version != s.RendererVersion || (material?.Transparent ?? false) != s.Transparent
-                || r.Mesh?.Version != s.MeshVersion || !usable;
+                || r.Mesh?.Version != s.MeshVersion || r.CastShadows != s.CastShadows || r.ReceiveShadows != s.ReceiveShadows || !usable;
             if (changed)
             {
                 Unbatch(s);
@@ -47,13 +47,15 @@ internal sealed partial class RaylibRenderer
                 s.RendererVersion = r.Version;
                 s.MeshVersion = r.Mesh?.Version ?? -1;
                 s.Transparent = material?.Transparent ?? false;
+                s.CastShadows = r.CastShadows;
+                s.ReceiveShadows = r.ReceiveShadows;
                 s.Still = 0;
                 continue;
             }
             if (s.Batch is null && ++s.Still >= StillFrames && !s.Transparent)
             {
                 var c = r.Bounds.Center;
-                var key = new BatchKey(material!, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+                var key = new BatchKey(material!, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), s.CastShadows, s.ReceiveShadows);
                 if (!_batches.TryGetValue(key, out var batch))
                 {
                     batch = new Batch();
@@ -169,7 +171,7 @@ internal sealed partial class RaylibRenderer
             }
             for (int i = 0; i < batch.Gpu.PartCount; i++)
             {
-                Draw(batch.Gpu[i], pair.Key.Material, GlSpace.WorldModel);
+                Draw(batch.Gpu[i], pair.Key.Material, GlSpace.WorldModel, pair.Key.ReceiveShadows);
             }
         }
     }
@@ -224,7 +226,7 @@ internal sealed partial class RaylibRenderer
         var model = GlSpace.Model(r.Transform.LocalToWorldMatrix);
         for (int p = 0; p < gpu.PartCount; p++)
         {
-            Draw(gpu[p], r.Material!, model);
+            Draw(gpu[p], r.Material!, model, r.ReceiveShadows);
         }
     }
 
@@ -235,6 +237,8 @@ internal sealed partial class RaylibRenderer
         public int RendererVersion = -1;
         public int MeshVersion = -1;
         public bool Transparent;
+        public bool CastShadows;
+        public bool ReceiveShadows;
         public int Still;
         public Batch? Batch;
     }
@@ -248,5 +252,5 @@ internal sealed partial class RaylibRenderer
         public int Removed;
     }
 
-    private readonly record struct BatchKey(EngineMaterial Material, int CellX, int CellZ);
+    private readonly record struct BatchKey(EngineMaterial Material, int CellX, int CellZ, bool CastShadows, bool ReceiveShadows);
 }

@@ -11,8 +11,8 @@ using EngineTexture = Copperhead.Engine.Rendering.Texture2D;
 namespace Copperhead.App;
 
 /// <summary>
-/// Draws the loaded scenes through the enabled camera with the highest depth: the procedural sky, then
-/// the opaque renderers, then transparent ones back to front. Renderers that have not moved for a while are
+/// Draws the loaded scenes through the enabled camera with the highest depth: the sun's shadow map, the
+/// procedural sky, then the opaque renderers, then transparent ones back to front. Renderers that have not moved for a while are
 /// merged by material and place into a few large meshes (draw calls dominate under software GL); moving
 /// ones are drawn one by one. Everything beyond the quality preset's draw distance or outside the view is
 /// skipped.
@@ -30,7 +30,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private Shader _shader;
     private int _locUv, _locViewPos, _locAmbient, _locSunDir, _locSunColor, _locLightCount, _locLightPos, _locLightColor, _locLightDir;
-    private int _locFogOn, _locFogColor, _locFogDensity, _locUnlit;
+    private int _locFogOn, _locFogColor, _locFogDensity, _locSurface;
     private Vector3 _eye;
     private float _drawDistance;
 
@@ -52,7 +52,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locSurface = Raylib.GetShaderLocation(_shader, "surface");
+        InitShadows();
     }
 
     /// <inheritdoc/>
@@ -70,17 +71,19 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         _eye = camera.Transform.Position;
         _drawDistance = MathF.Min(camera.FarClip, QualitySettings.DrawDistance);
         BuildFrustum(camera);
+        var forward = camera.Transform.Forward;
+        var sun = PickSun();
+        RenderShadowMap(forward, sun);
         DrawSky(camera);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        var forward = camera.Transform.Forward;
         var up = camera.Transform.Up;
         var cam3d = new Camera3D(GlSpace.Point(_eye), GlSpace.Point(_eye + forward), GlSpace.Point(up) , camera.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam3d);
         // The mirror of z turns the engine's clockwise front faces counter-clockwise in GL's eyes: cull the other side.
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(0);
-        SetFrameUniforms();
+        SetFrameUniforms(sun);
         DrawBatches();
         DrawDynamic();
         DrawTransparent();
@@ -89,13 +92,28 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         Raylib.EndMode3D();
     }
 
-    private void SetFrameUniforms()
+    /// <summary>The brightest enabled directional light: the one sun that lights and shadows the scene.</summary>
+    private static Light? PickSun()
+    {
+        Light? sun = null;
+        var lights = Light.All.Items;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.IsActiveAndEnabled && l.Type == LightType.Directional && (sun is null || l.Intensity > sun.Intensity))
+            {
+                sun = l;
+            }
+        }
+        return sun;
+    }
+
+    private void SetFrameUniforms(Light? sun)
     {
         var eye = GlSpace.Point(_eye);
         Raylib.SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
         var ambient = RenderSettings.AmbientLight;
         Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        Light? sun = null;
         int count = 0;
         var lights = Light.All.Items;
         int max = System.Math.Min(LitShader.MaxLights, System.Math.Max(QualitySettings.Current.PixelLightCount, 0));
@@ -108,10 +126,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
             }
             if (l.Type == LightType.Directional)
             {
-                if (sun is null || l.Intensity > sun.Intensity)
-                {
-                    sun = l;
-                }
                 continue;
             }
             if (count >= max || Vector3.Distance(l.Transform.Position, _eye) > _drawDistance + l.Range)
@@ -145,6 +159,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         Raylib.SetShaderValue(_shader, _locFogOn, RenderSettings.Fog ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogDensity, RenderSettings.FogDensity, ShaderUniformDataType.Float);
+        SetShadowUniforms();
     }
 
     private void DrawSky(EngineCamera camera)
@@ -228,14 +243,16 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         return true;
     }
 
-    private void Draw(Raylib_cs.Mesh mesh, EngineMaterial material, in Matrix4x4 model)
+    private void Draw(Raylib_cs.Mesh mesh, EngineMaterial material, in Matrix4x4 model, bool receiveShadows)
     {
         var m = MaterialFor(material);
+        // The shadow map rides in the material's second slot ("texture1" in the shader).
+        m.Maps[(int)MaterialMapIndex.Metalness].Texture = ShadowTexture;
         var st = new Vector4(material.MainTextureOffset, material.MainTextureScale.X, material.MainTextureScale.Y);
-        int unlit = material.Shader == "Unlit" ? 1 : 0;
+        int surface = (material.Shader == "Unlit" ? LitShader.Unlit : 0) | (receiveShadows ? LitShader.ReceivesShadows : 0);
         // The pointer overloads: the generic ones of Raylib-cs allocate on each call.
         Raylib.SetShaderValue(_shader, _locUv, &st, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locUnlit, &unlit, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locSurface, &surface, ShaderUniformDataType.Int);
         Raylib.DrawMesh(mesh, m, model);
         DrawCalls++;
     }
@@ -348,6 +365,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
                 Raylib.UnloadTexture(t.Texture);
             }
         }
+        DisposeShadows();
         Raylib.UnloadShader(_shader);
     }
 }

@@ -13,7 +13,8 @@ namespace Copperhead.App;
 /// <summary>
 /// The rendering benchmark (app option --bench-render): 2,000 cube renderers in four materials drawn by the
 /// engine, against a plain raylib loop drawing the same cubes one DrawMesh each, in the same window. Prints
-/// frames per second of both, their ratio, draw calls and managed bytes allocated per engine frame.
+/// frames per second of both (the engine's also with the sun's soft shadows), their ratio, draw calls and
+/// managed bytes allocated per engine frame.
 /// </summary>
 internal static class RenderBench
 {
@@ -50,29 +51,39 @@ internal static class RenderBench
             {
                 Frame(loop);
             }
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var clock = Stopwatch.StartNew();
-            int frames = 0;
-            while (clock.Elapsed.TotalSeconds < seconds)
-            {
-                Frame(loop);
-                frames++;
-            }
-            double ours = frames / clock.Elapsed.TotalSeconds;
-            double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-            int calls = renderer.DrawCalls;
+            var (ours, bytes, calls) = Measure(loop, renderer, seconds);
+            // The same scene with the sun's soft shadows (the shadow map at the current preset's size).
+            Light.All.Items[0].Shadows = LightShadows.Soft;
+            Frame(loop);
+            var (shadowed, shadowBytes, shadowCalls) = Measure(loop, renderer, seconds);
 
             double raw = RawLoop(cube, transforms, seconds);
             Console.WriteLine($"  engine: {ours:F1} fps with {Cubes} mesh renderers ({calls} draw calls a frame)");
+            Console.WriteLine($"  engine with the sun's soft shadows ({QualitySettings.Current.ShadowResolution} map): {shadowed:F1} fps ({shadowCalls} draw calls a frame)");
             Console.WriteLine($"  raw raylib DrawMesh loop: {raw:F1} fps");
-            Console.WriteLine($"  ratio engine / raw: {ours / raw:F2} (goal: at least 0.8)");
-            Console.WriteLine($"  managed bytes allocated per frame: {bytes:F1} (goal: 0)");
+            Console.WriteLine($"  ratio engine / raw: {ours / raw:F2}, with shadows {shadowed / raw:F2} (goal: at least 0.8)");
+            Console.WriteLine($"  managed bytes allocated per frame: {bytes:F1}, with shadows {shadowBytes:F1} (goal: 0)");
             return 0;
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static (double Fps, double Bytes, int Calls) Measure(EngineLoop loop, RaylibRenderer renderer, double seconds)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            Frame(loop);
+            frames++;
+        }
+        double fps = frames / clock.Elapsed.TotalSeconds;
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        return (fps, bytes, renderer.DrawCalls);
     }
 
     private static void Frame(EngineLoop loop)

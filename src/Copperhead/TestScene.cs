@@ -9,7 +9,7 @@ using Gui = Copperhead.Engine.Gui.Gui;
 namespace Copperhead.App;
 
 /// <summary>
-/// The built-in scene: a lit red box on a green plane under a day sky, a GUI box with text at the top left
+/// The built-in scene: a lit red box on a green plane under a day sky, the box's shadow behind it, a GUI box with text at the top left
 /// and a blue UI bar at the bottom left filled to half. The window test checks each of these layers by
 /// its pixels; the app also falls back to it when the content has no build list.
 /// </summary>
@@ -36,6 +36,7 @@ internal static class TestScene
         light.Type = LightType.Directional;
         light.Intensity = 1f;
         light.Color = new EngineColor(1f, 0.96f, 0.9f);
+        light.Shadows = LightShadows.Soft;
 
         var ground = new SceneObject("Ground");
         var groundRenderer = ground.AddComponent<MeshRenderer>();

@@ -49,6 +49,55 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void TheSunsShadowFallsBehindTheBoxOnlyWhileTheQualityPresetHasShadows()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
+        // Behind the box's right side, away from the sun, and open ground at the same distance.
+        (int X, int Y) behind = (715, 378);
+        (int X, int Y) open = (800, 380);
+
+        var (shaded, lit) = GroundAt(null, behind, open);
+        Assert.True(shaded.G < lit.G * 0.6f && shaded.G > shaded.R, $"the ground behind the box should lie in its shadow: {shaded} against open ground {lit}");
+
+        var (unshaded, litToo) = GroundAt(NoShadowContent(), behind, open);
+        Assert.True(unshaded.G > litToo.G * 0.9f, $"a preset without shadows should leave the ground behind the box lit: {unshaded} against {litToo}");
+    }
+
+    private static (Color Behind, Color Open) GroundAt(string? content, (int X, int Y) behind, (int X, int Y) open)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"copperhead-shadow-{Environment.ProcessId}.png");
+        var args = new List<string> { "--test-scene", "--screenshot", shot, "--frames", "40" };
+        if (content is not null)
+        {
+            args.AddRange(["--content", content]);
+        }
+        var (code, output) = RunApp(args.ToArray());
+        Assert.True(code == 0, $"the app failed with {code}: {output}");
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            return (Raylib.GetImageColor(image, behind.X, behind.Y), Raylib.GetImageColor(image, open.X, open.Y));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+
+    /// <summary>A content folder whose current quality preset draws no shadows.</summary>
+    private static string NoShadowContent()
+    {
+        string source = Path.Combine(AppContext.BaseDirectory, "content");
+        string dir = Path.Combine(Path.GetTempPath(), $"copperhead-noshadow-{Environment.ProcessId}");
+        Directory.CreateDirectory(Path.Combine(dir, "fonts"));
+        File.Copy(Path.Combine(source, "fonts", "DejaVuSans.ttf"), Path.Combine(dir, "fonts", "DejaVuSans.ttf"), true);
+        File.Copy(Path.Combine(source, "input.json"), Path.Combine(dir, "input.json"), true);
+        File.WriteAllText(Path.Combine(dir, "quality.json"), """{ "current": 0, "levels": [ { "name": "Flat", "shadows": false } ] }""");
+        return dir;
+    }
+
+    [SkippableFact]
     public void TheFirstSceneOpensLookingAtTheHorizon()
     {
         // Under Xvfb the pointer's first event is a jump from the window's corner to its centre: taken as
