@@ -41,6 +41,9 @@ internal sealed class BodyLink
     public Vector3 StepTarget;
     public bool Removed;
 
+    /// <summary>The body's only collider, or null when it has several (or none): the filters' quick way from a shape.</summary>
+    public Collider? Solo;
+
     public bool IsStatic => Rigid is null && Controller is null;
 
     public bool IsDynamic => Rigid is { IsKinematic: false } && Controller is null;
@@ -51,9 +54,9 @@ internal sealed class BodyLink
     /// <summary>The collider a shape of this body belongs to.</summary>
     public Collider? ColliderOf(RigidBodyShape shape)
     {
-        if (Colliders.Count == 1)
+        if (Solo is { } solo)
         {
-            return Colliders[0];
+            return solo;
         }
         var shapes = Shapes;
         for (int i = 0; i < shapes.Count; i++)
@@ -91,6 +94,7 @@ internal sealed class BodyLink
         }
         Shapes.Clear();
         ShapeOwners.Clear();
+        Solo = Colliders.Count == 1 ? Colliders[0] : null;
         Body.Position = position.ToJ();
         Body.Orientation = rotation.ToJ();
         var toBody = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));

@@ -25,25 +25,49 @@ public sealed partial class PhysicsWorld
     private Collider? _queryIgnoring;
     private int _stamp;
     private SphereShape? _overlapSphere;
+    private JVector _rayOrigin;
+    private JVector _rayDirection;
+    private float _rayMax;
+    private TriangleShape? _triangleHit;
+    private JVector _triangleNormal;
+    private float _triangleLambda;
+
+    // The off-edge nudge of a triangle retry: a fixed direction along no axis and no grid diagonal.
+    private static readonly JVector NudgeDirection = JVector.Normalize(new JVector(0.5377f, 0.2193f, 0.8143f));
+    private const float Nudge = 1e-4f;
 
     private bool Accepts(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } c)
+        if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not BodyLink link)
         {
             return false;
         }
-        if ((_queryMask & (1 << (c.SceneObject.Layer & 31))) == 0 || (c.IsTrigger && !_queryTriggers))
+        if (_querySkip is not null && ReferenceEquals(link, _querySkip))
         {
             return false;
         }
-        if (_querySkip is not null && ReferenceEquals(c._link, _querySkip))
+        var c = link.Solo ?? link.ColliderOf(shape);
+        if (c is null || (_queryMask & (1 << (c.SceneObject.Layer & 31))) == 0 || (c.IsTrigger && !_queryTriggers))
         {
             return false;
         }
         return _queryIgnoring is null || !IsIgnored(_queryIgnoring, c);
     }
 
-    private bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy);
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (!Accepts(proxy))
+        {
+            return false;
+        }
+        if (proxy is TriangleShape triangle)
+        {
+            // Triangles are cast here, where a ray that lands on a shared edge can be retried.
+            CastTriangle(triangle);
+            return false;
+        }
+        return true;
+    }
 
     // A cast that starts inside a collider reports it at distance 0 without a normal: such colliders are
     // passed over, so a ray fired from inside a body finds what lies beyond it.
@@ -109,21 +133,106 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        var dir = (direction / length).ToJ();
+        var unit = direction / length;
         BeginQuery(layerMask, hitTriggers);
-        var tree = Jitter.DynamicTree;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(origin.ToJ(), dir, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
-            : tree.RayCast(origin.ToJ(), dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } c)
+        if (!CastRay(origin.ToJ(), unit.ToJ(), maxDistance, out var proxy, out var normal, out float lambda)
+            || proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } c)
         {
             return false;
         }
         hit.Collider = c;
         hit.Distance = lambda;
-        hit.Point = origin + (direction / length) * lambda;
+        hit.Point = origin + unit * lambda;
         hit.Normal = normal.ToN();
         return true;
+    }
+
+    /// <summary>
+    /// The tree's ray cast with the filters set by <see cref="BeginQuery"/>, merged with the nearest triangle
+    /// that <see cref="RayPre"/> cast itself.
+    /// </summary>
+    private bool CastRay(JVector origin, JVector direction, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        _rayOrigin = origin;
+        _rayDirection = direction;
+        _rayMax = maxDistance;
+        _triangleHit = null;
+        _triangleLambda = float.PositiveInfinity;
+        var tree = Jitter.DynamicTree;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(origin, direction, _rayPre, _rayPost, out proxy, out normal, out lambda)
+            : tree.RayCast(origin, direction, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (_triangleHit is { } triangle && (!found || _triangleLambda < lambda))
+        {
+            proxy = triangle;
+            normal = _triangleNormal;
+            lambda = _triangleLambda;
+            found = true;
+        }
+        _triangleHit = null;
+        return found;
+    }
+
+    /// <summary>
+    /// Casts the ray in progress at one triangle and keeps it when nearest. Jitter's test lets a ray through
+    /// exactly on an edge or corner shared by two triangles (a shot straight down at a grid point of a
+    /// terrain), so a miss whose ray crosses the triangle's bounds is tried again from a hair to the side.
+    /// </summary>
+    private void CastTriangle(TriangleShape triangle)
+    {
+        if (!triangle.RayCast(_rayOrigin, _rayDirection, out var normal, out float lambda))
+        {
+            if (!CrossesBounds(triangle.WorldBoundingBox))
+            {
+                return;
+            }
+            var side = NudgeDirection - JVector.Dot(NudgeDirection, _rayDirection) * _rayDirection;
+            if (side.LengthSquared() < 1e-6f)
+            {
+                side = new JVector(0.8143f, -0.5377f, 0.2193f);
+            }
+            var nudged = _rayOrigin + JVector.Normalize(side) * Nudge;
+            if (!triangle.RayCast(nudged, _rayDirection, out normal, out lambda))
+            {
+                return;
+            }
+        }
+        if (lambda > 0f && lambda <= _rayMax && lambda < _triangleLambda)
+        {
+            _triangleHit = triangle;
+            _triangleNormal = normal;
+            _triangleLambda = lambda;
+        }
+    }
+
+    /// <summary>True when the ray in progress, up to its length, passes through the box (grown by the nudge).</summary>
+    private bool CrossesBounds(in JBoundingBox box)
+    {
+        float enter = 0f;
+        float leave = _rayMax;
+        return Slab(_rayOrigin.X, _rayDirection.X, box.Min.X, box.Max.X, ref enter, ref leave)
+            && Slab(_rayOrigin.Y, _rayDirection.Y, box.Min.Y, box.Max.Y, ref enter, ref leave)
+            && Slab(_rayOrigin.Z, _rayDirection.Z, box.Min.Z, box.Max.Z, ref enter, ref leave);
+    }
+
+    private static bool Slab(float origin, float direction, float min, float max, ref float enter, ref float leave)
+    {
+        min -= Nudge;
+        max += Nudge;
+        if (MathF.Abs(direction) < 1e-12f)
+        {
+            return origin >= min && origin <= max;
+        }
+        float inverse = 1f / direction;
+        float t0 = (min - origin) * inverse;
+        float t1 = (max - origin) * inverse;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+        enter = MathF.Max(enter, t0);
+        leave = MathF.Min(leave, t1);
+        return enter <= leave;
     }
 
     /// <summary>Sweeps a sphere; see <see cref="Physics.SphereCast"/>.</summary>
@@ -260,8 +369,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal bool ProbeDown(Vector3 from, float distance, out Vector3 normal)
     {
-        var down = new JVector(0f, -1f, 0f);
-        bool found = Jitter.DynamicTree.RayCast(from.ToJ(), down, distance, _rayPre, _rayPost, out _, out var n, out _);
+        bool found = CastRay(from.ToJ(), new JVector(0f, -1f, 0f), distance, out _, out var n, out _);
         normal = n.ToN();
         return found;
     }

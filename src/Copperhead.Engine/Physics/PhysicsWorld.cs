@@ -359,6 +359,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             return;
         }
         link.Removed = true;
+        link.Solo = null;
         _links.Remove(link);
         _moving.Remove(link);
         _dynamic.Remove(link);

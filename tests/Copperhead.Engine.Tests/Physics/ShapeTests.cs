@@ -160,4 +160,44 @@ public class ShapeTests
         Assert.Equal(new[] { "collision Floor" }, recorder.Events);
         Assert.InRange(body.Transform.Position.Y, 0.45f, 0.55f);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(2f, -3f, false)]
+    [InlineData(1.5f, 2f, false)]
+    [InlineData(0.5f, 0.5f, false)]
+    [InlineData(-0.5f, 0.5f, false)]
+    [InlineData(3f, 1f, true)]
+    [InlineData(-2f, -4f, true)]
+    public void A_ray_landing_on_a_shared_triangle_edge_or_corner_hits_the_surface(float x, float z, bool terrain)
+    {
+        var f = new PhysicsFixture();
+        // A box under the surface catches rays that fall through between its triangles.
+        PhysicsFixture.Box("Below", new Vector3(0f, -3f, 0f), new Vector3(20f, 1f, 20f));
+        var ground = new SceneObject("Ground");
+        if (terrain)
+        {
+            ground.Transform.Position = new Vector3(-5f, 0f, -5f);
+            var field = ground.AddComponent<HeightFieldCollider>();
+            field.Heights = new float[11, 11];
+            field.Size = new Vector3(10f, 1f, 10f);
+            field.Refresh();
+        }
+        else
+        {
+            ground.AddComponent<MeshCollider>().Mesh = Mesh.Plane();
+        }
+        var from = new Vector3(x, 5f, z);
+
+        Assert.True(PhysicsQueries.Raycast(from, -Vector3.UnitY, out var down, 20f));
+        Assert.Equal("Ground", down.Collider.Name);
+        Assert.Equal(5f, down.Distance, 3);
+        Assert.True(Vector3.Distance(new Vector3(x, 0f, z), down.Point) < 1e-3f, $"point {down.Point}");
+        Assert.True(Vector3.Distance(Vector3.UnitY, down.Normal) < 1e-3f, $"normal {down.Normal}");
+
+        // A slanted ray through the same point.
+        Assert.True(PhysicsQueries.Raycast(from + new Vector3(-5f, 0f, 0f), new Vector3(1f, -1f, 0f), out var slanted, 20f));
+        Assert.Equal("Ground", slanted.Collider.Name);
+        Assert.True(Vector3.Distance(new Vector3(x, 0f, z), slanted.Point) < 1e-3f, $"point {slanted.Point}");
+    }
 }
