@@ -55,6 +55,7 @@ public sealed partial class InputBindings
 
         var axes = new List<AxisBinding>();
         var buttons = new List<ButtonBinding>();
+        var gamepadKeys = new List<GamepadKey>();
         foreach (JsonProperty section in root.EnumerateObject())
         {
             switch (section.Name)
@@ -65,13 +66,49 @@ public sealed partial class InputBindings
                 case "buttons":
                     ReadList(section.Value, "buttons", buttons, ReadButton);
                     break;
+                case "gamepadKeys":
+                    ReadList(section.Value, "gamepadKeys", gamepadKeys, ReadGamepadKey);
+                    break;
                 default:
-                    throw new BindingsFormatException($"unknown section \"{section.Name}\" (expected \"axes\" and \"buttons\")");
+                    throw new BindingsFormatException($"unknown section \"{section.Name}\" (expected \"axes\", \"buttons\" and \"gamepadKeys\")");
             }
         }
 
-        return new InputBindings(axes, buttons);
+        return new InputBindings(axes, buttons, gamepadKeys);
     }
+
+    private static GamepadKey ReadGamepadKey(JsonElement item, string where)
+    {
+        if (item.ValueKind != JsonValueKind.Object)
+        {
+            throw new BindingsFormatException($"{where}: expected {{ \"gamepad\": button, \"key\": key }}");
+        }
+        GamepadButton? button = null;
+        Key? key = null;
+        foreach (JsonProperty field in item.EnumerateObject())
+        {
+            switch (field.Name)
+            {
+                case "gamepad":
+                    button = ReadEnumList<GamepadButton>(ListOf(field.Value), where, "gamepad button")[0];
+                    break;
+                case "key":
+                    key = ReadEnumList<Key>(ListOf(field.Value), where, "key")[0];
+                    break;
+                default:
+                    throw new BindingsFormatException($"{where}: unknown field \"{field.Name}\"");
+            }
+        }
+        if (button is null || key is null)
+        {
+            throw new BindingsFormatException($"{where}: needs both \"gamepad\" and \"key\"");
+        }
+        return new GamepadKey(button.Value, key.Value);
+    }
+
+    // One name read through the list reader, so single values get the same checks and messages.
+    private static JsonElement ListOf(JsonElement value) =>
+        JsonDocument.Parse("[" + value.GetRawText() + "]").RootElement.Clone();
 
     private static void ReadList<T>(JsonElement list, string section, List<T> into, Func<JsonElement, string, T> read)
     {

@@ -9,7 +9,8 @@ namespace Copperhead.Engine.Input;
 public sealed partial class InputBindings
 {
     /// <summary>Bindings with the given axes and buttons; throws when a name is empty or repeated.</summary>
-    public InputBindings(IReadOnlyList<AxisBinding> axes, IReadOnlyList<ButtonBinding> buttons)
+    public InputBindings(IReadOnlyList<AxisBinding> axes, IReadOnlyList<ButtonBinding> buttons,
+        IReadOnlyList<GamepadKey>? gamepadKeys = null)
     {
         ArgumentNullException.ThrowIfNull(axes);
         ArgumentNullException.ThrowIfNull(buttons);
@@ -21,6 +22,7 @@ public sealed partial class InputBindings
 
         Axes = axes;
         Buttons = buttons;
+        GamepadKeys = gamepadKeys ?? [];
     }
 
     /// <summary>The named axes in file order.</summary>
@@ -28,6 +30,9 @@ public sealed partial class InputBindings
 
     /// <summary>The named buttons in file order.</summary>
     public IReadOnlyList<ButtonBinding> Buttons { get; }
+
+    /// <summary>Gamepad buttons that press keyboard keys, for the keys the game reads directly.</summary>
+    public IReadOnlyList<GamepadKey> GamepadKeys { get; }
 
     /// <summary>The built-in bindings; content/input.json holds the same set.</summary>
     public static InputBindings Defaults()
@@ -71,7 +76,18 @@ public sealed partial class InputBindings
             new() { Name = "Fire3", MouseButtons = [MouseButton.Middle] },
         ];
 
-        return new InputBindings(axes, buttons);
+        GamepadKey[] gamepadKeys =
+        [
+            new(GamepadButton.A, Key.Space),
+            new(GamepadButton.Y, Key.F),
+            new(GamepadButton.Start, Key.Tab),
+            new(GamepadButton.LeftBumper, Key.Alpha1),
+            new(GamepadButton.RightBumper, Key.Alpha2),
+            new(GamepadButton.DpadUp, Key.Q),
+            new(GamepadButton.DpadRight, Key.G),
+        ];
+
+        return new InputBindings(axes, buttons, gamepadKeys);
     }
 
     /// <summary>

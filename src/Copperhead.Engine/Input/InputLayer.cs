@@ -23,6 +23,7 @@ public sealed class InputLayer
     private readonly Dictionary<string, int> _buttonIndex = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unknownAxes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unknownButtons = new(StringComparer.Ordinal);
+    private readonly GamepadKey[] _gamepadKeys;
 
     private bool[] _keys = new bool[KeyCount];
     private bool[] _keysBefore = new bool[KeyCount];
@@ -43,6 +44,7 @@ public sealed class InputLayer
         _backend = backend;
         _axes = [.. bindings.Axes];
         _buttons = [.. bindings.Buttons];
+        _gamepadKeys = [.. bindings.GamepadKeys];
         for (int i = 0; i < _axes.Length; i++)
         {
             _axisIndex.Add(_axes[i].Name, i);
@@ -108,10 +110,21 @@ public sealed class InputLayer
             _mouse[i] = _backend.IsMouseButtonDown((MouseButton)i);
         }
 
+        _gamepad = _backend.IsGamepadConnected;
+        if (_gamepad)
+        {
+            foreach (var alias in _gamepadKeys)
+            {
+                if ((uint)alias.Key < (uint)KeyCount && _backend.IsGamepadButtonDown(alias.Button))
+                {
+                    _keys[(int)alias.Key] = true;
+                }
+            }
+        }
+
         MousePosition = _backend.MousePosition;
         MouseDelta = _backend.MouseDelta;
         MouseScrollDelta = _backend.WheelDelta;
-        _gamepad = _backend.IsGamepadConnected;
 
         (_named, _namedBefore) = (_namedBefore, _named);
         for (int i = 0; i < _buttons.Length; i++)

@@ -52,7 +52,7 @@ public class MessageTests
         var o = new SceneObject("lonely");
         Log.Clear();
         o.SendMessage("OnFall");
-        Assert.Empty(Log.Entries.Where(e => e.Level == LogLevel.Error));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
         o.SendMessage("OnLadder", null, requireReceiver: true);
         Assert.True(Log.Contains(LogLevel.Error, "OnLadder"));
     }

@@ -48,6 +48,11 @@ public sealed class InputBindingsTests : IDisposable
             text.AppendLine($"button {b.Name}: {string.Join(",", b.Keys)} | {string.Join(",", b.MouseButtons)} | {string.Join(",", b.GamepadButtons)}");
         }
 
+        foreach (GamepadKey k in bindings.GamepadKeys)
+        {
+            text.AppendLine($"pad {k.Button} -> {k.Key}");
+        }
+
         return text.ToString();
     }
 
