@@ -35,6 +35,7 @@ public sealed partial class CharacterController : Collider
     public float MinMoveDistance = 0.001f;
 
     private float _builtHeight = -1f;
+    private Vector3 _builtCenter;
     private float _builtRadius = -1f;
 
     /// <summary>The capsule's full height, caps included.</summary>
@@ -90,6 +91,15 @@ public sealed partial class CharacterController : Collider
     /// <summary>Follows a change of height or radius: the capsule in the world is resized in place.</summary>
     internal void RefreshShapeIfChanged()
     {
+        if (_builtCenter != _center)
+        {
+            // The capsule sits at the centre: queries must see it move even when the object stands still.
+            _builtCenter = _center;
+            if (_link is not null)
+            {
+                _link.SyncedVersion = int.MinValue;
+            }
+        }
         if (_builtHeight == _height && _builtRadius == _radius)
         {
             return;

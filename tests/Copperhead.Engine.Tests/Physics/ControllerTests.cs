@@ -190,3 +190,26 @@ public class ControllerTests
         Assert.InRange(other.Transform.Position.X, 0.95f, 1.05f);
     }
 }
+
+public class ControllerCentreTests
+{
+    [Fact]
+    public void Queries_see_a_new_centre_at_once_even_when_the_object_stands_still()
+    {
+        var f = new PhysicsFixture();
+        Floor();
+        var cc = Controller(new Vector3(0f, 0.02f, 0f));
+        f.Steps(2);
+        // A ray at head height hits the standing capsule.
+        var origin = new Vector3(-3f, 1.7f, 0f);
+        Assert.True(Copperhead.Engine.Physics.Physics.Raycast(origin, Vector3.UnitX, out var hit, 10f));
+        Assert.Same(cc, hit.Collider);
+
+        // Crouched: half the height, centre lowered, the object where it was.
+        cc.Height = 1f;
+        cc.Center = new Vector3(0f, 0.5f, 0f);
+        Assert.False(Copperhead.Engine.Physics.Physics.Raycast(origin, Vector3.UnitX, out _, 10f));
+        Assert.True(Copperhead.Engine.Physics.Physics.Raycast(new Vector3(-3f, 0.5f, 0f), Vector3.UnitX, out hit, 10f));
+        Assert.Same(cc, hit.Collider);
+    }
+}
