@@ -132,6 +132,7 @@ internal static class CopperheadApp
             try
             {
                 ContentLoader.RegisterAll(content);
+                UseContentSkin();
                 entries = ContentLoader.LoadBuildList(content);
             }
             catch (SceneLoadException ex)
@@ -147,6 +148,17 @@ internal static class CopperheadApp
             return false;
         }
         return true;
+    }
+
+    // The content's default skin (content/skins/default.json) is the look of every GUI that sets none;
+    // it keeps the app's font when it names none itself.
+    private static void UseContentSkin()
+    {
+        if (Resources.Load<GuiSkin>("skin:default") is { } skin && !ReferenceEquals(skin, GuiSkin.Default))
+        {
+            skin.Font ??= GuiSkin.Default.Font;
+            GuiSkin.Default = skin;
+        }
     }
 
     private static IAudioBackend OpenAudio()

@@ -1,5 +1,6 @@
 using Copperhead.Engine.Animation;
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Gui;
 
 namespace Copperhead.Engine.Serialization;
 
@@ -58,8 +59,9 @@ public static partial class ContentLoader
 
     /// <summary>
     /// Registers the content's assets: generated and primitive assets, animation clips (content/animations),
-    /// sounds and textures, then every template (content/templates). The first bad file throws
-    /// <see cref="SceneLoadException"/> naming it; what loaded before it stays registered.
+    /// sounds and textures, GUI skins (content/skins), then every template (content/templates). The first
+    /// bad file throws <see cref="SceneLoadException"/> naming it (bad skins are only logged); what loaded
+    /// before it stays registered.
     /// </summary>
     public static void RegisterAll(string contentRoot)
     {
@@ -72,6 +74,14 @@ public static partial class ContentLoader
             }
         }
         RegisterMedia(contentRoot);
+        // GUI skins after the fonts and pictures they name; a bad skin file is logged, never thrown.
+        foreach (var path in Files(contentRoot, "skins", "*.json"))
+        {
+            if (GuiSkinFile.Load(path, "skins/" + System.IO.Path.GetFileName(path)) is { } skin)
+            {
+                Resources.Register("skin:" + skin.Name, skin);
+            }
+        }
         var templates = Files(contentRoot, "templates", "*.json");
         lock (Gate)
         {
