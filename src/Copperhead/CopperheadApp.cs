@@ -73,6 +73,9 @@ internal static class CopperheadApp
     private static int RunWindow(AppOptions options, string content)
     {
         var loop = new EngineLoop();
+        Log.EchoToConsole = true;
+        Log.OpenFile(DataFolder());
+        Rng.Seed(Environment.TickCount);
         SettingsStore.Current = new SettingsStore(SettingsStore.DefaultPath());
         var inputPath = Path.Combine(content, "input.json");
         Copperhead.Engine.Input.Input.Current = new InputLayer(new RaylibInputBackend(), InputBindings.Load(inputPath));
@@ -159,6 +162,16 @@ internal static class CopperheadApp
             skin.Font ??= GuiSkin.Default.Font;
             GuiSkin.Default = skin;
         }
+    }
+
+    /// <summary>Where the log file goes: the user's data folder (XDG_DATA_HOME or ~/.local/share on Linux).</summary>
+    private static string DataFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = OperatingSystem.IsLinux()
+            ? (string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg)
+            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(root, "Copperhead");
     }
 
     private static IAudioBackend OpenAudio()
