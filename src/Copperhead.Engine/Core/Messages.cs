@@ -119,26 +119,7 @@ internal static class Messages
             {
                 return r;
             }
-            MethodInfo? none = null, one = null;
-            for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
-            {
-                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (m.Name != method || m.IsGenericMethodDefinition)
-                    {
-                        continue;
-                    }
-                    int n = m.GetParameters().Length;
-                    if (n == 0)
-                    {
-                        none ??= m;
-                    }
-                    else if (n == 1)
-                    {
-                        one ??= m;
-                    }
-                }
-            }
+            var (none, one) = MethodLookup.Find(type, method, typeof(Behaviour));
             r = new Receiver(none, one);
             Cache[(type, method)] = r;
             return r;

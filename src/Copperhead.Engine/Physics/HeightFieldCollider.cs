@@ -1,5 +1,6 @@
 using System.Numerics;
 using Copperhead.Engine.Math;
+using Copperhead.Engine.Rendering;
 using Jitter2.Collision.Shapes;
 
 namespace Copperhead.Engine.Physics;
@@ -52,35 +53,8 @@ public sealed class HeightFieldCollider : Collider
         {
             return;
         }
-        var vertices = new Vector3[nx * nz];
-        for (int i = 0; i < nx; i++)
-        {
-            for (int j = 0; j < nz; j++)
-            {
-                vertices[i * nz + j] = new Vector3(i * Size.X / (nx - 1), Heights[i, j] * Size.Y, j * Size.Z / (nz - 1));
-            }
-        }
-        var indices = new int[(nx - 1) * (nz - 1) * 6];
-        int k = 0;
-        for (int i = 0; i < nx - 1; i++)
-        {
-            for (int j = 0; j < nz - 1; j++)
-            {
-                int a = i * nz + j;
-                int b = a + 1;
-                int c = a + nz + 1;
-                int d = a + nz;
-                // The same split of each cell as the rendered terrain (diagonal from (i, j) to (i + 1, j + 1)),
-                // wound so that the faces point up (+y): on an uneven cell the other diagonal would put the
-                // surface the player stands on above or below the one drawn.
-                indices[k++] = a;
-                indices[k++] = b;
-                indices[k++] = c;
-                indices[k++] = a;
-                indices[k++] = c;
-                indices[k++] = d;
-            }
-        }
-        MeshCollider.AddTriangles(shapes, vertices, indices, colliderToBody);
+        // The rendered terrain's own triangles: the surface the player stands on is the one drawn.
+        var surface = Mesh.FromHeightField(Heights, Size);
+        MeshCollider.AddTriangles(shapes, surface.Vertices, surface.Indices, colliderToBody);
     }
 }

@@ -50,27 +50,7 @@ public sealed class Binding
     /// <summary>The instance method a binding calls: one parameter when it carries an argument, else none (or one).</summary>
     internal static MethodInfo? FindMethod(Type type, string name, bool withArgument)
     {
-        MethodInfo? none = null;
-        MethodInfo? one = null;
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name != name || m.IsGenericMethodDefinition)
-                {
-                    continue;
-                }
-                int n = m.GetParameters().Length;
-                if (n == 0)
-                {
-                    none ??= m;
-                }
-                else if (n == 1)
-                {
-                    one ??= m;
-                }
-            }
-        }
+        var (none, one) = MethodLookup.Find(type, name, typeof(object));
         return withArgument ? one ?? none : none ?? one;
     }
 }
