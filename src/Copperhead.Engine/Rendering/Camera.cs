@@ -32,6 +32,12 @@ public sealed class Camera : Behaviour
     /// <summary>The colour behind everything when there is no sky.</summary>
     public Color BackgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
 
+    /// <summary>
+    /// The layers this camera draws; renderers on other layers stay out of its view but still cast their
+    /// shadows (a first-person camera leaves out its own body this way).
+    /// </summary>
+    public LayerMask CullingMask = LayerMask.Everything;
+
     /// <summary>The enabled camera tagged "MainCamera" with the highest depth, or null.</summary>
     public static Camera? Main
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Serialization;
+using Copperhead.Engine.Tests.Serialization;
 
 namespace Copperhead.Engine.Tests.Rendering;
 
@@ -55,5 +57,23 @@ public class CameraTests
         Assert.Equal(30f, Copperhead.Engine.Math.VectorMath.Angle(cam.Transform.Forward, top.Direction), 2);
         Assert.True(Vector3.Dot(top.Direction, cam.Transform.Up) > 0f);
         Assert.True(cam.WorldToScreenPoint(cam.Transform.Position - cam.Transform.Forward).Z < 0f);
+    }
+
+    [Fact]
+    public void TheCullingMaskDrawsEverythingUntilAFileNarrowsItAndCopiesKeepIt()
+    {
+        Assert.Equal(LayerMask.Everything, Make("fresh", "Untagged", 0).CullingMask);
+
+        var loaded = SfFiles.Build("""
+            { "name": "S", "objects": [ { "name": "Eye", "components": [ { "type": "Camera", "CullingMask": ["Default", "Water"] } ] } ] }
+            """)[0].GetComponent<Camera>()!;
+        var expected = new LayerMask((1 << Layers.Default) | (1 << Layers.Water));
+        Assert.Equal(expected, loaded.CullingMask);
+
+        var copy = EngineObject.Instantiate(loaded.SceneObject).GetComponent<Camera>()!;
+        Assert.Equal(expected, copy.CullingMask);
+
+        var reread = SfFiles.Build(SceneWriter.Write("S", [loaded.SceneObject]), "written.json")[0].GetComponent<Camera>()!;
+        Assert.Equal(expected, reread.CullingMask);
     }
 }
