@@ -1,4 +1,5 @@
 using System.Numerics;
+using Copperhead.Engine.Core;
 using Copperhead.Engine.Math;
 using Copperhead.Engine.Rendering;
 using EngineMaterial = Copperhead.Engine.Rendering.Material;
@@ -6,8 +7,8 @@ using EngineMaterial = Copperhead.Engine.Rendering.Material;
 namespace Copperhead.App;
 
 // Static batching: a renderer whose transform, mesh and material stayed the same for StillFrames frames
-// joins the batch of its material, its 32 m cell and its shadow flags; its geometry is merged there in
-// world space. When it moves, changes or goes away, it leaves and the batch is rebuilt.
+// joins the batch of its material, its 32 m cell, its shadow flags and its layer; its geometry is merged
+// there in world space. When it moves, changes or goes away, it leaves and the batch is rebuilt.
 internal sealed partial class RaylibRenderer
 {
     private const int StillFrames = 30;
@@ -37,9 +38,10 @@ internal sealed partial class RaylibRenderer
             s.Seen = _frame;
             var material = r.Material;
             int transformVersion = r.Transform.Version;
+            int layer = r.SceneObject.Layer;
             bool usable = r.Mesh is not null && material is not null && r.IsActiveAndEnabled;
             bool changed = transformVersion != s.TransformVersion || r.Version != s.RendererVersion || (material?.Transparent ?? false) != s.Transparent
-                || r.Mesh?.Version != s.MeshVersion || r.CastShadows != s.CastShadows || r.ReceiveShadows != s.ReceiveShadows || !usable;
+                || r.Mesh?.Version != s.MeshVersion || r.CastShadows != s.CastShadows || r.ReceiveShadows != s.ReceiveShadows || layer != s.Layer || !usable;
             if (changed)
             {
                 Unbatch(s);
@@ -49,13 +51,14 @@ internal sealed partial class RaylibRenderer
                 s.Transparent = material?.Transparent ?? false;
                 s.CastShadows = r.CastShadows;
                 s.ReceiveShadows = r.ReceiveShadows;
+                s.Layer = layer;
                 s.Still = 0;
                 continue;
             }
             if (s.Batch is null && ++s.Still >= StillFrames && !s.Transparent)
             {
                 var c = r.Bounds.Center;
-                var key = new BatchKey(material!, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), s.CastShadows, s.ReceiveShadows);
+                var key = new BatchKey(material!, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), s.CastShadows, s.ReceiveShadows, s.Layer);
                 if (!_batches.TryGetValue(key, out var batch))
                 {
                     batch = new Batch();
@@ -160,12 +163,12 @@ internal sealed partial class RaylibRenderer
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_mergeIndices));
     }
 
-    private void DrawBatches()
+    private void DrawBatches(LayerMask cullingMask)
     {
         foreach (var pair in _batches)
         {
             var batch = pair.Value;
-            if (batch.Members.Count == 0 || !IsVisible(batch.Bounds))
+            if (batch.Members.Count == 0 || !cullingMask.Contains(pair.Key.Layer) || !IsVisible(batch.Bounds))
             {
                 continue;
             }
@@ -176,7 +179,7 @@ internal sealed partial class RaylibRenderer
         }
     }
 
-    private void DrawDynamic()
+    private void DrawDynamic(LayerMask cullingMask)
     {
         _transparent.Clear();
         var all = MeshRenderer.All.Items;
@@ -187,7 +190,7 @@ internal sealed partial class RaylibRenderer
             {
                 continue;
             }
-            if (!IsVisible(r.Bounds))
+            if (!cullingMask.Contains(s.Layer) || !IsVisible(r.Bounds))
             {
                 continue;
             }
@@ -239,6 +242,7 @@ internal sealed partial class RaylibRenderer
         public bool Transparent;
         public bool CastShadows;
         public bool ReceiveShadows;
+        public int Layer;
         public int Still;
         public Batch? Batch;
     }
@@ -252,5 +256,6 @@ internal sealed partial class RaylibRenderer
         public int Removed;
     }
 
-    private readonly record struct BatchKey(EngineMaterial Material, int CellX, int CellZ, bool CastShadows, bool ReceiveShadows);
+    // The layer is part of the key: a camera's culling mask leaves out whole batches.
+    private readonly record struct BatchKey(EngineMaterial Material, int CellX, int CellZ, bool CastShadows, bool ReceiveShadows, int Layer);
 }

@@ -15,7 +15,8 @@ namespace Copperhead.App;
 /// procedural sky, then the opaque renderers, then transparent ones back to front. Renderers that have not moved for a while are
 /// merged by material and place into a few large meshes (draw calls dominate under software GL); moving
 /// ones are drawn one by one. Everything beyond the quality preset's draw distance or outside the view is
-/// skipped.
+/// skipped, and so is every renderer whose object's layer the camera's culling mask leaves out; the shadow
+/// map still takes every caster.
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
 {
@@ -84,8 +85,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(0);
         SetFrameUniforms(sun);
-        DrawBatches();
-        DrawDynamic();
+        DrawBatches(camera.CullingMask);
+        DrawDynamic(camera.CullingMask);
         DrawTransparent();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);

@@ -58,7 +58,7 @@ public static partial class ContentLoader
     }
 
     /// <summary>
-    /// Registers the content's assets: generated and primitive assets, animation clips (content/animations),
+    /// Registers the content's layer names (content/layers.json) and assets: generated and primitive assets, animation clips (content/animations),
     /// sounds and textures, GUI skins (content/skins), then every template (content/templates). The first
     /// bad file throws <see cref="SceneLoadException"/> naming it (bad skins are only logged); what loaded
     /// before it stays registered.
@@ -66,6 +66,7 @@ public static partial class ContentLoader
     public static void RegisterAll(string contentRoot)
     {
         RegisterBuiltIns();
+        RegisterLayers(contentRoot);
         foreach (var path in Files(contentRoot, "animations", "*.json"))
         {
             foreach (var clip in ClipFileReader.Load(path))
