@@ -98,6 +98,80 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void ARendererOnALayerTheCameraLeavesOutIsNotDrawnButStillCastsItsShadow()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
+        // The test scene's view of the box, its shadow and open ground beside it.
+        (int X, int Y) boxAt = (610, 370);
+        (int X, int Y) behind = (715, 378);
+        (int X, int Y) open = (800, 380);
+
+        var seen = PixelsOf(CulledBoxContent(cullingMask: -1), 40, boxAt, behind, open);
+        Assert.True(seen[0].R > 150 && seen[0].G < 80, $"a camera that draws every layer should show the red box, was {seen[0]}");
+
+        // At frame 20 the box is still drawn on its own; by frame 40 it has joined a static batch.
+        foreach (int frames in new[] { 20, 40 })
+        {
+            var culled = PixelsOf(CulledBoxContent(cullingMask: ~(1 << 8)), frames, boxAt, behind, open);
+            Assert.True(culled[0].G > culled[0].R, $"frame {frames}: the box on the left-out layer should not be drawn: the ground should show, was {culled[0]}");
+            Assert.True(culled[1].G < culled[2].G * 0.6f, $"frame {frames}: the left-out box should still shadow the ground behind it: {culled[1]} against open ground {culled[2]}");
+        }
+    }
+
+    private static Color[] PixelsOf(string content, int frames, params (int X, int Y)[] points)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"copperhead-culling-{Environment.ProcessId}.png");
+        var (code, output) = RunApp("--content", content, "--screenshot", shot, "--frames", frames.ToString());
+        Assert.True(code == 0, $"the app failed with {code}: {output}");
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            return points.Select(p => Raylib.GetImageColor(image, p.X, p.Y)).ToArray();
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(shot);
+            Directory.Delete(content, true);
+        }
+    }
+
+    /// <summary>
+    /// A content folder with one scene: the test scene's camera, sun, plane and box, the box on layer 8
+    /// ("Hidden"), the camera drawing the given layers.
+    /// </summary>
+    private static string CulledBoxContent(int cullingMask)
+    {
+        string source = Path.Combine(AppContext.BaseDirectory, "content");
+        string dir = Path.Combine(Path.GetTempPath(), $"copperhead-culling-{Environment.ProcessId}-{cullingMask}");
+        Directory.CreateDirectory(Path.Combine(dir, "fonts"));
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        Directory.CreateDirectory(Path.Combine(dir, "materials"));
+        File.Copy(Path.Combine(source, "fonts", "DejaVuSans.ttf"), Path.Combine(dir, "fonts", "DejaVuSans.ttf"), true);
+        File.Copy(Path.Combine(source, "input.json"), Path.Combine(dir, "input.json"), true);
+        File.WriteAllText(Path.Combine(dir, "layers.json"), """{ "layers": [ { "name": "Hidden", "layer": 8 } ] }""");
+        File.WriteAllText(Path.Combine(dir, "materials", "test.json"), """
+            { "materials": [ { "name": "grass", "Color": [0.2, 0.6, 0.2] }, { "name": "crate", "Color": [0.85, 0.15, 0.1] } ] }
+            """);
+        File.WriteAllText(Path.Combine(dir, "scenes", "build.json"), """{ "scenes": [ { "name": "Culling", "file": "culling.json" } ] }""");
+        File.WriteAllText(Path.Combine(dir, "scenes", "culling.json"), $$"""
+            {
+              "name": "Culling",
+              "objects": [
+                { "name": "Main Camera", "tag": "MainCamera", "position": [0, 2.5, -6], "rotation": { "euler": [18.4349, 0, 0] },
+                  "components": [ { "type": "Camera", "CullingMask": {{cullingMask}} } ] },
+                { "name": "Sun", "rotation": { "euler": [50, 30, 0] },
+                  "components": [ { "type": "Light", "Type": "Directional", "Color": [1, 0.96, 0.9], "Intensity": 1, "Shadows": "Soft" } ] },
+                { "name": "Ground", "components": [ { "type": "MeshRenderer", "Mesh": "mesh:plane", "Material": "material:grass" } ] },
+                { "name": "Box", "layer": "Hidden", "position": [0, 0.5, 0], "rotation": { "euler": [0, 30, 0] },
+                  "components": [ { "type": "MeshRenderer", "Mesh": "mesh:cube", "Material": "material:crate" } ] },
+              ],
+            }
+            """);
+        return dir;
+    }
+
+    [SkippableFact]
     public void TheFirstSceneOpensLookingAtTheHorizon()
     {
         // Under Xvfb the pointer's first event is a jump from the window's corner to its centre: taken as
