@@ -25,6 +25,10 @@ public partial class CharacterAnimation : Behaviour
         if (fpsController is null || animation is null)
         {
             Log.Warning("CharacterAnimation--> Start: " + Name + " needs the motor on its root and an Animation");
+        }
+        // The clips loop even without a motor: only the frame step needs its flags.
+        if (animation is null)
+        {
             return;
         }
         var a = Animations;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Copperhead.Engine.Animation;
+using Copperhead.Engine.Core;
 using Copperhead.Engine.Input;
 using Copperhead.Game.Player;
 
@@ -7,10 +8,18 @@ namespace Copperhead.Game.Tests.Player;
 
 public class CharacterAnimationTests
 {
-    private static (FlagRig Rig, Animation Animation) Rig()
+    private static (FlagRig Rig, Animation Animation) Rig(bool withMotor = true)
     {
         var rig = new FlagRig();
-        var body = rig.Child("Body", default);
+        SceneObject body;
+        if (withMotor)
+        {
+            body = rig.Child("Body", default);
+        }
+        else
+        {
+            body = SceneObject.CreateDetached("Body");
+        }
         var animation = body.AddComponent<Animation>();
         var character = body.AddComponent<CharacterAnimation>();
         foreach (var field in typeof(CharacterAnimation.animations).GetFields())
@@ -19,7 +28,14 @@ public class CharacterAnimationTests
             animation.AddClip(clip, field.Name);
             field.SetValue(character.Animations, clip);
         }
-        rig.Place();
+        if (withMotor)
+        {
+            rig.Place();
+        }
+        else
+        {
+            rig.Run.Scenes.ActiveScene.AddRoot(body);
+        }
         return (rig, animation);
     }
 
@@ -80,11 +96,16 @@ public class CharacterAnimationTests
         AssertOnlyPlaying(animation, "walkRight");
     }
 
-    [Fact]
-    public void Every_clip_but_the_jump_pose_loops()
+    // A body whose root has no motor plays nothing of its own, but its clips are still set up to loop.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_clip_but_the_jump_pose_loops(bool withMotor)
     {
-        var (rig, animation) = Rig();
+        Log.Clear();
+        var (rig, animation) = Rig(withMotor);
         rig.Step();
+        Assert.Equal(!withMotor, Log.Contains(LogLevel.Warning, "CharacterAnimation--> Start: Body needs the motor"));
         foreach (var state in animation.States)
         {
             Assert.Equal(state.Name == "jumpPose" ? WrapMode.Default : WrapMode.Loop, state.WrapMode);
