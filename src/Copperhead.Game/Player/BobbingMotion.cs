@@ -48,7 +48,7 @@ public abstract class BobbingMotion : Behaviour
         }
         if (motor is null)
         {
-            Log.Warning(GetType().Name + "--> no FPScontroller on " + player!.Name);
+            Log.Warning(GetType().Name + "--> Start: no FPScontroller on " + player!.Name);
         }
     }
 

@@ -87,6 +87,20 @@ public class BobbingMotionTests
     }
 
     [Fact]
+    public void Without_a_motor_on_the_root_the_camera_stays_put_and_says_so()
+    {
+        var run = new Copperhead.Engine.HeadlessRunner();
+        var camera = SceneObject.CreateDetached("Camera");
+        camera.Transform.LocalPosition = CameraRest;
+        camera.AddComponent<CameraBob>();
+        Log.Clear();
+        run.Scenes.ActiveScene.AddRoot(camera);
+        run.Step(20, 0.02f);
+        Assert.Equal(CameraRest, camera.Transform.LocalPosition);
+        Assert.Equal(1, Log.Count(LogLevel.Warning, "CameraBob--> Start: no FPScontroller on Camera"));
+    }
+
+    [Fact]
     public void A_prone_players_camera_stays_put_while_the_weapon_sways_idle()
     {
         var (rig, bob, sway) = Rig();
