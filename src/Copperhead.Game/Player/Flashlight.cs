@@ -17,10 +17,16 @@ public class Flashlight : Behaviour
     protected override void Start()
     {
         source = GetComponent<AudioSource>();
-        if (flashLight != null)
+        if (source is null)
         {
-            flashLight.Enabled = turnOn;
+            Log.Warning("Flashlight--> Start: no AudioSource on " + Name + " for the click");
         }
+        if (flashLight == null)
+        {
+            Log.Warning("Flashlight--> Start: " + Name + " has no flashLight to switch");
+            return;
+        }
+        flashLight.Enabled = turnOn;
     }
 
     protected override void Update()

@@ -36,4 +36,21 @@ public class FlashlightTests
             run.Step(0.02f);
         }
     }
+
+    [Fact]
+    public void Without_a_light_G_still_clicks_and_the_missing_light_is_reported()
+    {
+        var run = new HeadlessRunner();
+        var o = SceneObject.CreateDetached("Flashlight");
+        var source = o.AddComponent<AudioSource>();
+        var flashlight = o.AddComponent<Flashlight>();
+        flashlight.OnOffAudio = new AudioClip { Name = "click", Samples = new float[22050], SampleRate = 44100, Channels = 1 };
+        Log.Clear();
+        run.Scenes.ActiveScene.AddRoot(o);
+        run.InputBackend.Tap(Key.G);
+        run.Step(0.02f);
+        Assert.True(flashlight.turnOn);
+        Assert.True(source.IsPlaying);
+        Assert.True(Log.Contains(LogLevel.Warning, "Flashlight--> Start: Flashlight has no flashLight to switch"));
+    }
 }
