@@ -111,5 +111,35 @@ public class LadderTests
         Assert.True(rig.Motor.movement.enableGravity);
         rig.Step(5);
         Assert.False(rig.Motor.onLadder);
+
+        // Back off and walk in again with Space still held: it latches and lets go in the next step.
+        rig.Axes(0f, -1f);
+        rig.Step(30);
+        rig.Axes(0f, 1f);
+        bool latched = false;
+        for (int i = 0; i < 100 && !latched; i++)
+        {
+            rig.Step();
+            latched = rig.Motor.onLadder;
+        }
+        Assert.True(latched);
+        rig.Step();
+        Assert.False(rig.Motor.onLadder);
+    }
+
+    [Fact]
+    public void Leaving_the_volume_sideways_keeps_the_player_on_the_ladders_face()
+    {
+        var rig = AtLadder();
+        rig.Step(10);
+        rig.Axes(1f, 0f);
+        // The volume ends at x = 1 and the body is 0.4 wide each side; the tower's face goes on to x = 1.5.
+        for (int i = 0; i < 100 && rig.Position.X < 1.6f; i++)
+        {
+            rig.Step();
+        }
+        Assert.True(rig.Motor.onLadder);
+        rig.Step(30);
+        Assert.False(rig.Motor.onLadder);
     }
 }
