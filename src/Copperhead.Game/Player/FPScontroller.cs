@@ -29,7 +29,10 @@ public partial class FPScontroller : Behaviour
     public bool canRun;
     public bool onLadder;
 
+    // Set by the input each frame, never stored with the scene.
+    [NonSerialized]
     public Vector3 inputMoveDirection;
+    [NonSerialized]
     public bool inputJump;
     public bool inputRun;
     public bool inputCrouch;
@@ -53,7 +56,10 @@ public partial class FPScontroller : Behaviour
     public FPScontrollerSliding sliding = new();
     public FPScontrollerPushing pushing = new();
 
+    // Found by each move, never stored with the scene.
+    [NonSerialized]
     public bool grounded = true;
+    [NonSerialized]
     public Vector3 groundNormal;
     private Vector3 lastGroundNormal;
 

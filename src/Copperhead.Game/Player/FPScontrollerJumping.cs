@@ -17,11 +17,17 @@ public class FPScontrollerJumping
     public float perpAmount;
     public float steepPerpAmount = 0.5f;
 
+    // The jump in progress: set by code, never stored with the scene.
+    [NonSerialized]
     public bool jumping;
+    [NonSerialized]
     public bool holdingJumpButton;
+    [NonSerialized]
     public float lastStartTime;
 
     // -100 means no press is pending.
+    [NonSerialized]
     public float lastButtonDownTime = -100f;
+    [NonSerialized]
     public Vector3 jumpDir = Vector3.UnitY;
 }

@@ -37,11 +37,17 @@ public class FPScontrollerMovement
     // Off while on a ladder: no gravity and no jumping.
     public bool enableGravity = true;
 
+    // What the last move did: set by code, never stored with the scene.
+    [NonSerialized]
     public CollisionFlags collisionFlags;
+    [NonSerialized]
     public Vector3 velocity;
 
     // The platform velocity taken along when leaving a platform.
+    [NonSerialized]
     public Vector3 frameVelocity;
+    [NonSerialized]
     public Vector3 hitPoint;
+    [NonSerialized]
     public Vector3 lastHitPoint = new(float.PositiveInfinity, 0f, 0f);
 }
