@@ -355,8 +355,12 @@ internal sealed partial class ValueReader
                     bits |= 1 << ReadLayer(item, site);
                 }
                 return new LayerMask(bits);
+            case ContentKind.Object when v.Members.Count == 1 && v.Members[0].Key == "allBut":
+                // {"allBut": [names]}: every layer except these, unnamed layers included.
+                var except = ReadLayerMask(v.Members[0].Value, site);
+                return new LayerMask(~except.Value);
             default:
-                throw site.Fail(v, $"expected a layer mask (a number, a layer name or a list of names), found {v.Describe()}");
+                throw site.Fail(v, $"expected a layer mask (a number, a layer name, a list of names or {{\"allBut\": names}}), found {v.Describe()}");
         }
     }
 

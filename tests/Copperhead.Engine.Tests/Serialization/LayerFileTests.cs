@@ -38,6 +38,21 @@ public class LayerFileTests : IDisposable
         Assert.Equal("Water", Layers.LayerToName(Layers.Water));
     }
 
+    [Fact]
+    public void A_mask_of_every_layer_but_some_keeps_unnamed_layers()
+    {
+        Write("layers.json", """{ "layers": [ { "name": "PlayerBody", "layer": 8 } ] }""");
+        Write("templates/Lens.json", """
+            { "name": "Lens", "components": [ { "type": "Camera", "CullingMask": {"allBut": ["PlayerBody"]} } ] }
+            """);
+        ContentLoader.RegisterAll(_root);
+
+        var mask = Resources.Load<SceneObject>("template:Lens")!.GetComponent<Camera>()!.CullingMask;
+        Resources.Unregister("template:Lens");
+        Assert.Equal(~(1 << 8), mask.Value);
+        Assert.True(mask.Contains(17));
+    }
+
     public static TheoryData<string, string> BadFiles => new()
     {
         { """{ "layers": [ { "name": "A", "layer": 8 }, { "name": "B", "layer": 32 } ] }""", "layers.json line 1: the layer of \"B\" is 32; layers are whole numbers 0..31" },
