@@ -90,6 +90,20 @@ public class FPScontrollerMovementTests
         Assert.Equal(0, rig.Messages.Falls);
     }
 
+    [Theory]
+    [InlineData(2.05f, false)]
+    [InlineData(10f, true)]
+    public void A_ceiling_that_stops_the_take_off_ends_the_extra_height_at_once(float ceiling, bool holding)
+    {
+        var run = PlayerRig.World();
+        PlayerRig.Box("Roof", new Vector3(0f, ceiling + 0.5f, 0f), new Vector3(6f, 1f, 6f));
+        var rig = PlayerRig.Spawn(run, Vector3.Zero).Settle();
+        rig.Run.InputBackend.Tap(Key.Space);
+        rig.Step(2);
+        Assert.True(rig.Motor.jumping.jumping);
+        Assert.Equal(holding, rig.Motor.jumping.holdingJumpButton);
+    }
+
     [Fact]
     public void A_jump_press_in_the_air_is_not_remembered_until_landing()
     {
@@ -110,7 +124,18 @@ public class FPScontrollerMovementTests
         PlayerRig.Box("Ledge", new Vector3(0f, 1f, -3f), new Vector3(4f, 2f, 6f));
         var rig = PlayerRig.Spawn(run, new Vector3(0f, 2f, -1f)).Settle();
         rig.Axes(0f, 1f);
-        rig.Step(100);
+        float dropInFallFrame = float.NaN;
+        for (int i = 0; i < 100; i++)
+        {
+            float before = rig.Position.Y;
+            rig.Step();
+            if (rig.Messages.Falls == 1 && float.IsNaN(dropInFallFrame))
+            {
+                dropInFallFrame = before - rig.Position.Y;
+            }
+        }
+        // The push toward the ground that found none is undone: only gravity's share of a frame is lost.
+        Assert.InRange(dropInFallFrame, 0f, 0.05f);
         Assert.Equal(1, rig.Messages.Falls);
         Assert.Equal(1, rig.Messages.Lands);
         Assert.Equal(0, rig.Messages.Jumps);
