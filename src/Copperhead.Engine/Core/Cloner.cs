@@ -213,10 +213,18 @@ internal static class Cloner
         {
             var clone = MemberwiseCloneMethod.Invoke(value, null)!;
             plain[value] = clone;
+            object? fresh = null;
             for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
+                    if (f.IsDefined(typeof(NonSerializedAttribute), inherit: false))
+                    {
+                        // Run-time state of the record starts afresh in the copy, as a component's does.
+                        fresh ??= FreshInstance(type);
+                        f.SetValue(clone, fresh is null ? DefaultOf(f.FieldType) : f.GetValue(fresh));
+                        continue;
+                    }
                     if (f.IsInitOnly && !f.FieldType.IsValueType && f.FieldType != typeof(string))
                     {
                         // A read-only collection inside a record still must not be shared.
@@ -246,6 +254,20 @@ internal static class Cloner
         copy = value;
         return true;
     }
+
+    private static object? FreshInstance(Type type)
+    {
+        try
+        {
+            return Activator.CreateInstance(type, nonPublic: true);
+        }
+        catch (MissingMethodException)
+        {
+            return null;
+        }
+    }
+
+    private static object? DefaultOf(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;
 
     // The game's and the engine's own data classes are copied; library objects are shared.
     private static bool IsPlainData(Type type) =>

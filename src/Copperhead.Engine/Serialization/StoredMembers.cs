@@ -58,8 +58,38 @@ internal static class StoredMembers
                     }
                 }
             }
+            DropBackingFields(members);
             Cache[type] = members;
             return members;
+        }
+    }
+
+    // A stored private field behind a public property ("_radius" behind "Radius") is one value: files and
+    // the writer use the property's name only.
+    private static void DropBackingFields(Dictionary<string, MemberInfo> members)
+    {
+        List<string>? drop = null;
+        foreach (var (name, m) in members)
+        {
+            if (m is FieldInfo { IsPublic: false } && name.StartsWith('_'))
+            {
+                string bare = name.TrimStart('_');
+                foreach (var (other, o) in members)
+                {
+                    if (o is PropertyInfo && string.Equals(other, bare, StringComparison.OrdinalIgnoreCase))
+                    {
+                        (drop ??= new()).Add(name);
+                        break;
+                    }
+                }
+            }
+        }
+        if (drop is not null)
+        {
+            foreach (var name in drop)
+            {
+                members.Remove(name);
+            }
         }
     }
 

@@ -10,6 +10,10 @@ public class InstantiateTests
     {
         public float Speed = 6f;
         public List<float> Steps = new() { 1f };
+        [NonSerialized]
+        public float Velocity = -1f;
+        [NonSerialized]
+        public SceneObject? Standing;
     }
 
     public sealed class Rig : Behaviour
@@ -57,6 +61,8 @@ public class InstantiateTests
         rig.RuntimeOnly = 99;
         rig.StoredValue = 7f;
         rig.Enabled = false;
+        rig.Movement.Velocity = 5f;
+        rig.Movement.Standing = outside;
 
         var copy = EngineObject.Instantiate(rig, new Vector3(10, 0, 0), Quaternion.Identity);
 
@@ -72,6 +78,9 @@ public class InstantiateTests
         Assert.NotSame(rig.Movement.Steps, copy.Movement.Steps);
         Assert.NotSame(rig.Curve, copy.Curve);
         Assert.Equal(12, copy.Ammo);
+        // Run-time state of a record starts afresh in the copy.
+        Assert.Equal(-1f, copy.Movement.Velocity);
+        Assert.Null(copy.Movement.Standing);
         Assert.Equal(0, copy.RuntimeOnly);
         Assert.Equal(7f, copy.StoredValue);
         Assert.False(copy.Enabled);
