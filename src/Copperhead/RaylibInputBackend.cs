@@ -16,7 +16,14 @@ internal sealed class RaylibInputBackend : IInputBackend
     // raylib gamepad buttons by engine button: A B X Y, bumpers, triggers, back, start, sticks, d-pad.
     private static readonly int[] PadButtons = [7, 6, 8, 5, 9, 11, 10, 12, 13, 15, 16, 17, 1, 3, 4, 2];
 
+    // Engine key by GLFW key code, for the keys raylib reports as pressed since the last poll.
+    private static readonly int[] KeysByCode = BuildKeysByCode();
+
     private readonly MouseDeltaGate _gate = new();
+
+    // A key pressed and released between two polls (a quick tap) counts as down for one poll, so the
+    // press is not lost.
+    private readonly bool[] _tapped = new bool[KeyCodes.Length];
     private bool _locked;
     private bool _visible = true;
 
@@ -34,12 +41,35 @@ internal sealed class RaylibInputBackend : IInputBackend
         MouseDelta = _gate.Filter(Raylib.GetMouseDelta(), Raylib.IsWindowFocused(), Raylib.IsCursorOnScreen());
         WheelDelta = Raylib.GetMouseWheelMoveV();
         IsGamepadConnected = Raylib.IsGamepadAvailable(0);
+        Array.Clear(_tapped);
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            if ((uint)code < (uint)KeysByCode.Length && KeysByCode[code] > 0)
+            {
+                _tapped[KeysByCode[code]] = true;
+            }
+        }
+    }
+
+    private static int[] BuildKeysByCode()
+    {
+        var byCode = new int[512];
+        for (int i = 1; i < KeyCodes.Length; i++)
+        {
+            int code = KeyCodes[i];
+            if (code > 0 && code < byCode.Length && byCode[code] == 0)
+            {
+                byCode[code] = i;
+            }
+        }
+        return byCode;
     }
 
     public bool IsKeyDown(Key key)
     {
         int i = (int)key;
-        return (uint)i < (uint)KeyCodes.Length && KeyCodes[i] != 0 && Raylib.IsKeyDown((KeyboardKey)KeyCodes[i]);
+        return (uint)i < (uint)KeyCodes.Length && KeyCodes[i] != 0 && (_tapped[i] || Raylib.IsKeyDown((KeyboardKey)KeyCodes[i]));
     }
 
     public bool IsMouseButtonDown(EngineMouseButton button) => Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)(int)button);
