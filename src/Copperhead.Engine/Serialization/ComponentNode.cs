@@ -16,6 +16,9 @@ public sealed class ComponentNode
     /// <summary>The line the component starts on.</summary>
     public int Line { get; }
 
+    /// <summary>The file the component was written in, or null for its object's file.</summary>
+    public string? File { get; set; }
+
     /// <summary>The enabled flag given in the file, or null when left at the default.</summary>
     public ContentNode? Enabled { get; set; }
 
@@ -36,10 +39,34 @@ public sealed class ComponentNode
         }
     }
 
+    /// <summary>
+    /// On a component copied from a template: the instance's entries that set its fields, applied after the
+    /// template's own values in this order.
+    /// </summary>
+    internal List<ComponentNode> Overrides { get; } = new();
+
     internal ComponentNode Copy()
     {
-        var c = new ComponentNode(TypeName, Line) { Enabled = Enabled };
+        var c = new ComponentNode(TypeName, Line) { Enabled = Enabled, File = File };
         c.Fields.AddRange(Fields);
+        c.Overrides.AddRange(Overrides);
         return c;
+    }
+
+    /// <summary>
+    /// Splits a type name with an index, "AudioSource[1]", into the class name and the index (the second
+    /// AudioSource); a name without one gives index null. A malformed index gives index -1.
+    /// </summary>
+    internal static string SplitIndex(string typeName, out int? index)
+    {
+        index = null;
+        int open = typeName.LastIndexOf('[');
+        if (open < 0 || !typeName.EndsWith(']'))
+        {
+            return typeName;
+        }
+        string digits = typeName[(open + 1)..^1];
+        index = digits.Length > 0 && digits.Length < 6 && digits.All(char.IsAsciiDigit) ? int.Parse(digits, System.Globalization.CultureInfo.InvariantCulture) : -1;
+        return typeName[..open];
     }
 }

@@ -54,16 +54,32 @@ public sealed class ObjectBuilder
     /// Adds a component by class name with field values given as an anonymous object or dictionary
     /// (<c>new { speed = 3f, target = "/Player" }</c>): the same names and values a file uses.
     /// </summary>
+    /// <remarks>On an instance, a class the template's root already has sets fields on that component.</remarks>
     public ObjectBuilder With(string typeName, object? fields = null, bool? enabled = null)
     {
-        var c = new ComponentNode(typeName);
+        Node.Components.Add(Component(typeName, fields, enabled));
+        return this;
+    }
+
+    /// <summary>
+    /// On an instance: sets fields of the component <paramref name="typeName"/> ("AudioSource[1]" for the
+    /// second) on the template's object at <paramref name="path"/> below the instance ("Lid/Hinge").
+    /// </summary>
+    public ObjectBuilder Override(string path, string typeName, object? fields = null, bool? enabled = null)
+    {
+        Node.Overrides.Add(new(path, Component(typeName, fields, enabled)));
+        return this;
+    }
+
+    private ComponentNode Component(string typeName, object? fields, bool? enabled)
+    {
+        var c = new ComponentNode(typeName) { File = Node.File };
         c.Fields.AddRange(ContentValues.Members(fields));
         if (enabled is { } e)
         {
             c.Enabled = ContentNode.Of(e);
         }
-        Node.Components.Add(c);
-        return this;
+        return c;
     }
 
     /// <summary>Adds a component of type T; see <see cref="With(string, object?, bool?)"/>.</summary>

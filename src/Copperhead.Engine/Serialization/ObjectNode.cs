@@ -50,6 +50,12 @@ public sealed class ObjectNode
     /// <summary>The children, in order.</summary>
     public List<ObjectNode> Children { get; } = new();
 
+    /// <summary>
+    /// On an instance of a template: entries that set fields of components on the template's objects below
+    /// the root, by path relative to the instance ("Lid/Hinge"), in file order.
+    /// </summary>
+    public List<KeyValuePair<string, ComponentNode>> Overrides { get; } = new();
+
     /// <summary>The parent description, or null at the top of its file.</summary>
     public ObjectNode? Parent { get; internal set; }
 
@@ -91,6 +97,10 @@ public sealed class ObjectNode
         foreach (var child in Children)
         {
             copy.Children.Add(child.DeepCopy(copy));
+        }
+        foreach (var (path, c) in Overrides)
+        {
+            copy.Overrides.Add(new(path, c.Copy()));
         }
         return copy;
     }

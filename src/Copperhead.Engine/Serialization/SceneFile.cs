@@ -10,7 +10,7 @@ namespace Copperhead.Engine.Serialization;
 public sealed class SceneFile
 {
     private static readonly string[] ObjectKeys =
-        ["name", "tag", "layer", "active", "position", "rotation", "scale", "template", "components", "children"];
+        ["name", "tag", "layer", "active", "position", "rotation", "scale", "template", "components", "children", "overrides"];
 
     /// <summary>Creates an empty description.</summary>
     public SceneFile(string name, string fileName = "", bool isTemplate = false)
@@ -164,12 +164,45 @@ public sealed class SceneFile
                         obj.Children.Add(ReadObject(item, file, obj, null));
                     }
                     break;
+                case "overrides":
+                    ReadOverrides(value, file, obj);
+                    break;
                 default:
                     throw LoadError.At(file, value.Line, obj.Path, null, null,
                         $"unknown key \"{key}\" (an object has {string.Join(", ", ObjectKeys)})");
             }
         }
         return obj;
+    }
+
+    // "overrides": { "Lid/Hinge": { "TypeName": { "field": value, ... }, ... }, ... }
+    private static void ReadOverrides(ContentNode n, string file, ObjectNode obj)
+    {
+        if (n.Kind != ContentKind.Object)
+        {
+            throw LoadError.At(file, n.Line, obj.Path, null, null,
+                $"\"overrides\" must be written as {{\"Child/Path\": {{\"TypeName\": {{\"field\": value}}}}}}, found {n.Describe()}");
+        }
+        foreach (var (path, components) in n.Members)
+        {
+            string where = obj.Path + "/" + path;
+            if (components.Kind != ContentKind.Object)
+            {
+                throw LoadError.At(file, components.Line, where, null, null,
+                    $"the override of \"{path}\" must be written as {{\"TypeName\": {{\"field\": value}}}}, found {components.Describe()}");
+            }
+            foreach (var (typeName, fields) in components.Members)
+            {
+                if (fields.Kind != ContentKind.Object)
+                {
+                    throw LoadError.At(file, fields.Line, where, typeName, null,
+                        $"the fields to set must be written as {{\"field\": value}}, found {fields.Describe()}");
+                }
+                var c = new ComponentNode(typeName, fields.Line) { File = file };
+                ReadFields(c, fields, file, where, typeInside: false);
+                obj.Overrides.Add(new(path, c));
+            }
+        }
     }
 
     private static ComponentNode ReadComponent(ContentNode n, string file, string path)
@@ -183,12 +216,24 @@ public sealed class SceneFile
         {
             throw LoadError.At(file, n.Line, path, null, null, "the component has no \"type\"");
         }
-        var c = new ComponentNode(RequireString(typeNode, file, path, "type"), n.Line);
+        var c = new ComponentNode(RequireString(typeNode, file, path, "type"), n.Line) { File = file };
+        ReadFields(c, n, file, path, typeInside: true);
+        return c;
+    }
+
+    // typeInside: the component's entry names its own type ("type": ...); an override's type is its key.
+    private static void ReadFields(ComponentNode c, ContentNode n, string file, string path, bool typeInside)
+    {
         foreach (var (key, value) in n.Members)
         {
             if (key == "type")
             {
-                continue;
+                if (typeInside)
+                {
+                    continue;
+                }
+                throw LoadError.At(file, value.Line, path, c.TypeName, null,
+                    "an override names its component by its key; \"type\" is not a field here");
             }
             if (key == "enabled")
             {
@@ -201,7 +246,6 @@ public sealed class SceneFile
             }
             c.Fields.Add(new(key, value));
         }
-        return c;
     }
 
     private static string RequireString(ContentNode n, string file, string? path, string key)

@@ -90,22 +90,43 @@ public sealed class ScenePlan
             instance.TemplateRootName ??= instance.Name;
             instance.Name = node.Name;
             instance.Line = node.Line;
+            instance.File = node.File;
             instance.Tag = node.Tag ?? instance.Tag;
             instance.Layer = node.Layer ?? instance.Layer;
             instance.Active = node.Active && instance.Active;
             instance.Position = node.Position ?? instance.Position;
             instance.Rotation = node.Rotation ?? instance.Rotation;
             instance.Scale = node.Scale ?? instance.Scale;
-            // Components added on an instance resolve their paths inside the instance, as the template's own do.
+            // An entry of a type the template's root has sets fields on that component; any other adds one.
+            // Both resolve their paths inside the instance, as the template's own do.
+            int own = instance.Components.Count;
             foreach (var c in node.Components)
             {
-                instance.Components.Add(c.Copy());
+                var target = FindOverridden(instance, own, c, name, "its root", required: false);
+                if (target is null)
+                {
+                    instance.Components.Add(c.Copy());
+                }
+                else
+                {
+                    target.Overrides.Add(c.Copy());
+                }
+            }
+            foreach (var (path, c) in node.Overrides)
+            {
+                var at = FindBelow(instance, path, c, name);
+                FindOverridden(at, at.Components.Count, c, name, $"its object \"{path}\"", required: true)!.Overrides.Add(c.Copy());
             }
             foreach (var child in node.Children)
             {
                 instance.Children.Add(Expand(child, instance, pathRoot, stack));
             }
             return instance;
+        }
+        if (node.Overrides.Count > 0)
+        {
+            var c = node.Overrides[0].Value;
+            throw LoadError.At(c.File ?? node.File, c.Line, node.Path, null, null, "\"overrides\" is for an instance of a template (the object has no \"template\")");
         }
         var copy = new ObjectNode(node.Name, node.Line)
         {
@@ -129,6 +150,72 @@ public sealed class ScenePlan
             copy.Children.Add(Expand(child, copy, copy.PathRoot, stack));
         }
         return copy;
+    }
+
+    /// <summary>The template's object at a path below an instance's root, for an override.</summary>
+    private static ObjectNode FindBelow(ObjectNode instance, string path, ComponentNode c, string template)
+    {
+        string file = c.File ?? instance.File;
+        var parts = path.Split('/');
+        if (path.Length == 0 || Array.IndexOf(parts, "") >= 0)
+        {
+            throw LoadError.At(file, c.Line, instance.Path, null, null,
+                $"the override path \"{path}\" must name an object below the instance, as \"Lid\" or \"Lid/Hinge\" (the instance's own components are set in \"components\")");
+        }
+        var current = instance;
+        foreach (var part in parts)
+        {
+            var next = current.Children.Find(n => n.Name == part)
+                ?? throw LoadError.At(file, c.Line, current.Path, null, null,
+                    $"the override names \"{path}\", but the template \"{template}\" has no object \"{part}\" there");
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>
+    /// The component among the first <paramref name="count"/> of <paramref name="target"/> (those the template
+    /// gave it) that an entry sets: the one of its class, or with "Type[i]" the i-th of them. Without a match
+    /// an entry that is not <paramref name="required"/> and has no index returns null: it adds a component.
+    /// </summary>
+    private static ComponentNode? FindOverridden(ObjectNode target, int count, ComponentNode c, string template, string owner, bool required)
+    {
+        string file = c.File ?? target.File;
+        string typeName = ComponentNode.SplitIndex(c.TypeName, out int? index);
+        if (index < 0)
+        {
+            throw LoadError.At(file, c.Line, target.Path, c.TypeName, null, "the index in [...] must be a whole number from 0, as \"AudioSource[1]\"");
+        }
+        var type = ComponentTypes.Resolve(typeName, out var error);
+        if (type is null)
+        {
+            // An unknown class is reported where components are checked, unless the entry must set one.
+            return required || index is not null ? throw LoadError.At(file, c.Line, target.Path, c.TypeName, null, error!) : null;
+        }
+        var matches = new List<ComponentNode>();
+        for (int i = 0; i < count; i++)
+        {
+            if (ComponentTypes.Resolve(ComponentNode.SplitIndex(target.Components[i].TypeName, out _), out _) == type)
+            {
+                matches.Add(target.Components[i]);
+            }
+        }
+        if (index is { } n)
+        {
+            return n < matches.Count ? matches[n] : throw LoadError.At(file, c.Line, target.Path, c.TypeName, null,
+                $"the template \"{template}\" gives {owner} {matches.Count} {type.Name} component{(matches.Count == 1 ? "" : "s")}, so there is no [{n}] to set");
+        }
+        if (matches.Count > 1)
+        {
+            throw LoadError.At(file, c.Line, target.Path, c.TypeName, null,
+                $"the template \"{template}\" gives {owner} {matches.Count} {type.Name} components: write \"{typeName}[0]\" to \"{typeName}[{matches.Count - 1}]\" to say which one to set");
+        }
+        if (matches.Count == 0 && required)
+        {
+            throw LoadError.At(file, c.Line, target.Path, c.TypeName, null,
+                $"the template \"{template}\" gives {owner} no {type.Name} to set");
+        }
+        return matches.Count == 1 ? matches[0] : null;
     }
 
     /// <summary>
@@ -222,7 +309,12 @@ public sealed class ScenePlan
 
     private static ComponentPlan CheckComponent(ObjectNode node, ComponentNode c, ValueReader reader)
     {
-        var site = new FieldSite(node.File, node, c.TypeName, null);
+        var site = new FieldSite(c.File ?? node.File, node, c.TypeName, null);
+        ComponentNode.SplitIndex(c.TypeName, out int? index);
+        if (index is not null)
+        {
+            throw site.Fail(c.Line, "an index [...] picks one of the components a template gives an instance; this entry adds a component");
+        }
         var type = ComponentTypes.Resolve(c.TypeName, out var error) ?? throw site.Fail(c.Line, error!);
         if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
         {
@@ -232,8 +324,26 @@ public sealed class ScenePlan
         {
             throw site.Fail(c.Enabled, $"{type.Name} is not a behaviour and has no enabled flag");
         }
-        var members = StoredMembers.Of(type);
         var values = new List<(MemberInfo, ValuePlan)>();
+        CheckFields(type, c, site, reader, values);
+        bool? enabled = c.Enabled?.Bool;
+        // An instance's values are set after the template's, so they win; plain records merge field by field.
+        foreach (var o in c.Overrides)
+        {
+            var overrideSite = new FieldSite(o.File ?? node.File, node, o.TypeName, null);
+            if (o.Enabled is not null && !typeof(Behaviour).IsAssignableFrom(type))
+            {
+                throw overrideSite.Fail(o.Enabled, $"{type.Name} is not a behaviour and has no enabled flag");
+            }
+            CheckFields(type, o, overrideSite, reader, values);
+            enabled = o.Enabled?.Bool ?? enabled;
+        }
+        return new ComponentPlan(type, enabled, values);
+    }
+
+    private static void CheckFields(Type type, ComponentNode c, FieldSite site, ValueReader reader, List<(MemberInfo, ValuePlan)> values)
+    {
+        var members = StoredMembers.Of(type);
         foreach (var (key, value) in c.Fields)
         {
             var fieldSite = site with { Field = key };
@@ -244,7 +354,6 @@ public sealed class ScenePlan
             }
             values.Add((m, reader.Read(value, StoredMembers.TypeOf(m), fieldSite)));
         }
-        return new ComponentPlan(type, c.Enabled?.Bool, values);
     }
 
     /// <summary>

@@ -8,12 +8,27 @@ public class FuzzTests
     private static readonly string[] Inserts =
         ["{", "}", "[", "]", ",", ":", "\"", "null", "-1e39", "1e400", "\"x\"", "/*", "//", "\\u0000", "\"/Player:SfTarget\"", "\"template:\"", "0.5", "[[", "\"#zz\"", "true"];
 
-    [Fact]
-    public void A_mutated_scene_file_either_loads_or_fails_with_a_clean_message()
+    private const string Instances = """
+        { "objects": [
+            { "name": "G1", "template": "SfGun", "position": [1, 0, 0],
+              "components": [ { "type": "SfMotor", "ammo": 5, "movement": { "gravity": 20 }, "holder": "Barrel" } ],
+              "overrides": {
+                "Barrel": { "SfTarget": { "hits": 7, "enabled": false, "partner": "/G1/Twins:SfTarget" } },
+                "Twins": { "SfTarget[1]": { "hits": 2 } },
+              } },
+            { "name": "G2", "template": "SfGun" },
+        ] }
+        """;
+
+    [Theory]
+    [InlineData("full")]
+    [InlineData("instances")]
+    public void A_mutated_scene_file_either_loads_or_fails_with_a_clean_message(string which)
     {
         _ = new HeadlessRunner();
+        OverrideTests.RegisterGun();
         var rng = new Random(20240607);
-        string source = SfFiles.Full;
+        string source = which == "full" ? SfFiles.Full : Instances;
         int loaded = 0;
         int failed = 0;
         for (int i = 0; i < 3000; i++)
