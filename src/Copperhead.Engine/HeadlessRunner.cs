@@ -19,6 +19,8 @@ public sealed class HeadlessRunner
         Input.Input.Current = new InputLayer(InputBackend, InputBindings.Defaults());
         SettingsStore.Current = new SettingsStore(settingsPath);
         Layers.ResetToDefaults();
+        Rendering.RenderSettings.Reset();
+        Rendering.Screen.Reset();
         Rng.Seed(12345);
         Loop.Gui = new Gui.GuiSystem();
         Loop.FrameSystems.Add(new Audio.AudioSystem(new Audio.SilentAudioBackend()));
