@@ -45,9 +45,18 @@ public sealed class ComponentNode
     /// </summary>
     internal List<ComponentNode> Overrides { get; } = new();
 
+    /// <summary>
+    /// True for an entry written on a template instance (an added component or a set of fields): its
+    /// absolute paths start where those of the file holding the instance do, at <see cref="OuterRoot"/>.
+    /// </summary>
+    internal bool OnInstance { get; set; }
+
+    /// <summary>For an entry <see cref="OnInstance"/>: the root of the template the instance is written in, or null in a scene.</summary>
+    internal ObjectNode? OuterRoot { get; set; }
+
     internal ComponentNode Copy()
     {
-        var c = new ComponentNode(TypeName, Line) { Enabled = Enabled, File = File };
+        var c = new ComponentNode(TypeName, Line) { Enabled = Enabled, File = File, OnInstance = OnInstance, OuterRoot = OuterRoot };
         c.Fields.AddRange(Fields);
         c.Overrides.AddRange(Overrides);
         return c;

@@ -98,28 +98,31 @@ public sealed class ScenePlan
             instance.Rotation = node.Rotation ?? instance.Rotation;
             instance.Scale = node.Scale ?? instance.Scale;
             // An entry of a type the template's root has sets fields on that component; any other adds one.
-            // Both resolve their paths inside the instance, as the template's own do.
+            // Relative paths in both start at the instance's root; absolute ones reach the rest of the file
+            // the instance is written in, as a plain object there would.
+            // A template file whose root is itself an instance is that file's own root.
+            var outer = ReferenceEquals(node.PathRoot, node) ? instance : pathRoot;
             int own = instance.Components.Count;
             foreach (var c in node.Components)
             {
                 var target = FindOverridden(instance, own, c, name, "its root", required: false);
                 if (target is null)
                 {
-                    instance.Components.Add(c.Copy());
+                    instance.Components.Add(InstanceEntry(c, outer));
                 }
                 else
                 {
-                    target.Overrides.Add(c.Copy());
+                    target.Overrides.Add(InstanceEntry(c, outer));
                 }
             }
             foreach (var (path, c) in node.Overrides)
             {
                 var at = FindBelow(instance, path, c, name);
-                FindOverridden(at, at.Components.Count, c, name, $"its object \"{path}\"", required: true)!.Overrides.Add(c.Copy());
+                FindOverridden(at, at.Components.Count, c, name, $"its object \"{path}\"", required: true)!.Overrides.Add(InstanceEntry(c, outer));
             }
             foreach (var child in node.Children)
             {
-                instance.Children.Add(Expand(child, instance, pathRoot, stack));
+                instance.Children.Add(Expand(child, instance, outer, stack));
             }
             return instance;
         }
@@ -149,6 +152,14 @@ public sealed class ScenePlan
         {
             copy.Children.Add(Expand(child, copy, copy.PathRoot, stack));
         }
+        return copy;
+    }
+
+    private static ComponentNode InstanceEntry(ComponentNode c, ObjectNode? outerRoot)
+    {
+        var copy = c.Copy();
+        copy.OnInstance = true;
+        copy.OuterRoot = outerRoot;
         return copy;
     }
 
@@ -222,17 +233,28 @@ public sealed class ScenePlan
     /// Finds the object a path names. "/A/B" starts at the file's top objects (a template's top object is its
     /// root); "B/C" starts at the file root: the top of a scene, or the root of a template or template instance.
     /// </summary>
-    private ObjectNode? Resolve(string path, ObjectNode from)
+    private ObjectNode? Resolve(string path, ObjectNode from) => Resolve(path, from.PathRoot, from.PathRoot);
+
+    /// <summary>
+    /// Finds the object a path names: "B/C" below <paramref name="relativeRoot"/>, "/A/B" from
+    /// <paramref name="absoluteRoot"/>, where "A" names that root; a null root is the scene's top objects.
+    /// </summary>
+    private ObjectNode? Resolve(string path, ObjectNode? relativeRoot, ObjectNode? absoluteRoot)
     {
         var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0)
         {
             return null;
         }
-        var root = from.PathRoot;
+        bool absolute = path.StartsWith('/');
+        var root = absolute ? absoluteRoot : relativeRoot;
         IReadOnlyList<ObjectNode> level;
         int first = 0;
-        if (root is not null && path.StartsWith('/'))
+        if (root is null)
+        {
+            level = _topNodes;
+        }
+        else if (absolute)
         {
             // Inside a template "/Name/..." starts at its root, whatever an instance renamed it to.
             if (parts[0] != (root.TemplateRootName ?? root.Name) && parts[0] != root.Name)
@@ -245,10 +267,6 @@ public sealed class ScenePlan
             {
                 return root;
             }
-        }
-        else if (root is null)
-        {
-            level = _topNodes;
         }
         else
         {
@@ -307,7 +325,7 @@ public sealed class ScenePlan
         return plan;
     }
 
-    private static ComponentPlan CheckComponent(ObjectNode node, ComponentNode c, ValueReader reader)
+    private ComponentPlan CheckComponent(ObjectNode node, ComponentNode c, ValueReader reader)
     {
         var site = new FieldSite(c.File ?? node.File, node, c.TypeName, null);
         ComponentNode.SplitIndex(c.TypeName, out int? index);
@@ -325,7 +343,7 @@ public sealed class ScenePlan
             throw site.Fail(c.Enabled, $"{type.Name} is not a behaviour and has no enabled flag");
         }
         var values = new List<(MemberInfo, ValuePlan)>();
-        CheckFields(type, c, site, reader, values);
+        CheckFields(type, c, site, ReaderFor(c, reader), values);
         bool? enabled = c.Enabled?.Bool;
         // An instance's values are set after the template's, so they win; plain records merge field by field.
         foreach (var o in c.Overrides)
@@ -335,10 +353,24 @@ public sealed class ScenePlan
             {
                 throw overrideSite.Fail(o.Enabled, $"{type.Name} is not a behaviour and has no enabled flag");
             }
-            CheckFields(type, o, overrideSite, reader, values);
+            CheckFields(type, o, overrideSite, ReaderFor(o, reader), values);
             enabled = o.Enabled?.Bool ?? enabled;
         }
         return new ComponentPlan(type, enabled, values);
+    }
+
+    /// <summary>
+    /// The reader for an entry's values: the file's own, or for an entry written on an instance one whose
+    /// absolute paths start at the file holding the instance while relative ones stay inside it.
+    /// </summary>
+    private ValueReader ReaderFor(ComponentNode c, ValueReader reader)
+    {
+        if (!c.OnInstance)
+        {
+            return reader;
+        }
+        var outer = c.OuterRoot;
+        return new ValueReader((path, from) => Resolve(path, from.PathRoot, outer));
     }
 
     private static void CheckFields(Type type, ComponentNode c, FieldSite site, ValueReader reader, List<(MemberInfo, ValuePlan)> values)

@@ -11,12 +11,13 @@ public class FuzzTests
     private const string Instances = """
         { "objects": [
             { "name": "G1", "template": "SfGun", "position": [1, 0, 0],
-              "components": [ { "type": "SfMotor", "ammo": 5, "movement": { "gravity": 20 }, "holder": "Barrel" } ],
+              "components": [ { "type": "SfMotor", "ammo": 5, "movement": { "gravity": 20 }, "holder": "Barrel", "target": "/Door:SfTarget" } ],
               "overrides": {
-                "Barrel": { "SfTarget": { "hits": 7, "enabled": false, "partner": "/G1/Twins:SfTarget" } },
+                "Barrel": { "SfTarget": { "hits": 7, "enabled": false, "partner": "/G1/Twins:SfTarget", "muzzle": "/G2/Barrel" } },
                 "Twins": { "SfTarget[1]": { "hits": 2 } },
               } },
             { "name": "G2", "template": "SfGun" },
+            { "name": "Door", "components": [ { "type": "SfTarget" } ] },
         ] }
         """;
 

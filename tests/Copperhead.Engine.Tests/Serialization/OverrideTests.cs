@@ -103,6 +103,54 @@ public class OverrideTests
     }
 
     [Fact]
+    public void Absolute_paths_on_an_instance_reach_the_whole_scene_and_relative_ones_stay_inside()
+    {
+        _ = new HeadlessRunner();
+        RegisterGun();
+        // G1 comes first, so its paths name objects made after it, in a plain object and in another instance.
+        const string scene = """
+            { "objects": [
+                { "name": "G1", "template": "SfGun",
+                  "components": [
+                    { "type": "SfMotor", "holder": "Barrel", "target": "/G0/Barrel:SfTarget",
+                      "onPress": { "target": "/Doors/Gate:SfTarget", "method": "Hit", "argument": 2 } },
+                    { "type": "SfTarget", "partner": "/Doors/Gate:SfTarget", "muzzle": "/G0/Twins" },
+                  ],
+                  "overrides": {
+                    "Barrel": { "SfTarget": { "muzzle": "/Doors/Gate" } },
+                    "Twins": { "SfTarget[0]": { "muzzle": "Barrel" },
+                               "SfTarget[1]": { "partner": "/G0/Barrel:SfTarget", "muzzle": "/Doors" } },
+                  } },
+                { "name": "Doors", "children": [ { "name": "Gate", "components": [ { "type": "SfTarget" } ] } ] },
+                { "name": "G0", "template": "SfGun" },
+            ] }
+            """;
+        var roots = SfFiles.Build(scene, "scene.json");
+        var (g1, doors, g0) = (roots[0], roots[1], roots[2]);
+        var gate = doors.Transform.Find("Gate")!;
+        var g0Barrel = Assert.Single(Targets(g0, "Barrel"));
+
+        var motor = g1.GetComponent<SfMotor>()!;
+        var added = g1.GetComponent<SfTarget>()!;
+        Assert.Same(g1.Transform.Find("Barrel"), motor.holder);
+        Assert.Same(g0Barrel, motor.target);
+        Assert.Same(gate.SceneObject.GetComponent<SfTarget>(), added.partner);
+        Assert.Same(g0.Transform.Find("Twins"), added.muzzle);
+        motor.onPress!.Invoke();
+        Assert.Equal(2, gate.SceneObject.GetComponent<SfTarget>()!.hits);
+
+        var barrel = Assert.Single(Targets(g1, "Barrel"));
+        var twins = Targets(g1, "Twins");
+        Assert.Same(gate, barrel.muzzle);
+        // The template's own reference still points into this copy.
+        Assert.Same(twins[0], barrel.partner);
+        Assert.Same(g1.Transform.Find("Barrel"), twins[0].muzzle);
+        Assert.Same(g0Barrel, twins[1].partner);
+        Assert.Same(doors.Transform, twins[1].muzzle);
+        Assert.Same(Targets(g0, "Twins")[0], g0Barrel.partner);
+    }
+
+    [Fact]
     public void An_outer_instance_overrides_what_its_template_sets_on_a_nested_instance()
     {
         _ = new HeadlessRunner();
@@ -110,16 +158,23 @@ public class OverrideTests
         Resources.Unregister("template:SfRack");
         ContentLoader.RegisterTemplate(SceneFile.Parse("""
             { "name": "SfRack", "children": [
-                { "name": "Left", "template": "SfGun", "overrides": { "Barrel": { "SfTarget": { "hits": 5 } } } },
+                { "name": "Left", "template": "SfGun", "overrides": { "Barrel": { "SfTarget": { "hits": 5, "muzzle": "/SfRack/Right/Barrel" } } } },
                 { "name": "Right", "template": "SfGun", "overrides": { "Barrel": { "SfTarget": { "hits": 6 } } } },
             ] }
             """, "SfRack.json", isTemplate: true));
-        var rack = SfFiles.Build("""
-            { "objects": [ { "name": "Rack", "template": "SfRack", "overrides": { "Left/Barrel": { "SfTarget": { "hits": 8 } } } } ] }
-            """)[0];
+        var racks = SfFiles.Build("""
+            { "objects": [
+                { "name": "Rack", "template": "SfRack", "overrides": { "Left/Barrel": { "SfTarget": { "hits": 8 } } } },
+                { "name": "Rack2", "template": "SfRack" },
+            ] }
+            """);
+        var rack = racks[0];
 
         Assert.Equal(8, Targets(rack, "Left/Barrel")[0].hits);
         Assert.Equal(6, Targets(rack, "Right/Barrel")[0].hits);
+        // An absolute path on an instance inside a template starts at that template's root, in each copy.
+        Assert.Same(rack.Transform.Find("Right/Barrel"), Targets(rack, "Left/Barrel")[0].muzzle);
+        Assert.Same(racks[1].Transform.Find("Right/Barrel"), Targets(racks[1], "Left/Barrel")[0].muzzle);
     }
 
     [Theory]
@@ -135,6 +190,14 @@ public class OverrideTests
         "scene.json line 3, object /G1, component SfTarget, field hitz: SfTarget has no field \"hitz\"")]
     [InlineData("""{ "name": "G1", "template": "SfGun", "overrides": { "Barrel": { "SfTarget": { "partner": "Nowhere:SfTarget" } } } }""",
         "scene.json line 3, object /G1/Barrel, component SfTarget, field partner: dangling reference: no object at \"Nowhere\"")]
+    [InlineData("""{ "name": "G1", "template": "SfGun", "overrides": { "Barrel": { "SfTarget": { "muzzle": "/Doors/Gate" } } } }""",
+        "scene.json line 3, object /G1/Barrel, component SfTarget, field muzzle: dangling reference: no object at \"/Doors/Gate\"")]
+    [InlineData("""{ "name": "G1", "template": "SfGun", "overrides": { "Barrel": { "SfTarget": { "partner": "/First:SfTarget" } } } }""",
+        "scene.json line 3, object /G1/Barrel, component SfTarget, field partner: dangling reference: \"/First\" has no SfTarget")]
+    [InlineData("""{ "name": "G1", "template": "SfGun", "components": [ { "type": "SfTarget", "partner": "/SfGun/Barrel:SfTarget" } ] }""",
+        "scene.json line 3, object /G1, component SfTarget, field partner: dangling reference: no object at \"/SfGun/Barrel\"")]
+    [InlineData("""{ "name": "G1", "template": "SfGun", "components": [ { "type": "SfMotor", "onPress": { "target": "/Nowhere:SfTarget", "method": "Hit" } } ] }""",
+        "scene.json line 3, object /G1, component SfMotor, field onPress.target: dangling reference: no object at \"/Nowhere\"")]
     [InlineData("""{ "name": "G1", "template": "SfGun", "overrides": { "Twins": { "SfTarget": { "hits": 1 } } } }""",
         "scene.json line 3, object /G1/Twins, component SfTarget: the template \"SfGun\" gives its object \"Twins\" 2 SfTarget components: write \"SfTarget[0]\" to \"SfTarget[1]\" to say which one to set")]
     [InlineData("""{ "name": "G1", "template": "SfGun", "overrides": { "Twins": { "SfTarget[2]": { "hits": 1 } } } }""",
