@@ -100,24 +100,34 @@ internal static class CopperheadApp
             return 1;
         }
 
-        int frame = 0;
-        while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+        try
         {
-            ReportScreen();
-            Raylib.BeginDrawing();
-            loop.Frame(Raylib.GetFrameTime());
-            painter.Paint(GuiSystem.Current!.Commands);
-            frame++;
-            if (options.Frames > 0 && frame >= options.Frames)
+            int frame = 0;
+            while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
-                if (options.ScreenshotPath is not null)
+                ReportScreen();
+                Raylib.BeginDrawing();
+                loop.Frame(Raylib.GetFrameTime());
+                painter.Paint(GuiSystem.Current!.Commands);
+                frame++;
+                if (options.Frames > 0 && frame >= options.Frames)
                 {
-                    SaveScreenshot(options.ScreenshotPath);
+                    if (options.ScreenshotPath is not null)
+                    {
+                        SaveScreenshot(options.ScreenshotPath);
+                    }
+                    Raylib.EndDrawing();
+                    break;
                 }
                 Raylib.EndDrawing();
-                break;
             }
-            Raylib.EndDrawing();
+        }
+        catch (Exception ex)
+        {
+            // Whatever went wrong, the player's settings are still saved and the reason is in the log.
+            Log.Error($"Copperhead stopped on an unexpected error: {ex}");
+            loop.Quit();
+            return 1;
         }
         loop.Quit();
         return 0;
