@@ -2,7 +2,11 @@ namespace Copperhead.App;
 
 /// <summary>
 /// Command-line options. Players need none; tests use --test-scene, --screenshot PATH and --frames N
-/// (save frame N and quit), and --content DIR to point at a content folder.
+/// (save frame N and quit), --content DIR to point at a content folder, --input-script PATH to play
+/// scripted keys and mouse motion over the real devices (lines "FRAME down|up KEY" and
+/// "FRAME mouse DX DY"), and --report PATH to write facts about the player when the app exits. A run
+/// with a script or a report steps fixed frames of <see cref="ScriptedFrameTime"/> seconds, so frame
+/// counts mean the same game time on any machine.
 /// </summary>
 internal sealed class AppOptions
 {
@@ -13,6 +17,16 @@ internal sealed class AppOptions
     public bool TestScene { get; private set; }
 
     public string? ContentRoot { get; private set; }
+
+    public string? InputScriptPath { get; private set; }
+
+    public string? ReportPath { get; private set; }
+
+    /// <summary>The frame time of a scripted or reported run.</summary>
+    public const float ScriptedFrameTime = 1f / 30f;
+
+    /// <summary>Whether the loop steps fixed frames instead of real time.</summary>
+    public bool FixedFrames => InputScriptPath is not null || ReportPath is not null;
 
     public int Width { get; private set; } = 1280;
 
@@ -45,11 +59,19 @@ internal sealed class AppOptions
                     options.ContentRoot = Path.GetFullPath(next);
                     i++;
                     break;
+                case "--input-script" when next is not null:
+                    options.InputScriptPath = Path.GetFullPath(next);
+                    i++;
+                    break;
+                case "--report" when next is not null:
+                    options.ReportPath = Path.GetFullPath(next);
+                    i++;
+                    break;
                 case "--test-scene":
                     options.TestScene = true;
                     break;
                 default:
-                    problem = $"unknown or incomplete option \"{arg}\" (options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR)";
+                    problem = $"unknown or incomplete option \"{arg}\" (options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH)";
                     return false;
             }
         }

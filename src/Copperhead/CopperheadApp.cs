@@ -29,6 +29,12 @@ internal static class CopperheadApp
             Console.Error.WriteLine($"Copperhead: {problem}");
             return 2;
         }
+        InputScript? script = null;
+        if (options.InputScriptPath is not null && !InputScript.TryLoad(options.InputScriptPath, out script, out problem))
+        {
+            Console.Error.WriteLine($"Copperhead: {problem}");
+            return 2;
+        }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Console.Error.WriteLine("Copperhead needs a display to open its window, and none was found (DISPLAY is not set). Start it from a desktop session, or under xvfb-run for tests.");
@@ -58,7 +64,7 @@ internal static class CopperheadApp
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            return RunWindow(options, content);
+            return RunWindow(options, content, script);
         }
         finally
         {
@@ -70,7 +76,7 @@ internal static class CopperheadApp
         }
     }
 
-    private static int RunWindow(AppOptions options, string content)
+    private static int RunWindow(AppOptions options, string content, InputScript? script)
     {
         var loop = new EngineLoop();
         Log.EchoToConsole = true;
@@ -78,7 +84,12 @@ internal static class CopperheadApp
         Rng.Seed(Environment.TickCount);
         SettingsStore.Current = new SettingsStore(SettingsStore.DefaultPath());
         var inputPath = Path.Combine(content, "input.json");
-        Copperhead.Engine.Input.Input.Current = new InputLayer(new RaylibInputBackend(), InputBindings.Load(inputPath));
+        IInputBackend devices = new RaylibInputBackend();
+        if (script is not null)
+        {
+            devices = new ScriptedOverlayBackend(devices, script);
+        }
+        Copperhead.Engine.Input.Input.Current = new InputLayer(devices, InputBindings.Load(inputPath));
         loop.Physics = new PhysicsWorld();
         loop.Gui = new GuiSystem();
         loop.FrameSystems.Add(new AudioSystem(OpenAudio()));
@@ -100,6 +111,7 @@ internal static class CopperheadApp
             return 1;
         }
 
+        var report = options.ReportPath is not null ? new AppReport() : null;
         try
         {
             int frame = 0;
@@ -107,8 +119,9 @@ internal static class CopperheadApp
             {
                 ReportScreen();
                 Raylib.BeginDrawing();
-                loop.Frame(Raylib.GetFrameTime());
+                loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
                 painter.Paint(GuiSystem.Current!.Commands);
+                report?.Observe();
                 frame++;
                 if (options.Frames > 0 && frame >= options.Frames)
                 {
@@ -129,8 +142,9 @@ internal static class CopperheadApp
             loop.Quit();
             return 1;
         }
+        bool reported = report is null || report.TryWrite(options.ReportPath!);
         loop.Quit();
-        return 0;
+        return reported ? 0 : 1;
     }
 
     private static bool LoadFirstScene(EngineLoop loop, AppOptions options, string content)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Copperhead.App.Tests;
@@ -10,8 +9,6 @@ namespace Copperhead.App.Tests;
 /// </summary>
 public class WindowTests
 {
-    private static string AppPath => Path.Combine(AppContext.BaseDirectory, "Copperhead.dll");
-
     [SkippableFact]
     public void TheAppDrawsEveryLayerOfTheTestScene()
     {
@@ -220,37 +217,7 @@ public class WindowTests
         return n;
     }
 
-    private static (int Code, string Output) RunApp(params string[] args) => RunApp(new Dictionary<string, string?>(), args);
+    private static (int Code, string Output) RunApp(params string[] args) => AppRunner.Run(args);
 
-    private static (int Code, string Output) RunApp(Dictionary<string, string?> env, params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        info.ArgumentList.Add(AppPath);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        foreach (var (key, value) in env)
-        {
-            if (value is null)
-            {
-                info.Environment.Remove(key);
-            }
-            else
-            {
-                info.Environment[key] = value;
-            }
-        }
-        // Keep the test's settings away from the player's.
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "copperhead-test-config");
-        using var process = Process.Start(info)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int Code, string Output) RunApp(Dictionary<string, string?> env, params string[] args) => AppRunner.Run(env, args);
 }

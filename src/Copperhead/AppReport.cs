@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Physics;
+using Copperhead.Engine.Rendering;
+
+namespace Copperhead.App;
+
+/// <summary>
+/// A few facts about the player for window tests, written as "name value" lines when the app exits:
+/// where the object tagged "Player" stands and faces, the highest its feet rose, its controller's height, the
+/// motor's crouch and prone flags, the time scale and whether the player's flashlight is on.
+/// </summary>
+internal sealed class AppReport
+{
+    private SceneObject? _player;
+    private float _highest = float.NegativeInfinity;
+    private int _frames;
+
+    /// <summary>Notes this frame's height of the player; called once a frame after the frame ran.</summary>
+    public void Observe()
+    {
+        _frames++;
+        if (_player is null || _player.IsDestroyed)
+        {
+            _player = SceneObject.FindWithTag("Player");
+        }
+        if (_player is not null)
+        {
+            _highest = MathF.Max(_highest, _player.Transform.Position.Y);
+        }
+    }
+
+    public string Describe()
+    {
+        var text = new StringBuilder();
+        Line(text, "frames", _frames.ToString(CultureInfo.InvariantCulture));
+        Line(text, "timeScale", Number(Time.TimeScale));
+        var player = SceneObject.FindWithTag("Player");
+        if (player is null)
+        {
+            Line(text, "player", "none");
+            return text.ToString();
+        }
+        Line(text, "player", player.Name);
+        Line(text, "player.position", Vector(player.Transform.Position));
+        Line(text, "player.highest", Number(_highest));
+        Line(text, "player.yaw", Number(player.Transform.EulerAngles.Y));
+        if (player.GetComponent<CharacterController>() is { } controller)
+        {
+            Line(text, "controller.height", Number(controller.Height));
+            Line(text, "controller.grounded", Flag(controller.IsGrounded));
+        }
+        // The motor is the game's; its public flags are read by name so the app stays apart from it.
+        foreach (var component in player.GetComponents<Component>())
+        {
+            if (component.GetType().Name == "FPScontroller")
+            {
+                foreach (string field in new[] { "crouch", "prone", "onLadder" })
+                {
+                    if (component.GetType().GetField(field)?.GetValue(component) is bool value)
+                    {
+                        Line(text, "motor." + field, Flag(value));
+                    }
+                }
+            }
+        }
+        foreach (var light in player.GetComponentsInChildren<Light>(includeInactive: true))
+        {
+            if (light.Type == LightType.Spot)
+            {
+                Line(text, "flashlight", Flag(light.IsActiveAndEnabled));
+                break;
+            }
+        }
+        return text.ToString();
+    }
+
+    /// <summary>Writes the facts to the file, or says on the console why it could not.</summary>
+    public bool TryWrite(string path)
+    {
+        try
+        {
+            File.WriteAllText(path, Describe());
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Copperhead could not write its report to \"{path}\": {ex.Message}");
+            return false;
+        }
+    }
+
+    private static void Line(StringBuilder text, string name, string value) => text.Append(name).Append(' ').Append(value).Append('\n');
+
+    private static string Number(float value) => value.ToString("0.####", CultureInfo.InvariantCulture);
+
+    private static string Vector(Vector3 v) => $"{Number(v.X)} {Number(v.Y)} {Number(v.Z)}";
+
+    private static string Flag(bool value) => value ? "true" : "false";
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Numerics;
+using Copperhead.Engine.Input;
+
+namespace Copperhead.App;
+
+/// <summary>
+/// A test's input as a text file, one step a line: "&lt;frame&gt; down|up &lt;Key&gt;" (an engine key name,
+/// e.g. "10 down W") or "&lt;frame&gt; mouse &lt;dx&gt; &lt;dy&gt;" (pixels, y downward). Frames count from 0, the
+/// first frame of the loop. Blank lines and lines starting with # are skipped.
+/// </summary>
+internal sealed class InputScript
+{
+    private InputScript(InputScriptStep[] steps)
+    {
+        Steps = steps;
+    }
+
+    /// <summary>The steps in frame order (lines of the same frame keep their file order).</summary>
+    public InputScriptStep[] Steps { get; }
+
+    public static bool TryLoad(string path, out InputScript? script, out string? problem)
+    {
+        script = null;
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = $"the input script \"{path}\" could not be read: {ex.Message}";
+            return false;
+        }
+        return TryParse(lines, path, out script, out problem);
+    }
+
+    public static bool TryParse(string[] lines, string name, out InputScript? script, out string? problem)
+    {
+        script = null;
+        problem = null;
+        var steps = new List<InputScriptStep>();
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+            if (!TryParseLine(line, out var step, out string? why))
+            {
+                problem = $"the input script \"{name}\", line {i + 1} (\"{line}\"): {why}";
+                return false;
+            }
+            steps.Add(step);
+        }
+        // A stable sort: two steps of one frame happen in the order they were written.
+        script = new InputScript(steps.OrderBy(s => s.Frame).ToArray());
+        return true;
+    }
+
+    private static bool TryParseLine(string line, out InputScriptStep step, out string? why)
+    {
+        step = default;
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+        {
+            why = "a line starts with a frame number (0 or more), then down, up or mouse";
+            return false;
+        }
+        switch (parts[1])
+        {
+            case "down" or "up":
+                if (parts.Length != 3)
+                {
+                    why = $"\"{parts[1]}\" takes one key name, e.g. \"{frame} {parts[1]} W\"";
+                    return false;
+                }
+                if (!TryParseKey(parts[2], out var key))
+                {
+                    why = $"\"{parts[2]}\" is not a key name (names are the engine's: A-Z, Alpha0-Alpha9, Space, LeftShift, ...)";
+                    return false;
+                }
+                step = new InputScriptStep(frame, key, parts[1] == "down", Vector2.Zero);
+                why = null;
+                return true;
+            case "mouse":
+                if (parts.Length != 4 || !TryParseFloat(parts[2], out float dx) || !TryParseFloat(parts[3], out float dy))
+                {
+                    why = $"\"mouse\" takes two numbers of pixels, e.g. \"{frame} mouse 12 -4\"";
+                    return false;
+                }
+                step = new InputScriptStep(frame, Key.None, false, new Vector2(dx, dy));
+                why = null;
+                return true;
+            default:
+                why = $"\"{parts[1]}\" is not a step: use down, up or mouse";
+                return false;
+        }
+    }
+
+    private static bool TryParseKey(string text, out Key key)
+    {
+        // Enum.TryParse also takes numbers and comma lists; only a plain name is a key here.
+        key = Key.None;
+        return text.Length > 0 && char.IsLetter(text[0]) && !text.Contains(',')
+            && Enum.TryParse(text, ignoreCase: false, out key) && key != Key.None && Enum.IsDefined(key);
+    }
+
+    private static bool TryParseFloat(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+}

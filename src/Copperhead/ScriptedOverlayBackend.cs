@@ -1,0 +1,89 @@
+using System.Numerics;
+using Copperhead.Engine.Input;
+using EngineGamepadAxis = Copperhead.Engine.Input.GamepadAxis;
+using EngineGamepadButton = Copperhead.Engine.Input.GamepadButton;
+using EngineMouseButton = Copperhead.Engine.Input.MouseButton;
+
+namespace Copperhead.App;
+
+/// <summary>
+/// The real devices with an input script laid over them, for window tests: a scripted key is down while
+/// the script holds it or the keyboard does, and the script's mouse motion adds to the real one. Each
+/// poll is one frame of the script; a key pressed and let go in the same frame is down for that frame.
+/// </summary>
+internal sealed class ScriptedOverlayBackend : IInputBackend
+{
+    private readonly IInputBackend _devices;
+    private readonly InputScriptStep[] _steps;
+    private readonly bool[] _held;
+    private readonly bool[] _tapped;
+    private int _next;
+    private int _frame;
+    private Vector2 _scriptedMouse;
+
+    public ScriptedOverlayBackend(IInputBackend devices, InputScript script)
+    {
+        _devices = devices;
+        _steps = script.Steps;
+        int keys = Enum.GetValues<Key>().Length;
+        _held = new bool[keys];
+        _tapped = new bool[keys];
+    }
+
+    public Vector2 MousePosition => _devices.MousePosition;
+
+    public Vector2 MouseDelta => _devices.MouseDelta + _scriptedMouse;
+
+    public Vector2 WheelDelta => _devices.WheelDelta;
+
+    public bool IsGamepadConnected => _devices.IsGamepadConnected;
+
+    public bool CursorLocked
+    {
+        get => _devices.CursorLocked;
+        set => _devices.CursorLocked = value;
+    }
+
+    public bool CursorVisible
+    {
+        get => _devices.CursorVisible;
+        set => _devices.CursorVisible = value;
+    }
+
+    public void Poll()
+    {
+        _devices.Poll();
+        Array.Clear(_tapped);
+        _scriptedMouse = Vector2.Zero;
+        while (_next < _steps.Length && _steps[_next].Frame <= _frame)
+        {
+            Apply(_steps[_next]);
+            _next++;
+        }
+        _frame++;
+    }
+
+    private void Apply(in InputScriptStep step)
+    {
+        if (step.IsMouse)
+        {
+            _scriptedMouse += step.MouseDelta;
+            return;
+        }
+        int i = (int)step.Key;
+        _held[i] = step.Down;
+        _tapped[i] |= step.Down;
+    }
+
+    public bool IsKeyDown(Key key)
+    {
+        int i = (int)key;
+        return _devices.IsKeyDown(key) || ((uint)i < (uint)_held.Length && (_held[i] || _tapped[i]));
+    }
+
+    public bool IsMouseButtonDown(EngineMouseButton button) => _devices.IsMouseButtonDown(button);
+
+    public bool IsGamepadButtonDown(EngineGamepadButton button) => _devices.IsGamepadButtonDown(button);
+
+    public float GetGamepadAxis(EngineGamepadAxis axis) => _devices.GetGamepadAxis(axis);
+}

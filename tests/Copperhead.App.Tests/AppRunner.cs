@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+namespace Copperhead.App.Tests;
+
+/// <summary>Starts the built app as its own process and waits for it, for the window tests.</summary>
+internal static class AppRunner
+{
+    public static string AppPath => Path.Combine(AppContext.BaseDirectory, "Copperhead.dll");
+
+    public static string Content => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static (int Code, string Output) Run(params string[] args) => Run(new Dictionary<string, string?>(), args);
+
+    public static (int Code, string Output) Run(Dictionary<string, string?> env, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        info.ArgumentList.Add(AppPath);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        foreach (var (key, value) in env)
+        {
+            if (value is null)
+            {
+                info.Environment.Remove(key);
+            }
+            else
+            {
+                info.Environment[key] = value;
+            }
+        }
+        // Keep the test's settings away from the player's.
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "copperhead-test-config");
+        using var process = Process.Start(info)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
