@@ -52,22 +52,22 @@ public static partial class ContentLoader
         {
             Resources.Register("font:" + System.IO.Path.GetFileNameWithoutExtension(path), new Font(path));
         }
-        ReadSpecs<TextureSpec>(contentRoot, "textures/textures.json", "textures", (name, spec, site, at) =>
+        ReadRecipes<TextureRecipe>(contentRoot, "textures/textures.json", "textures", (name, recipe, site, at) =>
         {
-            var tex = spec.Make() ?? throw site.Fail(at, $"unknown texture kind \"{spec.kind}\" (checker, noise, gradient, solid)");
+            var tex = recipe.Make() ?? throw site.Fail(at, $"unknown texture kind \"{recipe.kind}\" (checker, noise, gradient, solid)");
             Resources.Register("texture:" + name, tex);
         });
-        ReadSpecs<SoundSpec>(contentRoot, "sounds/sounds.json", "sounds", (name, spec, site, at) =>
+        ReadRecipes<SoundRecipe>(contentRoot, "sounds/sounds.json", "sounds", (name, recipe, site, at) =>
         {
-            if (spec.kind is not ("tone" or "noise" or "click") || spec.duration <= 0f || spec.duration > 10f || spec.sampleRate is < 8000 or > 48000)
+            if (recipe.kind is not ("tone" or "noise" or "click") || recipe.duration <= 0f || recipe.duration > 10f || recipe.sampleRate is < 8000 or > 48000)
             {
                 throw site.Fail(at, "a sound is a tone, noise or click of 0..10 s at 8000..48000 samples a second");
             }
-            Resources.Register("sound:" + name, AudioClip.FromSamples(name, spec.Synthesize(), spec.sampleRate));
+            Resources.Register("sound:" + name, AudioClip.FromSamples(name, recipe.Synthesize(), recipe.sampleRate));
         });
         foreach (var path in Files(contentRoot, "materials", "*.json"))
         {
-            ReadSpecs<Material>(contentRoot, "materials/" + System.IO.Path.GetFileName(path), "materials", (name, m, _, _) =>
+            ReadRecipes<Material>(contentRoot, "materials/" + System.IO.Path.GetFileName(path), "materials", (name, m, _, _) =>
             {
                 m.Name = name;
                 Resources.Register("material:" + name, m);
@@ -76,7 +76,7 @@ public static partial class ContentLoader
     }
 
     // Reads {"<list>": [{"name": ..., fields...}]} into fresh T records, checked like scene values.
-    private static void ReadSpecs<T>(string contentRoot, string relative, string listKey,
+    private static void ReadRecipes<T>(string contentRoot, string relative, string listKey,
         Action<string, T, FieldSite, ContentNode> register, bool floats = false) where T : class, new()
     {
         string path = System.IO.Path.Combine(contentRoot, relative);

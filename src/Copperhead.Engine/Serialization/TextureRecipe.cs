@@ -3,7 +3,7 @@ using Copperhead.Engine.Rendering;
 namespace Copperhead.Engine.Serialization;
 
 /// <summary>A texture made at load from a description: checker, noise, gradient or a solid colour.</summary>
-public sealed class TextureSpec
+public sealed class TextureRecipe
 {
     /// <summary>"checker", "noise", "gradient" or "solid".</summary>
     public string kind = "checker";

@@ -4,7 +4,7 @@ namespace Copperhead.Engine.Serialization;
 /// A sound made at load from a description: a tone that may sweep, or noise, shaped by an exponential
 /// decay. The same description always gives the same samples.
 /// </summary>
-public sealed class SoundSpec
+public sealed class SoundRecipe
 {
     /// <summary>"tone", "noise" or "click" (noise with a very fast decay).</summary>
     public string kind = "tone";
