@@ -10,26 +10,11 @@ public static partial class ContentLoader
     // template or scene so that their "layer" and mask values can use them. The file is optional.
     private static void RegisterLayers(string contentRoot)
     {
-        string path = System.IO.Path.Combine(contentRoot, LayersFile);
-        if (!File.Exists(path))
+        if (ReadListFile(contentRoot, LayersFile, "layers") is not { } list)
         {
             return;
         }
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneLoadException($"{LayersFile}: cannot be read ({ex.Message})", ex);
-        }
-        var root = ContentParser.Parse(text, LayersFile);
         var site = new FieldSite(LayersFile, null, null, null);
-        if (root.Kind != ContentKind.Object || root["layers"] is not { Kind: ContentKind.List } list)
-        {
-            throw site.Fail(root, "the file holds {\"layers\": [...]}");
-        }
         // Checked whole before any name is set, so a bad file leaves the names as they were.
         var named = new List<(int Layer, string Name)>();
         foreach (var item in list.Items)

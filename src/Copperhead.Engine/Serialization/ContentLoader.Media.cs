@@ -75,14 +75,17 @@ public static partial class ContentLoader
         }
     }
 
-    // Reads {"<list>": [{"name": ..., fields...}]} into fresh T records, checked like scene values.
-    private static void ReadRecipes<T>(string contentRoot, string relative, string listKey,
-        Action<string, T, FieldSite, ContentNode> register, bool floats = false) where T : class, new()
+    /// <summary>
+    /// The list under <paramref name="listKey"/> of the optional content file at <paramref name="relative"/>
+    /// ({"&lt;list&gt;": [...]}), or null when the file is not there. A file that cannot be read or has
+    /// another shape fails with its name.
+    /// </summary>
+    private static ContentNode? ReadListFile(string contentRoot, string relative, string listKey)
     {
         string path = System.IO.Path.Combine(contentRoot, relative);
         if (!File.Exists(path))
         {
-            return;
+            return null;
         }
         string text;
         try
@@ -94,11 +97,22 @@ public static partial class ContentLoader
             throw new SceneLoadException($"{relative}: cannot be read ({ex.Message})", ex);
         }
         var root = ContentParser.Parse(text, relative);
-        var site = new FieldSite(relative, null, null, null);
         if (root.Kind != ContentKind.Object || root[listKey] is not { Kind: ContentKind.List } list)
         {
-            throw site.Fail(root, $"the file holds {{\"{listKey}\": [...]}}");
+            throw new FieldSite(relative, null, null, null).Fail(root, $"the file holds {{\"{listKey}\": [...]}}");
         }
+        return list;
+    }
+
+    // Reads {"<list>": [{"name": ..., fields...}]} into fresh T records, checked like scene values.
+    private static void ReadRecipes<T>(string contentRoot, string relative, string listKey,
+        Action<string, T, FieldSite, ContentNode> register, bool floats = false) where T : class, new()
+    {
+        if (ReadListFile(contentRoot, relative, listKey) is not { } list)
+        {
+            return;
+        }
+        var site = new FieldSite(relative, null, null, null);
         var reader = new ValueReader((_, _) => null);
         foreach (var item in list.Items)
         {
