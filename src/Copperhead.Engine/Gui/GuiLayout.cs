@@ -45,22 +45,18 @@ public static class GuiLayout
     public static void Label(string text, float width = 0f, float height = 0f) => Label(text, Gui.CurrentSkin.Label, width, height);
 
     /// <summary>A label in a given style.</summary>
-    public static void Label(string text, GuiStyle style, float width = 0f, float height = 0f)
-    {
-        var gui = Live();
-        if (gui is null)
-        {
-            return;
-        }
-        var r = Place(gui, text, style, width, height);
-        Gui.DrawStyled(GuiCommandKind.Label, r, text, style, absolute: true);
-    }
+    public static void Label(string text, GuiStyle style, float width = 0f, float height = 0f) =>
+        PlaceAndDraw(GuiCommandKind.Label, text, style, width, height);
 
     /// <summary>A box.</summary>
     public static void Box(string text, float width = 0f, float height = 0f) => Box(text, Gui.CurrentSkin.Box, width, height);
 
     /// <summary>A box in a given style.</summary>
-    public static void Box(string text, GuiStyle style, float width = 0f, float height = 0f)
+    public static void Box(string text, GuiStyle style, float width = 0f, float height = 0f) =>
+        PlaceAndDraw(GuiCommandKind.Box, text, style, width, height);
+
+    // A label or box takes its place in the group and is drawn there.
+    private static void PlaceAndDraw(GuiCommandKind kind, string text, GuiStyle style, float width, float height)
     {
         var gui = Live();
         if (gui is null)
@@ -68,7 +64,7 @@ public static class GuiLayout
             return;
         }
         var r = Place(gui, text, style, width, height);
-        Gui.DrawStyled(GuiCommandKind.Box, r, text, style, absolute: true);
+        Gui.DrawStyled(kind, r, text, style, absolute: true);
     }
 
     /// <summary>A button; true in the frame it is clicked.</summary>
