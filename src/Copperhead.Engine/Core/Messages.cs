@@ -27,7 +27,9 @@ internal static class Messages
     }
 
     private static readonly Dictionary<(Type, string), Receiver> Cache = new();
-    private static readonly object[] OneArgumentBuffer = new object[1];
+    [ThreadStatic] private static object[]? _oneArgument;
+
+    private static object[] OneArgumentBuffer => _oneArgument ??= new object[1];
 
     /// <summary>Sends to every behaviour of an active object; returns how many received it.</summary>
     public static int SendToObject(SceneObject o, string method, object? argument)
