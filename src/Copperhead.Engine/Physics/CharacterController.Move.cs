@@ -14,6 +14,9 @@ public sealed partial class CharacterController
     // Surfaces nearer than this share of the gap are pushed back to the whole gap before a move.
     private const float ProbeShare = 0.25f;
 
+    // Deeper than this into a surface is an overlap, pushed out of whatever the move.
+    private const float Overlap = 1e-4f;
+
     private readonly List<ControllerHitRecord> _hits = new(8);
     private readonly List<ControllerHitRecord> _savedHits = new(8);
     private readonly List<ControllerColliderHit> _hitObjects = new(4);
@@ -163,6 +166,10 @@ public sealed partial class CharacterController
             {
                 _flags |= CollisionFlags.Below;
             }
+            if (hit.Normal.Y >= WalkableNormalY && !_stepFailed)
+            {
+                RegainGap(world, ref center, hit.Distance);
+            }
             if (hit.Normal.Y >= WalkableNormalY || _stepFailed)
             {
                 break;
@@ -177,6 +184,24 @@ public sealed partial class CharacterController
             dir = rest / remaining;
         }
         return moved;
+    }
+
+    /// <summary>
+    /// Lifts the capsule back to the gap above ground it came nearer to than that: a sideways move keeps the gap
+    /// along its own direction only, which brings it close to a shallow slope it walks up.
+    /// </summary>
+    private void RegainGap(PhysicsWorld world, ref Vector3 center, float clearance)
+    {
+        float need = Gap - clearance;
+        if (need <= Tiny)
+        {
+            return;
+        }
+        if (Sweep(world, center, Vector3.UnitY, need, out float free, out _))
+        {
+            need = free;
+        }
+        center.Y += need;
     }
 
     /// <summary>Moves sideways, sliding along walls; slopes above the limit count as vertical walls.</summary>
@@ -284,7 +309,7 @@ public sealed partial class CharacterController
                 var position = body.Position;
                 c = center.ToJ();
                 if (NarrowPhase.MprEpa(probe, shape, identity, orientation, c, position, out _, out _, out var normal, out float depth)
-                    && depth > 0f && (depth > margin || Vector3.Dot(normal.ToN(), motion) > 0f))
+                    && depth > 0f && (depth > margin + Overlap || Vector3.Dot(normal.ToN(), motion) > 0f))
                 {
                     // The normal points from the capsule into the other shape: back out along it, to a whole gap.
                     center -= normal.ToN() * (depth + gap * (1f - ProbeShare));
