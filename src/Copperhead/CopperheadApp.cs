@@ -112,15 +112,20 @@ internal static class CopperheadApp
         }
 
         var report = options.ReportPath is not null ? new AppReport() : null;
+        var times = report?.FrameTimes;
+        renderer.MeasurePasses = times is not null;
         try
         {
             int frame = 0;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 ReportScreen();
+                times?.BeginFrame();
                 Raylib.BeginDrawing();
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
+                times?.EndEngineFrame();
                 painter.Paint(GuiSystem.Current!.Commands);
+                times?.EndPaint();
                 report?.Observe();
                 frame++;
                 if (options.Frames > 0 && frame >= options.Frames)
@@ -133,6 +138,7 @@ internal static class CopperheadApp
                     break;
                 }
                 Raylib.EndDrawing();
+                times?.EndFrame(renderer.LastViewSeconds, renderer.LastShadowSeconds);
             }
         }
         catch (Exception ex)

@@ -8,15 +8,13 @@ namespace Copperhead.Game.Flow;
 /// </summary>
 public class Level : Behaviour
 {
-    private static readonly SceneObjectEvent Won = new();
-
     public SceneObject[] objectives = [];
 
     /// <summary>A level was won; the argument is its scene object.</summary>
     public static event Action<SceneObject> levelCompletedEvent
     {
-        add => Won.Add(value);
-        remove => Won.Remove(value);
+        add => SceneObjectEvent<WonKind>.Add(value);
+        remove => SceneObjectEvent<WonKind>.Remove(value);
     }
 
     protected override void OnEnable() => LevelObject.Objective_Complete += objectiveCallBack;
@@ -41,7 +39,7 @@ public class Level : Behaviour
 
     protected virtual void levelCompleted()
     {
-        Won.Raise(SceneObject);
+        SceneObjectEvent<WonKind>.Raise(SceneObject);
     }
 
     private void initilize()
@@ -53,5 +51,9 @@ public class Level : Behaviour
         {
             objectives[i] = children[i].SceneObject;
         }
+    }
+
+    private sealed class WonKind
+    {
     }
 }

@@ -8,9 +8,6 @@ namespace Copperhead.Game.Flow;
 /// </summary>
 public class LevelObject : Behaviour
 {
-    private static readonly SceneObjectEvent Triggered = new();
-    private static readonly SceneObjectEvent Completed = new();
-
     public bool destroyOnAchievement = true;
     public bool isLastObjective;
     public string ObjectiveText = "test objective text";
@@ -18,15 +15,15 @@ public class LevelObject : Behaviour
     /// <summary>Something touched an objective that is not yet complete.</summary>
     public static event Action<SceneObject> Objective_triggered
     {
-        add => Triggered.Add(value);
-        remove => Triggered.Remove(value);
+        add => SceneObjectEvent<TriggeredKind>.Add(value);
+        remove => SceneObjectEvent<TriggeredKind>.Remove(value);
     }
 
     /// <summary>An objective was completed; the argument is its scene object.</summary>
     public static event Action<SceneObject> Objective_Complete
     {
-        add => Completed.Add(value);
-        remove => Completed.Remove(value);
+        add => SceneObjectEvent<CompletedKind>.Add(value);
+        remove => SceneObjectEvent<CompletedKind>.Remove(value);
     }
 
     protected override void Start()
@@ -36,12 +33,20 @@ public class LevelObject : Behaviour
 
     public void TriggerEnter(SceneObject? thisObject)
     {
-        Triggered.Raise(SceneObject);
+        SceneObjectEvent<TriggeredKind>.Raise(SceneObject);
     }
 
     public void ObjectiveCompleted()
     {
         Log.Info("LevelObject --> ObjectiveCompleted()");
-        Completed.Raise(SceneObject);
+        SceneObjectEvent<CompletedKind>.Raise(SceneObject);
+    }
+
+    private sealed class TriggeredKind
+    {
+    }
+
+    private sealed class CompletedKind
+    {
     }
 }

@@ -3,40 +3,37 @@ using Copperhead.Engine.Core;
 namespace Copperhead.Game.Flow;
 
 /// <summary>
-/// The handlers of a class-wide event that carries a scene object. They belong to the engine that
-/// subscribed them: a new engine (a new run, or the next test) starts with none, so a listener left
-/// behind by an earlier run is never called.
+/// A class-wide event that carries a scene object. Its handlers belong to the running engine, so a new
+/// engine (a new run, or another test running beside this one) starts with none and never calls a
+/// listener of another.
 /// </summary>
-public sealed class SceneObjectEvent
+/// <typeparam name="TKind">Names the event: each kind has its own handlers.</typeparam>
+public static class SceneObjectEvent<TKind>
 {
-    private Action<SceneObject>? _handlers;
-    private EngineLoop? _owner;
-
-    public void Add(Action<SceneObject>? handler)
+    private sealed class Handlers
     {
-        Fresh();
-        _handlers += handler;
+        public Action<SceneObject>? List;
     }
 
-    public void Remove(Action<SceneObject>? handler)
+    public static void Add(Action<SceneObject>? handler)
     {
-        Fresh();
-        _handlers -= handler;
+        if (EngineLoop.Current?.State<Handlers>() is { } h)
+        {
+            h.List += handler;
+        }
+    }
+
+    public static void Remove(Action<SceneObject>? handler)
+    {
+        if (EngineLoop.Current?.Find<Handlers>() is { } h)
+        {
+            h.List -= handler;
+        }
     }
 
     /// <summary>Calls every handler with <paramref name="obj"/>; nothing happens without one.</summary>
-    public void Raise(SceneObject obj)
+    public static void Raise(SceneObject obj)
     {
-        Fresh();
-        _handlers?.Invoke(obj);
-    }
-
-    private void Fresh()
-    {
-        if (!ReferenceEquals(_owner, EngineLoop.Current))
-        {
-            _owner = EngineLoop.Current;
-            _handlers = null;
-        }
+        EngineLoop.Current?.Find<Handlers>()?.List?.Invoke(obj);
     }
 }
