@@ -7,7 +7,7 @@ namespace Copperhead.Engine;
 /// <summary>
 /// The engine without a window: tests and benchmarks build a scene, then step frames with chosen real
 /// frame times and look at the state. Input comes from a scripted backend; settings stay in memory
-/// unless a path is given.
+/// unless a path is given. Every runner is a fresh engine: nothing carries over from one before it.
 /// </summary>
 public sealed class HeadlessRunner
 {
@@ -16,17 +16,12 @@ public sealed class HeadlessRunner
     {
         Loop = new EngineLoop { RethrowExceptions = rethrowExceptions };
         InputBackend = new ScriptedInputBackend();
-        Input.Input.Current = new InputLayer(InputBackend, InputBindings.Defaults());
-        SettingsStore.Current = new SettingsStore(settingsPath);
-        Layers.ResetToDefaults();
-        Rendering.RenderSettings.Reset();
-        Rendering.Screen.Reset();
-        Rng.Seed(12345);
-        Loop.Gui = new Gui.GuiSystem();
+        Loop.Input = new InputLayer(InputBackend, InputBindings.Defaults());
+        Loop.Set(new SettingsStore(settingsPath));
+        Loop.Gui = new Gui.GuiSystem(new Ui.UiSystem());
         Loop.FrameSystems.Add(new Audio.AudioSystem(new Audio.SilentAudioBackend()));
         Loop.Physics = new Copperhead.Engine.Physics.PhysicsWorld();
     }
-
     /// <summary>The engine's frame loop.</summary>
     public EngineLoop Loop { get; }
 

@@ -42,6 +42,7 @@ internal static class CopperheadApp
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var loop = new EngineLoop();
         string content = options.ContentRoot ?? ContentLoader.FindContentRoot() ?? Path.Combine(AppContext.BaseDirectory, "content");
         QualitySettings.Load(Path.Combine(content, "quality.json"));
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -64,7 +65,7 @@ internal static class CopperheadApp
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            return RunWindow(options, content, script);
+            return RunWindow(loop, options, content, script);
         }
         finally
         {
@@ -76,9 +77,8 @@ internal static class CopperheadApp
         }
     }
 
-    private static int RunWindow(AppOptions options, string content, InputScript? script)
+    private static int RunWindow(EngineLoop loop, AppOptions options, string content, InputScript? script)
     {
-        var loop = new EngineLoop();
         Log.EchoToConsole = true;
         Log.OpenFile(DataFolder());
         Rng.Seed(Environment.TickCount);
@@ -91,7 +91,7 @@ internal static class CopperheadApp
         }
         Copperhead.Engine.Input.Input.Current = new InputLayer(devices, InputBindings.Load(inputPath));
         loop.Physics = new PhysicsWorld();
-        loop.Gui = new GuiSystem();
+        loop.Gui = new GuiSystem(new Copperhead.Engine.Ui.UiSystem());
         loop.FrameSystems.Add(new AudioSystem(OpenAudio()));
         using var renderer = new RaylibRenderer();
         loop.Renderer = renderer;
@@ -112,15 +112,20 @@ internal static class CopperheadApp
         }
 
         var report = options.ReportPath is not null ? new AppReport() : null;
+        var times = report?.FrameTimes;
+        renderer.MeasurePasses = times is not null;
         try
         {
             int frame = 0;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 ReportScreen();
+                times?.BeginFrame();
                 Raylib.BeginDrawing();
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
+                times?.EndEngineFrame();
                 painter.Paint(GuiSystem.Current!.Commands);
+                times?.EndPaint();
                 report?.Observe();
                 frame++;
                 if (options.Frames > 0 && frame >= options.Frames)
@@ -133,6 +138,7 @@ internal static class CopperheadApp
                     break;
                 }
                 Raylib.EndDrawing();
+                times?.EndFrame(renderer.LastViewSeconds, renderer.LastShadowSeconds);
             }
         }
         catch (Exception ex)

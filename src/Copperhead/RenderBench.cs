@@ -33,7 +33,7 @@ internal static class RenderBench
         try
         {
             var loop = new EngineLoop();
-            loop.Gui = new GuiSystem();
+            loop.Gui = new GuiSystem(new Copperhead.Engine.Ui.UiSystem());
             using var renderer = new RaylibRenderer();
             loop.Renderer = renderer;
             var materials = new EngineMaterial[4];

@@ -1,4 +1,4 @@
-using Copperhead.Engine.Services;
+using System.Runtime.CompilerServices;
 
 namespace Copperhead.Engine.Core;
 
@@ -28,19 +28,122 @@ public sealed class EngineLoop
     private readonly List<(EngineObject Target, double Due)> _destroyQueue = new();
     private bool _hooksDirty = true;
 
-    /// <summary>Creates the engine and makes it current: time, input and the scene list start afresh.</summary>
+    private static readonly AsyncLocal<EngineLoop?> CurrentEngine = new();
+    private readonly object _stateGate = new();
+    private object?[] _state = new object?[32];
+
+    /// <summary>
+    /// Creates a fresh engine and makes it current for this thread of work (and the tasks it starts):
+    /// its clock, input, resources, layers, settings, quality, screen and random numbers all start from
+    /// their defaults, whatever an engine before it did.
+    /// </summary>
     public EngineLoop()
     {
-        Current = this;
-        Time.Reset();
-        Application.Reset();
+        Clock = new Clock();
+        Resources = new ResourceStore();
+        Layers = new LayerNames();
+        Random = new RandomGenerator(Rng.DefaultSeed);
+        LogRecord = new LogRecord();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler();
+        MakeCurrent();
     }
 
-    /// <summary>The engine that runs now.</summary>
-    public static EngineLoop? Current { get; private set; }
+    /// <summary>The engine that runs now on this thread of work, or null before one was made.</summary>
+    public static EngineLoop? Current => CurrentEngine.Value;
+
+    /// <summary>The current engine; code that runs before any engine was made gets a fresh one of its own.</summary>
+    internal static EngineLoop Active => CurrentEngine.Value ?? new EngineLoop();
+
+    /// <summary>Makes this engine the one the static entry points (Time, Input, Physics, ...) reach.</summary>
+    public void MakeCurrent() => CurrentEngine.Value = this;
+
+    /// <summary>The clock: frame time, game time, time scale and the physics step.</summary>
+    public Clock Clock { get; }
+
+    /// <summary>The shared content by name.</summary>
+    public ResourceStore Resources { get; }
+
+    /// <summary>The layer names.</summary>
+    public LayerNames Layers { get; }
+
+    /// <summary>The shared random generator.</summary>
+    public RandomGenerator Random { get; }
+
+    /// <summary>The log lines this engine wrote, for tests and the app's report.</summary>
+    public LogRecord LogRecord { get; }
+
+    /// <summary>The input layer, polled at the start of every frame.</summary>
+    public IInputSystem? Input { get; set; }
+
+    /// <summary>True once quitting was asked for; the main loop ends after the frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>True while the quit hooks run and after.</summary>
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>What opens a link (the desktop's opener); null: links are only logged.</summary>
+    public Action<string>? LinkOpener { get; set; }
+
+    /// <summary>
+    /// The engine's state of a kind (quality presets, screen, GUI state, a component registry, ...): made
+    /// with its defaults on first use, so every engine starts with its own.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        int i = StateSlotOf<T>.Index;
+        var slots = _state;
+        if ((uint)i < (uint)slots.Length && slots[i] is { } found)
+        {
+            return Unsafe.As<T>(found);
+        }
+        return MakeState<T>(i);
+    }
+
+    /// <summary>The engine's state of a kind if it has one, else null.</summary>
+    public T? Find<T>() where T : class
+    {
+        int i = StateSlotOf<T>.Index;
+        var slots = _state;
+        return (uint)i < (uint)slots.Length ? slots[i] as T : null;
+    }
+
+    /// <summary>Installs (or replaces) the engine's state of a kind; returns it.</summary>
+    public T Set<T>(T value) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        lock (_stateGate)
+        {
+            Grow(StateSlotOf<T>.Index);
+            _state[StateSlotOf<T>.Index] = value;
+        }
+        return value;
+    }
+
+    private T MakeState<T>(int i) where T : class, new()
+    {
+        lock (_stateGate)
+        {
+            Grow(i);
+            if (_state[i] is not T made)
+            {
+                made = new T();
+                _state[i] = made;
+            }
+            return made;
+        }
+    }
+
+    private void Grow(int i)
+    {
+        if (i >= _state.Length)
+        {
+            var bigger = new object?[System.Math.Max(i + 1, _state.Length * 2)];
+            Array.Copy(_state, bigger, _state.Length);
+            _state = bigger;
+        }
+    }
 
     /// <summary>The build list and loaded scenes.</summary>
     public SceneManager Scenes { get; }
@@ -85,15 +188,16 @@ public sealed class EngineLoop
 
     internal void RequestDestroy(EngineObject target, float delay)
     {
-        double due = delay > 0f ? Time.GameTimeExact + delay : double.NegativeInfinity;
+        double due = delay > 0f ? Clock.GameTimeExact + delay : double.NegativeInfinity;
         _destroyQueue.Add((target, due));
     }
 
     /// <summary>Runs one frame with <paramref name="realElapsed"/> seconds of real time since the last.</summary>
     public void Frame(float realElapsed)
     {
-        Copperhead.Engine.Input.Input.Current.Update(System.Math.Min(System.Math.Max(realElapsed, 0f), Time.MaximumDeltaTime));
-        Time.BeginFrame(realElapsed);
+        MakeCurrent();
+        Input?.Poll(System.Math.Min(System.Math.Max(realElapsed, 0f), Clock.MaximumDeltaTime));
+        Clock.BeginFrame(realElapsed);
         RunPhysicsSteps();
         FlushStarts();
         RunHook(_update, HookKind.Update);
@@ -114,18 +218,18 @@ public sealed class EngineLoop
     private void RunPhysicsSteps()
     {
         int steps = 0;
-        while (steps < Time.MaximumStepsPerFrame && Time.TryBeginStep())
+        while (steps < Clock.MaximumStepsPerFrame && Clock.TryBeginStep())
         {
             FlushStarts();
             RunHook(_fixed, HookKind.FixedUpdate);
-            Physics?.Step(Time.FixedDeltaTime);
+            Physics?.Step(Clock.FixedDeltaTime);
             Routines.ResumeFixed();
-            Time.EndStep();
+            Clock.EndStep();
             steps++;
         }
-        if (steps == Time.MaximumStepsPerFrame)
+        if (steps == Clock.MaximumStepsPerFrame)
         {
-            Time.DropBacklog();
+            Clock.DropBacklog();
         }
         LastFrameSteps = steps;
     }
@@ -260,7 +364,7 @@ public sealed class EngineLoop
         {
             return;
         }
-        double now = Time.GameTimeExact;
+        double now = Clock.GameTimeExact;
         int count = _destroyQueue.Count;
         for (int i = 0; i < count; i++)
         {
@@ -274,16 +378,17 @@ public sealed class EngineLoop
     }
 
     /// <summary>
-    /// Quits: every active behaviour's quit hook runs, then the settings store is saved. The app calls this
+    /// Quits: every active behaviour's quit hook runs, then the engine's state that asks for it (the settings store saves). The app calls this
     /// when its window closes; tests call it to check quit behaviour.
     /// </summary>
     public void Quit()
     {
-        if (Application.IsQuitting)
+        if (IsQuitting)
         {
             return;
         }
-        Application.IsQuitting = true;
+        MakeCurrent();
+        IsQuitting = true;
         RebuildHookLists();
         var all = _all.ToArray();
         foreach (var b in all)
@@ -301,7 +406,14 @@ public sealed class EngineLoop
                 ReportHookException(b, "OnApplicationQuit", ex);
             }
         }
-        SettingsStore.Current.Save();
+        var slots = _state;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] is IQuitHandler handler)
+            {
+                handler.OnEngineQuit();
+            }
+        }
     }
 
     /// <summary>Logs an exception thrown by a hook; in tests that ask for it, throws it on.</summary>
