@@ -4,13 +4,15 @@ using System.Text;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Physics;
 using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Ui;
 
 namespace Copperhead.App;
 
 /// <summary>
 /// A few facts about the player for window tests, written as "name value" lines when the app exits:
 /// where the object tagged "Player" stands and faces, the highest its feet rose, its controller's height, the
-/// motor's crouch and prone flags, the time scale and whether the player's flashlight is on.
+/// motor's crouch and prone flags, the time scale and whether the player's flashlight is on; also the scene
+/// shown and the buttons a player can press in it (each as "parent/name").
 /// </summary>
 internal sealed class AppReport
 {
@@ -37,6 +39,8 @@ internal sealed class AppReport
         var text = new StringBuilder();
         Line(text, "frames", _frames.ToString(CultureInfo.InvariantCulture));
         Line(text, "timeScale", Number(Time.TimeScale));
+        Line(text, "scene", EngineLoop.Current?.Scenes.ActiveScene.Name ?? "none");
+        Line(text, "ui.buttons", Buttons());
         var player = SceneObject.FindWithTag("Player");
         if (player is null)
         {
@@ -90,6 +94,20 @@ internal sealed class AppReport
             Console.Error.WriteLine($"Copperhead could not write its report to \"{path}\": {ex.Message}");
             return false;
         }
+    }
+
+    private static string Buttons()
+    {
+        var names = new List<string>();
+        foreach (var button in EngineObject.FindAllOfType<UiButton>())
+        {
+            if (button.Interactable)
+            {
+                string parent = button.Transform.Parent?.SceneObject.Name ?? "";
+                names.Add(parent + "/" + button.Name);
+            }
+        }
+        return names.Count == 0 ? "none" : string.Join(',', names);
     }
 
     private static void Line(StringBuilder text, string name, string value) => text.Append(name).Append(' ').Append(value).Append('\n');
