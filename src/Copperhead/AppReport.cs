@@ -9,14 +9,18 @@ namespace Copperhead.App;
 
 /// <summary>
 /// A few facts about the player for window tests, written as "name value" lines when the app exits:
-/// where the object tagged "Player" stands and faces, the highest its feet rose, its controller's height, the
-/// motor's crouch and prone flags, the time scale and whether the player's flashlight is on.
+/// where the object tagged "Player" stands and faces, how far it turned in all (degrees, positive to the
+/// right), the highest its feet rose, its controller's height, the
+/// motor's crouch, prone, ladder and running flags, the camera's pitch (degrees, positive downward), whether the
+/// cursor is locked, the time scale and whether the player's flashlight is on.
 /// </summary>
 internal sealed class AppReport
 {
     private SceneObject? _player;
     private float _highest = float.NegativeInfinity;
     private int _frames;
+    private float _turned;
+    private float _lastYaw = float.NaN;
 
     /// <summary>Notes this frame's height of the player; called once a frame after the frame ran.</summary>
     public void Observe()
@@ -29,6 +33,15 @@ internal sealed class AppReport
         if (_player is not null)
         {
             _highest = MathF.Max(_highest, _player.Transform.Position.Y);
+            // Yaw reads back as 0..360: the turn of each frame is taken the short way round and summed,
+            // so two whole turns count as 720 degrees, not 0.
+            float yaw = _player.Transform.EulerAngles.Y;
+            if (!float.IsNaN(_lastYaw))
+            {
+                float step = (yaw - _lastYaw) % 360f;
+                _turned += step > 180f ? step - 360f : step < -180f ? step + 360f : step;
+            }
+            _lastYaw = yaw;
         }
     }
 
@@ -47,6 +60,7 @@ internal sealed class AppReport
         Line(text, "player.position", Vector(player.Transform.Position));
         Line(text, "player.highest", Number(_highest));
         Line(text, "player.yaw", Number(player.Transform.EulerAngles.Y));
+        Line(text, "player.turned", Number(_turned));
         if (player.GetComponent<CharacterController>() is { } controller)
         {
             Line(text, "controller.height", Number(controller.Height));
@@ -57,7 +71,7 @@ internal sealed class AppReport
         {
             if (component.GetType().Name == "FPScontroller")
             {
-                foreach (string field in new[] { "crouch", "prone", "onLadder" })
+                foreach (string field in new[] { "crouch", "prone", "onLadder", "Running" })
                 {
                     if (component.GetType().GetField(field)?.GetValue(component) is bool value)
                     {
@@ -66,6 +80,12 @@ internal sealed class AppReport
                 }
             }
         }
+        if (player.GetComponentInChildren<Camera>() is { } camera)
+        {
+            float pitch = camera.Transform.LocalEulerAngles.X;
+            Line(text, "camera.pitch", Number(pitch > 180f ? pitch - 360f : pitch));
+        }
+        Line(text, "cursor.locked", Flag(Copperhead.Engine.Input.Input.CursorLocked));
         foreach (var light in player.GetComponentsInChildren<Light>(includeInactive: true))
         {
             if (light.Type == LightType.Spot)
@@ -75,6 +95,24 @@ internal sealed class AppReport
             }
         }
         return text.ToString();
+    }
+
+    /// <summary>
+    /// Writes the facts beside the file and then moves them over it, so a test reading the file while the app
+    /// runs never sees half a report. A failure is left for the report at exit to name.
+    /// </summary>
+    public void WriteLive(string path)
+    {
+        string partial = path + ".partial";
+        try
+        {
+            File.WriteAllText(partial, Describe());
+            File.Move(partial, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The next frame tries again.
+        }
     }
 
     /// <summary>Writes the facts to the file, or says on the console why it could not.</summary>

@@ -122,6 +122,10 @@ internal static class CopperheadApp
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
                 painter.Paint(GuiSystem.Current!.Commands);
                 report?.Observe();
+                if (options.LiveReport)
+                {
+                    report!.WriteLive(options.ReportPath!);
+                }
                 frame++;
                 if (options.Frames > 0 && frame >= options.Frames)
                 {

@@ -24,6 +24,7 @@ internal sealed class RaylibInputBackend : IInputBackend
     // A key pressed and released between two polls (a quick tap) counts as down for one poll, so the
     // press is not lost.
     private readonly bool[] _tapped = new bool[KeyCodes.Length];
+    private bool _dbgFocus;
     private bool _locked;
     private bool _visible = true;
 
@@ -39,6 +40,11 @@ internal sealed class RaylibInputBackend : IInputBackend
     {
         MousePosition = Raylib.GetMousePosition();
         MouseDelta = _gate.Filter(Raylib.GetMouseDelta(), Raylib.IsWindowFocused(), Raylib.IsCursorOnScreen());
+        if (Environment.GetEnvironmentVariable("CH_DEBUG_MOUSE") is not null && (Raylib.GetMouseDelta() != Vector2.Zero || _dbgFocus != Raylib.IsWindowFocused()))
+        {
+            _dbgFocus = Raylib.IsWindowFocused();
+            Console.Error.WriteLine($"DBG pos {MousePosition} raw {Raylib.GetMouseDelta()} out {MouseDelta} focused {Raylib.IsWindowFocused()} onscreen {Raylib.IsCursorOnScreen()} hidden {Raylib.IsCursorHidden()} winpos {Raylib.GetWindowPosition()}");
+        }
         WheelDelta = Raylib.GetMouseWheelMoveV();
         IsGamepadConnected = Raylib.IsGamepadAvailable(0);
         Array.Clear(_tapped);
@@ -96,6 +102,9 @@ internal sealed class RaylibInputBackend : IInputBackend
         };
     }
 
+    // A locked cursor is hidden and gives motion without limit (GLFW's disabled mode). raylib's hide and show
+    // calls replace that mode with a merely hidden or a normal pointer, which stops at the window's edge, so
+    // while locked a change of visibility is only remembered and applied once the cursor is freed.
     public bool CursorLocked
     {
         get => _locked;
@@ -132,6 +141,10 @@ internal sealed class RaylibInputBackend : IInputBackend
                 return;
             }
             _visible = value;
+            if (_locked)
+            {
+                return;
+            }
             _gate.Settle();
             if (value)
             {
