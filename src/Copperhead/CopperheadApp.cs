@@ -84,7 +84,8 @@ internal static class CopperheadApp
         Rng.Seed(Environment.TickCount);
         SettingsStore.Current = new SettingsStore(SettingsStore.DefaultPath());
         var inputPath = Path.Combine(content, "input.json");
-        IInputBackend devices = new RaylibInputBackend();
+        using var raylibInput = new RaylibInputBackend();
+        IInputBackend devices = raylibInput;
         if (script is not null)
         {
             devices = new ScriptedOverlayBackend(devices, script);
