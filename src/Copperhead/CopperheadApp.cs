@@ -133,6 +133,9 @@ internal static class CopperheadApp
         }
 
         var report = options.ReportPath is not null ? new AppReport() : null;
+        var times = report?.FrameTimes;
+        renderer.MeasurePasses = times is not null;
+        presenter.Times = times;
         try
         {
             int frame = 0;
@@ -144,6 +147,7 @@ internal static class CopperheadApp
                 {
                     presenter.CapturePath = options.ScreenshotPath;
                 }
+                times?.BeginFrame();
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
                 report?.Observe();
                 frame++;

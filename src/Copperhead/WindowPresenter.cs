@@ -19,6 +19,9 @@ internal sealed class WindowPresenter : IPresenter
         _painter = painter;
     }
 
+    /// <summary>Where the frame time goes, when the exit report asks for it.</summary>
+    public FrameTimes? Times { get; set; }
+
     /// <summary>Where the next presented frame is saved as a PNG; cleared once saved.</summary>
     public string? CapturePath { get; set; }
 
@@ -26,16 +29,19 @@ internal sealed class WindowPresenter : IPresenter
     {
         Raylib.BeginDrawing();
         _renderer.Render();
+        Times?.EndEngineFrame();
         if (engine.Gui is GuiSystem gui)
         {
             _painter.Paint(gui.Commands);
         }
+        Times?.EndPaint();
         if (CapturePath is { } path)
         {
             CapturePath = null;
             SaveScreenshot(path);
         }
         Raylib.EndDrawing();
+        Times?.EndFrame(_renderer.LastViewSeconds, _renderer.LastShadowSeconds);
     }
 
     private static void SaveScreenshot(string path)

@@ -9,25 +9,29 @@ namespace Copperhead.Game.Flow;
 /// </summary>
 public class Singleton<T> : Behaviour where T : Behaviour, new()
 {
-    private static T? _instance;
     private static readonly object _lock = new();
-    private static bool applicationIsQuitting;
 
-    // The engine the state above belongs to: a new engine (a new run, or the next test) starts afresh.
-    private static EngineLoop? _owner;
+    // The instance and the quitting flag belong to the running engine: a new engine (a new run, or
+    // another test beside this one) starts with neither.
+    private sealed class State
+    {
+        public T? _instance;
+        public bool applicationIsQuitting;
+        public readonly List<T> Found = new();
+    }
 
-    private static readonly List<T> Found = new();
+    private static State Run => EngineLoop.Current?.State<State>() ?? new State();
 
     public static T? Instance
     {
         get
         {
-            ForgetOtherRuns();
-            if (EngineObject.IsAlive(_instance))
+            var run = Run;
+            if (EngineObject.IsAlive(run._instance))
             {
-                return _instance;
+                return run._instance;
             }
-            if (applicationIsQuitting)
+            if (run.applicationIsQuitting)
             {
                 Log.Warning("[Singleton] Instance '" + typeof(T).Name +
                     "' already destroyed on application quit. Won't create again - returning null.");
@@ -35,21 +39,14 @@ public class Singleton<T> : Behaviour where T : Behaviour, new()
             }
             lock (_lock)
             {
-                return FindOrCreate();
+                return FindOrCreate(run);
             }
         }
     }
 
     public static bool HasInstance => !IsDestroyed;
 
-    public static new bool IsDestroyed
-    {
-        get
-        {
-            ForgetOtherRuns();
-            return !EngineObject.IsAlive(_instance);
-        }
-    }
+    public static new bool IsDestroyed => !EngineObject.IsAlive(Run._instance);
 
     public static T? Create()
     {
@@ -80,46 +77,35 @@ public class Singleton<T> : Behaviour where T : Behaviour, new()
 
     private static void MarkGone()
     {
-        ForgetOtherRuns();
-        _instance = null;
-        applicationIsQuitting = true;
+        var run = Run;
+        run._instance = null;
+        run.applicationIsQuitting = true;
     }
 
-    private static T? FindOrCreate()
+    private static T? FindOrCreate(State run)
     {
-        Found.Clear();
-        EngineObject.FindAllOfType(Found);
-        _instance = Found.Count > 0 ? Found[0] : null;
-        if (Found.Count > 1)
+        var found = run.Found;
+        found.Clear();
+        EngineObject.FindAllOfType(found);
+        run._instance = found.Count > 0 ? found[0] : null;
+        if (found.Count > 1)
         {
             Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! " +
                 "Reopening the scene might fix it.");
         }
-        else if (_instance is null)
+        else if (run._instance is null)
         {
             var holder = new SceneObject("(singleton) " + typeof(T).FullName);
-            _instance = holder.AddComponent<T>();
+            run._instance = holder.AddComponent<T>();
             EngineObject.KeepOnLoad(holder);
             Log.Info("[Singleton] An instance of " + typeof(T).Name + " is needed in the scene, so '" + holder.Name +
                 "' was created and kept on load.");
         }
         else
         {
-            Log.Info("[Singleton] Using instance already created: " + _instance.Name);
+            Log.Info("[Singleton] Using instance already created: " + run._instance.Name);
         }
-        Found.Clear();
-        return _instance;
-    }
-
-    private static void ForgetOtherRuns()
-    {
-        var current = EngineLoop.Current;
-        if (ReferenceEquals(current, _owner))
-        {
-            return;
-        }
-        _owner = current;
-        _instance = null;
-        applicationIsQuitting = false;
+        found.Clear();
+        return run._instance;
     }
 }
