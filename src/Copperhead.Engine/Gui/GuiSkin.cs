@@ -19,13 +19,11 @@ public sealed partial class GuiSkin : Asset
     private GuiStyle _scrollView = new("scrollview");
     private GuiStyle _scrollThumb = new("verticalscrollbarthumb");
 
-    private static GuiSkin? _default;
-
-    /// <summary>The built-in skin used when none is set.</summary>
+    /// <summary>The current engine's skin of every GUI that sets none (the built-in one unless content gives its own).</summary>
     public static GuiSkin Default
     {
-        get => _default ??= CreateDefault();
-        set => _default = value;
+        get => EngineLoop.Active.State<GuiState>().DefaultSkin;
+        set => EngineLoop.Active.State<GuiState>().DefaultSkin = value;
     }
 
     /// <summary>The font of every style that names none.</summary>

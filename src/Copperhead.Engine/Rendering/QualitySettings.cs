@@ -1,169 +1,56 @@
-using System.Text.Json;
 using Copperhead.Engine.Core;
 
 namespace Copperhead.Engine.Rendering;
 
 /// <summary>
-/// The quality presets (from content/quality.json, or built in) and the current one. Changing the preset
-/// takes effect at once for what is cheap (shadows, draw distance, lights); anti-aliasing needs a new
-/// window and changes only when expensive changes are asked for.
+/// The current engine's quality presets and the current one (<see cref="QualityState"/>). Changing the
+/// preset takes effect at once for what is cheap (shadows, draw distance, lights); anti-aliasing needs a
+/// new window and changes only when expensive changes are asked for.
 /// </summary>
 public static class QualitySettings
 {
-    private static QualityLevel[] _levels = Defaults();
-    private static string[] _names = NamesOf(_levels);
-    private static int _current = _levels.Length - 1;
+    private static QualityState State => EngineLoop.Active.State<QualityState>();
 
-    /// <summary>The presets, lowest first.</summary>
-    public static IReadOnlyList<QualityLevel> Levels => _levels;
+    /// <inheritdoc cref="QualityState.Levels"/>
+    public static IReadOnlyList<QualityLevel> Levels => State.Levels;
 
-    /// <summary>The presets' names, lowest first.</summary>
-    public static string[] Names => _names;
+    /// <inheritdoc cref="QualityState.Names"/>
+    public static string[] Names => State.Names;
 
-    /// <summary>The current preset's index.</summary>
-    public static int CurrentLevel => _current;
+    /// <inheritdoc cref="QualityState.CurrentLevel"/>
+    public static int CurrentLevel => State.CurrentLevel;
 
-    /// <summary>The current preset.</summary>
-    public static QualityLevel Current => _levels[_current];
+    /// <inheritdoc cref="QualityState.Current"/>
+    public static QualityLevel Current => State.Current;
 
-    /// <summary>The anti-aliasing in force: follows the preset only through expensive changes.</summary>
-    public static int AntiAliasing { get; private set; } = Defaults()[^1].AntiAliasing;
+    /// <inheritdoc cref="QualityState.AntiAliasing"/>
+    public static int AntiAliasing => State.AntiAliasing;
 
-    /// <summary>Whether the sun casts shadows under the current preset.</summary>
-    public static bool Shadows => Current.Shadows;
+    /// <inheritdoc cref="QualityState.Shadows"/>
+    public static bool Shadows => State.Shadows;
 
-    /// <summary>The current preset's draw distance.</summary>
-    public static float DrawDistance => Current.DrawDistance;
+    /// <inheritdoc cref="QualityState.DrawDistance"/>
+    public static float DrawDistance => State.DrawDistance;
 
-    /// <summary>Bumps on every change of preset.</summary>
-    public static int Version { get; private set; }
+    /// <inheritdoc cref="QualityState.Version"/>
+    public static int Version => State.Version;
 
-    /// <summary>The current preset's index.</summary>
-    public static int GetQualityLevel() => _current;
+    /// <inheritdoc cref="QualityState.GetQualityLevel"/>
+    public static int GetQualityLevel() => State.GetQualityLevel();
 
-    /// <summary>
-    /// Switches to a preset (limited to the list). With <paramref name="applyExpensiveChanges"/> the
-    /// anti-aliasing follows too.
-    /// </summary>
-    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
-    {
-        _current = System.Math.Clamp(index, 0, _levels.Length - 1);
-        if (applyExpensiveChanges)
-        {
-            AntiAliasing = Current.AntiAliasing;
-        }
-        Version++;
-    }
+    /// <inheritdoc cref="QualityState.SetQualityLevel"/>
+    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true) => State.SetQualityLevel(index, applyExpensiveChanges);
 
-    /// <summary>Replaces the presets; the current one becomes <paramref name="current"/> (default: the highest).</summary>
-    public static void SetLevels(IReadOnlyList<QualityLevel> levels, int current = -1)
-    {
-        if (levels is null || levels.Count == 0)
-        {
-            throw new ArgumentException("at least one quality preset is needed", nameof(levels));
-        }
-        _levels = levels.ToArray();
-        _names = NamesOf(_levels);
-        _current = current < 0 ? _levels.Length - 1 : System.Math.Clamp(current, 0, _levels.Length - 1);
-        AntiAliasing = Current.AntiAliasing;
-        Version++;
-    }
+    /// <inheritdoc cref="QualityState.SetLevels"/>
+    public static void SetLevels(IReadOnlyList<QualityLevel> levels, int current = -1) => State.SetLevels(levels, current);
 
-    /// <summary>
-    /// Loads presets from a file: { "current": 5, "levels": [ { "name", "shadows", "shadowResolution",
-    /// "antiAliasing", "drawDistance", "pixelLightCount" } ] }. A missing or broken file is logged and the
-    /// built-in presets stay.
-    /// </summary>
-    public static bool Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Quality presets: cannot read {path} ({ex.Message}); using the built-in presets");
-            return false;
-        }
-        if (!TryParse(text, out var levels, out int current, out string? problem))
-        {
-            Log.Warning($"Quality presets: {path}: {problem}; using the built-in presets");
-            return false;
-        }
-        SetLevels(levels, current);
-        return true;
-    }
+    /// <inheritdoc cref="QualityState.Load"/>
+    public static bool Load(string path) => State.Load(path);
 
-    /// <summary>Reads presets from the text of a quality file; on failure says what is wrong.</summary>
-    public static bool TryParse(string json, out QualityLevel[] levels, out int current, out string? problem)
-    {
-        levels = [];
-        current = -1;
-        try
-        {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
-            {
-                problem = "needs a non-empty \"levels\" list";
-                return false;
-            }
-            var result = new List<QualityLevel>();
-            int i = 0;
-            foreach (var item in list.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String)
-                {
-                    problem = $"levels[{i}] needs a \"name\" text";
-                    return false;
-                }
-                result.Add(new QualityLevel
-                {
-                    Name = name.GetString()!,
-                    Shadows = !item.TryGetProperty("shadows", out var s) || s.ValueKind != JsonValueKind.False,
-                    ShadowResolution = item.TryGetProperty("shadowResolution", out var r) && r.TryGetInt32(out int rv) ? rv : 1024,
-                    AntiAliasing = item.TryGetProperty("antiAliasing", out var a) && a.TryGetInt32(out int av) ? av : 0,
-                    DrawDistance = item.TryGetProperty("drawDistance", out var d) && d.TryGetSingle(out float dv) ? dv : 500f,
-                    PixelLightCount = item.TryGetProperty("pixelLightCount", out var p) && p.TryGetInt32(out int pv) ? pv : 8,
-                });
-                i++;
-            }
-            if (root.TryGetProperty("current", out var c) && c.TryGetInt32(out int cv))
-            {
-                current = cv;
-            }
-            levels = result.ToArray();
-            problem = null;
-            return true;
-        }
-        catch (JsonException ex)
-        {
-            problem = $"not valid JSON ({ex.Message})";
-            return false;
-        }
-    }
+    /// <inheritdoc cref="QualityState.TryParse"/>
+    public static bool TryParse(string json, out QualityLevel[] levels, out int current, out string? problem) =>
+        QualityState.TryParse(json, out levels, out current, out problem);
 
-    /// <summary>Back to the built-in presets at the highest level (tests).</summary>
-    public static void Reset() => SetLevels(Defaults());
-
-    private static string[] NamesOf(QualityLevel[] levels)
-    {
-        var names = new string[levels.Length];
-        for (int i = 0; i < levels.Length; i++)
-        {
-            names[i] = levels[i].Name;
-        }
-        return names;
-    }
-
-    private static QualityLevel[] Defaults() =>
-    [
-        new() { Name = "Fastest", Shadows = false, ShadowResolution = 512, AntiAliasing = 0, DrawDistance = 150f, PixelLightCount = 0 },
-        new() { Name = "Fast", Shadows = false, ShadowResolution = 512, AntiAliasing = 0, DrawDistance = 200f, PixelLightCount = 2 },
-        new() { Name = "Simple", Shadows = true, ShadowResolution = 1024, AntiAliasing = 0, DrawDistance = 300f, PixelLightCount = 4 },
-        new() { Name = "Good", Shadows = true, ShadowResolution = 2048, AntiAliasing = 0, DrawDistance = 400f, PixelLightCount = 8 },
-        new() { Name = "Beautiful", Shadows = true, ShadowResolution = 2048, AntiAliasing = 4, DrawDistance = 600f, PixelLightCount = 8 },
-        new() { Name = "Fantastic", Shadows = true, ShadowResolution = 4096, AntiAliasing = 4, DrawDistance = 1000f, PixelLightCount = 8 },
-    ];
+    /// <inheritdoc cref="QualityState.Reset"/>
+    public static void Reset() => State.Reset();
 }
