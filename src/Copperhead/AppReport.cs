@@ -10,20 +10,37 @@ namespace Copperhead.App;
 
 /// <summary>
 /// A few facts about the player for window tests, written as "name value" lines when the app exits:
-/// where the object tagged "Player" stands and faces, the highest its feet rose, its controller's height, the
-/// motor's crouch and prone flags, the time scale and whether the player's flashlight is on; also the scene
-/// shown and the buttons a player can press in it (each as "parent/name").
+/// where the object tagged "Player" stands and faces, how far it turned in all (degrees, positive to the
+/// right), the highest its feet rose, its controller's height, the motor's crouch, prone, ladder and running
+/// flags, the camera's pitch (degrees, positive downward), whether the cursor is locked, the time scale,
+/// whether the player's flashlight is on, and where the window's frame time went (mean milliseconds of
+/// simulation, render, shadow pass and present); also the scene shown and the buttons a player can press in
+/// it (each as "parent/name").
 /// </summary>
 internal sealed class AppReport
 {
     private SceneObject? _player;
     private float _highest = float.NegativeInfinity;
     private int _frames;
+    private float _turned;
+    private float _lastYaw = float.NaN;
+
+    /// <summary>
+    /// Where the window's frame time went; the first second of frames is left out (loading, shader
+    /// compiling, the static batches forming).
+    /// </summary>
+    public FrameTimes FrameTimes { get; } = new();
+
+    private const int WarmUpFrames = 60;
 
     /// <summary>Notes this frame's height of the player; called once a frame after the frame ran.</summary>
     public void Observe()
     {
         _frames++;
+        if (_frames == WarmUpFrames)
+        {
+            FrameTimes.Reset();
+        }
         if (_player is null || _player.IsDestroyed)
         {
             _player = SceneObject.FindWithTag("Player");
@@ -31,6 +48,15 @@ internal sealed class AppReport
         if (_player is not null)
         {
             _highest = MathF.Max(_highest, _player.Transform.Position.Y);
+            // Yaw reads back as 0..360: the turn of each frame is taken the short way round and summed,
+            // so two whole turns count as 720 degrees, not 0.
+            float yaw = _player.Transform.EulerAngles.Y;
+            if (!float.IsNaN(_lastYaw))
+            {
+                float step = (yaw - _lastYaw) % 360f;
+                _turned += step > 180f ? step - 360f : step < -180f ? step + 360f : step;
+            }
+            _lastYaw = yaw;
         }
     }
 
@@ -41,6 +67,13 @@ internal sealed class AppReport
         Line(text, "timeScale", Number(Time.TimeScale));
         Line(text, "scene", EngineLoop.Current?.Scenes.ActiveScene.Name ?? "none");
         Line(text, "ui.buttons", Buttons());
+        var t = FrameTimes;
+        Line(text, "frame.measured", t.Frames.ToString(CultureInfo.InvariantCulture));
+        Line(text, "frame.ms", Number((float)t.MeanMilliseconds(t.TotalSeconds)));
+        Line(text, "frame.simulation.ms", Number((float)t.MeanMilliseconds(t.SimulationSeconds)));
+        Line(text, "frame.render.ms", Number((float)t.MeanMilliseconds(t.RenderSeconds)));
+        Line(text, "frame.shadows.ms", Number((float)t.MeanMilliseconds(t.ShadowSeconds)));
+        Line(text, "frame.present.ms", Number((float)t.MeanMilliseconds(t.PresentSeconds)));
         var player = SceneObject.FindWithTag("Player");
         if (player is null)
         {
@@ -51,6 +84,7 @@ internal sealed class AppReport
         Line(text, "player.position", Vector(player.Transform.Position));
         Line(text, "player.highest", Number(_highest));
         Line(text, "player.yaw", Number(player.Transform.EulerAngles.Y));
+        Line(text, "player.turned", Number(_turned));
         if (player.GetComponent<CharacterController>() is { } controller)
         {
             Line(text, "controller.height", Number(controller.Height));
@@ -61,7 +95,7 @@ internal sealed class AppReport
         {
             if (component.GetType().Name == "FPScontroller")
             {
-                foreach (string field in new[] { "crouch", "prone", "onLadder" })
+                foreach (string field in new[] { "crouch", "prone", "onLadder", "Running" })
                 {
                     if (component.GetType().GetField(field)?.GetValue(component) is bool value)
                     {
@@ -70,6 +104,12 @@ internal sealed class AppReport
                 }
             }
         }
+        if (player.GetComponentInChildren<Camera>() is { } camera)
+        {
+            float pitch = camera.Transform.LocalEulerAngles.X;
+            Line(text, "camera.pitch", Number(pitch > 180f ? pitch - 360f : pitch));
+        }
+        Line(text, "cursor.locked", Flag(Copperhead.Engine.Input.Input.CursorLocked));
         foreach (var light in player.GetComponentsInChildren<Light>(includeInactive: true))
         {
             if (light.Type == LightType.Spot)
@@ -79,6 +119,24 @@ internal sealed class AppReport
             }
         }
         return text.ToString();
+    }
+
+    /// <summary>
+    /// Writes the facts beside the file and then moves them over it, so a test reading the file while the app
+    /// runs never sees half a report. A failure is left for the report at exit to name.
+    /// </summary>
+    public void WriteLive(string path)
+    {
+        string partial = path + ".partial";
+        try
+        {
+            File.WriteAllText(partial, Describe());
+            File.Move(partial, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The next frame tries again.
+        }
     }
 
     /// <summary>Writes the facts to the file, or says on the console why it could not.</summary>
