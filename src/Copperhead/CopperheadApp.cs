@@ -1,3 +1,4 @@
+using Copperhead.Engine;
 using Copperhead.Engine.Audio;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
@@ -42,11 +43,16 @@ internal static class CopperheadApp
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var loop = new EngineLoop();
         string content = options.ContentRoot ?? ContentLoader.FindContentRoot() ?? Path.Combine(AppContext.BaseDirectory, "content");
-        QualitySettings.Load(Path.Combine(content, "quality.json"));
+        // The window's anti-aliasing must be chosen before it opens, so the presets are read first.
+        var quality = new QualityState();
+        string qualityPath = Path.Combine(content, EngineHost.QualityFile);
+        if (File.Exists(qualityPath))
+        {
+            quality.Load(qualityPath);
+        }
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (QualitySettings.AntiAliasing > 0)
+        if (quality.AntiAliasing > 0)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -65,7 +71,7 @@ internal static class CopperheadApp
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            return RunWindow(loop, options, content, script);
+            return RunWindow(options, content, script);
         }
         finally
         {
@@ -77,36 +83,52 @@ internal static class CopperheadApp
         }
     }
 
-    private static int RunWindow(EngineLoop loop, AppOptions options, string content, InputScript? script)
+    private static int RunWindow(AppOptions options, string content, InputScript? script)
     {
         Log.EchoToConsole = true;
         Log.OpenFile(DataFolder());
-        Rng.Seed(Environment.TickCount);
-        SettingsStore.Current = new SettingsStore(SettingsStore.DefaultPath());
-        var inputPath = Path.Combine(content, "input.json");
-        IInputBackend devices = new RaylibInputBackend();
+        using var raylibInput = new RaylibInputBackend();
+        IInputBackend devices = raylibInput;
         if (script is not null)
         {
             devices = new ScriptedOverlayBackend(devices, script);
         }
-        Copperhead.Engine.Input.Input.Current = new InputLayer(devices, InputBindings.Load(inputPath));
-        loop.Physics = new PhysicsWorld();
-        loop.Gui = new GuiSystem(new Copperhead.Engine.Ui.UiSystem());
-        loop.FrameSystems.Add(new AudioSystem(OpenAudio()));
         using var renderer = new RaylibRenderer();
-        loop.Renderer = renderer;
         var texts = new TextCache();
-        using var fonts = new RaylibFonts(Path.Combine(content, "fonts", "DejaVuSans.ttf"), texts);
-        EngineFont.Measurer = fonts;
-        var defaultFont = new EngineFont(Path.Combine(content, "fonts", "DejaVuSans.ttf"), 14);
-        GuiSkin.Default.Font = defaultFont;
-        var painter = new GuiPainter(fonts, renderer, texts);
-        Screen.Backend = new RaylibScreenBackend();
-        Screen.Resolutions = RaylibScreenBackend.SupportedResolutions();
-        Application.LinkOpener = UrlOpener.Open;
+        string fontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf");
+        using var fonts = new RaylibFonts(fontPath, texts);
+        var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
+        var platform = new EnginePlatform
+        {
+            Input = devices,
+            Audio = OpenAudio(),
+            Screen = new RaylibScreenBackend(),
+            Resolutions = RaylibScreenBackend.SupportedResolutions(),
+            Fonts = fonts,
+            LinkOpener = UrlOpener.Open,
+            Presenter = presenter,
+        };
+        var setup = new EngineSetup
+        {
+            Platform = platform,
+            GameTypes = [typeof(Copperhead.Game.Player.FPScontroller)],
+            SettingsPath = SettingsStore.DefaultPath(),
+            Seed = Environment.TickCount,
+        };
+        EngineLoop loop;
+        try
+        {
+            loop = EngineHost.Create(setup with { ContentRoot = content });
+        }
+        catch (SceneLoadException ex)
+        {
+            Console.Error.WriteLine($"Copperhead could not load its content: {ex.Message}");
+            return 1;
+        }
+        GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
         ReportScreen();
 
-        if (!LoadFirstScene(loop, options, content))
+        if (!LoadFirstScene(loop, options))
         {
             return 1;
         }
@@ -114,31 +136,30 @@ internal static class CopperheadApp
         var report = options.ReportPath is not null ? new AppReport() : null;
         var times = report?.FrameTimes;
         renderer.MeasurePasses = times is not null;
+        presenter.Times = times;
         try
         {
             int frame = 0;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 ReportScreen();
-                times?.BeginFrame();
-                Raylib.BeginDrawing();
-                loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
-                times?.EndEngineFrame();
-                painter.Paint(GuiSystem.Current!.Commands);
-                times?.EndPaint();
-                report?.Observe();
-                frame++;
-                if (options.Frames > 0 && frame >= options.Frames)
+                bool last = options.Frames > 0 && frame + 1 >= options.Frames;
+                if (last && options.ScreenshotPath is not null)
                 {
-                    if (options.ScreenshotPath is not null)
-                    {
-                        SaveScreenshot(options.ScreenshotPath);
-                    }
-                    Raylib.EndDrawing();
+                    presenter.CapturePath = options.ScreenshotPath;
+                }
+                times?.BeginFrame();
+                loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
+                report?.Observe();
+                if (options.LiveReport)
+                {
+                    report!.WriteLive(options.ReportPath!);
+                }
+                frame++;
+                if (last)
+                {
                     break;
                 }
-                Raylib.EndDrawing();
-                times?.EndFrame(renderer.LastViewSeconds, renderer.LastShadowSeconds);
             }
         }
         catch (Exception ex)
@@ -153,45 +174,18 @@ internal static class CopperheadApp
         return reported ? 0 : 1;
     }
 
-    private static bool LoadFirstScene(EngineLoop loop, AppOptions options, string content)
+    private static bool LoadFirstScene(EngineLoop loop, AppOptions options)
     {
-        List<SceneEntry> entries;
-        if (options.TestScene || !File.Exists(Path.Combine(content, "scenes", "build.json")))
+        if (options.TestScene || loop.Scenes.BuildCount == 0)
         {
-            entries = [new SceneEntry("Test", new CodeSceneSource(TestScene.Build))];
+            loop.Scenes.SetBuildList([new SceneEntry("Test", new CodeSceneSource(TestScene.Build))]);
         }
-        else
-        {
-            try
-            {
-                ContentLoader.RegisterAll(content);
-                UseContentSkin();
-                entries = ContentLoader.LoadBuildList(content);
-            }
-            catch (SceneLoadException ex)
-            {
-                Console.Error.WriteLine($"Copperhead could not load its content: {ex.Message}");
-                return false;
-            }
-        }
-        loop.Scenes.SetBuildList(entries);
         if (!loop.Scenes.LoadSceneNow(0))
         {
-            Console.Error.WriteLine($"Copperhead could not load the first scene ({entries[0].Name}); see the log above.");
+            Console.Error.WriteLine($"Copperhead could not load the first scene ({loop.Scenes.GetBuildName(0)}); see the log above.");
             return false;
         }
         return true;
-    }
-
-    // The content's default skin (content/skins/default.json) is the look of every GUI that sets none;
-    // it keeps the app's font when it names none itself.
-    private static void UseContentSkin()
-    {
-        if (Resources.Load<GuiSkin>("skin:default") is { } skin && !ReferenceEquals(skin, GuiSkin.Default))
-        {
-            skin.Font ??= GuiSkin.Default.Font;
-            GuiSkin.Default = skin;
-        }
     }
 
     /// <summary>Where the log file goes: the user's data folder (XDG_DATA_HOME or ~/.local/share on Linux).</summary>
@@ -218,14 +212,5 @@ internal static class CopperheadApp
     private static void ReportScreen()
     {
         Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen());
-    }
-
-    private static void SaveScreenshot(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
     }
 }

@@ -8,8 +8,10 @@ namespace Copperhead.App;
 
 /// <summary>
 /// The real devices with an input script laid over them, for window tests: a scripted key or mouse button
-/// is down while the script holds it or the device does, and the script's mouse motion adds to the real one. Each
-/// poll is one frame of the script; a key pressed and let go in the same frame is down for that frame.
+/// is down while the script holds it or the device does, and the script's mouse motion adds to the real
+/// one. Each poll is one frame of the script; a key pressed and let go in the same frame is down for that frame.
+/// A scripted click puts the pointer at its point (where it then stays) with the left button down for
+/// that one frame.
 /// </summary>
 internal sealed class ScriptedOverlayBackend : IInputBackend
 {
@@ -22,6 +24,8 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
     private int _next;
     private int _frame;
     private Vector2 _scriptedMouse;
+    private Vector2? _pointer;
+    private bool _clicking;
 
     public ScriptedOverlayBackend(IInputBackend devices, InputScript script)
     {
@@ -32,7 +36,7 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
         _tapped = new bool[keys];
     }
 
-    public Vector2 MousePosition => _devices.MousePosition;
+    public Vector2 MousePosition => _pointer ?? _devices.MousePosition;
 
     public Vector2 MouseDelta => _devices.MouseDelta + _scriptedMouse;
 
@@ -58,6 +62,7 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
         Array.Clear(_tapped);
         Array.Clear(_buttonTapped);
         _scriptedMouse = Vector2.Zero;
+        _clicking = false;
         while (_next < _steps.Length && _steps[_next].Frame <= _frame)
         {
             Apply(_steps[_next]);
@@ -68,6 +73,12 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
 
     private void Apply(in InputScriptStep step)
     {
+        if (step.Click)
+        {
+            _pointer = step.MouseDelta;
+            _clicking = true;
+            return;
+        }
         if (step.IsMouse)
         {
             _scriptedMouse += step.MouseDelta;
@@ -93,7 +104,8 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
     public bool IsMouseButtonDown(EngineMouseButton button)
     {
         int i = (int)button;
-        return _devices.IsMouseButtonDown(button) || ((uint)i < (uint)_buttonHeld.Length && (_buttonHeld[i] || _buttonTapped[i]));
+        return _devices.IsMouseButtonDown(button) || (_clicking && button == EngineMouseButton.Left)
+            || ((uint)i < (uint)_buttonHeld.Length && (_buttonHeld[i] || _buttonTapped[i]));
     }
 
     public bool IsGamepadButtonDown(EngineGamepadButton button) => _devices.IsGamepadButtonDown(button);

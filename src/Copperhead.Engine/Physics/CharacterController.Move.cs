@@ -38,10 +38,11 @@ public sealed partial class CharacterController
     private float WalkableNormalY => MathF.Cos(System.Math.Clamp(SlopeLimit, 0f, 90f) * (MathF.PI / 180f));
 
     /// <summary>
-    /// Moves by <paramref name="motion"/>: first up by its rise plus the step offset, then sideways sliding
-    /// along what it meets, then down by its fall plus the lift. A result that climbed more than the step
-    /// offset is made again without the lift, so higher steps stop the capsule like walls. Calls the
-    /// controller-hit hook once per collider touched and returns where the capsule touched.
+    /// Moves by <paramref name="motion"/>, however short: first up by its rise plus the step offset, then sideways
+    /// sliding along what it meets (up walkable slopes with the whole horizontal part), then down by its fall plus
+    /// the lift. A result that climbed more than the step offset is made again without the lift, so higher steps
+    /// stop the capsule like walls. Calls the controller-hit hook once per collider touched and returns where the
+    /// capsule touched.
     /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
