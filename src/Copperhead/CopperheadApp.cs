@@ -20,6 +20,22 @@ internal static class CopperheadApp
 {
     public static int Run(string[] args)
     {
+        try
+        {
+            return RunChecked(args);
+        }
+        catch (Exception ex)
+        {
+            // Whatever was missed, the player gets one clear line; the details go to the log file only.
+            Console.Error.WriteLine($"Copperhead stopped on an unexpected error: {ex.GetType().Name}: {ex.Message}");
+            Log.EchoToConsole = false;
+            Log.Error($"Copperhead stopped on an unexpected error: {ex}");
+            return 1;
+        }
+    }
+
+    private static int RunChecked(string[] args)
+    {
         if (args.Length > 0 && args[0] == "--bench-render")
         {
             return RenderBench.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out double s) ? s : 5.0);
@@ -35,14 +51,28 @@ internal static class CopperheadApp
             Console.Error.WriteLine($"Copperhead: {problem}");
             return 2;
         }
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("Copperhead needs a display to open its window, and none was found (DISPLAY is not set). Start it from a desktop session, or under xvfb-run for tests.");
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (options.ScreenshotPath is not null && ScreenshotProblem(options.ScreenshotPath) is { } unwritable)
+        {
+            Console.Error.WriteLine($"Copperhead: {unwritable}");
+            return 2;
+        }
         string content = options.ContentRoot ?? ContentLoader.FindContentRoot() ?? Path.Combine(AppContext.BaseDirectory, "content");
+        bool named = options.ContentRoot is not null;
+        if ((named || !options.TestScene) && ContentFolderProblem(content, named) is { } noContent)
+        {
+            Console.Error.WriteLine($"Copperhead: {noContent}");
+            return 2;
+        }
+
+        // The log is open before anything reads content, so every warning about it reaches the log file.
+        Log.EchoToConsole = true;
+        Log.OpenFile(DataFolder());
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         QualitySettings.Load(Path.Combine(content, "quality.json"));
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (QualitySettings.AntiAliasing > 0)
@@ -79,8 +109,6 @@ internal static class CopperheadApp
     private static int RunWindow(AppOptions options, string content, InputScript? script)
     {
         var loop = new EngineLoop();
-        Log.EchoToConsole = true;
-        Log.OpenFile(DataFolder());
         Rng.Seed(Environment.TickCount);
         SettingsStore.Current = new SettingsStore(SettingsStore.DefaultPath());
         var inputPath = Path.Combine(content, "input.json");
@@ -125,11 +153,13 @@ internal static class CopperheadApp
                 frame++;
                 if (options.Frames > 0 && frame >= options.Frames)
                 {
-                    if (options.ScreenshotPath is not null)
-                    {
-                        SaveScreenshot(options.ScreenshotPath);
-                    }
+                    bool saved = options.ScreenshotPath is null || SaveScreenshot(options.ScreenshotPath);
                     Raylib.EndDrawing();
+                    if (!saved)
+                    {
+                        loop.Quit();
+                        return 1;
+                    }
                     break;
                 }
                 Raylib.EndDrawing();
@@ -137,8 +167,11 @@ internal static class CopperheadApp
         }
         catch (Exception ex)
         {
-            // Whatever went wrong, the player's settings are still saved and the reason is in the log.
+            // Whatever went wrong, the player's settings are still saved and the reason is in the log file.
+            Console.Error.WriteLine($"Copperhead stopped on an unexpected error: {ex.GetType().Name}: {ex.Message}");
+            Log.EchoToConsole = false;
             Log.Error($"Copperhead stopped on an unexpected error: {ex}");
+            Log.EchoToConsole = true;
             loop.Quit();
             return 1;
         }
@@ -150,7 +183,7 @@ internal static class CopperheadApp
     private static bool LoadFirstScene(EngineLoop loop, AppOptions options, string content)
     {
         List<SceneEntry> entries;
-        if (options.TestScene || !File.Exists(Path.Combine(content, "scenes", "build.json")))
+        if (options.TestScene)
         {
             entries = [new SceneEntry("Test", new CodeSceneSource(TestScene.Build))];
         }
@@ -214,12 +247,74 @@ internal static class CopperheadApp
         Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen());
     }
 
-    private static void SaveScreenshot(string path)
+    private static bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (Raylib.ExportImage(image, path))
+            {
+                return true;
+            }
+            Console.Error.WriteLine($"Copperhead could not save the screenshot to {path}: the image could not be written there");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Copperhead could not save the screenshot to {path}: {ex.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        return false;
+    }
+
+    /// <summary>Why a screenshot cannot be saved at the path, found before the run rather than after it.</summary>
+    private static string? ScreenshotProblem(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            return $"the screenshot path {path} is a folder";
+        }
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"the screenshot path {path} must end in .png";
+        }
+        string folder = Path.GetDirectoryName(path)!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, $".copperhead-write-check-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the screenshot cannot be saved in {folder} ({ex.Message})";
+        }
+    }
+
+    /// <summary>Why the content folder cannot be used: missing, not listable, or (when named by --content) empty.</summary>
+    private static string? ContentFolderProblem(string content, bool named)
+    {
+        if (!Directory.Exists(content))
+        {
+            return named ? $"--content names {content}, which is not a folder" : $"the game's content folder was not found (looked for {content})";
+        }
+        try
+        {
+            if (!Directory.EnumerateFileSystemEntries(content).Any())
+            {
+                return $"the content folder {content} is empty";
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the content folder {content} cannot be listed ({ex.Message})";
+        }
+        return null;
     }
 }

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Serialization;
 
 namespace Copperhead.Engine.Rendering;
 
@@ -71,77 +71,84 @@ public static class QualitySettings
 
     /// <summary>
     /// Loads presets from a file: { "current": 5, "levels": [ { "name", "shadows", "shadowResolution",
-    /// "antiAliasing", "drawDistance", "pixelLightCount" } ] }. A missing or broken file is logged and the
-    /// built-in presets stay.
+    /// "antiAliasing", "drawDistance", "pixelLightCount" } ] }. A missing or broken file is logged with the
+    /// file, line and field at fault, and the built-in presets stay.
     /// </summary>
     public static bool Load(string path)
     {
-        string text;
-        try
+        string shown = Path.GetFileName(path);
+        if (!SafeFile.TryReadText(path, out string text, out string? unreadable))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Quality presets: cannot read {path} ({ex.Message}); using the built-in presets");
+            Log.Warning($"Quality presets: {shown} {unreadable}; using the built-in presets");
             return false;
         }
-        if (!TryParse(text, out var levels, out int current, out string? problem))
+        if (!TryParse(text, out var levels, out int current, out string? problem, shown))
         {
-            Log.Warning($"Quality presets: {path}: {problem}; using the built-in presets");
+            Log.Warning($"Quality presets: {problem}; using the built-in presets");
             return false;
         }
         SetLevels(levels, current);
         return true;
     }
 
-    /// <summary>Reads presets from the text of a quality file; on failure says what is wrong.</summary>
-    public static bool TryParse(string json, out QualityLevel[] levels, out int current, out string? problem)
+    /// <summary>
+    /// Reads presets from the text of a quality file, checked strictly (unknown keys, wrong kinds of value
+    /// and numbers out of range are refused); on failure says what is wrong and where.
+    /// </summary>
+    public static bool TryParse(string json, out QualityLevel[] levels, out int current, out string? problem, string fileName = "quality.json")
     {
         levels = [];
         current = -1;
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
+            var root = ContentParser.Parse(json, fileName);
+            var site = new FieldSite(fileName, null, null, null);
+            ContentFields.Object(root, site, "current", "levels");
+            if (root["levels"] is not { } list || ContentFields.List(list, site.Inner("levels")).Count == 0)
             {
-                problem = "needs a non-empty \"levels\" list";
-                return false;
+                throw site.Fail(root, "needs a non-empty \"levels\" list");
             }
             var result = new List<QualityLevel>();
-            int i = 0;
-            foreach (var item in list.EnumerateArray())
+            for (int i = 0; i < list.Items.Count; i++)
             {
-                if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String)
-                {
-                    problem = $"levels[{i}] needs a \"name\" text";
-                    return false;
-                }
-                result.Add(new QualityLevel
-                {
-                    Name = name.GetString()!,
-                    Shadows = !item.TryGetProperty("shadows", out var s) || s.ValueKind != JsonValueKind.False,
-                    ShadowResolution = item.TryGetProperty("shadowResolution", out var r) && r.TryGetInt32(out int rv) ? rv : 1024,
-                    AntiAliasing = item.TryGetProperty("antiAliasing", out var a) && a.TryGetInt32(out int av) ? av : 0,
-                    DrawDistance = item.TryGetProperty("drawDistance", out var d) && d.TryGetSingle(out float dv) ? dv : 500f,
-                    PixelLightCount = item.TryGetProperty("pixelLightCount", out var p) && p.TryGetInt32(out int pv) ? pv : 8,
-                });
-                i++;
+                result.Add(ReadLevel(list.Items[i], site.Inner($"levels[{i}]"), result));
             }
-            if (root.TryGetProperty("current", out var c) && c.TryGetInt32(out int cv))
+            if (root["current"] is { } c)
             {
-                current = cv;
+                current = ContentFields.Whole(c, site.Inner("current"), 0, result.Count - 1);
             }
             levels = result.ToArray();
             problem = null;
             return true;
         }
-        catch (JsonException ex)
+        catch (SceneLoadException ex)
         {
-            problem = $"not valid JSON ({ex.Message})";
+            problem = ex.Message;
             return false;
         }
+    }
+
+    private static QualityLevel ReadLevel(ContentNode item, FieldSite site, List<QualityLevel> earlier)
+    {
+        ContentFields.Object(item, site, "name", "shadows", "shadowResolution", "antiAliasing", "drawDistance", "pixelLightCount");
+        if (item["name"] is not { } nameNode)
+        {
+            throw site.Fail(item, "needs a \"name\"");
+        }
+        string name = ContentFields.Text(nameNode, site.Inner("name"));
+        if (earlier.Exists(l => l.Name == name))
+        {
+            throw site.Inner("name").Fail(nameNode, $"the name \"{name}\" is given twice");
+        }
+        return new QualityLevel
+        {
+            Name = name,
+            Shadows = item["shadows"] is not { } s || ContentFields.Flag(s, site.Inner("shadows")),
+            ShadowResolution = item["shadowResolution"] is { } r ? ContentFields.Whole(r, site.Inner("shadowResolution"), 64, 16384) : 1024,
+            AntiAliasing = item["antiAliasing"] is { } a ? ContentFields.Whole(a, site.Inner("antiAliasing"), 0, 16) : 0,
+            DrawDistance = item["drawDistance"] is { } d ? ContentFields.Number(d, site.Inner("drawDistance"), 0.01f, 1e6f) : 500f,
+            PixelLightCount = item["pixelLightCount"] is { } p ? ContentFields.Whole(p, site.Inner("pixelLightCount"), 0, 64) : 8,
+        };
     }
 
     /// <summary>Back to the built-in presets at the highest level (tests).</summary>
