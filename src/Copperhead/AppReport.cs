@@ -10,7 +10,8 @@ namespace Copperhead.App;
 /// <summary>
 /// A few facts about the player for window tests, written as "name value" lines when the app exits:
 /// where the object tagged "Player" stands and faces, the highest its feet rose, its controller's height, the
-/// motor's crouch and prone flags, the time scale and whether the player's flashlight is on.
+/// motor's crouch and prone flags, the time scale, whether the player's flashlight is on, and where the window's
+/// frame time went (mean milliseconds of simulation, render, shadow pass and present).
 /// </summary>
 internal sealed class AppReport
 {
@@ -18,10 +19,22 @@ internal sealed class AppReport
     private float _highest = float.NegativeInfinity;
     private int _frames;
 
+    /// <summary>
+    /// Where the window's frame time went; the first second of frames is left out (loading, shader
+    /// compiling, the static batches forming).
+    /// </summary>
+    public FrameTimes FrameTimes { get; } = new();
+
+    private const int WarmUpFrames = 60;
+
     /// <summary>Notes this frame's height of the player; called once a frame after the frame ran.</summary>
     public void Observe()
     {
         _frames++;
+        if (_frames == WarmUpFrames)
+        {
+            FrameTimes.Reset();
+        }
         if (_player is null || _player.IsDestroyed)
         {
             _player = SceneObject.FindWithTag("Player");
@@ -37,6 +50,13 @@ internal sealed class AppReport
         var text = new StringBuilder();
         Line(text, "frames", _frames.ToString(CultureInfo.InvariantCulture));
         Line(text, "timeScale", Number(Time.TimeScale));
+        var t = FrameTimes;
+        Line(text, "frame.measured", t.Frames.ToString(CultureInfo.InvariantCulture));
+        Line(text, "frame.ms", Number((float)t.MeanMilliseconds(t.TotalSeconds)));
+        Line(text, "frame.simulation.ms", Number((float)t.MeanMilliseconds(t.SimulationSeconds)));
+        Line(text, "frame.render.ms", Number((float)t.MeanMilliseconds(t.RenderSeconds)));
+        Line(text, "frame.shadows.ms", Number((float)t.MeanMilliseconds(t.ShadowSeconds)));
+        Line(text, "frame.present.ms", Number((float)t.MeanMilliseconds(t.PresentSeconds)));
         var player = SceneObject.FindWithTag("Player");
         if (player is null)
         {

@@ -1,3 +1,4 @@
+using Copperhead.Engine;
 using Copperhead.Engine.Audio;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
@@ -51,11 +52,6 @@ internal static class CopperheadApp
             Console.Error.WriteLine($"Copperhead: {problem}");
             return 2;
         }
-        if (DisplayCheck.Problem() is { } noDisplay)
-        {
-            Console.Error.WriteLine(noDisplay);
-            return 1;
-        }
         if (options.ScreenshotPath is not null && ScreenshotProblem(options.ScreenshotPath) is { } unwritable)
         {
             Console.Error.WriteLine($"Copperhead: {unwritable}");
@@ -69,13 +65,18 @@ internal static class CopperheadApp
             return 2;
         }
 
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+
         // The log is open before anything reads content, so every warning about it reaches the log file.
         Log.EchoToConsole = true;
         Log.OpenFile(DataFolder());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        QualitySettings.Load(Path.Combine(content, "quality.json"));
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (QualitySettings.AntiAliasing > 0)
+        if (WindowAntiAliasing(Path.Combine(content, EngineHost.QualityFile)) > 0)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -108,61 +109,74 @@ internal static class CopperheadApp
 
     private static int RunWindow(AppOptions options, string content, InputScript? script)
     {
-        var loop = new EngineLoop();
-        Rng.Seed(Environment.TickCount);
-        SettingsStore.Current = new SettingsStore(SettingsStore.DefaultPath());
-        var inputPath = Path.Combine(content, "input.json");
         IInputBackend devices = new RaylibInputBackend();
         if (script is not null)
         {
             devices = new ScriptedOverlayBackend(devices, script);
         }
-        Copperhead.Engine.Input.Input.Current = new InputLayer(devices, InputBindings.Load(inputPath));
-        loop.Physics = new PhysicsWorld();
-        loop.Gui = new GuiSystem();
-        loop.FrameSystems.Add(new AudioSystem(OpenAudio()));
         using var renderer = new RaylibRenderer();
-        loop.Renderer = renderer;
         var texts = new TextCache();
-        using var fonts = new RaylibFonts(Path.Combine(content, "fonts", "DejaVuSans.ttf"), texts);
-        EngineFont.Measurer = fonts;
-        var defaultFont = new EngineFont(Path.Combine(content, "fonts", "DejaVuSans.ttf"), 14);
-        GuiSkin.Default.Font = defaultFont;
-        var painter = new GuiPainter(fonts, renderer, texts);
-        Screen.Backend = new RaylibScreenBackend();
-        Screen.Resolutions = RaylibScreenBackend.SupportedResolutions();
-        Application.LinkOpener = UrlOpener.Open;
+        string fontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf");
+        using var fonts = new RaylibFonts(fontPath, texts);
+        var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
+        var platform = new EnginePlatform
+        {
+            Input = devices,
+            Audio = OpenAudio(),
+            Screen = new RaylibScreenBackend(),
+            Resolutions = RaylibScreenBackend.SupportedResolutions(),
+            Fonts = fonts,
+            LinkOpener = UrlOpener.Open,
+            Presenter = presenter,
+        };
+        var setup = new EngineSetup
+        {
+            Platform = platform,
+            GameTypes = [typeof(Copperhead.Game.Player.FPScontroller)],
+            SettingsPath = SettingsStore.DefaultPath(),
+            Seed = Environment.TickCount,
+        };
+        EngineLoop loop;
+        try
+        {
+            loop = EngineHost.Create(setup with { ContentRoot = content });
+        }
+        catch (SceneLoadException ex)
+        {
+            Console.Error.WriteLine($"Copperhead could not load its content: {ex.Message}");
+            return 1;
+        }
+        GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
         ReportScreen();
 
-        if (!LoadFirstScene(loop, options, content))
+        if (!LoadFirstScene(loop, options))
         {
             return 1;
         }
 
         var report = options.ReportPath is not null ? new AppReport() : null;
+        var times = report?.FrameTimes;
+        renderer.MeasurePasses = times is not null;
+        presenter.Times = times;
         try
         {
             int frame = 0;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 ReportScreen();
-                Raylib.BeginDrawing();
+                bool last = options.Frames > 0 && frame + 1 >= options.Frames;
+                if (last && options.ScreenshotPath is not null)
+                {
+                    presenter.CapturePath = options.ScreenshotPath;
+                }
+                times?.BeginFrame();
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
-                painter.Paint(GuiSystem.Current!.Commands);
                 report?.Observe();
                 frame++;
-                if (options.Frames > 0 && frame >= options.Frames)
+                if (last)
                 {
-                    bool saved = options.ScreenshotPath is null || SaveScreenshot(options.ScreenshotPath);
-                    Raylib.EndDrawing();
-                    if (!saved)
-                    {
-                        loop.Quit();
-                        return 1;
-                    }
                     break;
                 }
-                Raylib.EndDrawing();
             }
         }
         catch (Exception ex)
@@ -175,50 +189,34 @@ internal static class CopperheadApp
             loop.Quit();
             return 1;
         }
+        if (presenter.CaptureProblem is { } notSaved)
+        {
+            Console.Error.WriteLine($"Copperhead could not save the screenshot: {notSaved}");
+            loop.Quit();
+            return 1;
+        }
         bool reported = report is null || report.TryWrite(options.ReportPath!);
         loop.Quit();
         return reported ? 0 : 1;
     }
 
-    private static bool LoadFirstScene(EngineLoop loop, AppOptions options, string content)
+    private static bool LoadFirstScene(EngineLoop loop, AppOptions options)
     {
-        List<SceneEntry> entries;
+        if (!options.TestScene && loop.Scenes.BuildCount == 0)
+        {
+            Console.Error.WriteLine("Copperhead could not load its content: scenes/build.json is missing, so there is no scene to start with.");
+            return false;
+        }
         if (options.TestScene)
         {
-            entries = [new SceneEntry("Test", new CodeSceneSource(TestScene.Build))];
+            loop.Scenes.SetBuildList([new SceneEntry("Test", new CodeSceneSource(TestScene.Build))]);
         }
-        else
-        {
-            try
-            {
-                ContentLoader.RegisterAll(content);
-                UseContentSkin();
-                entries = ContentLoader.LoadBuildList(content);
-            }
-            catch (SceneLoadException ex)
-            {
-                Console.Error.WriteLine($"Copperhead could not load its content: {ex.Message}");
-                return false;
-            }
-        }
-        loop.Scenes.SetBuildList(entries);
         if (!loop.Scenes.LoadSceneNow(0))
         {
-            Console.Error.WriteLine($"Copperhead could not load the first scene ({entries[0].Name}); see the log above.");
+            Console.Error.WriteLine($"Copperhead could not load the first scene ({loop.Scenes.GetBuildName(0)}); see the log above.");
             return false;
         }
         return true;
-    }
-
-    // The content's default skin (content/skins/default.json) is the look of every GUI that sets none;
-    // it keeps the app's font when it names none itself.
-    private static void UseContentSkin()
-    {
-        if (Resources.Load<GuiSkin>("skin:default") is { } skin && !ReferenceEquals(skin, GuiSkin.Default))
-        {
-            skin.Font ??= GuiSkin.Default.Font;
-            GuiSkin.Default = skin;
-        }
     }
 
     /// <summary>Where the log file goes: the user's data folder (XDG_DATA_HOME or ~/.local/share on Linux).</summary>
@@ -247,28 +245,18 @@ internal static class CopperheadApp
         Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen());
     }
 
-    private static bool SaveScreenshot(string path)
+    /// <summary>
+    /// The anti-aliasing of the starting preset, which the window needs before it opens (and so before the
+    /// engine reads the presets and reports any fault in them).
+    /// </summary>
+    private static int WindowAntiAliasing(string qualityPath)
     {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
+        if (SafeFile.TryReadText(qualityPath, out string text, out _)
+            && Copperhead.Engine.Serialization.QualityFile.TryParse(text, out var levels, out int current, out _))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (Raylib.ExportImage(image, path))
-            {
-                return true;
-            }
-            Console.Error.WriteLine($"Copperhead could not save the screenshot to {path}: the image could not be written there");
+            return levels[current < 0 ? levels.Length - 1 : current].AntiAliasing;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Copperhead could not save the screenshot to {path}: {ex.Message}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-        return false;
+        return new QualityState().AntiAliasing;
     }
 
     /// <summary>Why a screenshot cannot be saved at the path, found before the run rather than after it.</summary>

@@ -42,14 +42,21 @@ internal static class LitShader
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform mat4 lightVp;
+        uniform vec4 shadowInfo;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
+        out vec3 fragShadow;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // The sun's view is orthographic, so the point's place in the shadow map is linear across a
+            // triangle: worked out here once per vertex. The point is pushed out along its normal by a
+            // texel so surfaces do not shadow themselves.
+            fragShadow = (lightVp * vec4(fragPos + fragNormal * shadowInfo.x, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -59,8 +66,9 @@ internal static class LitShader
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
+        in vec3 fragShadow;
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
+        uniform sampler2DShadow texture1;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 ambient;
@@ -78,36 +86,57 @@ internal static class LitShader
         uniform vec4 shadowInfo;
         out vec4 finalColor;
 
-        // How much sunlight reaches the point: 1 in the open, 0 in full shadow, soft in between. The point
-        // is pushed out along its normal by a texel so surfaces do not shadow themselves.
-        float sunlight(vec3 n, float facing)
+        // How much sunlight reaches a point inside the shadow map: 1 in the open, 0 in full shadow, soft in
+        // between. Each lookup compares and blends four texels in the sampler; soft shadows take four
+        // lookups half a texel apart (a tent over three by three texels). Toward the edge of the map the
+        // shadow fades out, so its border never shows as a line.
+        float sunlight(float facing, float edge)
         {
-            if (shadowInfo.z < 0.5 || (surface & 2) == 0 || facing <= 0.0)
+            vec3 p = fragShadow;
+            p.z -= shadowInfo.w * (1.0 + 2.0 * (1.0 - facing));
+            float lit;
+            if (shadowInfo.z > 1.5)
             {
-                return 1.0;
+                float h = 0.5 * shadowInfo.y;
+                lit = 0.25 * (texture(texture1, p + vec3(-h, -h, 0.0)) + texture(texture1, p + vec3(h, -h, 0.0))
+                    + texture(texture1, p + vec3(-h, h, 0.0)) + texture(texture1, p + vec3(h, h, 0.0)));
             }
-            vec4 ls = lightVp * vec4(fragPos + n * shadowInfo.x, 1.0);
-            vec3 p = ls.xyz / ls.w;
-            float edge = max(abs(p.x), abs(p.y));
-            if (edge >= 1.0 || p.z >= 1.0)
+            else
             {
-                return 1.0;
+                lit = texture(texture1, p);
             }
-            p = p * 0.5 + 0.5;
-            float bias = shadowInfo.w * (1.0 + 2.0 * (1.0 - facing));
-            int reach = int(shadowInfo.z) / 2;
-            float lit = 0.0;
-            for (int y = -reach; y <= reach; y++)
+            return mix(lit, 1.0, smoothstep(0.85, 1.0, edge));
+        }
+
+        // Point and spot lights; a light adds nothing beyond its range, and the work is skipped there.
+        vec3 nearbyLights(vec3 n)
+        {
+            vec3 light = vec3(0.0);
+            // A fixed count lets the compiler unroll the loop and address the arrays directly.
+            for (int i = 0; i < 8; i++)
             {
-                for (int x = -reach; x <= reach; x++)
+                if (i >= lightCount)
                 {
-                    float d = texture(texture1, p.xy + vec2(x, y) * shadowInfo.y).r;
-                    lit += p.z - bias <= d ? 1.0 : 0.0;
+                    break;
                 }
+                vec3 toLight = lightPos[i].xyz - fragPos;
+                float range = lightPos[i].w;
+                float d2 = dot(toLight, toLight);
+                if (d2 >= range * range)
+                {
+                    continue;
+                }
+                float d = sqrt(d2);
+                vec3 l = toLight / max(d, 0.0001);
+                float fall = 1.0 - d / range;
+                fall *= fall;
+                if (lightColor[i].w > 1.5)
+                {
+                    fall *= smoothstep(lightDir[i].w, lightDir[i].w + 0.05, dot(-l, lightDir[i].xyz));
+                }
+                light += lightColor[i].rgb * max(dot(n, l), 0.0) * fall;
             }
-            float taps = float((2 * reach + 1) * (2 * reach + 1));
-            // Fade out toward the edge of the map so its border never shows as a line.
-            return mix(lit / taps, 1.0, smoothstep(0.85, 1.0, edge));
+            return light;
         }
 
         void main()
@@ -118,27 +147,21 @@ internal static class LitShader
             {
                 vec3 n = normalize(fragNormal);
                 float facing = dot(n, -sunDir);
-                vec3 light = ambient + sunColor * max(facing, 0.0) * sunlight(n, facing);
-                for (int i = 0; i < lightCount; i++)
+                vec3 sun = sunColor * max(facing, 0.0);
+                // Texture lookups are the dear part under a software renderer: only points that face the
+                // sun inside the map's box look it up.
+                vec2 centred = abs(fragShadow.xy * 2.0 - 1.0);
+                float edge = max(centred.x, centred.y);
+                if (shadowInfo.z > 0.5 && (surface & 2) != 0 && facing > 0.0 && edge < 1.0 && fragShadow.z < 1.0)
                 {
-                    vec3 toLight = lightPos[i].xyz - fragPos;
-                    float d = length(toLight);
-                    vec3 l = toLight / max(d, 0.0001);
-                    float fall = clamp(1.0 - d / lightPos[i].w, 0.0, 1.0);
-                    fall *= fall;
-                    if (lightColor[i].w > 1.5)
-                    {
-                        float cosAngle = dot(-l, lightDir[i].xyz);
-                        fall *= smoothstep(lightDir[i].w, lightDir[i].w + 0.05, cosAngle);
-                    }
-                    light += lightColor[i].rgb * max(dot(n, l), 0.0) * fall;
+                    sun *= sunlight(facing, edge);
                 }
-                c *= light;
+                c *= ambient + sun + nearbyLights(n);
             }
             if (fogOn == 1)
             {
-                float d = length(viewPos - fragPos) * fogDensity;
-                c = mix(fogColor, c, clamp(exp(-d * d), 0.0, 1.0));
+                vec3 v = viewPos - fragPos;
+                c = mix(fogColor, c, exp(-dot(v, v) * fogDensity * fogDensity));
             }
             finalColor = vec4(c, base.a);
         }

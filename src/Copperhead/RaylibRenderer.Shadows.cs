@@ -139,7 +139,7 @@ internal sealed unsafe partial class RaylibRenderer
         {
             Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         }
-        if (fbo == 0 || depth == 0 || !Rlgl.FramebufferComplete(fbo))
+        if (fbo == 0 || depth == 0 || !Rlgl.FramebufferComplete(fbo) || !GlNative.TryMakeShadowSampler(depth))
         {
             if (depth != 0)
             {

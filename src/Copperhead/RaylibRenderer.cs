@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Math;
@@ -38,6 +39,15 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>Draw calls issued in the last frame (the bench reads it).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Whether each frame waits for the GPU after its passes, so that their times are their own.</summary>
+    public bool MeasurePasses { get; set; }
+
+    /// <summary>Seconds the last frame's 3D view took, without the shadow pass (measured only with <see cref="MeasurePasses"/>).</summary>
+    public double LastViewSeconds { get; private set; }
+
+    /// <summary>Seconds the last frame's shadow pass took (measured only with <see cref="MeasurePasses"/>).</summary>
+    public double LastShadowSeconds { get; private set; }
+
     public RaylibRenderer()
     {
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
@@ -60,7 +70,19 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     /// <inheritdoc/>
     public void Render()
     {
+        long start = Stopwatch.GetTimestamp();
+        RenderView();
+        if (MeasurePasses)
+        {
+            GlNative.Finish();
+            LastViewSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds - LastShadowSeconds;
+        }
+    }
+
+    private void RenderView()
+    {
         DrawCalls = 0;
+        LastShadowSeconds = 0.0;
         var camera = EngineCamera.Drawing;
         if (camera is null)
         {
@@ -74,7 +96,13 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         BuildFrustum(camera);
         var forward = camera.Transform.Forward;
         var sun = PickSun();
+        long shadowStart = Stopwatch.GetTimestamp();
         RenderShadowMap(forward, sun);
+        if (MeasurePasses && _shadowOn)
+        {
+            GlNative.Finish();
+            LastShadowSeconds = Stopwatch.GetElapsedTime(shadowStart).TotalSeconds;
+        }
         DrawSky(camera);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);

@@ -1,2 +1,1 @@
-// The engine keeps its clock, input and current loop in statics: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test builds its own engine (the current engine follows the test's flow of work), so tests run in parallel.

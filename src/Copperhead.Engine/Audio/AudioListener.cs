@@ -7,10 +7,14 @@ namespace Copperhead.Engine.Audio;
 public sealed class AudioListener : Behaviour
 {
     /// <summary>The enabled listeners of the running engine.</summary>
-    public static readonly ComponentRegistry<AudioListener> All = new();
+    public static ComponentRegistry<AudioListener> All => ComponentRegistry<AudioListener>.Current;
 
     /// <summary>Master volume 0..1.</summary>
-    public static float Volume { get; set; } = 1f;
+    public static float Volume
+    {
+        get => EngineLoop.Active.State<AudioMix>().Volume;
+        set => EngineLoop.Active.State<AudioMix>().Volume = value;
+    }
 
     /// <summary>The listener that hears: the first enabled one.</summary>
     public static AudioListener? Active

@@ -10,7 +10,7 @@ namespace Copperhead.Engine.Audio;
 public sealed class AudioSource : Behaviour
 {
     /// <summary>The enabled sources of the running engine.</summary>
-    public static readonly Rendering.ComponentRegistry<AudioSource> All = new();
+    public static ComponentRegistry<AudioSource> All => ComponentRegistry<AudioSource>.Current;
 
     /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip;

@@ -16,15 +16,15 @@ public sealed class AudioSystem : IFrameSystem
     private int _nextVoice = OneShotVoices;
     private int _nextOneShot;
 
-    /// <summary>An audio system over a backend; it becomes current.</summary>
+    /// <summary>An audio system over a backend; it becomes the current engine's.</summary>
     public AudioSystem(IAudioBackend backend)
     {
         Backend = backend ?? throw new ArgumentNullException(nameof(backend));
-        Current = this;
+        EngineLoop.Active.Set(this);
     }
 
-    /// <summary>The installed audio system, or null.</summary>
-    public static AudioSystem? Current { get; private set; }
+    /// <summary>The current engine's audio system, or null.</summary>
+    public static AudioSystem? Current => EngineLoop.Current?.Find<AudioSystem>();
 
     /// <summary>The device.</summary>
     public IAudioBackend Backend { get; }

@@ -1,9 +1,11 @@
-using Copperhead.Engine.Services;
+using System.Runtime.CompilerServices;
 
 namespace Copperhead.Engine.Core;
 
 /// <summary>
-/// The frame loop. One <see cref="Frame"/> runs, in order:
+/// The engine: it owns every piece of engine state (clock, input, physics, GUI, audio, scenes, resources,
+/// layers, quality and render settings, screen, random numbers, settings) and runs the frame. One
+/// <see cref="Frame"/> runs, in order:
 /// <list type="number">
 /// <item>input poll (pressed reports hold for exactly this frame);</item>
 /// <item>time (frame time = capped real elapsed x time scale);</item>
@@ -12,10 +14,11 @@ namespace Copperhead.Engine.Core;
 /// <item>start hooks of behaviours that became active since;</item>
 /// <item>frame hooks, then routines waiting for a frame or for seconds, delayed calls and frame systems;</item>
 /// <item>late frame hooks;</item>
-/// <item>the 3D view, the GUI pass, routines waiting for the end of the frame;</item>
+/// <item>the GUI pass records the GUI; the present phase draws the 3D view and then the GUI inside one
+/// drawing pair; then routines waiting for the end of the frame;</item>
 /// <item>delayed destruction and scene loads asked for during the frame.</item>
 /// </list>
-/// Behaviours run in hierarchy order, then component order.
+/// Behaviours run in hierarchy order, then component order. Engines are built by <c>EngineHost</c>.
 /// </summary>
 public sealed class EngineLoop
 {
@@ -28,19 +31,122 @@ public sealed class EngineLoop
     private readonly List<(EngineObject Target, double Due)> _destroyQueue = new();
     private bool _hooksDirty = true;
 
-    /// <summary>Creates the engine and makes it current: time, input and the scene list start afresh.</summary>
+    private static readonly AsyncLocal<EngineLoop?> CurrentEngine = new();
+    private readonly object _stateGate = new();
+    private object?[] _state = new object?[32];
+
+    /// <summary>
+    /// Creates a fresh engine and makes it current for this thread of work (and the tasks it starts):
+    /// its clock, input, resources, layers, settings, quality, screen and random numbers all start from
+    /// their defaults, whatever an engine before it did.
+    /// </summary>
     public EngineLoop()
     {
-        Current = this;
-        Time.Reset();
-        Application.Reset();
+        Clock = new Clock();
+        Resources = new ResourceStore();
+        Layers = new LayerNames();
+        Random = new RandomGenerator(Rng.DefaultSeed);
+        LogRecord = new LogRecord();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler();
+        MakeCurrent();
     }
 
-    /// <summary>The engine that runs now.</summary>
-    public static EngineLoop? Current { get; private set; }
+    /// <summary>The engine that runs now on this thread of work, or null before one was made.</summary>
+    public static EngineLoop? Current => CurrentEngine.Value;
+
+    /// <summary>The current engine; code that runs before any engine was made gets a fresh one of its own.</summary>
+    internal static EngineLoop Active => CurrentEngine.Value ?? new EngineLoop();
+
+    /// <summary>Makes this engine the one the static entry points (Time, Input, Physics, ...) reach.</summary>
+    public void MakeCurrent() => CurrentEngine.Value = this;
+
+    /// <summary>The clock: frame time, game time, time scale and the physics step.</summary>
+    public Clock Clock { get; }
+
+    /// <summary>The shared content by name.</summary>
+    public ResourceStore Resources { get; }
+
+    /// <summary>The layer names.</summary>
+    public LayerNames Layers { get; }
+
+    /// <summary>The shared random generator.</summary>
+    public RandomGenerator Random { get; }
+
+    /// <summary>The log lines this engine wrote, for tests and the app's report.</summary>
+    public LogRecord LogRecord { get; }
+
+    /// <summary>The input layer, polled at the start of every frame.</summary>
+    public IInputSystem? Input { get; set; }
+
+    /// <summary>True once quitting was asked for; the main loop ends after the frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>True while the quit hooks run and after.</summary>
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>What opens a link (the desktop's opener); null: links are only logged.</summary>
+    public Action<string>? LinkOpener { get; set; }
+
+    /// <summary>
+    /// The engine's state of a kind (quality presets, screen, GUI state, a component registry, ...): made
+    /// with its defaults on first use, so every engine starts with its own.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        int i = StateSlotOf<T>.Index;
+        var slots = _state;
+        if ((uint)i < (uint)slots.Length && slots[i] is { } found)
+        {
+            return Unsafe.As<T>(found);
+        }
+        return MakeState<T>(i);
+    }
+
+    /// <summary>The engine's state of a kind if it has one, else null.</summary>
+    public T? Find<T>() where T : class
+    {
+        int i = StateSlotOf<T>.Index;
+        var slots = _state;
+        return (uint)i < (uint)slots.Length ? slots[i] as T : null;
+    }
+
+    /// <summary>Installs (or replaces) the engine's state of a kind; returns it.</summary>
+    public T Set<T>(T value) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        lock (_stateGate)
+        {
+            Grow(StateSlotOf<T>.Index);
+            _state[StateSlotOf<T>.Index] = value;
+        }
+        return value;
+    }
+
+    private T MakeState<T>(int i) where T : class, new()
+    {
+        lock (_stateGate)
+        {
+            Grow(i);
+            if (_state[i] is not T made)
+            {
+                made = new T();
+                _state[i] = made;
+            }
+            return made;
+        }
+    }
+
+    private void Grow(int i)
+    {
+        if (i >= _state.Length)
+        {
+            var bigger = new object?[System.Math.Max(i + 1, _state.Length * 2)];
+            Array.Copy(_state, bigger, _state.Length);
+            _state = bigger;
+        }
+    }
 
     /// <summary>The build list and loaded scenes.</summary>
     public SceneManager Scenes { get; }
@@ -57,8 +163,8 @@ public sealed class EngineLoop
     /// <summary>The GUI system that records the GUI pass.</summary>
     public IGuiSystem? Gui { get; set; }
 
-    /// <summary>The renderer (the app's), drawn before the GUI pass.</summary>
-    public IRenderSystem? Renderer { get; set; }
+    /// <summary>The platform's present phase (the window's): the 3D view, then the GUI, in one drawing pair.</summary>
+    public IPresenter? Presenter { get; set; }
 
     /// <summary>Systems run after the frame hooks (animation, sound, navigation).</summary>
     public List<IFrameSystem> FrameSystems { get; } = new();
@@ -85,15 +191,29 @@ public sealed class EngineLoop
 
     internal void RequestDestroy(EngineObject target, float delay)
     {
-        double due = delay > 0f ? Time.GameTimeExact + delay : double.NegativeInfinity;
+        double due = delay > 0f ? Clock.GameTimeExact + delay : double.NegativeInfinity;
         _destroyQueue.Add((target, due));
     }
 
-    /// <summary>Runs one frame with <paramref name="realElapsed"/> seconds of real time since the last.</summary>
+    /// <summary>
+    /// Runs one frame with <paramref name="realElapsed"/> seconds of real time since the last: the
+    /// simulation, the GUI pass, the present phase, then the end of the frame.
+    /// </summary>
     public void Frame(float realElapsed)
     {
-        Copperhead.Engine.Input.Input.Current.Update(System.Math.Min(System.Math.Max(realElapsed, 0f), Time.MaximumDeltaTime));
-        Time.BeginFrame(realElapsed);
+        MakeCurrent();
+        Simulate(realElapsed);
+        RunGuiPass();
+        Presenter?.Present(this);
+        EndFrame();
+    }
+
+    // Input, time, physics steps, start hooks, frame hooks with their routines, delayed calls and frame
+    // systems, late hooks: everything that changes state, and nothing that draws.
+    private void Simulate(float realElapsed)
+    {
+        Input?.Poll(System.Math.Min(System.Math.Max(realElapsed, 0f), Clock.MaximumDeltaTime));
+        Clock.BeginFrame(realElapsed);
         RunPhysicsSteps();
         FlushStarts();
         RunHook(_update, HookKind.Update);
@@ -104,8 +224,12 @@ public sealed class EngineLoop
             FrameSystems[i].AfterUpdate();
         }
         RunHook(_late, HookKind.LateUpdate);
-        Renderer?.Render();
-        RunGuiPass();
+    }
+
+    // After the frame is on screen: routines waiting for the end of the frame, then delayed destruction
+    // and the scene loads asked for during the frame.
+    private void EndFrame()
+    {
         Routines.ResumeEndOfFrame();
         ProcessDestroyQueue();
         Scenes.ProcessRequests();
@@ -114,18 +238,18 @@ public sealed class EngineLoop
     private void RunPhysicsSteps()
     {
         int steps = 0;
-        while (steps < Time.MaximumStepsPerFrame && Time.TryBeginStep())
+        while (steps < Clock.MaximumStepsPerFrame && Clock.TryBeginStep())
         {
             FlushStarts();
             RunHook(_fixed, HookKind.FixedUpdate);
-            Physics?.Step(Time.FixedDeltaTime);
+            Physics?.Step(Clock.FixedDeltaTime);
             Routines.ResumeFixed();
-            Time.EndStep();
+            Clock.EndStep();
             steps++;
         }
-        if (steps == Time.MaximumStepsPerFrame)
+        if (steps == Clock.MaximumStepsPerFrame)
         {
-            Time.DropBacklog();
+            Clock.DropBacklog();
         }
         LastFrameSteps = steps;
     }
@@ -260,7 +384,7 @@ public sealed class EngineLoop
         {
             return;
         }
-        double now = Time.GameTimeExact;
+        double now = Clock.GameTimeExact;
         int count = _destroyQueue.Count;
         for (int i = 0; i < count; i++)
         {
@@ -274,16 +398,17 @@ public sealed class EngineLoop
     }
 
     /// <summary>
-    /// Quits: every active behaviour's quit hook runs, then the settings store is saved. The app calls this
+    /// Quits: every active behaviour's quit hook runs, then the engine's state that asks for it (the settings store saves). The app calls this
     /// when its window closes; tests call it to check quit behaviour.
     /// </summary>
     public void Quit()
     {
-        if (Application.IsQuitting)
+        if (IsQuitting)
         {
             return;
         }
-        Application.IsQuitting = true;
+        MakeCurrent();
+        IsQuitting = true;
         RebuildHookLists();
         var all = _all.ToArray();
         foreach (var b in all)
@@ -301,7 +426,14 @@ public sealed class EngineLoop
                 ReportHookException(b, "OnApplicationQuit", ex);
             }
         }
-        SettingsStore.Current.Save();
+        var slots = _state;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] is IQuitHandler handler)
+            {
+                handler.OnEngineQuit();
+            }
+        }
     }
 
     /// <summary>Logs an exception thrown by a hook; in tests that ask for it, throws it on.</summary>

@@ -10,6 +10,12 @@ public interface ISceneSource
     object? Prepare();
 
     /// <summary>
+    /// <see cref="Prepare()"/>, telling how far it got as a share from 0 to 1 through
+    /// <paramref name="progress"/> (called on the worker thread). Sources that cannot tell just prepare.
+    /// </summary>
+    object? Prepare(Action<float> progress) => Prepare();
+
+    /// <summary>
     /// Creates the scene's objects into <paramref name="scene"/> (not yet loaded, so no hooks run) on the
     /// main thread. Objects made with <c>new SceneObject()</c> meanwhile land in this scene.
     /// </summary>

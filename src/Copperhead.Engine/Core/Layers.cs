@@ -1,6 +1,6 @@
 namespace Copperhead.Engine.Core;
 
-/// <summary>The 32 layer names. Content may rename or add layers; these are the ones the engine knows.</summary>
+/// <summary>The current engine's 32 layer names (<see cref="LayerNames"/>). Content may rename or add layers; these are the ones the engine knows.</summary>
 public static class Layers
 {
     /// <summary>Layer 0.</summary>
@@ -15,44 +15,17 @@ public static class Layers
     /// <summary>Layer 5.</summary>
     public const int UI = 5;
 
-    private static readonly string[] Names = new string[32];
+    private static LayerNames Names => EngineLoop.Active.Layers;
 
-    static Layers() => ResetToDefaults();
+    /// <inheritdoc cref="LayerNames.ResetToDefaults"/>
+    public static void ResetToDefaults() => Names.ResetToDefaults();
 
-    /// <summary>Restores the built-in names.</summary>
-    public static void ResetToDefaults()
-    {
-        Array.Fill(Names, "");
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
-    }
+    /// <inheritdoc cref="LayerNames.SetName"/>
+    public static void SetName(int layer, string name) => Names.SetName(layer, name);
 
-    /// <summary>Names a layer (an empty name frees it).</summary>
-    public static void SetName(int layer, string name)
-    {
-        if (layer is < 0 or > 31)
-        {
-            throw new ArgumentOutOfRangeException(nameof(layer), "layers are 0..31");
-        }
-        Names[layer] = name ?? "";
-    }
+    /// <inheritdoc cref="LayerNames.NameToLayer"/>
+    public static int NameToLayer(string name) => Names.NameToLayer(name);
 
-    /// <summary>The layer number of a name, or -1.</summary>
-    public static int NameToLayer(string name)
-    {
-        for (int i = 0; i < 32; i++)
-        {
-            if (Names[i].Length > 0 && string.Equals(Names[i], name, StringComparison.Ordinal))
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
-
-    /// <summary>The name of a layer number ("" when unnamed).</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and <= 31 ? Names[layer] : "";
+    /// <inheritdoc cref="LayerNames.LayerToName"/>
+    public static string LayerToName(int layer) => Names.LayerToName(layer);
 }

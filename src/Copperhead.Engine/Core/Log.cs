@@ -2,22 +2,30 @@ namespace Copperhead.Engine.Core;
 
 /// <summary>
 /// The engine log: info, warning and error lines. Lines go to standard error (when echo is on), to an
-/// optional rolling file, and into a bounded in-memory list that tests read.
+/// optional rolling file, and into the current engine's bounded list of recent lines (<see cref="LogRecord"/>) that tests read.
 /// </summary>
 public static class Log
 {
     /// <summary>How many recent lines the in-memory list keeps.</summary>
-    public const int Capacity = 2000;
+    public const int Capacity = LogRecord.Capacity;
 
     private static readonly object Gate = new();
-    private static readonly List<LogEntry> Recent = new();
     private static StreamWriter? _file;
 
-    /// <summary>Raised for every line, on the thread that wrote it.</summary>
-    public static event Action<LogEntry>? Written;
+    /// <summary>
+    /// Raised for every line of the current engine, on the thread that wrote it. Listeners are kept by the
+    /// engine that was current when they subscribed.
+    /// </summary>
+    public static event Action<LogEntry>? Written
+    {
+        add => Record.Written += value;
+        remove => Record.Written -= value;
+    }
 
     /// <summary>Whether lines are echoed to standard error (the app turns this on; tests leave it off).</summary>
     public static bool EchoToConsole { get; set; }
+
+    private static LogRecord Record => EngineLoop.Active.LogRecord;
 
     /// <summary>Writes an informational line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -34,73 +42,26 @@ public static class Log
         var entry = new LogEntry(level, message);
         lock (Gate)
         {
-            if (Recent.Count >= Capacity)
-            {
-                Recent.RemoveRange(0, Capacity / 4);
-            }
-            Recent.Add(entry);
             if (EchoToConsole)
             {
                 Console.Error.WriteLine(Format(entry));
             }
             _file?.WriteLine(Format(entry));
         }
-        Written?.Invoke(entry);
+        Record.Add(entry);
     }
 
-    /// <summary>A copy of the lines kept in memory, oldest first.</summary>
-    public static LogEntry[] Entries
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return Recent.ToArray();
-            }
-        }
-    }
+    /// <summary>A copy of the current engine's kept lines, oldest first.</summary>
+    public static LogEntry[] Entries => Record.Entries;
 
     /// <summary>True when a kept line at the level contains the text.</summary>
-    public static bool Contains(LogLevel level, string text)
-    {
-        lock (Gate)
-        {
-            foreach (var e in Recent)
-            {
-                if (e.Level == level && e.Message.Contains(text, StringComparison.Ordinal))
-                {
-                    return true;
-                }
-            }
-            return false;
-        }
-    }
+    public static bool Contains(LogLevel level, string text) => Record.Count(level, text) > 0;
 
     /// <summary>How many kept lines at the level contain the text.</summary>
-    public static int Count(LogLevel level, string text)
-    {
-        lock (Gate)
-        {
-            int n = 0;
-            foreach (var e in Recent)
-            {
-                if (e.Level == level && e.Message.Contains(text, StringComparison.Ordinal))
-                {
-                    n++;
-                }
-            }
-            return n;
-        }
-    }
+    public static int Count(LogLevel level, string text) => Record.Count(level, text);
 
-    /// <summary>Forgets the kept lines.</summary>
-    public static void Clear()
-    {
-        lock (Gate)
-        {
-            Recent.Clear();
-        }
-    }
+    /// <summary>Forgets the current engine's kept lines.</summary>
+    public static void Clear() => Record.Clear();
 
     /// <summary>
     /// Starts writing to a log file in the folder; the previous run's file is kept as ".1" so the log rolls

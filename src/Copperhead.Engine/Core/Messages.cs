@@ -13,19 +13,23 @@ internal static class Messages
         public readonly MethodInfo? NoArgument;
         public readonly MethodInfo? OneArgument;
         public readonly Type? ParameterType;
+        public readonly MethodInfo[] Overloads;
 
-        public Receiver(MethodInfo? none, MethodInfo? one)
+        public Receiver(MethodInfo? none, MethodInfo? one, MethodInfo[] overloads)
         {
             NoArgument = none;
             OneArgument = one;
             ParameterType = one?.GetParameters()[0].ParameterType;
+            Overloads = overloads;
         }
 
         public bool Exists => NoArgument is not null || OneArgument is not null;
     }
 
     private static readonly Dictionary<(Type, string), Receiver> Cache = new();
-    private static readonly object[] OneArgumentBuffer = new object[1];
+    [ThreadStatic] private static object[]? _oneArgument;
+
+    private static object[] OneArgumentBuffer => _oneArgument ??= new object[1];
 
     /// <summary>Sends to every behaviour of an active object; returns how many received it.</summary>
     public static int SendToObject(SceneObject o, string method, object? argument)
@@ -60,7 +64,14 @@ internal static class Messages
         }
         try
         {
-            if (argument is not null && r.OneArgument is not null && TryConvert(argument, r.ParameterType!, out var value))
+            if (argument is not null && r.Overloads.Length > 1 &&
+                MethodLookup.ChooseOverload(r.Overloads, argument.GetType(), null) is { } exact)
+            {
+                OneArgumentBuffer[0] = argument;
+                exact.Invoke(b, OneArgumentBuffer);
+                OneArgumentBuffer[0] = null!;
+            }
+            else if (argument is not null && r.OneArgument is not null && TryConvert(argument, r.ParameterType!, out var value))
             {
                 OneArgumentBuffer[0] = value;
                 r.OneArgument.Invoke(b, OneArgumentBuffer);
@@ -120,7 +131,7 @@ internal static class Messages
                 return r;
             }
             var (none, one) = MethodLookup.Find(type, method, typeof(Behaviour));
-            r = new Receiver(none, one);
+            r = new Receiver(none, one, MethodLookup.FindOneArgumentOverloads(type, method, typeof(Behaviour)));
             Cache[(type, method)] = r;
             return r;
         }

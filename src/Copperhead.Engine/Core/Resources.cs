@@ -1,215 +1,51 @@
 namespace Copperhead.Engine.Core;
 
 /// <summary>
-/// Shared content by name: meshes, textures, materials, sounds, fonts, skins, animation clips and
-/// templates (detached scene objects). Keys carry a kind and a name ("mesh:cube", "template:Bullet");
-/// a kind may have a factory that makes assets on first request (primitive meshes, generated textures).
-/// Safe to read from the scene loader's worker thread.
+/// The current engine's shared content by name (<see cref="ResourceStore"/>): meshes, textures,
+/// materials, sounds, fonts, skins, animation clips and templates. Keys carry a kind and a name
+/// ("mesh:cube", "template:Bullet").
 /// </summary>
 public static class Resources
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, object> Entries = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<string, object?>> Factories = new(StringComparer.Ordinal);
+    private static ResourceStore Store => EngineLoop.Active.Resources;
 
-    /// <summary>Registers (or replaces) an asset under a key such as "texture:grass"; the asset takes the key's name.</summary>
-    public static void Register(string key, Asset asset)
-    {
-        ArgumentNullException.ThrowIfNull(asset);
-        if (asset.Name.Length == 0)
-        {
-            asset.Name = NameOf(key);
-        }
-        Put(key, asset);
-    }
+    /// <inheritdoc cref="ResourceStore.Register(string, Asset)"/>
+    public static void Register(string key, Asset asset) => Store.Register(key, asset);
 
-    /// <summary>Registers (or replaces) a template: a detached object copied with Instantiate.</summary>
-    public static void Register(string key, SceneObject template)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        if (template.Scene is not null)
-        {
-            throw new ArgumentException("a template must be a detached object", nameof(template));
-        }
-        Put(key, template);
-    }
+    /// <inheritdoc cref="ResourceStore.Register(string, SceneObject)"/>
+    public static void Register(string key, SceneObject template) => Store.Register(key, template);
 
-    /// <summary>
-    /// Lets a kind ("mesh", "texture") make assets on demand: <paramref name="create"/> gets the name and
-    /// returns the asset, or null when it has no such asset. What it makes is kept.
-    /// </summary>
-    public static void RegisterFactory(string kind, Func<string, object?> create)
-    {
-        ArgumentNullException.ThrowIfNull(create);
-        lock (Gate)
-        {
-            Factories[kind] = create;
-        }
-    }
+    /// <inheritdoc cref="ResourceStore.RegisterFactory"/>
+    public static void RegisterFactory(string kind, Func<string, object?> create) => Store.RegisterFactory(kind, create);
 
-    /// <summary>
-    /// The entry for a key ("mesh:cube"), or for a bare name ("ZSettings") the first entry of that name
-    /// whose value is a T. Null when there is none.
-    /// </summary>
-    public static T? Load<T>(string name) where T : class
-    {
-        TryLoad<T>(name, out var value);
-        return value;
-    }
+    /// <inheritdoc cref="ResourceStore.Load{T}"/>
+    public static T? Load<T>(string name) where T : class => Store.Load<T>(name);
 
-    /// <summary>Looks up an entry as <see cref="Load{T}"/> does, reporting whether one was found.</summary>
+    /// <inheritdoc cref="ResourceStore.TryLoad{T}"/>
     public static bool TryLoad<T>(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? value)
-        where T : class
-    {
-        value = Find(name, typeof(T)) as T;
-        return value is not null;
-    }
+        where T : class => Store.TryLoad(name, out value);
 
-    /// <summary>The entry for a key whatever its type, or null.</summary>
-    public static object? Find(string key) => Find(key, typeof(object));
+    /// <inheritdoc cref="ResourceStore.Find(string)"/>
+    public static object? Find(string key) => Store.Find(key);
 
-    /// <summary>True when a key has an entry (or its kind's factory can make one).</summary>
-    public static bool Contains(string key) => Find(key) is not null;
+    /// <inheritdoc cref="ResourceStore.Contains"/>
+    public static bool Contains(string key) => Store.Contains(key);
 
-    /// <summary>The registered keys, sorted.</summary>
-    public static string[] Keys
-    {
-        get
-        {
-            lock (Gate)
-            {
-                var keys = Entries.Keys.ToArray();
-                Array.Sort(keys, StringComparer.Ordinal);
-                return keys;
-            }
-        }
-    }
+    /// <inheritdoc cref="ResourceStore.Keys"/>
+    public static string[] Keys => Store.Keys;
 
-    /// <summary>The key an asset or template is registered under, or null.</summary>
-    public static string? KeyOf(object value)
-    {
-        lock (Gate)
-        {
-            foreach (var (key, entry) in Entries)
-            {
-                if (ReferenceEquals(entry, value))
-                {
-                    return key;
-                }
-            }
-        }
-        return null;
-    }
+    /// <inheritdoc cref="ResourceStore.KeyOf"/>
+    public static string? KeyOf(object value) => Store.KeyOf(value);
 
-    /// <summary>Removes an entry.</summary>
-    public static bool Unregister(string key)
-    {
-        lock (Gate)
-        {
-            return Entries.Remove(key);
-        }
-    }
+    /// <inheritdoc cref="ResourceStore.Unregister"/>
+    public static bool Unregister(string key) => Store.Unregister(key);
 
-    /// <summary>Forgets every entry (factories stay).</summary>
-    public static void Clear()
-    {
-        lock (Gate)
-        {
-            Entries.Clear();
-        }
-    }
+    /// <inheritdoc cref="ResourceStore.Clear"/>
+    public static void Clear() => Store.Clear();
 
-    /// <summary>The kind of a key ("mesh" of "mesh:cube"), or "" for a bare name.</summary>
-    public static string KindOf(string key)
-    {
-        int colon = key.IndexOf(':');
-        return colon < 0 ? "" : key[..colon];
-    }
+    /// <inheritdoc cref="ResourceStore.KindOf"/>
+    public static string KindOf(string key) => ResourceStore.KindOf(key);
 
-    /// <summary>The name of a key ("cube" of "mesh:cube").</summary>
-    public static string NameOf(string key)
-    {
-        int colon = key.IndexOf(':');
-        return colon < 0 ? key : key[(colon + 1)..];
-    }
-
-    private static void Put(string key, object value)
-    {
-        if (string.IsNullOrEmpty(key))
-        {
-            throw new ArgumentException("a resource needs a key", nameof(key));
-        }
-        lock (Gate)
-        {
-            Entries[key] = value;
-        }
-    }
-
-    private static object? Find(string key, Type type)
-    {
-        if (string.IsNullOrEmpty(key))
-        {
-            return null;
-        }
-        Func<string, object?>? factory;
-        lock (Gate)
-        {
-            if (Entries.TryGetValue(key, out var found))
-            {
-                return type.IsInstanceOfType(found) ? found : null;
-            }
-            string kind = KindOf(key);
-            if (kind.Length == 0)
-            {
-                return FindByName(key, type);
-            }
-            if (!Factories.TryGetValue(kind, out factory))
-            {
-                return null;
-            }
-        }
-        // The factory runs outside the lock: it may itself look resources up.
-        object? made;
-        try
-        {
-            made = factory(NameOf(key));
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            Log.Error($"Resources: making '{key}' failed: {ex.Message}");
-            return null;
-        }
-        if (made is null)
-        {
-            return null;
-        }
-        lock (Gate)
-        {
-            if (Entries.TryGetValue(key, out var raced))
-            {
-                made = raced;
-            }
-            else
-            {
-                if (made is Asset a && a.Name.Length == 0)
-                {
-                    a.Name = NameOf(key);
-                }
-                Entries[key] = made;
-            }
-        }
-        return type.IsInstanceOfType(made) ? made : null;
-    }
-
-    private static object? FindByName(string name, Type type)
-    {
-        foreach (var (key, value) in Entries)
-        {
-            if (type.IsInstanceOfType(value) && NameOf(key) == name)
-            {
-                return value;
-            }
-        }
-        return null;
-    }
+    /// <inheritdoc cref="ResourceStore.NameOf"/>
+    public static string NameOf(string key) => ResourceStore.NameOf(key);
 }

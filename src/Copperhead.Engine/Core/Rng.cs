@@ -3,181 +3,38 @@ using System.Numerics;
 namespace Copperhead.Engine.Core;
 
 /// <summary>
-/// The game's one shared random generator (xoshiro128**): deterministic for a given seed and reseedable
-/// at any time. It starts from a fixed seed so headless runs repeat; the app reseeds it at start-up.
-/// Main thread only.
+/// The current engine's shared random generator (<see cref="RandomGenerator"/>): deterministic for a
+/// given seed and reseedable at any time. Every engine starts from <see cref="DefaultSeed"/> so headless
+/// runs repeat; the app reseeds it at start-up.
 /// </summary>
 public static class Rng
 {
-    /// <summary>The seed the generator starts from before anyone calls <see cref="Seed"/>.</summary>
+    /// <summary>The seed an engine's generator starts from before anyone calls <see cref="Seed"/>.</summary>
     public const int DefaultSeed = 12345;
 
-    private const float TwoPi = MathF.PI * 2f;
+    private static RandomGenerator Generator => EngineLoop.Active.Random;
 
-    private static uint _s0;
-    private static uint _s1;
-    private static uint _s2;
-    private static uint _s3;
+    /// <inheritdoc cref="RandomGenerator.Seed"/>
+    public static void Seed(int seed) => Generator.Seed(seed);
 
-    static Rng()
-    {
-        Seed(DefaultSeed);
-    }
+    /// <inheritdoc cref="RandomGenerator.Value"/>
+    public static float Value => Generator.Value;
 
-    /// <summary>Restarts the sequence: the same seed always gives the same numbers.</summary>
-    public static void Seed(int seed)
-    {
-        // Spread the seed over the 128-bit state with splitmix32 so nearby seeds give unrelated sequences.
-        uint x = unchecked((uint)seed);
-        _s0 = SplitMix(ref x);
-        _s1 = SplitMix(ref x);
-        _s2 = SplitMix(ref x);
-        _s3 = SplitMix(ref x);
-        if ((_s0 | _s1 | _s2 | _s3) == 0)
-        {
-            _s0 = 1;
-        }
-    }
+    /// <inheritdoc cref="RandomGenerator.Range(float, float)"/>
+    public static float Range(float min, float max) => Generator.Range(min, max);
 
-    /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float Value
-    {
-        get
-        {
-            // 24 bits fit a float's mantissa exactly; dividing by 2^24 - 1 makes 1 reachable.
-            return (NextUInt() >> 8) * (1f / 16777215f);
-        }
-    }
+    /// <inheritdoc cref="RandomGenerator.Range(int, int)"/>
+    public static int Range(int min, int max) => Generator.Range(min, max);
 
-    /// <summary>A float between <paramref name="min"/> and <paramref name="max"/>, both ends included.</summary>
-    public static float Range(float min, float max)
-    {
-        float result = min + (max - min) * Value;
-        // Rounding can land a hair outside the ends: keep it inside.
-        float low = MathF.Min(min, max);
-        float high = MathF.Max(min, max);
-        return result < low ? low : (result > high ? high : result);
-    }
+    /// <inheritdoc cref="RandomGenerator.InsideUnitSphere"/>
+    public static Vector3 InsideUnitSphere => Generator.InsideUnitSphere;
 
-    /// <summary>An integer from <paramref name="min"/> up to but excluding <paramref name="max"/>; <paramref name="min"/> when max &lt;= min.</summary>
-    public static int Range(int min, int max)
-    {
-        if (max <= min)
-        {
-            return min;
-        }
+    /// <inheritdoc cref="RandomGenerator.InsideUnitCircle"/>
+    public static Vector2 InsideUnitCircle => Generator.InsideUnitCircle;
 
-        uint span = (uint)((long)max - min);
-        return (int)(min + (long)NextBelow(span));
-    }
+    /// <inheritdoc cref="RandomGenerator.OnUnitSphere"/>
+    public static Vector3 OnUnitSphere => Generator.OnUnitSphere;
 
-    /// <summary>A point uniformly distributed inside the unit sphere.</summary>
-    public static Vector3 InsideUnitSphere
-    {
-        get
-        {
-            while (true)
-            {
-                var p = new Vector3(Signed(), Signed(), Signed());
-                if (p.LengthSquared() <= 1f)
-                {
-                    return p;
-                }
-            }
-        }
-    }
-
-    /// <summary>A point uniformly distributed inside the unit circle.</summary>
-    public static Vector2 InsideUnitCircle
-    {
-        get
-        {
-            while (true)
-            {
-                var p = new Vector2(Signed(), Signed());
-                if (p.LengthSquared() <= 1f)
-                {
-                    return p;
-                }
-            }
-        }
-    }
-
-    /// <summary>A point uniformly distributed on the surface of the unit sphere (a random direction).</summary>
-    public static Vector3 OnUnitSphere
-    {
-        get
-        {
-            while (true)
-            {
-                var p = new Vector3(Signed(), Signed(), Signed());
-                float lengthSquared = p.LengthSquared();
-                // Points near the centre have no reliable direction; points outside would skew it.
-                if (lengthSquared <= 1f && lengthSquared > 1e-6f)
-                {
-                    return p / MathF.Sqrt(lengthSquared);
-                }
-            }
-        }
-    }
-
-    /// <summary>A uniformly distributed random rotation.</summary>
-    public static Quaternion Rotation
-    {
-        get
-        {
-            // Shoemake's method: uniform over the unit quaternions, hence over rotations.
-            float u1 = Value;
-            float a = Value * TwoPi;
-            float b = Value * TwoPi;
-            float r1 = MathF.Sqrt(1f - u1);
-            float r2 = MathF.Sqrt(u1);
-            return Quaternion.Normalize(new Quaternion(r1 * MathF.Sin(a), r1 * MathF.Cos(a), r2 * MathF.Sin(b), r2 * MathF.Cos(b)));
-        }
-    }
-
-    private static float Signed()
-    {
-        return Value * 2f - 1f;
-    }
-
-    private static uint NextUInt()
-    {
-        uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
-        uint t = _s1 << 9;
-        _s2 ^= _s0;
-        _s3 ^= _s1;
-        _s1 ^= _s2;
-        _s0 ^= _s3;
-        _s2 ^= t;
-        _s3 = BitOperations.RotateLeft(_s3, 11);
-        return result;
-    }
-
-    // An unbiased integer in [0, span) by Lemire's multiply-and-reject.
-    private static uint NextBelow(uint span)
-    {
-        ulong product = (ulong)NextUInt() * span;
-        uint low = (uint)product;
-        if (low < span)
-        {
-            uint threshold = (0u - span) % span;
-            while (low < threshold)
-            {
-                product = (ulong)NextUInt() * span;
-                low = (uint)product;
-            }
-        }
-
-        return (uint)(product >> 32);
-    }
-
-    private static uint SplitMix(ref uint x)
-    {
-        x += 0x9E3779B9u;
-        uint z = x;
-        z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
-        z = (z ^ (z >> 13)) * 0xC2B2AE35u;
-        return z ^ (z >> 16);
-    }
+    /// <inheritdoc cref="RandomGenerator.Rotation"/>
+    public static Quaternion Rotation => Generator.Rotation;
 }

@@ -113,10 +113,10 @@ public sealed class RoutineScheduler
         return !o._destroyed && o.SceneObject.IsLive && o.SceneObject.ActiveInHierarchy;
     }
 
-    private static bool Ready(Routine r) => r.Kind switch
+    private bool Ready(Routine r) => r.Kind switch
     {
-        WaitKind.GameSeconds => Time.GameTimeExact >= r.ResumeAt,
-        WaitKind.RealSeconds => Time.RealTimeExact >= r.ResumeAt,
+        WaitKind.GameSeconds => _loop.Clock.GameTimeExact >= r.ResumeAt,
+        WaitKind.RealSeconds => _loop.Clock.RealTimeExact >= r.ResumeAt,
         WaitKind.Routine => r.Awaited is null || r.Awaited.IsDone,
         WaitKind.Custom => r.Custom is null || !SafeKeepWaiting(r),
         _ => true,
@@ -175,7 +175,7 @@ public sealed class RoutineScheduler
                 break;
             case WaitForSecondsRealtime s:
                 r.Kind = WaitKind.RealSeconds;
-                r.ResumeAt = Time.RealTimeExact + s.Seconds;
+                r.ResumeAt = _loop.Clock.RealTimeExact + s.Seconds;
                 _frame.Add(r);
                 break;
             case WaitForEndOfFrame:

@@ -15,8 +15,30 @@ public sealed class SceneLoadOperation
 
     internal Task<object?>? Preparing { get; set; }
 
-    /// <summary>0 while reading, 0.9 when read and waiting to be built, 1 when loaded.</summary>
-    public float Progress { get; internal set; }
+    private float _progress;
+
+    /// <summary>
+    /// How far the load got: rising from 0 to 0.9 as the scene is read and checked in the background, 0.9
+    /// when it waits to be built, 1 when loaded.
+    /// </summary>
+    public float Progress
+    {
+        get => Volatile.Read(ref _progress);
+        internal set => Volatile.Write(ref _progress, value);
+    }
+
+    /// <summary>The share of the reading done, from the worker thread; it only ever grows.</summary>
+    internal void ReportPrepared(float share)
+    {
+        float p = PreparedShare * System.Math.Clamp(share, 0f, 1f);
+        if (p > Progress)
+        {
+            Progress = p;
+        }
+    }
+
+    /// <summary>The part of the progress that reading and checking the scene stands for.</summary>
+    internal const float PreparedShare = 0.9f;
 
     /// <summary>True once the scene is loaded (or the load failed).</summary>
     public bool IsDone { get; internal set; }

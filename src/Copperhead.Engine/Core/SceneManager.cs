@@ -92,7 +92,7 @@ public sealed partial class SceneManager
         }
         var entry = _build[buildIndex];
         var op = new SceneLoadOperation(entry, buildIndex);
-        op.Preparing = Task.Run(entry.Source.Prepare);
+        op.Preparing = Task.Run(() => entry.Source.Prepare(op.ReportPrepared));
         _async.Add(op);
         return op;
     }
@@ -158,7 +158,7 @@ public sealed partial class SceneManager
                 _async.RemoveAt(i--);
                 continue;
             }
-            op.Progress = 0.9f;
+            op.Progress = SceneLoadOperation.PreparedShare;
             if (!op.AllowSceneActivation)
             {
                 continue;

@@ -1,119 +1,47 @@
 namespace Copperhead.Engine.Core;
 
 /// <summary>
-/// The engine's clock. Game time is scaled by <see cref="TimeScale"/>; the frame time is the real
-/// elapsed time (capped at <see cref="MaximumDeltaTime"/>) times the scale, or the physics step length
-/// inside a physics step.
+/// The current engine's clock (<see cref="Clock"/>). Game time is scaled by <see cref="TimeScale"/>; the
+/// frame time is the real elapsed time (capped at <see cref="MaximumDeltaTime"/>) times the scale, or the
+/// physics step length inside a physics step.
 /// </summary>
 public static class Time
 {
-    private static float _timeScale = 1f;
-    private static float _fixedDeltaTime = 0.02f;
-    private static float _frameDelta;
+    private static Clock Clock => EngineLoop.Active.Clock;
 
-    /// <summary>The factor on game time: 1 normal, 0 paused.</summary>
-    public static float TimeScale
-    {
-        get => _timeScale;
-        set => _timeScale = float.IsFinite(value) ? System.Math.Max(0f, value) : 1f;
-    }
+    /// <inheritdoc cref="Clock.TimeScale"/>
+    public static float TimeScale { get => Clock.TimeScale; set => Clock.TimeScale = value; }
 
-    /// <summary>Scaled seconds of this frame, or the step length inside a physics step.</summary>
-    public static float DeltaTime => InFixedStep ? _fixedDeltaTime : _frameDelta;
+    /// <inheritdoc cref="Clock.DeltaTime"/>
+    public static float DeltaTime => Clock.DeltaTime;
 
-    /// <summary>Real seconds of this frame (capped like the frame time).</summary>
-    public static float UnscaledDeltaTime { get; private set; }
+    /// <inheritdoc cref="Clock.UnscaledDeltaTime"/>
+    public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
 
-    /// <summary>Scaled seconds since the engine started.</summary>
-    public static float GameTime => (float)GameTimeExact;
+    /// <inheritdoc cref="Clock.GameTime"/>
+    public static float GameTime => Clock.GameTime;
 
-    /// <summary>Game time with double precision, for schedules that must not drift.</summary>
-    public static double GameTimeExact { get; private set; }
+    /// <inheritdoc cref="Clock.GameTimeExact"/>
+    public static double GameTimeExact => Clock.GameTimeExact;
 
-    /// <summary>Game time of the current (or last) physics step.</summary>
-    public static float FixedTime => (float)FixedTimeExact;
+    /// <inheritdoc cref="Clock.FixedTime"/>
+    public static float FixedTime => Clock.FixedTime;
 
-    internal static double FixedTimeExact { get; private set; }
+    /// <inheritdoc cref="Clock.RealTimeSinceStartup"/>
+    public static float RealTimeSinceStartup => Clock.RealTimeSinceStartup;
 
-    /// <summary>Real seconds since the engine started.</summary>
-    public static float RealTimeSinceStartup => (float)RealTimeExact;
+    /// <inheritdoc cref="Clock.FixedDeltaTime"/>
+    public static float FixedDeltaTime { get => Clock.FixedDeltaTime; set => Clock.FixedDeltaTime = value; }
 
-    internal static double RealTimeExact { get; private set; }
+    /// <inheritdoc cref="Clock.MaximumDeltaTime"/>
+    public static float MaximumDeltaTime { get => Clock.MaximumDeltaTime; set => Clock.MaximumDeltaTime = value; }
 
-    /// <summary>The physics step length in game seconds (0.02 by default; slow motion shortens it).</summary>
-    public static float FixedDeltaTime
-    {
-        get => _fixedDeltaTime;
-        set => _fixedDeltaTime = float.IsFinite(value) ? System.Math.Max(0.0001f, value) : 0.02f;
-    }
+    /// <inheritdoc cref="Clock.MaximumStepsPerFrame"/>
+    public static int MaximumStepsPerFrame { get => Clock.MaximumStepsPerFrame; set => Clock.MaximumStepsPerFrame = value; }
 
-    /// <summary>The longest real frame the clock takes into account.</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <inheritdoc cref="Clock.FrameCount"/>
+    public static int FrameCount => Clock.FrameCount;
 
-    /// <summary>The most physics steps run in one frame.</summary>
-    public static int MaximumStepsPerFrame { get; set; } = 8;
-
-    /// <summary>Frames begun since the engine started.</summary>
-    public static int FrameCount { get; private set; }
-
-    /// <summary>True while physics-step hooks and the physics world run.</summary>
-    public static bool InFixedStep { get; private set; }
-
-    internal static double Accumulator;
-
-    internal static void Reset()
-    {
-        _timeScale = 1f;
-        _fixedDeltaTime = 0.02f;
-        _frameDelta = 0f;
-        UnscaledDeltaTime = 0f;
-        GameTimeExact = 0;
-        FixedTimeExact = 0;
-        RealTimeExact = 0;
-        MaximumDeltaTime = 1f / 3f;
-        MaximumStepsPerFrame = 8;
-        FrameCount = 0;
-        InFixedStep = false;
-        Accumulator = 0;
-    }
-
-    internal static void BeginFrame(float realElapsed)
-    {
-        if (!float.IsFinite(realElapsed) || realElapsed < 0f)
-        {
-            realElapsed = 0f;
-        }
-        RealTimeExact += realElapsed;
-        float capped = System.Math.Min(realElapsed, MaximumDeltaTime);
-        FrameCount++;
-        UnscaledDeltaTime = capped;
-        _frameDelta = capped * _timeScale;
-        GameTimeExact += _frameDelta;
-        Accumulator += _frameDelta;
-    }
-
-    /// <summary>Takes one step length from the accumulated time if a whole step is there.</summary>
-    internal static bool TryBeginStep()
-    {
-        // A little slack so that 0.1 s of frames gives five 0.02 s steps despite rounding.
-        if (Accumulator + 1e-7 < _fixedDeltaTime)
-        {
-            return false;
-        }
-        Accumulator -= _fixedDeltaTime;
-        FixedTimeExact += _fixedDeltaTime;
-        InFixedStep = true;
-        return true;
-    }
-
-    internal static void EndStep() => InFixedStep = false;
-
-    /// <summary>After the most steps of a frame, the rest is dropped so a slow frame cannot snowball.</summary>
-    internal static void DropBacklog()
-    {
-        if (Accumulator >= _fixedDeltaTime)
-        {
-            Accumulator %= _fixedDeltaTime;
-        }
-    }
+    /// <inheritdoc cref="Clock.InFixedStep"/>
+    public static bool InFixedStep => Clock.InFixedStep;
 }

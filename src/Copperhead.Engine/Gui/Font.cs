@@ -32,8 +32,12 @@ public sealed class Font : Asset
     /// <summary>Whatever the app keeps for this font (its loaded glyphs).</summary>
     public object? BackendData { get; set; }
 
-    /// <summary>What measures text; the app installs the real one.</summary>
-    public static IFontMeasurer? Measurer { get; set; }
+    /// <summary>What measures text in the current engine; the app installs the real one.</summary>
+    public static IFontMeasurer? Measurer
+    {
+        get => EngineLoop.Active.State<GuiState>().Measurer;
+        set => EngineLoop.Active.State<GuiState>().Measurer = value;
+    }
 
     /// <summary>The width in pixels of one line of text at a size (0 or less: the font's own size).</summary>
     public float MeasureWidth(string text, int size = 0)

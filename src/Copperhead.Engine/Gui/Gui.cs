@@ -11,41 +11,36 @@ namespace Copperhead.Engine.Gui;
 /// </summary>
 public static class Gui
 {
-    private static GuiSkin? _skin;
+    private static GuiState State => Core.EngineLoop.Active.State<GuiState>();
 
     /// <summary>Tint of everything drawn (text and backgrounds); channels above 1 saturate when drawn.</summary>
-    public static Color Color { get; set; } = Color.White;
+    public static Color Color { get => State.Color; set => State.Color = value; }
 
     /// <summary>Extra tint of text.</summary>
-    public static Color ContentColor { get; set; } = Color.White;
+    public static Color ContentColor { get => State.ContentColor; set => State.ContentColor = value; }
 
     /// <summary>Extra tint of backgrounds.</summary>
-    public static Color BackgroundColor { get; set; } = Color.White;
+    public static Color BackgroundColor { get => State.BackgroundColor; set => State.BackgroundColor = value; }
 
     /// <summary>The depth of what this behaviour draws: lower is in front. The value at the end of the hook counts.</summary>
-    public static float Depth { get; set; }
+    public static float Depth { get => State.Depth; set => State.Depth = value; }
 
     /// <summary>Whether controls respond to the mouse.</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled { get => State.Enabled; set => State.Enabled = value; }
 
     /// <summary>The skin in use; null means the default skin.</summary>
-    public static GuiSkin? Skin
+    public static GuiSkin? Skin { get => State.Skin; set => State.Skin = value; }
+
+    internal static GuiSkin CurrentSkin
     {
-        get => _skin;
-        set => _skin = value;
+        get
+        {
+            var state = State;
+            return state.Skin ?? state.DefaultSkin;
+        }
     }
 
-    internal static GuiSkin CurrentSkin => _skin ?? GuiSkin.Default;
-
-    internal static void ResetState()
-    {
-        Color = Color.White;
-        ContentColor = Color.White;
-        BackgroundColor = Color.White;
-        Depth = 0f;
-        Enabled = true;
-        _skin = null;
-    }
+    internal static void ResetState() => State.ResetHookState();
 
     /// <summary>A box with text in the skin's box style.</summary>
     public static void Box(Rect rect, string text) => DrawStyled(GuiCommandKind.Box, rect, text, CurrentSkin.Box);

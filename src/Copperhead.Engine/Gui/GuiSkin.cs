@@ -5,7 +5,7 @@ namespace Copperhead.Engine.Gui;
 
 /// <summary>
 /// A set of styles for the immediate-mode GUI (box, label, button, window, scroll view) and the font they
-/// share. Skins are built by code or read from content files (<see cref="GuiSkinFile"/>);
+/// share. Skins are built by code or read from content files (Serialization.GuiSkinFile);
 /// <see cref="CreateDefault"/> is the built-in look.
 /// </summary>
 public sealed partial class GuiSkin : Asset
@@ -19,13 +19,11 @@ public sealed partial class GuiSkin : Asset
     private GuiStyle _scrollView = new("scrollview");
     private GuiStyle _scrollThumb = new("verticalscrollbarthumb");
 
-    private static GuiSkin? _default;
-
-    /// <summary>The built-in skin used when none is set.</summary>
+    /// <summary>The current engine's skin of every GUI that sets none (the built-in one unless content gives its own).</summary>
     public static GuiSkin Default
     {
-        get => _default ??= CreateDefault();
-        set => _default = value;
+        get => EngineLoop.Active.State<GuiState>().DefaultSkin;
+        set => EngineLoop.Active.State<GuiState>().DefaultSkin = value;
     }
 
     /// <summary>The font of every style that names none.</summary>

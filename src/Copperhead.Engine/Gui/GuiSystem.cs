@@ -33,14 +33,16 @@ public sealed partial class GuiSystem : IGuiSystem
     private bool _inPass;
     private Behaviour? _behaviour;
 
-    /// <summary>Creates the GUI system and makes it current.</summary>
-    public GuiSystem()
+    private readonly IGuiLayer[] _layers;
+
+    /// <summary>A GUI system; <paramref name="layers"/> add their entries at the end of every pass.</summary>
+    public GuiSystem(params IGuiLayer[] layers)
     {
-        Current = this;
+        _layers = layers ?? [];
     }
 
-    /// <summary>The installed GUI system: <see cref="Gui"/> and <see cref="GuiLayout"/> draw into it.</summary>
-    public static GuiSystem? Current { get; private set; }
+    /// <summary>The current engine's GUI system: <see cref="Gui"/> and <see cref="GuiLayout"/> draw into it.</summary>
+    public static GuiSystem? Current => EngineLoop.Current?.Gui as GuiSystem;
 
     /// <summary>The last finished pass's draw list, back to front (valid until the next pass begins).</summary>
     public IReadOnlyList<GuiCommand> Commands => _commands;
@@ -65,7 +67,6 @@ public sealed partial class GuiSystem : IGuiSystem
     /// <inheritdoc/>
     public void BeginPass()
     {
-        Current = this;
         _commands.Clear();
         _windows.Clear();
         _sequence = 0;
@@ -120,7 +121,10 @@ public sealed partial class GuiSystem : IGuiSystem
                 span[i].Layer = 1 + _windowOrder.IndexOf(span[i].WindowId);
             }
         }
-        Ui.UiSystem.Record(this);
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            _layers[i].Record(this);
+        }
         _commands.Sort(_order);
         _lastWindows.Clear();
         _lastWindows.AddRange(_windows);

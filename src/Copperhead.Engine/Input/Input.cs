@@ -1,72 +1,83 @@
 using System.Numerics;
+using Copperhead.Engine.Core;
 
 namespace Copperhead.Engine.Input;
 
 /// <summary>
-/// The input queries over <see cref="Current"/>, for behaviours. Until the app installs its own layer,
-/// <see cref="Current"/> reads a scripted backend with the built-in bindings, so headless code runs.
+/// The input queries over the current engine's input layer (<see cref="Current"/>), for behaviours. An
+/// engine that was given none reads a scripted backend with the built-in bindings, so headless code runs.
 /// </summary>
 public static class Input
 {
-    private static InputLayer _current = new(new ScriptedInputBackend(), InputBindings.Defaults());
-
-    /// <summary>The input layer the queries read; the engine updates it at the start of each frame.</summary>
+    /// <summary>The current engine's input layer; setting it also makes it the one the engine polls each frame.</summary>
     public static InputLayer Current
     {
-        get => _current;
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => LayerOf(EngineLoop.Active);
+        set => Install(EngineLoop.Active, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
+    /// <summary>Makes <paramref name="layer"/> the engine's input layer, polled at the start of each frame.</summary>
+    public static InputLayer Install(EngineLoop engine, InputLayer layer)
+    {
+        engine.Set(layer);
+        engine.Input = layer;
+        return layer;
+    }
+
+    /// <summary>The engine's input layer, made from a scripted backend and the built-in bindings when it has none.</summary>
+    public static InputLayer LayerOf(EngineLoop engine) =>
+        engine.Find<InputLayer>() ?? Install(engine, new InputLayer(new ScriptedInputBackend(), InputBindings.Defaults()));
+
     /// <inheritdoc cref="InputLayer.GetAxis"/>
-    public static float GetAxis(string name) => _current.GetAxis(name);
+    public static float GetAxis(string name) => Current.GetAxis(name);
 
     /// <inheritdoc cref="InputLayer.GetAxisRaw"/>
-    public static float GetAxisRaw(string name) => _current.GetAxisRaw(name);
+    public static float GetAxisRaw(string name) => Current.GetAxisRaw(name);
 
     /// <inheritdoc cref="InputLayer.GetButton"/>
-    public static bool GetButton(string name) => _current.GetButton(name);
+    public static bool GetButton(string name) => Current.GetButton(name);
 
     /// <inheritdoc cref="InputLayer.GetButtonDown"/>
-    public static bool GetButtonDown(string name) => _current.GetButtonDown(name);
+    public static bool GetButtonDown(string name) => Current.GetButtonDown(name);
 
     /// <inheritdoc cref="InputLayer.GetButtonUp"/>
-    public static bool GetButtonUp(string name) => _current.GetButtonUp(name);
+    public static bool GetButtonUp(string name) => Current.GetButtonUp(name);
 
     /// <inheritdoc cref="InputLayer.GetKey"/>
-    public static bool GetKey(Key key) => _current.GetKey(key);
+    public static bool GetKey(Key key) => Current.GetKey(key);
 
     /// <inheritdoc cref="InputLayer.GetKeyDown"/>
-    public static bool GetKeyDown(Key key) => _current.GetKeyDown(key);
+    public static bool GetKeyDown(Key key) => Current.GetKeyDown(key);
 
     /// <inheritdoc cref="InputLayer.GetKeyUp"/>
-    public static bool GetKeyUp(Key key) => _current.GetKeyUp(key);
+    public static bool GetKeyUp(Key key) => Current.GetKeyUp(key);
 
     /// <inheritdoc cref="InputLayer.GetMouseButton"/>
-    public static bool GetMouseButton(int button) => _current.GetMouseButton(button);
+    public static bool GetMouseButton(int button) => Current.GetMouseButton(button);
 
     /// <inheritdoc cref="InputLayer.GetMouseButtonDown"/>
-    public static bool GetMouseButtonDown(int button) => _current.GetMouseButtonDown(button);
+    public static bool GetMouseButtonDown(int button) => Current.GetMouseButtonDown(button);
 
     /// <inheritdoc cref="InputLayer.GetMouseButtonUp"/>
-    public static bool GetMouseButtonUp(int button) => _current.GetMouseButtonUp(button);
+    public static bool GetMouseButtonUp(int button) => Current.GetMouseButtonUp(button);
 
     /// <inheritdoc cref="InputLayer.MousePosition"/>
-    public static Vector2 MousePosition => _current.MousePosition;
+    public static Vector2 MousePosition => Current.MousePosition;
 
     /// <inheritdoc cref="InputLayer.MouseScrollDelta"/>
-    public static Vector2 MouseScrollDelta => _current.MouseScrollDelta;
+    public static Vector2 MouseScrollDelta => Current.MouseScrollDelta;
 
     /// <inheritdoc cref="InputLayer.CursorLocked"/>
     public static bool CursorLocked
     {
-        get => _current.CursorLocked;
-        set => _current.CursorLocked = value;
+        get => Current.CursorLocked;
+        set => Current.CursorLocked = value;
     }
 
     /// <inheritdoc cref="InputLayer.CursorVisible"/>
     public static bool CursorVisible
     {
-        get => _current.CursorVisible;
-        set => _current.CursorVisible = value;
+        get => Current.CursorVisible;
+        set => Current.CursorVisible = value;
     }
 }

@@ -9,7 +9,7 @@ namespace Copperhead.Engine.Input;
 /// pressed-this-frame and released-this-frame reports, and named axes. <see cref="Update"/> runs once at
 /// the very start of each frame; every query then answers for that frame. Queries allocate nothing.
 /// </summary>
-public sealed class InputLayer
+public sealed class InputLayer : IInputSystem
 {
     /// <summary>How many <see cref="Key"/> values there are (they run from 0 without gaps).</summary>
     internal static readonly int KeyCount = CountKeys();
@@ -92,6 +92,12 @@ public sealed class InputLayer
     /// Takes this frame's input: polls the backend, works out what went down and up since the last frame,
     /// and moves the smoothed axes by <paramref name="unscaledDeltaTime"/> (real seconds, so smoothing
     /// runs on while the game is paused or slowed).
+    /// </summary>
+    void IInputSystem.Poll(float realElapsed) => Update(realElapsed);
+
+    /// <summary>
+    /// Takes this frame's input (see <see cref="IInputSystem.Poll"/>): polls the backend, works out what
+    /// went down and up since the last frame, and moves the smoothed axes by <paramref name="unscaledDeltaTime"/>.
     /// </summary>
     public void Update(float unscaledDeltaTime)
     {

@@ -189,6 +189,7 @@ internal sealed class BodyLink
                 Body.SetMassInertia(inertia, mass);
             }
             Body.AffectedByGravity = Rigid.UseGravity;
+            Body.Restitution = System.Math.Clamp(Rigid.Bounciness, 0f, 1f);
             Body.Damping = (System.Math.Clamp(Rigid.Drag * 0.01f, 0f, 1f), System.Math.Clamp(Rigid.AngularDrag * 0.01f, 0f, 1f));
         }
         else

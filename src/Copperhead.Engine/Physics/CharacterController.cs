@@ -31,8 +31,11 @@ public sealed partial class CharacterController : Collider
     /// <summary>The gap the capsule keeps from surfaces: an eighth of this, between 1 mm and 2 cm.</summary>
     public float SkinWidth = 0.08f;
 
-    /// <summary>Moves shorter than this are not made.</summary>
-    public float MinMoveDistance = 0.001f;
+    /// <summary>
+    /// Moves shorter than this are not made. Leave it at 0: a character at rest in the air moves less than a
+    /// millimetre in its first frame of a fall at high frame rates, and a dropped move would hold it there.
+    /// </summary>
+    public float MinMoveDistance;
 
     private float _builtHeight = -1f;
     private Vector3 _builtCenter;

@@ -27,6 +27,9 @@ public sealed class RigidBody : Behaviour
     [Stored]
     private float _angularDrag = 0.05f;
 
+    [Stored]
+    private float _bounciness;
+
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     internal BodyLink? _link;
@@ -86,6 +89,20 @@ public sealed class RigidBody : Behaviour
         set
         {
             _angularDrag = MathF.Max(PhysicsLimits.Amount(value, nameof(AngularDrag)), 0f);
+            _link?.ApplyMotion();
+        }
+    }
+
+    /// <summary>
+    /// How much of its speed into a surface the body keeps when it bounces off: 0 (no bounce, the default)
+    /// to 1 (a fully elastic bounce); values outside are clamped.
+    /// </summary>
+    public float Bounciness
+    {
+        get => _bounciness;
+        set
+        {
+            _bounciness = float.IsNaN(value) ? 0f : System.Math.Clamp(value, 0f, 1f);
             _link?.ApplyMotion();
         }
     }

@@ -15,7 +15,7 @@ public sealed class Camera : Behaviour
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>The enabled cameras of the running engine.</summary>
-    public static readonly ComponentRegistry<Camera> All = new();
+    public static ComponentRegistry<Camera> All => ComponentRegistry<Camera>.Current;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;

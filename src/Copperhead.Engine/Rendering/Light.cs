@@ -6,7 +6,7 @@ namespace Copperhead.Engine.Rendering;
 public sealed class Light : Behaviour
 {
     /// <summary>The enabled lights of the running engine.</summary>
-    public static readonly ComponentRegistry<Light> All = new();
+    public static ComponentRegistry<Light> All => ComponentRegistry<Light>.Current;
 
     /// <summary>The kind of light.</summary>
     public LightType Type = LightType.Point;

@@ -7,7 +7,7 @@ namespace Copperhead.Engine.Rendering;
 public sealed class MeshRenderer : Behaviour
 {
     /// <summary>The enabled renderers of the running engine.</summary>
-    public static readonly ComponentRegistry<MeshRenderer> All = new();
+    public static ComponentRegistry<MeshRenderer> All => ComponentRegistry<MeshRenderer>.Current;
 
     [Stored]
     private Mesh? _mesh;

@@ -1,30 +1,27 @@
+using Copperhead.Engine.Core;
+
 namespace Copperhead.Engine.Rendering;
 
-/// <summary>The scene-wide look: fog, the sky material and the ambient light.</summary>
+/// <summary>The current engine's scene-wide look (<see cref="RenderState"/>): fog, the sky material and the ambient light.</summary>
 public static class RenderSettings
 {
-    /// <summary>Whether fog is drawn.</summary>
-    public static bool Fog { get; set; }
+    private static RenderState State => EngineLoop.Active.State<RenderState>();
 
-    /// <summary>The colour things fade to in the fog.</summary>
-    public static Color FogColor { get; set; } = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <inheritdoc cref="RenderState.Fog"/>
+    public static bool Fog { get => State.Fog; set => State.Fog = value; }
 
-    /// <summary>Exponential-squared fog density per metre.</summary>
-    public static float FogDensity { get; set; } = 0.01f;
+    /// <inheritdoc cref="RenderState.FogColor"/>
+    public static Color FogColor { get => State.FogColor; set => State.FogColor = value; }
 
-    /// <summary>The sky material: its colours and its "_Exposure" float (brightness) drive the procedural sky. Null: plain background.</summary>
-    public static Material? Skybox { get; set; }
+    /// <inheritdoc cref="RenderState.FogDensity"/>
+    public static float FogDensity { get => State.FogDensity; set => State.FogDensity = value; }
 
-    /// <summary>Light that reaches every surface from all around.</summary>
-    public static Color AmbientLight { get; set; } = new(0.35f, 0.37f, 0.42f, 1f);
+    /// <inheritdoc cref="RenderState.Skybox"/>
+    public static Material? Skybox { get => State.Skybox; set => State.Skybox = value; }
 
-    /// <summary>Back to the defaults (a new scene or test).</summary>
-    public static void Reset()
-    {
-        Fog = false;
-        FogColor = new Color(0.5f, 0.5f, 0.5f, 1f);
-        FogDensity = 0.01f;
-        Skybox = null;
-        AmbientLight = new Color(0.35f, 0.37f, 0.42f, 1f);
-    }
+    /// <inheritdoc cref="RenderState.AmbientLight"/>
+    public static Color AmbientLight { get => State.AmbientLight; set => State.AmbientLight = value; }
+
+    /// <inheritdoc cref="RenderState.Reset"/>
+    public static void Reset() => State.Reset();
 }

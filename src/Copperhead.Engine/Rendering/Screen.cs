@@ -1,100 +1,43 @@
+using Copperhead.Engine.Core;
+
 namespace Copperhead.Engine.Rendering;
 
 /// <summary>
-/// The window: its size in pixels, full-screen state and the display's full-screen resolutions. Without a
-/// window (tests) changes take effect at once; the app installs a <see cref="Backend"/> that carries them
-/// out and reports the real size each frame (a window may take a frame to follow).
+/// The current engine's window (<see cref="ScreenState"/>): its size in pixels, full-screen state and the
+/// display's full-screen resolutions.
 /// </summary>
 public static class Screen
 {
-    private static Resolution[] _resolutions = DefaultResolutions();
+    private static ScreenState State => EngineLoop.Active.State<ScreenState>();
 
-    /// <summary>Window width in pixels.</summary>
-    public static int Width { get; set; } = 1280;
+    /// <inheritdoc cref="ScreenState.Width"/>
+    public static int Width { get => State.Width; set => State.Width = value; }
 
-    /// <summary>Window height in pixels.</summary>
-    public static int Height { get; set; } = 720;
+    /// <inheritdoc cref="ScreenState.Height"/>
+    public static int Height { get => State.Height; set => State.Height = value; }
 
-    /// <summary>The display's refresh rate in hertz.</summary>
-    public static int RefreshRate { get; set; } = 60;
+    /// <inheritdoc cref="ScreenState.RefreshRate"/>
+    public static int RefreshRate { get => State.RefreshRate; set => State.RefreshRate = value; }
 
-    /// <summary>What carries out changes; null without a window.</summary>
-    public static IScreenBackend? Backend { get; set; }
+    /// <inheritdoc cref="ScreenState.Backend"/>
+    public static IScreenBackend? Backend { get => State.Backend; set => State.Backend = value; }
 
-    /// <summary>Whether the game fills the display. Setting it asks the window to switch.</summary>
-    public static bool FullScreen
-    {
-        get => _fullScreen;
-        set
-        {
-            if (Backend is null)
-            {
-                _fullScreen = value;
-                return;
-            }
-            Backend.SetFullScreen(value);
-        }
-    }
+    /// <inheritdoc cref="ScreenState.FullScreen"/>
+    public static bool FullScreen { get => State.FullScreen; set => State.FullScreen = value; }
 
-    private static bool _fullScreen;
+    /// <inheritdoc cref="ScreenState.Resolutions"/>
+    public static Resolution[] Resolutions { get => State.Resolutions; set => State.Resolutions = value; }
 
-    /// <summary>The display's supported full-screen resolutions, smallest first.</summary>
-    public static Resolution[] Resolutions
-    {
-        get => _resolutions;
-        set => _resolutions = value ?? [];
-    }
+    /// <inheritdoc cref="ScreenState.CurrentResolution"/>
+    public static Resolution CurrentResolution => State.CurrentResolution;
 
-    /// <summary>The current size and refresh rate.</summary>
-    public static Resolution CurrentResolution => new(Width, Height, RefreshRate);
+    /// <inheritdoc cref="ScreenState.SetResolution"/>
+    public static void SetResolution(int width, int height, bool fullScreen, int refreshRate = 0) =>
+        State.SetResolution(width, height, fullScreen, refreshRate);
 
-    /// <summary>Changes the size and full-screen state.</summary>
-    public static void SetResolution(int width, int height, bool fullScreen, int refreshRate = 0)
-    {
-        if (width < 1 || height < 1)
-        {
-            return;
-        }
-        if (Backend is null)
-        {
-            Width = width;
-            Height = height;
-            _fullScreen = fullScreen;
-            if (refreshRate > 0)
-            {
-                RefreshRate = refreshRate;
-            }
-            return;
-        }
-        Backend.SetResolution(width, height, fullScreen, refreshRate);
-    }
+    /// <inheritdoc cref="ScreenState.Report"/>
+    public static void Report(int width, int height, bool fullScreen) => State.Report(width, height, fullScreen);
 
-    /// <summary>The app reports what the window really is, once a frame.</summary>
-    public static void Report(int width, int height, bool fullScreen)
-    {
-        Width = width;
-        Height = height;
-        _fullScreen = fullScreen;
-    }
-
-    /// <summary>Back to a 1280 x 720 window with the stock resolution list and no backend (tests).</summary>
-    public static void Reset()
-    {
-        Width = 1280;
-        Height = 720;
-        RefreshRate = 60;
-        _fullScreen = false;
-        Backend = null;
-        _resolutions = DefaultResolutions();
-    }
-
-    private static Resolution[] DefaultResolutions() =>
-    [
-        new(800, 600, 60),
-        new(1024, 768, 60),
-        new(1280, 720, 60),
-        new(1366, 768, 60),
-        new(1600, 900, 60),
-        new(1920, 1080, 60),
-    ];
+    /// <inheritdoc cref="ScreenState.Reset"/>
+    public static void Reset() => State.Reset();
 }

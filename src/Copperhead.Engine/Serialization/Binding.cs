@@ -28,7 +28,7 @@ public sealed class Binding
         switch (Target)
         {
             case Component c when EngineObject.IsAlive(c):
-                var m = FindMethod(c.GetType(), Method, HasArgument);
+                var m = FindMethod(c.GetType(), Method, HasArgument, Argument?.GetType());
                 if (m is null)
                 {
                     Log.Error($"Binding: {c.GetType().Name} on '{c.Name}' has no method {Method}");
@@ -47,10 +47,17 @@ public sealed class Binding
         }
     }
 
-    /// <summary>The instance method a binding calls: one parameter when it carries an argument, else none (or one).</summary>
-    internal static MethodInfo? FindMethod(Type type, string name, bool withArgument)
+    /// <summary>
+    /// The instance method a binding calls: one parameter when it carries an argument (of several overloads,
+    /// the one that takes <paramref name="argumentType"/>), else none (or one).
+    /// </summary>
+    internal static MethodInfo? FindMethod(Type type, string name, bool withArgument, Type? argumentType = null)
     {
         var (none, one) = MethodLookup.Find(type, name, typeof(object));
+        if (withArgument && argumentType is not null)
+        {
+            one = MethodLookup.ChooseOverload(MethodLookup.FindOneArgumentOverloads(type, name, typeof(object)), argumentType, one);
+        }
         return withArgument ? one ?? none : none ?? one;
     }
 }

@@ -10,9 +10,10 @@ namespace Copperhead.Engine.Serialization;
 /// </summary>
 public static partial class ContentLoader
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, SceneFile> TemplateFiles = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, string> TemplatePaths = new(StringComparer.Ordinal);
+    private static TemplateCatalog Catalog => EngineLoop.Active.State<TemplateCatalog>();
+    private static object Gate => Catalog.Gate;
+    private static Dictionary<string, SceneFile> TemplateFiles => Catalog.Files;
+    private static Dictionary<string, string> TemplatePaths => Catalog.Paths;
     [ThreadStatic] private static List<string>? _loading;
 
     /// <summary>

@@ -24,6 +24,16 @@ public sealed class FileSceneSource : ISceneSource
     /// <summary>Reads and checks the file; returns the <see cref="ScenePlan"/>.</summary>
     public object? Prepare() => ScenePlan.Create(SceneFile.Load(Path, isTemplate: false, DisplayName));
 
+    /// <summary>Reads and checks the file, telling the share done: reading is the first fifth, checking the rest.</summary>
+    public object? Prepare(Action<float> progress)
+    {
+        var file = SceneFile.Load(Path, isTemplate: false, DisplayName);
+        progress(ReadShare);
+        return ScenePlan.Create(file, share => progress(ReadShare + (1f - ReadShare) * share));
+    }
+
+    private const float ReadShare = 0.2f;
+
     /// <summary>Builds the checked scene (reading it first when <paramref name="prepared"/> is not a plan).</summary>
     public void Build(object? prepared, Scene scene)
     {

@@ -29,12 +29,18 @@ public sealed class ScenePlan
     public int ObjectCount { get; private set; }
 
     /// <summary>Checks a description; any fault throws one <see cref="SceneLoadException"/> naming where it is.</summary>
-    public static ScenePlan Create(SceneFile file)
+    public static ScenePlan Create(SceneFile file) => Create(file, null);
+
+    /// <summary>
+    /// Checks a description, telling the share of its top objects done (expanding templates is the first
+    /// half, checking values the second) through <paramref name="progress"/>.
+    /// </summary>
+    public static ScenePlan Create(SceneFile file, Action<float>? progress)
     {
         try
         {
             var plan = new ScenePlan(file);
-            plan.Check();
+            plan.Check(progress);
             return plan;
         }
         catch (SceneLoadException)
@@ -47,7 +53,7 @@ public sealed class ScenePlan
         }
     }
 
-    private void Check()
+    private void Check(Action<float>? progress)
     {
         if (File.IsTemplate && File.Roots.Count != 1)
         {
@@ -60,15 +66,18 @@ public sealed class ScenePlan
         {
             stack.Add(File.Name);
         }
+        float steps = System.Math.Max(1, File.Roots.Count * 2);
         foreach (var root in File.Roots)
         {
             var expanded = Expand(root, null, root.PathRoot, stack);
             _topNodes.Add(expanded);
+            progress?.Invoke(_topNodes.Count / steps);
         }
         var reader = new ValueReader(Resolve);
         foreach (var node in _topNodes)
         {
             _roots.Add(CheckObject(node, reader));
+            progress?.Invoke((_topNodes.Count + _roots.Count) / steps);
         }
     }
 

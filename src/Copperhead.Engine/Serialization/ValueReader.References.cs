@@ -140,7 +140,7 @@ internal sealed partial class ValueReader
         if (componentTarget)
         {
             var type = ComponentTypes.Resolve(targetNode.Text[(targetNode.Text.LastIndexOf(':') + 1)..], out _)!;
-            var m = Binding.FindMethod(type, method, argumentNode is not null)
+            var m = Binding.FindMethod(type, method, argumentNode is not null, ArgumentKind(argumentNode))
                 ?? throw site.Fail(methodNode, $"{type.Name} has no method \"{method}\" with at most one parameter");
             var ps = m.GetParameters();
             parameter = ps.Length == 1 ? ps[0].ParameterType : null;
@@ -161,6 +161,16 @@ internal sealed partial class ValueReader
             HasArgument = has,
         };
     }
+
+    // What a written argument is, for choosing between overloads such as loadLevel(int) and loadLevel(string).
+    private static Type? ArgumentKind(ContentNode? v) => v?.Kind switch
+    {
+        ContentKind.String => typeof(string),
+        ContentKind.Bool => typeof(bool),
+        ContentKind.Number when int.TryParse(v.Text, out _) => typeof(int),
+        ContentKind.Number => typeof(float),
+        _ => null,
+    };
 
     // A message argument sent to an object: a number (whole numbers as int), a text or a flag.
     private static object? LooseValue(ContentNode v, FieldSite site) => v.Kind switch

@@ -1,3 +1,5 @@
+using Copperhead.Engine.Core;
+
 namespace Copperhead.Engine.Services;
 
 /// <summary>
@@ -7,15 +9,13 @@ namespace Copperhead.Engine.Services;
 /// the keys this copy changed over what the file holds then, so neither copy undoes the other's values.
 /// A key holds one type; reading it as another gives the default.
 /// </summary>
-public sealed partial class SettingsStore
+public sealed partial class SettingsStore : IQuitHandler
 {
     /// <summary>The name of the settings file in its folder.</summary>
     public const string FileName = "settings.json";
 
     /// <summary>The environment variable that, when set, names the folder holding the settings file.</summary>
     public const string ConfigDirVariable = "COPPERHEAD_CONFIG_DIR";
-
-    private static SettingsStore _current = new(null);
 
     private readonly Dictionary<string, SettingsValue> _values = new(StringComparer.Ordinal);
 
@@ -34,12 +34,15 @@ public sealed partial class SettingsStore
         Load();
     }
 
-    /// <summary>The store the game reads and writes; an in-memory one until the app sets the real one.</summary>
+    /// <summary>The current engine's store; an in-memory one until the engine is given the real one.</summary>
     public static SettingsStore Current
     {
-        get => _current;
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => EngineLoop.Active.Find<SettingsStore>() ?? EngineLoop.Active.Set(new SettingsStore(null));
+        set => EngineLoop.Active.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
+
+    /// <summary>The engine saves the store when it quits.</summary>
+    void IQuitHandler.OnEngineQuit() => Save();
 
     /// <summary>Where this store is saved, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }

@@ -10,7 +10,7 @@ namespace Copperhead.Engine.Ui;
 public sealed class Canvas : Behaviour
 {
     /// <summary>The enabled canvases of the running engine.</summary>
-    public static readonly ComponentRegistry<Canvas> All = new();
+    public static ComponentRegistry<Canvas> All => ComponentRegistry<Canvas>.Current;
 
     /// <summary>Draw order among canvases: higher draws on top.</summary>
     public int SortingOrder;

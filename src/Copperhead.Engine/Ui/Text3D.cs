@@ -11,7 +11,7 @@ namespace Copperhead.Engine.Ui;
 public sealed class Text3D : Behaviour
 {
     /// <summary>The enabled 3D texts of the running engine.</summary>
-    public static readonly ComponentRegistry<Text3D> All = new();
+    public static ComponentRegistry<Text3D> All => ComponentRegistry<Text3D>.Current;
 
     /// <summary>What is written.</summary>
     public string Text = "";

@@ -11,34 +11,34 @@ namespace Copperhead.Engine.Ui;
 /// sorting order first, draws its active images and texts in hierarchy order; 3D texts go beneath all
 /// canvases. A click the immediate-mode GUI did not take goes to the top-most button under the pointer.
 /// </summary>
-internal static class UiSystem
+public sealed class UiSystem : IGuiLayer
 {
     private static readonly Rect NoClip = new(-1e6f, -1e6f, 2e6f, 2e6f);
-    private static readonly List<Canvas> Sorted = new();
-    private static UiButton? _hit;
-    private static int _hitOrder;
+    private readonly List<Canvas> _sorted = new();
+    private UiButton? _hit;
+    private int _hitOrder;
 
-    public static void Record(GuiSystem gui)
+    public void Record(GuiSystem gui)
     {
         RecordText3D(gui);
-        Sorted.Clear();
+        _sorted.Clear();
         var all = Canvas.All.Items;
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i].IsActiveAndEnabled)
             {
-                Sorted.Add(all[i]);
+                _sorted.Add(all[i]);
             }
         }
         _hit = null;
         _hitOrder = int.MinValue;
         var screen = new Rect(0, 0, Screen.Width, Screen.Height);
-        for (int i = 0; i < Sorted.Count; i++)
+        for (int i = 0; i < _sorted.Count; i++)
         {
-            var canvas = Sorted[i];
+            var canvas = _sorted[i];
             Walk(gui, canvas.Transform, screen, canvas.SortingOrder);
         }
-        Sorted.Clear();
+        _sorted.Clear();
         if (_hit is not null && gui.TakeUiClick())
         {
             var button = _hit;
@@ -47,7 +47,7 @@ internal static class UiSystem
         }
     }
 
-    private static void Walk(GuiSystem gui, Transform t, Rect parent, int order)
+    private void Walk(GuiSystem gui, Transform t, Rect parent, int order)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy)
@@ -146,5 +146,5 @@ internal static class UiSystem
         }
     }
 
-    internal static readonly ComponentRegistry<Text3D> Text3DRegistry = Text3D.All;
+    internal static ComponentRegistry<Text3D> Text3DRegistry => Text3D.All;
 }

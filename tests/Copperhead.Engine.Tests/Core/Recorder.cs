@@ -2,10 +2,11 @@ using Copperhead.Engine.Core;
 
 namespace Copperhead.Engine.Tests.Core;
 
-/// <summary>A behaviour that writes every hook it gets into a shared journal.</summary>
+/// <summary>A behaviour that writes every hook it gets into its engine's journal.</summary>
 public class Recorder : Behaviour
 {
-    public static readonly List<string> Journal = new();
+    /// <summary>The current engine's journal: each test's engine keeps its own, so tests can run side by side.</summary>
+    public static List<string> Journal => (EngineLoop.Current ?? new EngineLoop()).State<RecorderJournal>().Lines;
     public string Label = "r";
 
     private void Write(string hook) => Journal.Add($"{Label}.{hook}@{Time.FrameCount}");

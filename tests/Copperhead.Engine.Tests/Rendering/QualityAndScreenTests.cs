@@ -37,7 +37,7 @@ public class QualityAndScreenTests : IDisposable
     public void TheShippedPresetsLoad()
     {
         string root = Copperhead.Engine.Serialization.ContentLoader.FindContentRoot()!;
-        Assert.True(QualitySettings.Load(Path.Combine(root, "quality.json")));
+        Assert.True(Copperhead.Engine.Serialization.QualityFile.Load(EngineLoop.Active.State<QualityState>(), Path.Combine(root, "quality.json")));
         Assert.Equal(6, QualitySettings.Names.Length);
     }
 
@@ -61,7 +61,7 @@ public class QualityAndScreenTests : IDisposable
         Log.Clear();
         try
         {
-            Assert.False(QualitySettings.Load(broken));
+            Assert.False(Copperhead.Engine.Serialization.QualityFile.Load(EngineLoop.Active.State<QualityState>(), broken));
             var warning = Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
             Assert.Contains("quality.json", warning.Message);
             Assert.Contains(problem, warning.Message);

@@ -1,8 +1,8 @@
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Gui;
 using Copperhead.Engine.Rendering;
-using Copperhead.Engine.Serialization;
 
-namespace Copperhead.Engine.Gui;
+namespace Copperhead.Engine.Serialization;
 
 /// <summary>
 /// Reads a GUI skin from a content file (content/skins/NAME.json):

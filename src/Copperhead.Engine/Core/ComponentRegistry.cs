@@ -1,0 +1,39 @@
+namespace Copperhead.Engine.Core;
+
+/// <summary>
+/// The enabled components of one kind (cameras, lights, renderers, sound sources) of one engine: each
+/// engine keeps its own (<see cref="EngineLoop.State{T}"/>), so objects of an earlier engine (a finished
+/// test) never show up. Iterate <see cref="Items"/> by index; it holds only enabled, living components.
+/// </summary>
+public sealed class ComponentRegistry<T> where T : Behaviour
+{
+    private readonly List<T> _items = new();
+
+    /// <summary>The current engine's registry of this kind.</summary>
+    public static ComponentRegistry<T> Current => EngineLoop.Active.State<ComponentRegistry<T>>();
+
+    /// <summary>The enabled components in the order they were enabled.</summary>
+    public List<T> Items => _items;
+
+    /// <summary>Bumps whenever a component joins or leaves.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Adds a component that became enabled (once).</summary>
+    internal void Add(T item)
+    {
+        if (!_items.Contains(item))
+        {
+            _items.Add(item);
+            Version++;
+        }
+    }
+
+    /// <summary>Removes a component that was disabled or destroyed.</summary>
+    internal void Remove(T item)
+    {
+        if (_items.Remove(item))
+        {
+            Version++;
+        }
+    }
+}

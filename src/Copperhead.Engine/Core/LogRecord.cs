@@ -1,0 +1,66 @@
+namespace Copperhead.Engine.Core;
+
+/// <summary>The bounded list of recent log lines of one engine, oldest first; safe from any thread.</summary>
+public sealed class LogRecord
+{
+    /// <summary>How many recent lines the list keeps.</summary>
+    public const int Capacity = 2000;
+
+    private readonly object _gate = new();
+    private readonly List<LogEntry> _recent = new();
+
+    /// <summary>Raised for every line, on the thread that wrote it.</summary>
+    public event Action<LogEntry>? Written;
+
+    /// <summary>A copy of the lines kept, oldest first.</summary>
+    public LogEntry[] Entries
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _recent.ToArray();
+            }
+        }
+    }
+
+    /// <summary>Keeps a line and tells the listeners.</summary>
+    public void Add(LogEntry entry)
+    {
+        lock (_gate)
+        {
+            if (_recent.Count >= Capacity)
+            {
+                _recent.RemoveRange(0, Capacity / 4);
+            }
+            _recent.Add(entry);
+        }
+        Written?.Invoke(entry);
+    }
+
+    /// <summary>How many kept lines at the level contain the text.</summary>
+    public int Count(LogLevel level, string text)
+    {
+        lock (_gate)
+        {
+            int n = 0;
+            foreach (var e in _recent)
+            {
+                if (e.Level == level && e.Message.Contains(text, StringComparison.Ordinal))
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Forgets the kept lines.</summary>
+    public void Clear()
+    {
+        lock (_gate)
+        {
+            _recent.Clear();
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Game.Flow;
+
+/// <summary>
+/// The level's pause and game-over switch: pausing and game over stop time and the countdown, resuming
+/// starts both again, and game over shows the success or the failure dialog. Every way a level ends
+/// comes through <see cref="GameOver"/>.
+/// </summary>
+public class GamePlayManager : Behaviour
+{
+    private bool _gameIsPaued;
+
+    public GameTime? _GameTime;
+    public SceneObject? _SuccessDialouge;
+    public SceneObject? _FailDialouge;
+
+    public bool GameIsPased
+    {
+        get => _gameIsPaued;
+        set
+        {
+            _gameIsPaued = value;
+            if (value)
+            {
+                PauseGame();
+            }
+            else
+            {
+                ResumeGame();
+            }
+        }
+    }
+
+    // A level scene always begins unpaused, whatever the previous scene left behind.
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+    }
+
+    public void GameOver(GameOverState m_GameOverState)
+    {
+        SetCountdown(false, "GameOver");
+        Time.TimeScale = 0f;
+        switch (m_GameOverState)
+        {
+            case GameOverState.Fail:
+                Show(_FailDialouge, "_FailDialouge");
+                break;
+            case GameOverState.Success:
+                Show(_SuccessDialouge, "_SuccessDialouge");
+                break;
+            default:
+                Log.Warning("GamePlayManager--> GameOver: unknown state " + (int)m_GameOverState + ", no dialog shown");
+                break;
+        }
+    }
+
+    private void PauseGame()
+    {
+        Time.TimeScale = 0f;
+        SetCountdown(false, "PauseGame");
+    }
+
+    private void ResumeGame()
+    {
+        Time.TimeScale = 1f;
+        SetCountdown(true, "ResumeGame");
+    }
+
+    private void SetCountdown(bool on, string operation)
+    {
+        if (_GameTime == null)
+        {
+            Log.Error("GamePlayManager--> " + operation + ": _GameTime is not set on " + Name);
+            return;
+        }
+        _GameTime.timeEnabled = on;
+    }
+
+    private void Show(SceneObject? dialog, string field)
+    {
+        if (dialog == null)
+        {
+            Log.Error("GamePlayManager--> GameOver: " + field + " is not set on " + Name);
+            return;
+        }
+        dialog.SetActive(true);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Collections;
+using System.Globalization;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Ui;
+
+namespace Copperhead.Game.Flow;
+
+/// <summary>
+/// The loading screen: loads a scene in the background and shows how far it got as a bar and a text
+/// ("45 % Loading..."), whose tail alternates between the first two loading strings.
+/// </summary>
+public class LoadingSceeen : Behaviour
+{
+    public UiImage? _LoadingBar;
+    public UiText? _LoadText;
+    public int SceneIndex = 1;
+    public string[] _LoadingStr = [];
+
+    /// <summary>The load in progress, if any.</summary>
+    public SceneLoadOperation? Loading { get; private set; }
+
+    protected override void Start()
+    {
+        StartRoutine(AsyncLoading(SceneIndex));
+    }
+
+    public void startLoading(int sceneIndex)
+    {
+        StartRoutine(AsyncLoading(sceneIndex));
+    }
+
+    /// <summary>The text shown for a progress of 0..1 with one of the loading strings after it.</summary>
+    public static string Format(float progress, string tail) =>
+        (progress * 100f).ToString("G7", CultureInfo.CurrentCulture) + " % " + tail;
+
+    private IEnumerator AsyncLoading(int sceneIndex)
+    {
+        var op = EngineLoop.Current?.Scenes.LoadSceneAsync(sceneIndex);
+        Loading = op;
+        int i = 0;
+        if (op is null)
+        {
+            ShowFailure();
+            yield break;
+        }
+        while (true)
+        {
+            if (op.IsDone)
+            {
+                if (op.Failed)
+                {
+                    ShowFailure();
+                    yield break;
+                }
+                if (_LoadingBar != null)
+                {
+                    _LoadingBar.FillAmount = 1f;
+                }
+                yield break;
+            }
+            float progress = op.Progress;
+            if (_LoadingBar != null)
+            {
+                _LoadingBar.FillAmount = progress;
+            }
+            if (_LoadText != null)
+            {
+                _LoadText.Text = Format(progress, Tail(i));
+            }
+            i++;
+            if (i == 2)
+            {
+                i = 0;
+            }
+            yield return null;
+        }
+    }
+
+    private string Tail(int i) => _LoadingStr is { Length: > 0 } ? _LoadingStr[i % _LoadingStr.Length] ?? "" : "";
+
+    // A scene that cannot be loaded leaves the player here: say so rather than show a bar that never fills.
+    private void ShowFailure()
+    {
+        Log.Error("LoadingSceeen--> AsyncLoading: the scene could not be loaded");
+        if (_LoadText != null)
+        {
+            _LoadText.Text = "The scene could not be loaded.";
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using Copperhead.Engine.Audio;
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Game.Flow;
+
+/// <summary>
+/// The actions the menus' and dialogs' buttons bind to: show or hide a panel, load a scene, open a link,
+/// quit. Loading a scene sets the time scale back to 1 first, so a scene left from a paused game or a
+/// game-over dialog starts at normal speed.
+/// </summary>
+public class UIHelper : Behaviour
+{
+    public void setObjectActive(SceneObject? objectToBeActivated)
+    {
+        if (objectToBeActivated == null)
+        {
+            Log.Warning("UIHelper--> setObjectActive: no object given");
+            return;
+        }
+        Log.Info("UIHelper--> setObjectActive: " + objectToBeActivated.Name);
+        objectToBeActivated.SetActive(true);
+    }
+
+    public void setActiveObjectFalse(SceneObject? objectToBeDeActivated)
+    {
+        if (objectToBeDeActivated == null)
+        {
+            Log.Warning("UIHelper--> setActiveObjectFalse: no object given");
+            return;
+        }
+        Log.Info("UIHelper--> setActiveObjectFalse: " + objectToBeDeActivated.Name);
+        objectToBeDeActivated.SetActive(false);
+    }
+
+    public void OpenUrl(string url)
+    {
+        Application.OpenUrl(url ?? "");
+    }
+
+    public void loadLevel(int levelNumber)
+    {
+        Time.TimeScale = 1f;
+        Scenes()?.LoadScene(levelNumber);
+    }
+
+    public void loadLevel(string levelName)
+    {
+        Time.TimeScale = 1f;
+        if (string.IsNullOrEmpty(levelName))
+        {
+            Log.Error("UIHelper--> loadLevel: no scene name given");
+            return;
+        }
+        Scenes()?.LoadScene(levelName);
+    }
+
+    public void ExitGame()
+    {
+        Application.Quit();
+    }
+
+    // Sound and music settings have no controls yet: the menus may bind this, and it does nothing.
+    public void PlayOnShot(AudioClip? m_audioClip)
+    {
+    }
+
+    private static SceneManager? Scenes()
+    {
+        var scenes = EngineLoop.Current?.Scenes;
+        if (scenes is null)
+        {
+            Log.Error("UIHelper--> loadLevel: no engine is running");
+        }
+        return scenes;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Copperhead.App;
+
+/// <summary>
+/// Where the window's frame time goes, summed over the frames measured: simulation (everything the engine
+/// does in a frame but drawing), render (the 3D view without the shadow pass, and the GUI), the sun's
+/// shadow pass, and present (the swap to the screen). While it measures, each pass is waited for on the
+/// GPU so its cost lands in its own column.
+/// </summary>
+internal sealed class FrameTimes
+{
+    private long _start;
+    private long _afterFrame;
+    private long _afterPaint;
+
+    /// <summary>Frames measured so far.</summary>
+    public int Frames { get; private set; }
+
+    public double SimulationSeconds { get; private set; }
+
+    public double RenderSeconds { get; private set; }
+
+    public double ShadowSeconds { get; private set; }
+
+    public double PresentSeconds { get; private set; }
+
+    public double TotalSeconds => SimulationSeconds + RenderSeconds + ShadowSeconds + PresentSeconds;
+
+    /// <summary>Mean milliseconds of a frame, or 0 before the first.</summary>
+    public double MeanMilliseconds(double seconds) => Frames == 0 ? 0.0 : seconds * 1000.0 / Frames;
+
+    public void BeginFrame() => _start = Stopwatch.GetTimestamp();
+
+    /// <summary>Marks the end of the simulation, the GUI pass and the 3D view.</summary>
+    public void EndEngineFrame() => _afterFrame = Stopwatch.GetTimestamp();
+
+    /// <summary>Marks the end of the GUI paint, waiting for the GPU first.</summary>
+    public void EndPaint()
+    {
+        GlNative.Finish();
+        _afterPaint = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Ends the frame after the swap, given the renderer's own times for this frame.</summary>
+    public void EndFrame(double viewSeconds, double shadowSeconds)
+    {
+        long end = Stopwatch.GetTimestamp();
+        double engine = Stopwatch.GetElapsedTime(_start, _afterFrame).TotalSeconds;
+        double paint = Stopwatch.GetElapsedTime(_afterFrame, _afterPaint).TotalSeconds;
+        SimulationSeconds += System.Math.Max(engine - viewSeconds - shadowSeconds, 0.0);
+        RenderSeconds += viewSeconds + paint;
+        ShadowSeconds += shadowSeconds;
+        PresentSeconds += Stopwatch.GetElapsedTime(_afterPaint, end).TotalSeconds;
+        Frames++;
+    }
+
+    /// <summary>Starts over (after a warm-up, say).</summary>
+    public void Reset()
+    {
+        Frames = 0;
+        SimulationSeconds = RenderSeconds = ShadowSeconds = PresentSeconds = 0.0;
+    }
+}

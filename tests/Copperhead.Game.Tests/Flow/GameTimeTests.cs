@@ -1,0 +1,121 @@
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Services;
+using Copperhead.Game.Flow;
+
+namespace Copperhead.Game.Tests.Flow;
+
+public class GameTimeTests
+{
+    [Theory]
+    [InlineData(95.25f, "1:35:25")]
+    [InlineData(50.5f, "50:5")]
+    [InlineData(60f, "0:0")]
+    [InlineData(61.5f, "1:1:5")]
+    [InlineData(95.05f, "1:35:5")]
+    [InlineData(3725.5f, "1:2:5:5")]
+    [InlineData(120f, "2:0:0")]
+    [InlineData(0f, "0:0")]
+    public void The_countdown_text_shows_minutes_seconds_and_hundredths(float remaining, string text)
+    {
+        Assert.Equal(text, GameTime.Format(remaining));
+    }
+
+    [Theory]
+    [InlineData(95.25, 25)]
+    [InlineData(95.2, 2)]
+    [InlineData(95.05, 5)]
+    [InlineData(95.0, 0)]
+    [InlineData(0.999, 0)]
+    [InlineData(0.994, 99)]
+    public void The_fractional_part_is_the_rounded_hundredths_without_trailing_zeros(double n, int f)
+    {
+        Assert.Equal(f, GameTime.FractionalPart(n));
+    }
+
+    [Fact]
+    public void A_fresh_install_stores_level_one_and_saves_it_before_the_countdown_starts()
+    {
+        string dir = Directory.CreateTempSubdirectory("copperhead-flow").FullName;
+        string path = Path.Combine(dir, SettingsStore.FileName);
+        try
+        {
+            var rig = new FlowRig(path);
+            rig.Run.Step(0.02f);
+            Assert.Equal(1, new SettingsStore(path).GetInt("qn_game_level"));
+            Assert.Equal(120, SettingsStore.Current.GetInt("Time"));
+            Assert.Equal(120f, rig.Countdown.levelTime);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_stored_level_is_kept_and_the_countdown_still_starts_from_the_first_entry()
+    {
+        var rig = new FlowRig();
+        SettingsStore.Current.SetInt("qn_game_level", 3);
+        rig.Countdown.secondsPerLevel = [45.9f, 300f];
+        rig.Run.Step(0.02f);
+        Assert.Equal(3, SettingsStore.Current.GetInt("qn_game_level"));
+        Assert.Equal(45, SettingsStore.Current.GetInt("Time"));
+        Assert.Equal(45.9f, rig.Countdown.levelTime);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 240f)]
+    public void The_countdown_runs_with_game_time_and_fails_the_level_in_the_frame_it_passes_zero(float frame)
+    {
+        var rig = new FlowRig();
+        rig.Countdown.secondsPerLevel = [2f];
+        rig.Run.Step(frame);
+        Assert.Equal(1f - frame / 2f, rig.TimeBar.FillAmount, 3);
+
+        rig.Run.Advance(1f - frame, frame);
+        Assert.Equal(0.5f, rig.TimeBar.FillAmount, 2);
+        Assert.False(rig.Fail.ActiveSelf);
+
+        // Half speed: the second half takes twice as long.
+        Time.TimeScale = 0.5f;
+        rig.Run.Advance(1.9f, frame);
+        Assert.False(rig.Fail.ActiveSelf);
+        rig.Run.Advance(0.1f + frame, frame);
+        Assert.True(rig.Fail.ActiveSelf);
+        Assert.False(rig.Success.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(rig.Countdown.timeEnabled);
+        Assert.Equal("0:0", rig.TimeText.Text);
+        Assert.Equal(0f, rig.TimeBar.FillAmount);
+    }
+
+    [Fact]
+    public void Resuming_after_the_time_ran_out_ends_the_game_again_on_the_next_frame()
+    {
+        var rig = new FlowRig();
+        rig.Countdown.secondsPerLevel = [0.05f];
+        rig.Run.Step(5, 0.02f);
+        Assert.True(rig.Fail.ActiveSelf);
+        rig.Fail.SetActive(false);
+
+        rig.Manager.GameIsPased = false;
+        Assert.Equal(1f, Time.TimeScale);
+        rig.Run.Step(0.02f);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(rig.Fail.ActiveSelf);
+    }
+
+    [Fact]
+    public void Added_seconds_extend_the_countdown_and_a_missing_bar_is_skipped()
+    {
+        var rig = new FlowRig();
+        rig.Countdown.timeBar = null;
+        rig.Run.Step(0.02f);
+        rig.Countdown.AddTime(30);
+        rig.Run.Step(0.02f);
+        Assert.Equal(150f - 0.04f, rig.Countdown.levelTimeRemaining, 3);
+        Assert.Equal("2:29:96", rig.TimeText.Text);
+    }
+}
