@@ -4,7 +4,8 @@ namespace Copperhead.App;
 /// Command-line options. Players need none; tests use --test-scene, --screenshot PATH and --frames N
 /// (save frame N and quit), --content DIR to point at a content folder, --input-script PATH to play
 /// scripted keys and mouse motion over the real devices (lines "FRAME down|up KEY" and
-/// "FRAME mouse DX DY"), and --report PATH to write facts about the player when the app exits. A run
+/// "FRAME mouse DX DY"), and --report PATH to write facts about the player when the app exits (with
+/// --live-report, after every frame as well, for tests that drive the window from outside). A run
 /// with a script or a report steps fixed frames of <see cref="ScriptedFrameTime"/> seconds, so frame
 /// counts mean the same game time on any machine.
 /// </summary>
@@ -22,6 +23,9 @@ internal sealed class AppOptions
 
     public string? ReportPath { get; private set; }
 
+    /// <summary>Whether the report is rewritten after every frame, not only at exit.</summary>
+    public bool LiveReport { get; private set; }
+
     /// <summary>The frame time of a scripted or reported run.</summary>
     public const float ScriptedFrameTime = 1f / 30f;
 
@@ -37,7 +41,7 @@ internal sealed class AppOptions
 
     public const int MaxHeight = 4320;
 
-    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH";
+    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report";
 
     public static bool TryParse(string[] args, out AppOptions options, out string? problem)
     {
@@ -105,6 +109,9 @@ internal sealed class AppOptions
                     options.ReportPath = report;
                     i++;
                     break;
+                case "--live-report":
+                    options.LiveReport = true;
+                    break;
                 case "--test-scene":
                     options.TestScene = true;
                     break;
@@ -112,6 +119,11 @@ internal sealed class AppOptions
                     problem = $"unknown option \"{arg}\" ({Usage})";
                     return false;
             }
+        }
+        if (options.LiveReport && options.ReportPath is null)
+        {
+            problem = "--live-report needs --report PATH";
+            return false;
         }
         if (options.ScreenshotPath is not null && options.Frames < 0)
         {

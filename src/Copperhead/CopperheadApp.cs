@@ -109,7 +109,8 @@ internal static class CopperheadApp
 
     private static int RunWindow(AppOptions options, string content, InputScript? script)
     {
-        IInputBackend devices = new RaylibInputBackend();
+        using var raylibInput = new RaylibInputBackend();
+        IInputBackend devices = raylibInput;
         if (script is not null)
         {
             devices = new ScriptedOverlayBackend(devices, script);
@@ -172,6 +173,10 @@ internal static class CopperheadApp
                 times?.BeginFrame();
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
                 report?.Observe();
+                if (options.LiveReport)
+                {
+                    report!.WriteLive(options.ReportPath!);
+                }
                 frame++;
                 if (last)
                 {
