@@ -24,7 +24,7 @@ internal sealed class InputScript
     public static bool TryLoad(string path, out InputScript? script, out string? problem)
     {
         script = null;
-        if (!Copperhead.Engine.Serialization.SafeFile.TryReadText(path, out string text, out string? why))
+        if (!Copperhead.Engine.Core.SafeFile.TryReadText(path, out string text, out string? why))
         {
             problem = $"the input script \"{path}\" {why}";
             return false;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Copperhead.Engine.Core;
 
 namespace Copperhead.Engine.Serialization;
 

@@ -36,7 +36,7 @@ public static class GuiSkinFile
     public static GuiSkin? Load(string path, string? shownName = null, Func<string, object?>? resolve = null)
     {
         shownName ??= System.IO.Path.GetFileName(path);
-        if (!Serialization.SafeFile.TryReadText(path, out string text, out string? problem))
+        if (!Core.SafeFile.TryReadText(path, out string text, out string? problem))
         {
             Log.Error($"{shownName}: the skin {problem}; the built-in look stays");
             return null;

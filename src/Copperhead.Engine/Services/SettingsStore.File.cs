@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Security;
 using System.Text.Json;
 using Copperhead.Engine.Core;
-using Copperhead.Engine.Serialization;
 
 namespace Copperhead.Engine.Services;
 

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Copperhead.Engine.Serialization;
+namespace Copperhead.Engine.Core;
 
 /// <summary>
 /// Reads whole files that come from outside the program (content, settings, scripts) without hanging on
