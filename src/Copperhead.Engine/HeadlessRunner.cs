@@ -1,26 +1,32 @@
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Input;
-using Copperhead.Engine.Services;
 
 namespace Copperhead.Engine;
 
 /// <summary>
 /// The engine without a window: tests and benchmarks build a scene, then step frames with chosen real
 /// frame times and look at the state. Input comes from a scripted backend; settings stay in memory
-/// unless a path is given. Every runner is a fresh engine: nothing carries over from one before it.
+/// unless a path is given. Every runner is a fresh engine built by <see cref="EngineHost"/>: nothing
+/// carries over from one before it.
 /// </summary>
 public sealed class HeadlessRunner
 {
     /// <summary>Creates a fresh engine with an empty active scene and makes it current.</summary>
     public HeadlessRunner(bool rethrowExceptions = true, string? settingsPath = null)
+        : this(new EngineSetup { RethrowExceptions = rethrowExceptions, SettingsPath = settingsPath })
     {
-        Loop = new EngineLoop { RethrowExceptions = rethrowExceptions };
+    }
+
+    /// <summary>
+    /// Creates a fresh engine from <paramref name="setup"/> (content folder, game assemblies, settings) and
+    /// makes it current; its input is scripted unless the setup's platform gives a backend.
+    /// </summary>
+    public HeadlessRunner(EngineSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
         InputBackend = new ScriptedInputBackend();
-        Loop.Input = new InputLayer(InputBackend, InputBindings.Defaults());
-        Loop.Set(new SettingsStore(settingsPath));
-        Loop.Gui = new Gui.GuiSystem(new Ui.UiSystem());
-        Loop.FrameSystems.Add(new Audio.AudioSystem(new Audio.SilentAudioBackend()));
-        Loop.Physics = new Copperhead.Engine.Physics.PhysicsWorld();
+        var platform = setup.Platform ?? EnginePlatform.Headless;
+        Loop = EngineHost.Create(setup with { Platform = platform with { Input = platform.Input ?? InputBackend } });
     }
     /// <summary>The engine's frame loop.</summary>
     public EngineLoop Loop { get; }

@@ -1,3 +1,4 @@
+using Copperhead.Engine;
 using Copperhead.Engine.Audio;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
@@ -20,6 +21,22 @@ internal static class CopperheadApp
 {
     public static int Run(string[] args)
     {
+        try
+        {
+            return RunChecked(args);
+        }
+        catch (Exception ex)
+        {
+            // Whatever was missed, the player gets one clear line; the details go to the log file only.
+            Console.Error.WriteLine($"Copperhead stopped on an unexpected error: {ex.GetType().Name}: {ex.Message}");
+            Log.EchoToConsole = false;
+            Log.Error($"Copperhead stopped on an unexpected error: {ex}");
+            return 1;
+        }
+    }
+
+    private static int RunChecked(string[] args)
+    {
         if (args.Length > 0 && args[0] == "--bench-render")
         {
             return RenderBench.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out double s) ? s : 5.0);
@@ -35,18 +52,31 @@ internal static class CopperheadApp
             Console.Error.WriteLine($"Copperhead: {problem}");
             return 2;
         }
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (options.ScreenshotPath is not null && ScreenshotProblem(options.ScreenshotPath) is { } unwritable)
         {
-            Console.Error.WriteLine("Copperhead needs a display to open its window, and none was found (DISPLAY is not set). Start it from a desktop session, or under xvfb-run for tests.");
+            Console.Error.WriteLine($"Copperhead: {unwritable}");
+            return 2;
+        }
+        string content = options.ContentRoot ?? ContentLoader.FindContentRoot() ?? Path.Combine(AppContext.BaseDirectory, "content");
+        bool named = options.ContentRoot is not null;
+        if ((named || !options.TestScene) && ContentFolderProblem(content, named) is { } noContent)
+        {
+            Console.Error.WriteLine($"Copperhead: {noContent}");
+            return 2;
+        }
+
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
+        // The log is open before anything reads content, so every warning about it reaches the log file.
+        Log.EchoToConsole = true;
+        Log.OpenFile(DataFolder());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var loop = new EngineLoop();
-        string content = options.ContentRoot ?? ContentLoader.FindContentRoot() ?? Path.Combine(AppContext.BaseDirectory, "content");
-        QualitySettings.Load(Path.Combine(content, "quality.json"));
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (QualitySettings.AntiAliasing > 0)
+        if (WindowAntiAliasing(Path.Combine(content, EngineHost.QualityFile)) > 0)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -65,7 +95,7 @@ internal static class CopperheadApp
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            return RunWindow(loop, options, content, script);
+            return RunWindow(options, content, script);
         }
         finally
         {
@@ -77,36 +107,50 @@ internal static class CopperheadApp
         }
     }
 
-    private static int RunWindow(EngineLoop loop, AppOptions options, string content, InputScript? script)
+    private static int RunWindow(AppOptions options, string content, InputScript? script)
     {
-        Log.EchoToConsole = true;
-        Log.OpenFile(DataFolder());
-        Rng.Seed(Environment.TickCount);
-        SettingsStore.Current = new SettingsStore(SettingsStore.DefaultPath());
-        var inputPath = Path.Combine(content, "input.json");
-        IInputBackend devices = new RaylibInputBackend();
+        using var raylibInput = new RaylibInputBackend();
+        IInputBackend devices = raylibInput;
         if (script is not null)
         {
             devices = new ScriptedOverlayBackend(devices, script);
         }
-        Copperhead.Engine.Input.Input.Current = new InputLayer(devices, InputBindings.Load(inputPath));
-        loop.Physics = new PhysicsWorld();
-        loop.Gui = new GuiSystem(new Copperhead.Engine.Ui.UiSystem());
-        loop.FrameSystems.Add(new AudioSystem(OpenAudio()));
         using var renderer = new RaylibRenderer();
-        loop.Renderer = renderer;
         var texts = new TextCache();
-        using var fonts = new RaylibFonts(Path.Combine(content, "fonts", "DejaVuSans.ttf"), texts);
-        EngineFont.Measurer = fonts;
-        var defaultFont = new EngineFont(Path.Combine(content, "fonts", "DejaVuSans.ttf"), 14);
-        GuiSkin.Default.Font = defaultFont;
-        var painter = new GuiPainter(fonts, renderer, texts);
-        Screen.Backend = new RaylibScreenBackend();
-        Screen.Resolutions = RaylibScreenBackend.SupportedResolutions();
-        Application.LinkOpener = UrlOpener.Open;
+        string fontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf");
+        using var fonts = new RaylibFonts(fontPath, texts);
+        var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
+        var platform = new EnginePlatform
+        {
+            Input = devices,
+            Audio = OpenAudio(),
+            Screen = new RaylibScreenBackend(),
+            Resolutions = RaylibScreenBackend.SupportedResolutions(),
+            Fonts = fonts,
+            LinkOpener = UrlOpener.Open,
+            Presenter = presenter,
+        };
+        var setup = new EngineSetup
+        {
+            Platform = platform,
+            GameTypes = [typeof(Copperhead.Game.Player.FPScontroller)],
+            SettingsPath = SettingsStore.DefaultPath(),
+            Seed = Environment.TickCount,
+        };
+        EngineLoop loop;
+        try
+        {
+            loop = EngineHost.Create(setup with { ContentRoot = content });
+        }
+        catch (SceneLoadException ex)
+        {
+            Console.Error.WriteLine($"Copperhead could not load its content: {ex.Message}");
+            return 1;
+        }
+        GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
         ReportScreen();
 
-        if (!LoadFirstScene(loop, options, content))
+        if (!LoadFirstScene(loop, options))
         {
             return 1;
         }
@@ -114,37 +158,45 @@ internal static class CopperheadApp
         var report = options.ReportPath is not null ? new AppReport() : null;
         var times = report?.FrameTimes;
         renderer.MeasurePasses = times is not null;
+        presenter.Times = times;
         try
         {
             int frame = 0;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 ReportScreen();
-                times?.BeginFrame();
-                Raylib.BeginDrawing();
-                loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
-                times?.EndEngineFrame();
-                painter.Paint(GuiSystem.Current!.Commands);
-                times?.EndPaint();
-                report?.Observe();
-                frame++;
-                if (options.Frames > 0 && frame >= options.Frames)
+                bool last = options.Frames > 0 && frame + 1 >= options.Frames;
+                if (last && options.ScreenshotPath is not null)
                 {
-                    if (options.ScreenshotPath is not null)
-                    {
-                        SaveScreenshot(options.ScreenshotPath);
-                    }
-                    Raylib.EndDrawing();
+                    presenter.CapturePath = options.ScreenshotPath;
+                }
+                times?.BeginFrame();
+                loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
+                report?.Observe();
+                if (options.LiveReport)
+                {
+                    report!.WriteLive(options.ReportPath!);
+                }
+                frame++;
+                if (last)
+                {
                     break;
                 }
-                Raylib.EndDrawing();
-                times?.EndFrame(renderer.LastViewSeconds, renderer.LastShadowSeconds);
             }
         }
         catch (Exception ex)
         {
-            // Whatever went wrong, the player's settings are still saved and the reason is in the log.
+            // Whatever went wrong, the player's settings are still saved and the reason is in the log file.
+            Console.Error.WriteLine($"Copperhead stopped on an unexpected error: {ex.GetType().Name}: {ex.Message}");
+            Log.EchoToConsole = false;
             Log.Error($"Copperhead stopped on an unexpected error: {ex}");
+            Log.EchoToConsole = true;
+            loop.Quit();
+            return 1;
+        }
+        if (presenter.CaptureProblem is { } notSaved)
+        {
+            Console.Error.WriteLine($"Copperhead could not save the screenshot: {notSaved}");
             loop.Quit();
             return 1;
         }
@@ -153,45 +205,23 @@ internal static class CopperheadApp
         return reported ? 0 : 1;
     }
 
-    private static bool LoadFirstScene(EngineLoop loop, AppOptions options, string content)
+    private static bool LoadFirstScene(EngineLoop loop, AppOptions options)
     {
-        List<SceneEntry> entries;
-        if (options.TestScene || !File.Exists(Path.Combine(content, "scenes", "build.json")))
+        if (!options.TestScene && loop.Scenes.BuildCount == 0)
         {
-            entries = [new SceneEntry("Test", new CodeSceneSource(TestScene.Build))];
+            Console.Error.WriteLine("Copperhead could not load its content: scenes/build.json is missing, so there is no scene to start with.");
+            return false;
         }
-        else
+        if (options.TestScene)
         {
-            try
-            {
-                ContentLoader.RegisterAll(content);
-                UseContentSkin();
-                entries = ContentLoader.LoadBuildList(content);
-            }
-            catch (SceneLoadException ex)
-            {
-                Console.Error.WriteLine($"Copperhead could not load its content: {ex.Message}");
-                return false;
-            }
+            loop.Scenes.SetBuildList([new SceneEntry("Test", new CodeSceneSource(TestScene.Build))]);
         }
-        loop.Scenes.SetBuildList(entries);
         if (!loop.Scenes.LoadSceneNow(0))
         {
-            Console.Error.WriteLine($"Copperhead could not load the first scene ({entries[0].Name}); see the log above.");
+            Console.Error.WriteLine($"Copperhead could not load the first scene ({loop.Scenes.GetBuildName(0)}); see the log above.");
             return false;
         }
         return true;
-    }
-
-    // The content's default skin (content/skins/default.json) is the look of every GUI that sets none;
-    // it keeps the app's font when it names none itself.
-    private static void UseContentSkin()
-    {
-        if (Resources.Load<GuiSkin>("skin:default") is { } skin && !ReferenceEquals(skin, GuiSkin.Default))
-        {
-            skin.Font ??= GuiSkin.Default.Font;
-            GuiSkin.Default = skin;
-        }
     }
 
     /// <summary>Where the log file goes: the user's data folder (XDG_DATA_HOME or ~/.local/share on Linux).</summary>
@@ -220,12 +250,64 @@ internal static class CopperheadApp
         Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen());
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>
+    /// The anti-aliasing of the starting preset, which the window needs before it opens (and so before the
+    /// engine reads the presets and reports any fault in them).
+    /// </summary>
+    private static int WindowAntiAliasing(string qualityPath)
     {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
+        if (SafeFile.TryReadText(qualityPath, out string text, out _)
+            && Copperhead.Engine.Serialization.QualityFile.TryParse(text, out var levels, out int current, out _))
+        {
+            return levels[current < 0 ? levels.Length - 1 : current].AntiAliasing;
+        }
+        return new QualityState().AntiAliasing;
+    }
+
+    /// <summary>Why a screenshot cannot be saved at the path, found before the run rather than after it.</summary>
+    private static string? ScreenshotProblem(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            return $"the screenshot path {path} is a folder";
+        }
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"the screenshot path {path} must end in .png";
+        }
+        string folder = Path.GetDirectoryName(path)!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, $".copperhead-write-check-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the screenshot cannot be saved in {folder} ({ex.Message})";
+        }
+    }
+
+    /// <summary>Why the content folder cannot be used: missing, not listable, or (when named by --content) empty.</summary>
+    private static string? ContentFolderProblem(string content, bool named)
+    {
+        if (!Directory.Exists(content))
+        {
+            return named ? $"--content names {content}, which is not a folder" : $"the game's content folder was not found (looked for {content})";
+        }
+        try
+        {
+            if (!Directory.EnumerateFileSystemEntries(content).Any())
+            {
+                return $"the content folder {content} is empty";
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the content folder {content} cannot be listed ({ex.Message})";
+        }
+        return null;
     }
 }

@@ -32,7 +32,7 @@ internal sealed class FrameTimes
 
     public void BeginFrame() => _start = Stopwatch.GetTimestamp();
 
-    /// <summary>Marks the end of the engine's frame (simulation and the 3D view).</summary>
+    /// <summary>Marks the end of the simulation, the GUI pass and the 3D view.</summary>
     public void EndEngineFrame() => _afterFrame = Stopwatch.GetTimestamp();
 
     /// <summary>Marks the end of the GUI paint, waiting for the GPU first.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Copperhead.Engine;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Rendering;
@@ -32,10 +33,11 @@ internal static class RenderBench
         }
         try
         {
-            var loop = new EngineLoop();
-            loop.Gui = new GuiSystem(new Copperhead.Engine.Ui.UiSystem());
             using var renderer = new RaylibRenderer();
-            loop.Renderer = renderer;
+            var texts = new TextCache();
+            using var fonts = new RaylibFonts(null, texts);
+            var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
+            var loop = EngineHost.Create(new EngineSetup { Platform = new EnginePlatform { Fonts = fonts, Presenter = presenter } });
             var materials = new EngineMaterial[4];
             for (int i = 0; i < materials.Length; i++)
             {
@@ -86,12 +88,7 @@ internal static class RenderBench
         return (fps, bytes, renderer.DrawCalls);
     }
 
-    private static void Frame(EngineLoop loop)
-    {
-        Raylib.BeginDrawing();
-        loop.Frame(1f / 60f);
-        Raylib.EndDrawing();
-    }
+    private static void Frame(EngineLoop loop) => loop.Frame(1f / 60f);
 
     private static void Build(EngineMesh cube, EngineMaterial[] materials, Matrix4x4[] transforms)
     {

@@ -100,6 +100,9 @@ public sealed partial class Animation : Behaviour
         }
     }
 
+    /// <summary>The queued copies still waiting or playing, in the order they were queued.</summary>
+    public IReadOnlyList<AnimationState> QueuedStates => _queued;
+
     /// <summary>The state of the named clip, or null when there is none.</summary>
     public AnimationState? this[string name] => FindState(name);
 

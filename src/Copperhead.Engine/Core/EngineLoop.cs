@@ -3,7 +3,9 @@ using System.Runtime.CompilerServices;
 namespace Copperhead.Engine.Core;
 
 /// <summary>
-/// The frame loop. One <see cref="Frame"/> runs, in order:
+/// The engine: it owns every piece of engine state (clock, input, physics, GUI, audio, scenes, resources,
+/// layers, quality and render settings, screen, random numbers, settings) and runs the frame. One
+/// <see cref="Frame"/> runs, in order:
 /// <list type="number">
 /// <item>input poll (pressed reports hold for exactly this frame);</item>
 /// <item>time (frame time = capped real elapsed x time scale);</item>
@@ -12,10 +14,11 @@ namespace Copperhead.Engine.Core;
 /// <item>start hooks of behaviours that became active since;</item>
 /// <item>frame hooks, then routines waiting for a frame or for seconds, delayed calls and frame systems;</item>
 /// <item>late frame hooks;</item>
-/// <item>the 3D view, the GUI pass, routines waiting for the end of the frame;</item>
+/// <item>the GUI pass records the GUI; the present phase draws the 3D view and then the GUI inside one
+/// drawing pair; then routines waiting for the end of the frame;</item>
 /// <item>delayed destruction and scene loads asked for during the frame.</item>
 /// </list>
-/// Behaviours run in hierarchy order, then component order.
+/// Behaviours run in hierarchy order, then component order. Engines are built by <c>EngineHost</c>.
 /// </summary>
 public sealed class EngineLoop
 {
@@ -160,8 +163,8 @@ public sealed class EngineLoop
     /// <summary>The GUI system that records the GUI pass.</summary>
     public IGuiSystem? Gui { get; set; }
 
-    /// <summary>The renderer (the app's), drawn before the GUI pass.</summary>
-    public IRenderSystem? Renderer { get; set; }
+    /// <summary>The platform's present phase (the window's): the 3D view, then the GUI, in one drawing pair.</summary>
+    public IPresenter? Presenter { get; set; }
 
     /// <summary>Systems run after the frame hooks (animation, sound, navigation).</summary>
     public List<IFrameSystem> FrameSystems { get; } = new();
@@ -192,10 +195,23 @@ public sealed class EngineLoop
         _destroyQueue.Add((target, due));
     }
 
-    /// <summary>Runs one frame with <paramref name="realElapsed"/> seconds of real time since the last.</summary>
+    /// <summary>
+    /// Runs one frame with <paramref name="realElapsed"/> seconds of real time since the last: the
+    /// simulation, the GUI pass, the present phase, then the end of the frame.
+    /// </summary>
     public void Frame(float realElapsed)
     {
         MakeCurrent();
+        Simulate(realElapsed);
+        RunGuiPass();
+        Presenter?.Present(this);
+        EndFrame();
+    }
+
+    // Input, time, physics steps, start hooks, frame hooks with their routines, delayed calls and frame
+    // systems, late hooks: everything that changes state, and nothing that draws.
+    private void Simulate(float realElapsed)
+    {
         Input?.Poll(System.Math.Min(System.Math.Max(realElapsed, 0f), Clock.MaximumDeltaTime));
         Clock.BeginFrame(realElapsed);
         RunPhysicsSteps();
@@ -208,8 +224,12 @@ public sealed class EngineLoop
             FrameSystems[i].AfterUpdate();
         }
         RunHook(_late, HookKind.LateUpdate);
-        Renderer?.Render();
-        RunGuiPass();
+    }
+
+    // After the frame is on screen: routines waiting for the end of the frame, then delayed destruction
+    // and the scene loads asked for during the frame.
+    private void EndFrame()
+    {
         Routines.ResumeEndOfFrame();
         ProcessDestroyQueue();
         Scenes.ProcessRequests();

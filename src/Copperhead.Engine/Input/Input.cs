@@ -9,24 +9,24 @@ namespace Copperhead.Engine.Input;
 /// </summary>
 public static class Input
 {
-    /// <summary>The current engine's input layer; the engine polls it at the start of each frame.</summary>
+    /// <summary>The current engine's input layer; setting it also makes it the one the engine polls each frame.</summary>
     public static InputLayer Current
     {
         get => LayerOf(EngineLoop.Active);
-        set => EngineLoop.Active.Input = value ?? throw new ArgumentNullException(nameof(value));
+        set => Install(EngineLoop.Active, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
-    /// <summary>The engine's input layer, made from a scripted backend and the built-in bindings when it has none.</summary>
-    public static InputLayer LayerOf(EngineLoop engine)
+    /// <summary>Makes <paramref name="layer"/> the engine's input layer, polled at the start of each frame.</summary>
+    public static InputLayer Install(EngineLoop engine, InputLayer layer)
     {
-        if (engine.Input is InputLayer layer)
-        {
-            return layer;
-        }
-        layer = new InputLayer(new ScriptedInputBackend(), InputBindings.Defaults());
+        engine.Set(layer);
         engine.Input = layer;
         return layer;
     }
+
+    /// <summary>The engine's input layer, made from a scripted backend and the built-in bindings when it has none.</summary>
+    public static InputLayer LayerOf(EngineLoop engine) =>
+        engine.Find<InputLayer>() ?? Install(engine, new InputLayer(new ScriptedInputBackend(), InputBindings.Defaults()));
 
     /// <inheritdoc cref="InputLayer.GetAxis"/>
     public static float GetAxis(string name) => Current.GetAxis(name);

@@ -11,10 +11,17 @@ public sealed partial class CharacterController
     private const int SlideIterations = 4;
     private const float Tiny = 1e-6f;
 
+    // Surfaces nearer than this share of the gap are pushed back to the whole gap before a move.
+    private const float ProbeShare = 0.25f;
+
+    // Deeper than this into a surface is an overlap, pushed out of whatever the move.
+    private const float Overlap = 1e-4f;
+
     private readonly List<ControllerHitRecord> _hits = new(8);
     private readonly List<ControllerHitRecord> _savedHits = new(8);
     private readonly List<ControllerColliderHit> _hitObjects = new(4);
     private readonly List<IDynamicTreeProxy> _nearby = new(16);
+    private CapsuleShape? _probe;
     private CollisionFlags _flags;
     private bool _stepFailed;
     private float _footY;
@@ -31,10 +38,11 @@ public sealed partial class CharacterController
     private float WalkableNormalY => MathF.Cos(System.Math.Clamp(SlopeLimit, 0f, 90f) * (MathF.PI / 180f));
 
     /// <summary>
-    /// Moves by <paramref name="motion"/>: first up by its rise plus the step offset, then sideways sliding
-    /// along what it meets, then down by its fall plus the lift. A result that climbed more than the step
-    /// offset is made again without the lift, so higher steps stop the capsule like walls. Calls the
-    /// controller-hit hook once per collider touched and returns where the capsule touched.
+    /// Moves by <paramref name="motion"/>, however short: first up by its rise plus the step offset, then sideways
+    /// sliding along what it meets (up walkable slopes with the whole horizontal part), then down by its fall plus
+    /// the lift. A result that climbed more than the step offset is made again without the lift, so higher steps
+    /// stop the capsule like walls. Calls the controller-hit hook once per collider touched and returns where the
+    /// capsule touched.
     /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
@@ -53,11 +61,17 @@ public sealed partial class CharacterController
             CollisionFlags = CollisionFlags.None;
             return CollisionFlags.None;
         }
+        if (!CanMove())
+        {
+            Velocity = Vector3.Zero;
+            CollisionFlags = CollisionFlags.None;
+            return CollisionFlags.None;
+        }
         RefreshShapeIfChanged();
         world.BeginControllerQuery(this);
         var start = WorldCenter;
         var center = start;
-        Depenetrate(world, ref center);
+        Depenetrate(world, ref center, motion);
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         float rise = MathF.Max(motion.Y, 0f);
         float fall = MathF.Max(-motion.Y, 0f);
@@ -159,6 +173,10 @@ public sealed partial class CharacterController
             {
                 _flags |= CollisionFlags.Below;
             }
+            if (hit.Normal.Y >= WalkableNormalY && !_stepFailed)
+            {
+                RegainGap(world, ref center, hit.Distance);
+            }
             if (hit.Normal.Y >= WalkableNormalY || _stepFailed)
             {
                 break;
@@ -173,6 +191,24 @@ public sealed partial class CharacterController
             dir = rest / remaining;
         }
         return moved;
+    }
+
+    /// <summary>
+    /// Lifts the capsule back to the gap above ground it came nearer to than that: a sideways move keeps the gap
+    /// along its own direction only, which brings it close to a shallow slope it walks up.
+    /// </summary>
+    private void RegainGap(PhysicsWorld world, ref Vector3 center, float clearance)
+    {
+        float need = Gap - clearance;
+        if (need <= Tiny)
+        {
+            return;
+        }
+        if (Sweep(world, center, Vector3.UnitY, need, out float free, out _))
+        {
+            need = free;
+        }
+        center.Y += need;
     }
 
     /// <summary>Moves sideways, sliding along walls; slopes above the limit count as vertical walls.</summary>
@@ -196,7 +232,14 @@ public sealed partial class CharacterController
             var flatDir = new Vector3(dir.X, 0f, dir.Z);
             Record(hit, flatDir.LengthSquared() > Tiny ? Vector3.Normalize(flatDir) : dir, free);
             var normal = hit.Normal;
-            if (normal.Y < WalkableNormalY)
+            var rest = motion - dir * free;
+            if (normal.Y >= WalkableNormalY && normal.Y > 0.05f)
+            {
+                // A walkable slope is climbed: the rest of the move is raised onto it with its horizontal part
+                // kept, so that walking uphill covers the ground asked for.
+                motion = rest - Vector3.UnitY * (Vector3.Dot(rest, normal) / normal.Y);
+            }
+            else
             {
                 _flags |= CollisionFlags.Sides;
                 normal = new Vector3(normal.X, 0f, normal.Z);
@@ -206,9 +249,8 @@ public sealed partial class CharacterController
                     return;
                 }
                 normal /= length;
+                motion = rest - normal * Vector3.Dot(rest, normal);
             }
-            var rest = motion - dir * free;
-            motion = rest - normal * Vector3.Dot(rest, normal);
             if (Vector3.Dot(new Vector3(motion.X, 0f, motion.Z), wanted) <= 0f)
             {
                 return;
@@ -235,23 +277,30 @@ public sealed partial class CharacterController
         return true;
     }
 
-    /// <summary>Pushes the capsule out of anything it overlaps (a platform that rose into it, a grown capsule).</summary>
-    private void Depenetrate(PhysicsWorld world, ref Vector3 center)
+    /// <summary>
+    /// Pushes the capsule out of anything it overlaps (a platform that rose into it, a grown capsule) to the gap
+    /// it keeps, and away from what it nearly touches when <paramref name="motion"/> heads into it (a scene that
+    /// placed it exactly on the ground): a sweep that starts touching a surface cannot tell which way it faces
+    /// and would pass through it.
+    /// </summary>
+    private void Depenetrate(PhysicsWorld world, ref Vector3 center, Vector3 motion)
     {
-        if (_link is not { Shapes.Count: > 0 } link)
+        if (_link is not { Shapes.Count: > 0 })
         {
             return;
         }
-        var capsule = link.Shapes[0];
-        float r = EffectiveRadius;
+        float gap = Gap;
+        float margin = gap * ProbeShare;
+        var probe = ProbeCapsule(margin);
+        float r = probe.Radius;
         float h = HalfLength + r;
         var identity = JQuaternion.Identity;
         for (int iteration = 0; iteration < 3; iteration++)
         {
             bool pushed = false;
             var c = center.ToJ();
-            // The capsule's own box, without the gap: only shapes reaching into it can overlap, and the ground the
-            // capsule rests on (a gap below it) is left out.
+            // The probe's own box: only shapes reaching into it can be that close; the ground the capsule rests
+            // on (a whole gap below it) stays outside.
             var box = new JBoundingBox(c - new JVector(r, h, r), c + new JVector(r, h, r));
             _nearby.Clear();
             world.Jitter.DynamicTree.Query(_nearby, box);
@@ -265,12 +314,17 @@ public sealed partial class CharacterController
                 var body = shape.RigidBody!;
                 var orientation = body.Orientation;
                 var position = body.Position;
-                c = center.ToJ();
-                if (NarrowPhase.MprEpa(capsule, shape, identity, orientation, c, position, out _, out _, out var normal, out float depth)
-                    && depth > 0f)
+                if (!float.IsFinite(position.X + position.Y + position.Z) || !float.IsFinite(orientation.X + orientation.Y + orientation.Z + orientation.W))
                 {
-                    // The normal points from the capsule into the other shape: back out along it.
-                    center -= normal.ToN() * (depth + Gap * 0.5f);
+                    continue;
+                }
+                c = center.ToJ();
+                if (NarrowPhase.MprEpa(probe, shape, identity, orientation, c, position, out _, out _, out var normal, out float depth)
+                    && depth > 0f && float.IsFinite(depth) && float.IsFinite(normal.X + normal.Y + normal.Z)
+                    && (depth > margin + Overlap || Vector3.Dot(normal.ToN(), motion) > 0f))
+                {
+                    // The normal points from the capsule into the other shape: back out along it, to a whole gap.
+                    center -= normal.ToN() * (depth + gap * (1f - ProbeShare));
                     pushed = true;
                 }
             }
@@ -279,6 +333,23 @@ public sealed partial class CharacterController
                 return;
             }
         }
+    }
+
+    /// <summary>The capsule grown by <paramref name="margin"/>, kept between moves so that a move allocates nothing.</summary>
+    private CapsuleShape ProbeCapsule(float margin)
+    {
+        float radius = EffectiveRadius + margin;
+        float length = HalfLength * 2f;
+        if (_probe is null)
+        {
+            _probe = new CapsuleShape(radius, length);
+        }
+        else if (_probe.Radius != radius || _probe.Length != length)
+        {
+            _probe.Radius = radius;
+            _probe.Length = length;
+        }
+        return _probe;
     }
 
     private void Record(in RaycastHit hit, Vector3 direction, float length)
@@ -333,4 +404,21 @@ public sealed partial class CharacterController
             PhysicsWorld.SendControllerHit(SceneObject, hit);
         }
     }
+
+    // A controller whose settings or place are not finite numbers (set from code or a scene) stays put
+    // instead of feeding them to the sweeps; the log says so once.
+    private bool CanMove()
+    {
+        var c = WorldCenter;
+        bool finite = float.IsFinite(StepOffset) && float.IsFinite(SlopeLimit) && float.IsFinite(SkinWidth) && float.IsFinite(MinMoveDistance)
+            && float.IsFinite(c.X) && float.IsFinite(c.Y) && float.IsFinite(c.Z);
+        if (!finite && !_reportedStuck)
+        {
+            _reportedStuck = true;
+            Log.Error($"CharacterController on '{Name}': its place, StepOffset, SlopeLimit, SkinWidth or MinMoveDistance is not a finite number; it does not move");
+        }
+        return finite;
+    }
+
+    private bool _reportedStuck;
 }

@@ -31,8 +31,11 @@ public sealed partial class CharacterController : Collider
     /// <summary>The gap the capsule keeps from surfaces: an eighth of this, between 1 mm and 2 cm.</summary>
     public float SkinWidth = 0.08f;
 
-    /// <summary>Moves shorter than this are not made.</summary>
-    public float MinMoveDistance = 0.001f;
+    /// <summary>
+    /// Moves shorter than this are not made. Leave it at 0: a character at rest in the air moves less than a
+    /// millimetre in its first frame of a fall at high frame rates, and a dropped move would hold it there.
+    /// </summary>
+    public float MinMoveDistance;
 
     private float _builtHeight = -1f;
     private Vector3 _builtCenter;
@@ -42,21 +45,21 @@ public sealed partial class CharacterController : Collider
     public float Height
     {
         get => _height;
-        set => _height = MathF.Max(value, 0f);
+        set => _height = MathF.Max(PhysicsLimits.Length(value, nameof(Height)), 0f);
     }
 
     /// <summary>The capsule's radius.</summary>
     public float Radius
     {
         get => _radius;
-        set => _radius = MathF.Max(value, 1e-3f);
+        set => _radius = MathF.Max(PhysicsLimits.Length(value, nameof(Radius)), 1e-3f);
     }
 
     /// <summary>The capsule's middle relative to the object (turned with it, not scaled).</summary>
     public Vector3 Center
     {
         get => _center;
-        set => _center = value;
+        set => _center = PhysicsLimits.Length(value, nameof(Center));
     }
 
     /// <summary>True when the last move touched ground below.</summary>

@@ -27,6 +27,9 @@ public sealed class RigidBody : Behaviour
     [Stored]
     private float _angularDrag = 0.05f;
 
+    [Stored]
+    private float _bounciness;
+
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     internal BodyLink? _link;
@@ -37,7 +40,7 @@ public sealed class RigidBody : Behaviour
         get => _mass;
         set
         {
-            _mass = MathF.Max(value, 1e-4f);
+            _mass = MathF.Max(PhysicsLimits.Amount(value, nameof(Mass)), 1e-4f);
             _link?.ApplyMotion();
         }
     }
@@ -74,7 +77,7 @@ public sealed class RigidBody : Behaviour
         get => _drag;
         set
         {
-            _drag = MathF.Max(value, 0f);
+            _drag = MathF.Max(PhysicsLimits.Amount(value, nameof(Drag)), 0f);
             _link?.ApplyMotion();
         }
     }
@@ -85,7 +88,21 @@ public sealed class RigidBody : Behaviour
         get => _angularDrag;
         set
         {
-            _angularDrag = MathF.Max(value, 0f);
+            _angularDrag = MathF.Max(PhysicsLimits.Amount(value, nameof(AngularDrag)), 0f);
+            _link?.ApplyMotion();
+        }
+    }
+
+    /// <summary>
+    /// How much of its speed into a surface the body keeps when it bounces off: 0 (no bounce, the default)
+    /// to 1 (a fully elastic bounce); values outside are clamped.
+    /// </summary>
+    public float Bounciness
+    {
+        get => _bounciness;
+        set
+        {
+            _bounciness = float.IsNaN(value) ? 0f : System.Math.Clamp(value, 0f, 1f);
             _link?.ApplyMotion();
         }
     }
@@ -96,7 +113,7 @@ public sealed class RigidBody : Behaviour
         get => _link is { } l ? l.Body.Velocity.ToN() : _velocity;
         set
         {
-            _velocity = value;
+            _velocity = PhysicsLimits.Amount(value, nameof(Velocity));
             if (_link is { } l)
             {
                 l.Body.Velocity = value.ToJ();
@@ -111,7 +128,7 @@ public sealed class RigidBody : Behaviour
         get => _link is { } l ? l.Body.AngularVelocity.ToN() : _angularVelocity;
         set
         {
-            _angularVelocity = value;
+            _angularVelocity = PhysicsLimits.Amount(value, nameof(AngularVelocity));
             if (_link is { } l)
             {
                 l.Body.AngularVelocity = value.ToJ();

@@ -65,7 +65,4 @@ public partial class FPSMouseLook : Behaviour
         rotationY += mouseY * sensitivityY;
         rotationY = VectorMath.Clamp(rotationY, minimumY, maximumY);
     }
-
-    // The weapons tie this to the held weapon's aim; until they do, the normal sensitivity applies.
-    private bool HeldWeaponAimed() => false;
 }

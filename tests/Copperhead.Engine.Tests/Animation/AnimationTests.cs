@@ -211,6 +211,7 @@ public class AnimationTests
         fast.Speed = 2f;
         var slow = anim.CrossFadeQueued("Middle", 0.1f)!;
         slow.Speed = 1f;
+        Assert.Equal([fast, slow], anim.QueuedStates);
 
         run.Step(Frame);
         Assert.True(fast.Enabled);
@@ -223,6 +224,7 @@ public class AnimationTests
         Assert.True(anim.IsPlaying("Middle"));
         run.Step(2, Frame);
         Assert.False(anim.IsPlayingAny);
+        Assert.Empty(anim.QueuedStates);
     }
 
     [Fact]

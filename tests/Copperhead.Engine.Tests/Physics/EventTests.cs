@@ -131,4 +131,20 @@ public class EventTests
         body.GetComponent<BoxCollider>()!.Enabled = false;
         Assert.False(PhysicsQueries.Raycast(new Vector3(0f, 0.5f, -5f), Vector3.UnitZ, out _, 10f));
     }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.6f, true)]
+    public void A_bouncy_body_flies_back_off_a_wall_and_a_plain_one_stops_there(float bounciness, bool bounces)
+    {
+        var f = new PhysicsFixture();
+        Box("Wall", new Vector3(0f, 0f, 5f), new Vector3(10f, 10f, 1f));
+        var ball = DynamicBox("Ball", Vector3.Zero, 0.3f);
+        ball.UseGravity = false;
+        ball.Bounciness = bounciness;
+        ball.Velocity = new Vector3(0f, 0f, 10f);
+        f.Steps(40);
+        Assert.Equal(bounces, ball.Velocity.Z < -1f);
+        Assert.True(ball.Position.Z < 4.5f);
+    }
 }

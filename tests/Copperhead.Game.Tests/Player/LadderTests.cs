@@ -10,7 +10,7 @@ namespace Copperhead.Game.Tests.Player;
 public class LadderTests
 {
     // A 6 m wall whose face is at z = 1, a trigger volume in front of it and the markers of the ladder.
-    private static PlayerRig AtLadder()
+    internal static PlayerRig AtLadder(float frame = PlayerRig.Frame)
     {
         var run = PlayerRig.World();
         PlayerRig.Box("Tower", new Vector3(0f, 3f, 1.5f), new Vector3(3f, 6f, 1f));
@@ -22,13 +22,11 @@ public class LadderTests
         var ladder = volume.AddComponent<Ladder>();
         ladder.ladderBottom = Marker("Bottom", new Vector3(0f, 0f, 0.9f));
         ladder.ladderTop = Marker("Top", new Vector3(0f, 6f, 0.9f));
-        var rig = PlayerRig.Spawn(run, new Vector3(0f, 0f, -2f)).Settle();
+        var rig = PlayerRig.Spawn(run, new Vector3(0f, 0f, -2f));
+        rig.FrameTime = frame;
+        rig.Settle();
         rig.Axes(0f, 1f);
-        for (int i = 0; i < 100 && !rig.Motor.onLadder; i++)
-        {
-            rig.Step();
-        }
-        Assert.True(rig.Motor.onLadder);
+        Assert.True(rig.StepUntil(() => rig.Motor.onLadder, 2f));
         return rig;
     }
 

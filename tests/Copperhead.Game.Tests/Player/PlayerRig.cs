@@ -99,12 +99,30 @@ internal sealed class PlayerRig
         return new PlayerRig(run, player);
     }
 
-    public void Step(int frames = 1) => Run.Step(frames, Frame);
+    /// <summary>The real duration of the frames <see cref="Step"/> runs.</summary>
+    public float FrameTime { get; set; } = Frame;
 
-    /// <summary>Lets the player settle on the ground and forgets the messages of that.</summary>
+    public void Step(int frames = 1) => Run.Step(frames, FrameTime);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="seconds"/> of real time passed; false on timeout.</summary>
+    public bool StepUntil(Func<bool> done, float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+            Step();
+        }
+        return done();
+    }
+
+    /// <summary>Lets the player settle on the ground (a fifth of a second) and forgets the messages of that.</summary>
     public PlayerRig Settle()
     {
-        Step(10);
+        Step((int)MathF.Ceiling(0.2f / FrameTime - 1e-3f));
         Messages.Clear();
         return this;
     }

@@ -10,7 +10,10 @@ namespace Copperhead.Game.Tests.Player;
 /// <summary>The game's first scene with the player template, played headless.</summary>
 public class TestRangeTests
 {
-    private static (HeadlessRunner Run, FPScontroller Motor) LoadRange()
+    private static (HeadlessRunner Run, FPScontroller Motor) LoadRange() => LoadRange(0.02f, out _);
+
+    /// <summary>Loads the range and plays its first 0.2 s of real time in frames of <paramref name="frame"/>.</summary>
+    private static (HeadlessRunner Run, FPScontroller Motor) LoadRange(float frame, out MessageRecorder messages, float timeScale = 1f)
     {
         var run = new HeadlessRunner();
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
@@ -21,7 +24,9 @@ public class TestRangeTests
         Log.Clear();
         Assert.True(run.Scenes.LoadSceneNow(0), string.Join("\n", Log.Entries.Select(e => e.Message)));
         var motor = SceneObject.FindWithTag("Player")!.GetComponent<FPScontroller>()!;
-        run.Step(10, 0.02f);
+        messages = motor.SceneObject.AddComponent<MessageRecorder>();
+        FrameRateTests.SetTimeScale(timeScale);
+        run.Step((int)MathF.Ceiling(0.2f / frame - 1e-3f), frame);
         return (run, motor);
     }
 
@@ -52,5 +57,32 @@ public class TestRangeTests
         Assert.True(flashlight.turnOn && flashlight.flashLight!.Enabled);
         Assert.Equal(0.5f, Time.TimeScale);
         Assert.Equal(0.005f, Time.FixedDeltaTime);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRateTests.Rates), MemberType = typeof(FrameRateTests))]
+    public void The_player_starts_on_the_ground_and_jumps_alike_at_every_frame_rate(int hz, float scale)
+    {
+        var (run, motor) = LoadRange(1f / hz, out var messages, scale);
+        // Placed exactly on the ground: he stands there from the first frame.
+        Assert.True(motor.grounded);
+        Assert.Equal((0, 0), (messages.Falls, messages.Lands));
+        float ground = motor.Transform.Position.Y;
+        Assert.InRange(ground, 0f, 0.02f);
+
+        run.InputBackend.Tap(Key.Space);
+        run.Step(2, 1f / hz);
+        Assert.False(motor.grounded);
+        float top = ground;
+        for (int i = 0; i < 3 * hz && !motor.grounded; i++)
+        {
+            run.Step(1f / hz);
+            top = MathF.Max(top, motor.Transform.Position.Y);
+        }
+
+        Assert.True(motor.grounded);
+        Assert.InRange(top - ground, 0.98f, 1.09f);
+        Assert.Equal(ground, motor.Transform.Position.Y, 2);
+        Assert.Equal((1, 1, 0), (messages.Jumps, messages.Lands, messages.Falls));
     }
 }

@@ -1,0 +1,92 @@
+using Copperhead.Engine.Audio;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Gui;
+using Copperhead.Engine.Input;
+using Copperhead.Engine.Physics;
+using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Serialization;
+using Copperhead.Engine.Services;
+using Copperhead.Engine.Ui;
+
+namespace Copperhead.Engine;
+
+/// <summary>
+/// Builds every engine the same way, whether for the window, the headless runner, a test or a benchmark:
+/// a fresh engine, made current, wired to the platform's backends (silent ones where the platform has
+/// none), and, when a content folder is given, loaded with its quality presets, input bindings, layers,
+/// assets, skins, templates and build list.
+/// </summary>
+public static class EngineHost
+{
+    /// <summary>The file of input bindings in a content folder.</summary>
+    public const string InputFile = "input.json";
+
+    /// <summary>The file of quality presets in a content folder.</summary>
+    public const string QualityFile = "quality.json";
+
+    /// <summary>
+    /// A fresh engine built from <paramref name="setup"/>. Content that cannot be loaded throws
+    /// <see cref="SceneLoadException"/> naming the file; the engine is then not usable.
+    /// </summary>
+    public static EngineLoop Create(EngineSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        var platform = setup.Platform ?? EnginePlatform.Headless;
+        var engine = new EngineLoop { RethrowExceptions = setup.RethrowExceptions };
+        engine.Random.Seed(setup.Seed);
+        engine.LinkOpener = platform.LinkOpener;
+        engine.Presenter = platform.Presenter;
+        engine.Set(new SettingsStore(setup.SettingsPath));
+        var screen = engine.State<ScreenState>();
+        screen.Backend = platform.Screen;
+        if (platform.Resolutions is { } resolutions)
+        {
+            screen.Resolutions = resolutions;
+        }
+        engine.State<GuiState>().Measurer = platform.Fonts;
+        var catalog = engine.State<ComponentCatalog>();
+        foreach (var type in setup.GameTypes)
+        {
+            catalog.AddAssemblyOf(type);
+        }
+        engine.Gui = new GuiSystem(new UiSystem());
+        engine.FrameSystems.Add(new AudioSystem(platform.Audio ?? new SilentAudioBackend()));
+        engine.Physics = new PhysicsWorld();
+        var bindings = setup.ContentRoot is { } root && File.Exists(Path.Combine(root, InputFile))
+            ? InputBindings.Load(Path.Combine(root, InputFile))
+            : InputBindings.Defaults();
+        Input.Input.Install(engine, new InputLayer(platform.Input ?? new ScriptedInputBackend(), bindings));
+        if (setup.ContentRoot is not null)
+        {
+            LoadContent(engine, setup.ContentRoot);
+        }
+        return engine;
+    }
+
+    private static void LoadContent(EngineLoop engine, string root)
+    {
+        string quality = Path.Combine(root, QualityFile);
+        if (File.Exists(quality))
+        {
+            Serialization.QualityFile.Load(engine.State<QualityState>(), quality);
+        }
+        ContentLoader.RegisterAll(root);
+        UseContentSkin(engine);
+        if (File.Exists(Path.Combine(root, "scenes", "build.json")))
+        {
+            engine.Scenes.SetBuildList(ContentLoader.LoadBuildList(root));
+        }
+    }
+
+    // The content's default skin (content/skins/default.json) is the look of every GUI that sets none;
+    // it keeps the platform's font when it names none itself.
+    private static void UseContentSkin(EngineLoop engine)
+    {
+        var gui = engine.State<GuiState>();
+        if (engine.Resources.Load<GuiSkin>("skin:default") is { } skin && !ReferenceEquals(skin, gui.DefaultSkin))
+        {
+            skin.Font ??= gui.DefaultSkin.Font;
+            gui.DefaultSkin = skin;
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Engine;
+
+/// <summary>What an engine is built from: the platform, the content folder, the game's code and a few run settings.</summary>
+public sealed record EngineSetup
+{
+    /// <summary>The platform's backends (headless unless the app gives its own).</summary>
+    public EnginePlatform Platform { get; init; } = EnginePlatform.Headless;
+
+    /// <summary>
+    /// The content folder: when given, its quality presets, input bindings, layers, assets, skins,
+    /// templates and build list are loaded into the engine. Null: an engine with built-in defaults only.
+    /// </summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>
+    /// One type from each assembly whose components scene files may name (the game's behaviours). Empty:
+    /// every loaded assembly that builds on the engine.
+    /// </summary>
+    public IReadOnlyList<Type> GameTypes { get; init; } = [];
+
+    /// <summary>Where the settings store lives; null: in memory only.</summary>
+    public string? SettingsPath { get; init; }
+
+    /// <summary>The random generator's seed.</summary>
+    public int Seed { get; init; } = Rng.DefaultSeed;
+
+    /// <summary>Whether an exception in a hook is thrown on after being logged (tests) instead of only logged.</summary>
+    public bool RethrowExceptions { get; init; }
+}

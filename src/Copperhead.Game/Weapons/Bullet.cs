@@ -1,0 +1,89 @@
+using System.Numerics;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Math;
+using Copperhead.Engine.Physics;
+
+namespace Copperhead.Game.Weapons;
+
+/// <summary>
+/// A fired bullet: flies straight at constant speed without gravity and finds its hit with a ray along
+/// the stretch it covered, so nothing on that stretch is missed however fast it flies. On a hit it stops,
+/// pushes the body hit, leaves the impact effects named like the tag hit and sends "ApplyDamage" upwards
+/// from the object hit (never to the player).
+/// </summary>
+public class Bullet : Behaviour
+{
+    private const float RestAfterHit = 2f;
+
+    public int speed = 500;
+    public float life = 3f;
+    public int damage = 20;
+    public int impactForce = 10;
+    public bool impactHoles = true;
+    public bool doDamage;
+    public List<SceneObject> impactObjects = new();
+
+    private Vector3 velocity;
+    private Vector3 newPos;
+    private Vector3 oldPos;
+    private bool hasHit;
+
+    /// <summary>True once the bullet hit something and stopped.</summary>
+    public bool HasHit => hasHit;
+
+    protected override void Start()
+    {
+        newPos = Transform.Position;
+        oldPos = newPos;
+        velocity = speed * Transform.Forward;
+        Destroy(SceneObject, life);
+    }
+
+    protected override void Update()
+    {
+        if (hasHit)
+        {
+            return;
+        }
+        var before = Transform.Position;
+        newPos += velocity * Time.DeltaTime;
+        var d = newPos - oldPos;
+        float length = d.Length();
+        if (length > 0f && Physics.Raycast(oldPos, d, out var hit, length))
+        {
+            Hit(hit);
+        }
+        oldPos = before;
+        Transform.Position = newPos;
+    }
+
+    private void Hit(in RaycastHit hit)
+    {
+        newPos = hit.Point;
+        hasHit = true;
+        var surface = Orientation.FromToRotation(Vector3.UnitY, hit.Normal);
+        hit.RigidBody?.AddForce(Transform.Forward * impactForce, ForceMode.Impulse);
+        var target = hit.Transform.SceneObject;
+        if (impactHoles)
+        {
+            LeaveImpacts(target.Tag, hit.Point, surface);
+        }
+        if (doDamage && !target.CompareTag("Player"))
+        {
+            target.SendMessageUpwards("ApplyDamage", damage);
+        }
+        Destroy(SceneObject, RestAfterHit);
+    }
+
+    private void LeaveImpacts(string tag, Vector3 point, Quaternion surface)
+    {
+        for (int i = 0; i < impactObjects.Count; i++)
+        {
+            var effect = impactObjects[i];
+            if (effect is not null && effect.Name == tag)
+            {
+                Instantiate(effect, point, surface);
+            }
+        }
+    }
+}

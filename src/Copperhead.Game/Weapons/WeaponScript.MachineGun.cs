@@ -1,0 +1,121 @@
+using System.Collections;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Math;
+
+namespace Copperhead.Game.Weapons;
+
+public partial class WeaponScript
+{
+    private static readonly WaitForSeconds FlashTime = new(0.04f);
+    private static readonly WaitForSeconds EmptyClipPause = new(1f);
+
+    private void MachineGunFrame()
+    {
+        if (fire && !isReload)
+        {
+            machineGunFire();
+        }
+        else
+        {
+            LetRun();
+            machineGun.muzzleFlash?.SetActive(false);
+        }
+        if (isReload)
+        {
+            canAim = false;
+        }
+    }
+
+    private void machineGunFire()
+    {
+        if (machineGun.bulletsLeft == 0)
+        {
+            return;
+        }
+        PaceFrom(machineGun.fireRate);
+        while (ShotDue && machineGun.bulletsLeft != 0)
+        {
+            StartRoutine(machineGunOneShot());
+            PaceAdvance(machineGun.fireRate);
+        }
+    }
+
+    private IEnumerator machineGunOneShot()
+    {
+        var muzzle = firePoint ?? Transform;
+        var kept = muzzle.Rotation;
+        TurnToAimPoint(muzzle);
+        FireBullet(machineGun.bullet, muzzle);
+        muzzle.Rotation = kept;
+        lastShot = Time.GameTime;
+        machineGun.bulletsLeft -= 1;
+        Play(machineGun.fireSound);
+        StartRoutine(machineGunMuzzleFlash());
+        FireAnimation(sniperToo: true);
+        if (Recoil)
+        {
+            KickView();
+            StartRoutine(machineGunCameraRecoil());
+        }
+        if (machineGun.clips >= 1 && machineGun.bulletsLeft == 0)
+        {
+            noBullets = true;
+            yield return EmptyClipPause;
+            if (!isReload)
+            {
+                StartRoutine(machineGunReload());
+            }
+        }
+    }
+
+    private IEnumerator machineGunMuzzleFlash()
+    {
+        var flash = machineGun.muzzleFlash;
+        if (flash is not null)
+        {
+            // A random whole number of degrees, 0 to 358, about the barrel.
+            flash.Transform.LocalRotation = Orientation.AngleAxis(Rng.Range(0, 359), new System.Numerics.Vector3(-1f, 0f, 0f));
+            flash.SetActive(true);
+        }
+        if (machineGun.pointLight is not null)
+        {
+            machineGun.pointLight.Enabled = true;
+        }
+        yield return FlashTime;
+        machineGun.muzzleFlash?.SetActive(false);
+        if (machineGun.pointLight is not null)
+        {
+            machineGun.pointLight.Enabled = false;
+        }
+    }
+
+    private IEnumerator machineGunReload()
+    {
+        aimed = false;
+        canAim = false;
+        isReload = true;
+        weaponAnimation?.Reloading(machineGun.reloadTime);
+        sniperAnimation?.Reloading(machineGun.reloadTime);
+        Play(machineGun.reloadSound);
+        yield return new WaitForSeconds(machineGun.reloadTime);
+        RefillClip(ref machineGun.clips, ref machineGun.bulletsLeft, machineGun.bulletsPerClip);
+    }
+
+    // A copy of the bullet template leaves the muzzle along its forward axis and deals damage.
+    private void FireBullet(Transform? template, Transform muzzle)
+    {
+        if (template is null)
+        {
+            Log.Warning("WeaponScript--> " + Name + " has no bullet template to fire");
+            return;
+        }
+        var copy = Instantiate(template, muzzle.Position, muzzle.Rotation);
+        var bullet = copy.GetComponent<Bullet>();
+        if (bullet is null)
+        {
+            Log.Error("WeaponScript--> the bullet template " + template.Name + " carries no Bullet");
+            return;
+        }
+        bullet.doDamage = true;
+    }
+}

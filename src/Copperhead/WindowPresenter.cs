@@ -1,0 +1,68 @@
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Gui;
+using Raylib_cs;
+
+namespace Copperhead.App;
+
+/// <summary>
+/// The window's present phase: one begin/end drawing pair holding the 3D view and then the GUI draw list.
+/// A frame asked to be captured is saved to a PNG before the drawing pair ends.
+/// </summary>
+internal sealed class WindowPresenter : IPresenter
+{
+    private readonly RaylibRenderer _renderer;
+    private readonly GuiPainter _painter;
+
+    public WindowPresenter(RaylibRenderer renderer, GuiPainter painter)
+    {
+        _renderer = renderer;
+        _painter = painter;
+    }
+
+    /// <summary>Where the frame time goes, when the exit report asks for it.</summary>
+    public FrameTimes? Times { get; set; }
+
+    /// <summary>Where the next presented frame is saved as a PNG; cleared once saved.</summary>
+    public string? CapturePath { get; set; }
+
+    public void Present(EngineLoop engine)
+    {
+        Raylib.BeginDrawing();
+        _renderer.Render();
+        Times?.EndEngineFrame();
+        if (engine.Gui is GuiSystem gui)
+        {
+            _painter.Paint(gui.Commands);
+        }
+        Times?.EndPaint();
+        if (CapturePath is { } path)
+        {
+            CapturePath = null;
+            SaveScreenshot(path);
+        }
+        Raylib.EndDrawing();
+        Times?.EndFrame(_renderer.LastViewSeconds, _renderer.LastShadowSeconds);
+    }
+
+    /// <summary>Why the last capture could not be saved, or null.</summary>
+    public string? CaptureProblem { get; private set; }
+
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            CaptureProblem = Raylib.ExportImage(image, path) ? null : $"{path} could not be written";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            CaptureProblem = $"{path}: {ex.Message}";
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
