@@ -4,6 +4,7 @@ using System.Text;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Physics;
 using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Ui;
 
 namespace Copperhead.App;
 
@@ -13,7 +14,8 @@ namespace Copperhead.App;
 /// right), the highest its feet rose, its controller's height, the motor's crouch, prone, ladder and running
 /// flags, the camera's pitch (degrees, positive downward), whether the cursor is locked, the time scale,
 /// whether the player's flashlight is on, and where the window's frame time went (mean milliseconds of
-/// simulation, render, shadow pass and present).
+/// simulation, render, shadow pass and present); also the scene shown and the buttons a player can press in
+/// it (each as "parent/name").
 /// </summary>
 internal sealed class AppReport
 {
@@ -63,6 +65,8 @@ internal sealed class AppReport
         var text = new StringBuilder();
         Line(text, "frames", _frames.ToString(CultureInfo.InvariantCulture));
         Line(text, "timeScale", Number(Time.TimeScale));
+        Line(text, "scene", EngineLoop.Current?.Scenes.ActiveScene.Name ?? "none");
+        Line(text, "ui.buttons", Buttons());
         var t = FrameTimes;
         Line(text, "frame.measured", t.Frames.ToString(CultureInfo.InvariantCulture));
         Line(text, "frame.ms", Number((float)t.MeanMilliseconds(t.TotalSeconds)));
@@ -148,6 +152,20 @@ internal sealed class AppReport
             Console.Error.WriteLine($"Copperhead could not write its report to \"{path}\": {ex.Message}");
             return false;
         }
+    }
+
+    private static string Buttons()
+    {
+        var names = new List<string>();
+        foreach (var button in EngineObject.FindAllOfType<UiButton>())
+        {
+            if (button.Interactable)
+            {
+                string parent = button.Transform.Parent?.SceneObject.Name ?? "";
+                names.Add(parent + "/" + button.Name);
+            }
+        }
+        return names.Count == 0 ? "none" : string.Join(',', names);
     }
 
     private static void Line(StringBuilder text, string name, string value) => text.Append(name).Append(' ').Append(value).Append('\n');
