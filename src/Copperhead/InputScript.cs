@@ -24,15 +24,15 @@ internal sealed class InputScript
     public static bool TryLoad(string path, out InputScript? script, out string? problem)
     {
         script = null;
-        string[] lines;
-        try
+        if (!Copperhead.Engine.Core.SafeFile.TryReadText(path, out string text, out string? why))
         {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problem = $"the input script \"{path}\" could not be read: {ex.Message}";
+            problem = $"the input script \"{path}\" {why}";
             return false;
+        }
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lines[i] = lines[i].TrimEnd('\r');
         }
         return TryParse(lines, path, out script, out problem);
     }

@@ -105,7 +105,7 @@ public class InputScriptTests
 
             var (missingCode, missing) = AppRunner.Run("--input-script", path + ".absent");
             Assert.Equal(2, missingCode);
-            Assert.Contains("could not be read", missing);
+            Assert.Contains("does not exist", missing);
         }
         finally
         {
