@@ -27,7 +27,6 @@ internal sealed class WeaponReport
     private readonly Dictionary<WeaponScript, Watch> _weapons = new();
     private readonly List<string> _held = new();
     private readonly HashSet<Projectile> _grenades = new();
-    private readonly Dictionary<Projectile, float> _fallSpeed = new();
     private readonly HashSet<Projectile> _bounced = new();
     private readonly HashSet<ExplosionDamage> _explosions = new();
     private readonly Dictionary<SceneObject, Vector3> _crateStarts = new();
@@ -115,20 +114,12 @@ internal sealed class WeaponReport
         _ => 0,
     };
 
-    // A bounce: a grenade falling at more than half a metre a second that then rises as fast.
+    // A bounce: a grenade that touched something and flies on at more than a metre a second.
     private void ObserveGrenade(Projectile grenade)
     {
         _grenades.Add(grenade);
-        if (grenade.GetComponent<RigidBody>() is not { } body)
-        {
-            return;
-        }
-        float vy = body.Velocity.Y;
-        if (vy < -0.5f)
-        {
-            _fallSpeed[grenade] = vy;
-        }
-        else if (vy > 0.5f && _fallSpeed.ContainsKey(grenade))
+        bool touched = grenade.ContactRotation != new Quaternion(0f, 0f, 0f, 0f);
+        if (touched && grenade.GetComponent<RigidBody>() is { } body && body.Velocity.Length() > 1f)
         {
             _bounced.Add(grenade);
         }

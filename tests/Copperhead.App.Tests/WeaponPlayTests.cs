@@ -11,11 +11,12 @@ namespace Copperhead.App.Tests;
 /// </summary>
 public class WeaponPlayTests
 {
-    // Frames of 1/30 s. 750 pixels turn the player 90 degrees to the lane; the rifle is out at the start,
+    // Frames of 1/30 s. 1,300 pixels turn the player round, 156 degrees, to face the crate in the middle
+    // of the bench behind the start; the rifle is out at the start,
     // each 2 puts the weapon away and takes the next out half a second later.
     private const string EveryWeapon = """
-        20 mouse 375 0
-        21 mouse 375 0
+        20 mouse 650 0
+        21 mouse 650 0
         # the rifle: aim and stop aiming, four shots at the crates on the bench, a reload
         30 down MouseRight
         31 up MouseRight
@@ -76,7 +77,7 @@ public class WeaponPlayTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
         var (facts, _) = Play(EveryWeapon, frames: 470);
-        Assert.Equal(90f, Number(facts, "player.yaw"), 0);
+        Assert.Equal(156f, Number(facts, "player.yaw"), 0);
         Assert.Equal("AssaultRifle>SniperRifle>Shotgun>GrenadeLauncher>Knife>GrenadeLauncher", facts["weapons.held"]);
         Assert.Equal("4", facts["weapon.AssaultRifle.fired"]);
         foreach (string weapon in new[] { "SniperRifle", "Shotgun", "GrenadeLauncher", "Knife" })
@@ -100,7 +101,7 @@ public class WeaponPlayTests
     public void TheBulletsOfTheRiflePushTheCrateTheyHit()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
-        var (facts, _) = Play("20 mouse 375 0\n21 mouse 375 0\n40 down MouseLeft\n41 up MouseLeft\n", frames: 70);
+        var (facts, _) = Play("20 mouse 650 0\n21 mouse 650 0\n40 down MouseLeft\n41 up MouseLeft\n", frames: 70);
         Assert.Equal("1", facts["weapon.AssaultRifle.fired"]);
         Assert.True(Number(facts, "lane.cratePushed") > 0.2f, $"the shot crate should move, moved {facts["lane.cratePushed"]}");
     }
