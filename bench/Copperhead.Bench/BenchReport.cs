@@ -1,45 +1,13 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Copperhead.Bench;
 
-/// <summary>Prints benchmark figures in one aligned format.</summary>
+/// <summary>Prints benchmark figures in one aligned format: what, the value, its unit and its goal.</summary>
 public sealed class BenchReport
 {
     public void Figure(string what, double value, string unit, string? goal = null)
     {
         string text = value.ToString("G4", CultureInfo.InvariantCulture);
         Console.WriteLine(goal is null ? $"  {what,-60} {text,12} {unit}" : $"  {what,-60} {text,12} {unit}   (goal: {goal})");
-    }
-
-    /// <summary>Microseconds per call of <paramref name="action"/>, after a warm-up.</summary>
-    public static double MicrosecondsPerCall(Action action, int calls, int warmup = 100)
-    {
-        for (int i = 0; i < warmup; i++)
-        {
-            action();
-        }
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < calls; i++)
-        {
-            action();
-        }
-        sw.Stop();
-        return sw.Elapsed.TotalMilliseconds * 1000.0 / calls;
-    }
-
-    /// <summary>Managed bytes allocated per call of <paramref name="action"/> on this thread, after a warm-up.</summary>
-    public static double BytesPerCall(Action action, int calls, int warmup = 100)
-    {
-        for (int i = 0; i < warmup; i++)
-        {
-            action();
-        }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < calls; i++)
-        {
-            action();
-        }
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)calls;
     }
 }
