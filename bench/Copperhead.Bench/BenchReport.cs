@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Copperhead.Bench;
@@ -9,5 +10,37 @@ public sealed class BenchReport
     {
         string text = value.ToString("G4", CultureInfo.InvariantCulture);
         Console.WriteLine(goal is null ? $"  {what,-60} {text,12} {unit}" : $"  {what,-60} {text,12} {unit}   (goal: {goal})");
+    }
+
+    /// <summary>Microseconds per call after a short warm-up: no statistics, and often timed before the JIT is done.</summary>
+    [Obsolete("Time micro-benchmarks on BenchmarkDotNet through MicroRun: a short warm-up times unoptimised code.")]
+    public static double MicrosecondsPerCall(Action action, int calls, int warmup = 100)
+    {
+        for (int i = 0; i < warmup; i++)
+        {
+            action();
+        }
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < calls; i++)
+        {
+            action();
+        }
+        return sw.Elapsed.TotalMilliseconds * 1000.0 / calls;
+    }
+
+    /// <summary>Managed bytes per call on this thread, after a warm-up.</summary>
+    [Obsolete("Measure bytes per call with BenchmarkDotNet's memory diagnoser through MicroRun.")]
+    public static double BytesPerCall(Action action, int calls, int warmup = 100)
+    {
+        for (int i = 0; i < warmup; i++)
+        {
+            action();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < calls; i++)
+        {
+            action();
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)calls;
     }
 }
