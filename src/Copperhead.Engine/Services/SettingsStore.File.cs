@@ -139,6 +139,14 @@ public sealed partial class SettingsStore
         {
             var problems = new List<string>();
             onDisk = ReadEntries(contents, problems);
+            if (problems.Count > 0)
+            {
+                // Damaged since this store read it: what the damage hides is taken from memory, not lost.
+                foreach (var (key, value) in _values)
+                {
+                    onDisk.TryAdd(key, value);
+                }
+            }
         }
 
         if (onDisk is null)
