@@ -216,9 +216,20 @@ internal static class CopperheadApp
         {
             loop.Scenes.SetBuildList([new SceneEntry("Test", new CodeSceneSource(TestScene.Build))]);
         }
-        if (!loop.Scenes.LoadSceneNow(0))
+        int first = 0;
+        if (options.StartScene is { } name && !options.TestScene)
         {
-            Console.Error.WriteLine($"Copperhead could not load the first scene ({loop.Scenes.GetBuildName(0)}); see the log above.");
+            first = loop.Scenes.GetBuildIndex(name);
+            if (first < 0)
+            {
+                var names = Enumerable.Range(0, loop.Scenes.BuildCount).Select(loop.Scenes.GetBuildName);
+                Console.Error.WriteLine($"Copperhead: --scene names \"{name}\", which is not in scenes/build.json (its scenes: {string.Join(", ", names)})");
+                return false;
+            }
+        }
+        if (!loop.Scenes.LoadSceneNow(first))
+        {
+            Console.Error.WriteLine($"Copperhead could not load the first scene ({loop.Scenes.GetBuildName(first)}); see the log above.");
             return false;
         }
         return true;

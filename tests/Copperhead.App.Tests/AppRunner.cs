@@ -11,11 +11,18 @@ internal static class AppRunner
 
     public static (int Code, string Output) Run(params string[] args) => Run(new Dictionary<string, string?>(), args);
 
+    /// <summary>
+    /// The window tests of the controls play on the movement test range: a run starts there unless it names a
+    /// scene of its own (--scene, --test-scene). The game itself starts on the menu.
+    /// </summary>
+    public static string[] OnRangeUnlessNamed(string[] args) =>
+        args.Contains("--scene") || args.Contains("--test-scene") ? args : ["--scene", "TestRange", .. args];
+
     public static (int Code, string Output) Run(Dictionary<string, string?> env, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         info.ArgumentList.Add(AppPath);
-        foreach (var a in args)
+        foreach (var a in OnRangeUnlessNamed(args))
         {
             info.ArgumentList.Add(a);
         }

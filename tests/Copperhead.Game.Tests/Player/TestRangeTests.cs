@@ -22,7 +22,7 @@ public class TestRangeTests
         Assert.Equal("TestRange", entries[0].Name);
         run.Scenes.SetBuildList(entries);
         Log.Clear();
-        Assert.True(run.Scenes.LoadSceneNow(0), string.Join("\n", Log.Entries.Select(e => e.Message)));
+        Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("TestRange")), string.Join("\n", Log.Entries.Select(e => e.Message)));
         var motor = SceneObject.FindWithTag("Player")!.GetComponent<FPScontroller>()!;
         messages = motor.SceneObject.AddComponent<MessageRecorder>();
         FrameRateTests.SetTimeScale(timeScale);
