@@ -68,7 +68,7 @@ public static class EngineHost
         string quality = Path.Combine(root, QualityFile);
         if (File.Exists(quality))
         {
-            engine.State<QualityState>().Load(quality);
+            Serialization.QualityFile.Load(engine.State<QualityState>(), quality);
         }
         ContentLoader.RegisterAll(root);
         UseContentSkin(engine);

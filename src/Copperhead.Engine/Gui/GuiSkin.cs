@@ -5,7 +5,7 @@ namespace Copperhead.Engine.Gui;
 
 /// <summary>
 /// A set of styles for the immediate-mode GUI (box, label, button, window, scroll view) and the font they
-/// share. Skins are built by code or read from content files (<see cref="GuiSkinFile"/>);
+/// share. Skins are built by code or read from content files (Serialization.GuiSkinFile);
 /// <see cref="CreateDefault"/> is the built-in look.
 /// </summary>
 public sealed partial class GuiSkin : Asset

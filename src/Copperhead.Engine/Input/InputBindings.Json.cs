@@ -5,8 +5,10 @@ namespace Copperhead.Engine.Input;
 
 // Reading the bindings file:
 // { "axes": [ { "name": ..., "positive": [keys], "negative": [keys], "sensitivity", "gravity", "snap",
-//               "mouse": "X|Y|Wheel", "mouseSensitivity", "gamepadAxis", "gamepadSensitivity", "deadZone", "invert" } ],
-//   "buttons": [ { "name": ..., "keys": [keys], "mouse": [mouse buttons], "gamepad": [gamepad buttons] } ] }
+//               "mouse": "X|Y|Wheel", "mouseSensitivity", "onlyWhileLocked", "gamepadAxis", "gamepadSensitivity",
+//               "deadZone", "invert" } ],
+//   "buttons": [ { "name": ..., "keys": [keys], "mouse": [mouse buttons], "gamepad": [gamepad buttons],
+//                  "pressWhileHeld" } ] }
 // Comments and trailing commas are allowed; unknown fields are refused so a misspelt one is not silently lost.
 public sealed partial class InputBindings
 {
@@ -135,6 +137,7 @@ public sealed partial class InputBindings
         bool snap = false;
         MouseAxis mouse = MouseAxis.None;
         float mouseSensitivity = 0.1f;
+        bool onlyWhileLocked = false;
         GamepadAxis? gamepad = null;
         float gamepadSensitivity = 1f;
         float deadZone = 0.19f;
@@ -167,6 +170,9 @@ public sealed partial class InputBindings
                 case "mouseSensitivity":
                     mouseSensitivity = ReadNumber(field, where);
                     break;
+                case "onlyWhileLocked":
+                    onlyWhileLocked = ReadBool(field, where);
+                    break;
                 case "gamepadAxis":
                     gamepad = ReadEnum<GamepadAxis>(field.Value, where, "gamepad axis");
                     break;
@@ -194,6 +200,7 @@ public sealed partial class InputBindings
             Snap = snap,
             Mouse = mouse,
             MouseSensitivity = mouseSensitivity,
+            OnlyWhileLocked = onlyWhileLocked,
             Gamepad = gamepad,
             GamepadSensitivity = gamepadSensitivity,
             DeadZone = deadZone,
@@ -207,6 +214,7 @@ public sealed partial class InputBindings
         Key[] keys = [];
         MouseButton[] mouse = [];
         GamepadButton[] gamepad = [];
+        bool pressWhileHeld = false;
 
         foreach (JsonProperty field in item.EnumerateObject())
         {
@@ -223,12 +231,15 @@ public sealed partial class InputBindings
                 case "gamepad":
                     gamepad = ReadEnumList<GamepadButton>(field.Value, where, "gamepad button");
                     break;
+                case "pressWhileHeld":
+                    pressWhileHeld = ReadBool(field, where);
+                    break;
                 default:
                     throw new BindingsFormatException($"{where}: unknown field \"{field.Name}\"");
             }
         }
 
-        return new ButtonBinding { Name = name, Keys = keys, MouseButtons = mouse, GamepadButtons = gamepad };
+        return new ButtonBinding { Name = name, Keys = keys, MouseButtons = mouse, GamepadButtons = gamepad, PressWhileHeld = pressWhileHeld };
     }
 
     private static string ReadName(JsonElement item, ref string where)

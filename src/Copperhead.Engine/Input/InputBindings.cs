@@ -59,8 +59,8 @@ public sealed partial class InputBindings
                 Snap = true,
                 Gamepad = GamepadAxis.LeftStickY,
             },
-            new() { Name = "Mouse X", Mouse = MouseAxis.X, MouseSensitivity = 0.1f, Gamepad = GamepadAxis.RightStickX },
-            new() { Name = "Mouse Y", Mouse = MouseAxis.Y, MouseSensitivity = 0.1f, Gamepad = GamepadAxis.RightStickY },
+            new() { Name = "Mouse X", Mouse = MouseAxis.X, MouseSensitivity = 0.03f, OnlyWhileLocked = true, Gamepad = GamepadAxis.RightStickX },
+            new() { Name = "Mouse Y", Mouse = MouseAxis.Y, MouseSensitivity = 0.03f, OnlyWhileLocked = true, Gamepad = GamepadAxis.RightStickY },
             new() { Name = "Mouse ScrollWheel", Mouse = MouseAxis.Wheel, MouseSensitivity = 0.1f },
         ];
 
@@ -69,7 +69,7 @@ public sealed partial class InputBindings
             new() { Name = "Fire", MouseButtons = [MouseButton.Left], GamepadButtons = [GamepadButton.RightTrigger] },
             new() { Name = "Aim", MouseButtons = [MouseButton.Right], GamepadButtons = [GamepadButton.LeftTrigger] },
             new() { Name = "Reload", Keys = [Key.R], GamepadButtons = [GamepadButton.X] },
-            new() { Name = "run", Keys = [Key.LeftShift], GamepadButtons = [GamepadButton.LeftStick] },
+            new() { Name = "run", Keys = [Key.LeftShift], GamepadButtons = [GamepadButton.LeftStick], PressWhileHeld = true },
             new() { Name = "motor", Keys = [Key.C], GamepadButtons = [GamepadButton.B] },
             new() { Name = "prone", Keys = [Key.LeftControl], GamepadButtons = [GamepadButton.DpadDown] },
             new() { Name = "Jump", Keys = [Key.Space], GamepadButtons = [GamepadButton.A] },

@@ -63,12 +63,48 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
         _lastStep = stepSeconds;
         _collisionPool.Reset();
-        SyncBeforeStep(stepSeconds);
-        Jitter.Step(stepSeconds, false);
+        try
+        {
+            SyncBeforeStep(stepSeconds);
+            Jitter.Step(stepSeconds, false);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
+        {
+            // The physics library refuses what game code fed it (a value no check above caught): the step
+            // is lost, the game goes on, and the log says why.
+            if (_failedSteps++ < MaxReportedFailures)
+            {
+                Log.Error($"Physics: a step failed and was skipped: {ex.GetType().Name}: {ex.Message}");
+            }
+            return;
+        }
         AfterStep();
         PruneContacts();
         DetectTriggers();
         DeliverEvents();
+    }
+
+    private static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(in JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    private const int MaxReportedFailures = 3;
+    private int _failedSteps;
+
+    // An object whose position, rotation or scale is no longer finite (game code divided by zero, say)
+    // stays where the physics last had it, and the log names it once.
+    private static bool HasFinitePose(BodyLink link)
+    {
+        var p = link.Transform.Position;
+        var r = link.Transform.Rotation;
+        bool finite = float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+            && float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) && float.IsFinite(r.W);
+        if (!finite && !link.ReportedBadPose)
+        {
+            link.ReportedBadPose = true;
+            Log.Error($"Physics: the object '{link.Transform.SceneObject.Name}' has a position or rotation that is not a finite number; the physics keeps it where it was");
+        }
+        return finite;
     }
 
     private void SyncBeforeStep(float dt)
@@ -77,6 +113,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         for (int i = 0; i < links.Count; i++)
         {
             var link = links[i];
+            if (link.Transform.Version != link.SyncedVersion && !HasFinitePose(link))
+            {
+                continue;
+            }
             if (link.Controller is { } cc)
             {
                 cc.RefreshShapeIfChanged();
@@ -123,6 +163,19 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             if (link.IsDynamic)
             {
                 var body = link.Body;
+                if (!IsFinite(body.Position) || !IsFinite(body.Orientation) || !IsFinite(body.Velocity) || !IsFinite(body.AngularVelocity))
+                {
+                    // Forces beyond reason blew the body up: it goes back to its last pose, at rest.
+                    Teleport(link);
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                    if (!link.ReportedBadPose)
+                    {
+                        link.ReportedBadPose = true;
+                        Log.Error($"Physics: the body of '{link.Transform.SceneObject.Name}' reached a speed or place that is not a finite number; it was put back at rest");
+                    }
+                    continue;
+                }
                 link.Transform.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
                 link.SyncedVersion = link.Transform.Version;
             }

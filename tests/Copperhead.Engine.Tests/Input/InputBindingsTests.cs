@@ -40,12 +40,12 @@ public sealed class InputBindingsTests : IDisposable
         foreach (AxisBinding a in bindings.Axes)
         {
             text.AppendLine($"axis {a.Name}: +{string.Join(",", a.PositiveKeys)} -{string.Join(",", a.NegativeKeys)} " +
-                $"s{a.Sensitivity} g{a.Gravity} snap {a.Snap} mouse {a.Mouse}*{a.MouseSensitivity} pad {a.Gamepad}*{a.GamepadSensitivity} dz{a.DeadZone} inv {a.Invert}");
+                $"s{a.Sensitivity} g{a.Gravity} snap {a.Snap} mouse {a.Mouse}*{a.MouseSensitivity} locked {a.OnlyWhileLocked} pad {a.Gamepad}*{a.GamepadSensitivity} dz{a.DeadZone} inv {a.Invert}");
         }
 
         foreach (ButtonBinding b in bindings.Buttons)
         {
-            text.AppendLine($"button {b.Name}: {string.Join(",", b.Keys)} | {string.Join(",", b.MouseButtons)} | {string.Join(",", b.GamepadButtons)}");
+            text.AppendLine($"button {b.Name}: {string.Join(",", b.Keys)} | {string.Join(",", b.MouseButtons)} | {string.Join(",", b.GamepadButtons)} held {b.PressWhileHeld}");
         }
 
         foreach (GamepadKey k in bindings.GamepadKeys)
@@ -81,7 +81,7 @@ public sealed class InputBindingsTests : IDisposable
             // a small set
             {
               /* axes */ "axes": [ { "name": "Turn", "positive": ["e"], "negative": ["Q",], }, ],
-              "buttons": [ { "name": "Use", "keys": ["F", "Enter"], "mouse": ["Right"], }, ],
+              "buttons": [ { "name": "Use", "keys": ["F", "Enter"], "mouse": ["Right"], }, { "name": "Dash", "keys": ["X"], "pressWhileHeld": true } ],
             }
             """;
         Assert.True(InputBindings.TryParse(json, out InputBindings? bindings, out string? problem), problem);
@@ -92,6 +92,8 @@ public sealed class InputBindingsTests : IDisposable
         f.Step();
         Assert.Equal(1f, f.Layer.GetAxis("Turn"));
         Assert.True(f.Layer.GetButtonDown("Use"));
+        Assert.True(bindings!.Buttons[1].PressWhileHeld);
+        Assert.False(bindings.Buttons[0].PressWhileHeld);
     }
 
     [Theory]
@@ -104,6 +106,8 @@ public sealed class InputBindingsTests : IDisposable
     [InlineData("{ \"buttons\": [ { \"keys\": [\"R\"] } ] }", "buttons[0]: needs a \"name\"")]
     [InlineData("{ \"buttons\": [ { \"name\": \"Fire\", \"mouse\": [\"Left\"] }, { \"name\": \"Fire\" } ] }", "\"Fire\" is defined twice")]
     [InlineData("{ \"buttons\": [ { \"name\": \"Fire\", \"gamepad\": \"A\" } ] }", "expected a list of gamepad button names")]
+    [InlineData("{ \"buttons\": [ { \"name\": \"run\", \"pressWhileHeld\": \"yes\" } ] }", "\"pressWhileHeld\" must be true or false")]
+    [InlineData("{ \"axes\": [ { \"name\": \"Mouse X\", \"onlyWhileLocked\": 1 } ] }", "\"onlyWhileLocked\" must be true or false")]
     [InlineData("{ \"keys\": [] }", "unknown section \"keys\"")]
     public void A_broken_file_is_reported_by_name_and_the_built_in_bindings_are_used(string contents, string problem)
     {

@@ -43,7 +43,9 @@ public class TestRangeCombatTests
         }
         var sharks = run.Scenes.ActiveScene.RootObjects.Where(o => o.Name == "Shark(Clone)").ToList();
         Assert.NotEmpty(sharks);
-        Assert.All(sharks, s => Assert.True(MathF.Abs(s.Transform.Position.X - 30f) <= 6f && MathF.Abs(s.Transform.Position.Z - 12f) <= 6f, $"shark at {s.Transform.Position}"));
+        // On the water (its edge is found to within a cell), at its surface.
+        Assert.All(sharks, s => Assert.True(MathF.Abs(s.Transform.Position.X - 30f) <= 6.3f && MathF.Abs(s.Transform.Position.Z - 12f) <= 6.3f
+            && MathF.Abs(s.Transform.Position.Y - 0.1f) < 0.01f, $"shark at {s.Transform.Position}"));
 
         run.Advance(14f, 0.02f);
         Assert.True(health.getHealth() < 100f, "no snake reached the player");
