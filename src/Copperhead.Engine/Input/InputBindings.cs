@@ -6,7 +6,7 @@ namespace Copperhead.Engine.Input;
 /// The named axes and buttons of the input layer, as loaded from content/input.json or built in.
 /// Names are unique within axes and within buttons.
 /// </summary>
-public sealed partial class InputBindings
+public sealed class InputBindings
 {
     /// <summary>Bindings with the given axes and buttons; throws when a name is empty or repeated.</summary>
     public InputBindings(IReadOnlyList<AxisBinding> axes, IReadOnlyList<ButtonBinding> buttons,
@@ -88,32 +88,6 @@ public sealed partial class InputBindings
         ];
 
         return new InputBindings(axes, buttons, gamepadKeys);
-    }
-
-    /// <summary>
-    /// The bindings in the file at <paramref name="path"/>. A missing or broken file logs an error naming
-    /// the file and the problem and gives the built-in bindings instead. Never throws.
-    /// </summary>
-    public static InputBindings Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Log.Error($"Input: cannot read the bindings file {path}: {ex.Message}; using the built-in bindings");
-            return Defaults();
-        }
-
-        if (TryParse(text, out InputBindings? bindings, out string? problem))
-        {
-            return bindings;
-        }
-
-        Log.Error($"Input: the bindings file {path} is broken: {problem}; using the built-in bindings");
-        return Defaults();
     }
 
     private static string? FindNameProblem(IReadOnlyList<AxisBinding> axes, IReadOnlyList<ButtonBinding> buttons)

@@ -8,8 +8,9 @@ namespace Copperhead.Engine.Physics;
 
 /// <summary>
 /// The physics world on Jitter2: keeps a Jitter body for every static collider, rigid body and character
-/// controller of the running scenes, steps it once per physics step (single-threaded), writes dynamic
-/// poses back to their objects and then delivers trigger and collision callbacks.
+/// controller of the running scenes, steps it once per physics step, writes dynamic poses back to their
+/// objects and then delivers trigger and collision callbacks. Large scenes step on Jitter's worker threads
+/// (see <see cref="ThreadedStepFrom"/>); small ones on the calling thread, where a step is deterministic.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsSystem
 {
@@ -22,6 +23,20 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private readonly List<Collider> _triggers = new();
     private float _lastStep = 0.02f;
 
+    /// <summary>Dynamic bodies from which a step runs on Jitter's worker threads, when none is set.</summary>
+    public const int DefaultThreadedStepFrom = 1_000;
+
+    /// <summary>
+    /// Dynamic bodies from which a step runs on Jitter's worker threads: a large scene steps faster there,
+    /// a small one loses more to handing the work over than it gains (the physics benchmark measures both).
+    /// A threaded step may order the solver's work differently from run to run; int.MaxValue keeps every
+    /// step on the calling thread.
+    /// </summary>
+    public int ThreadedStepFrom { get; set; } = DefaultThreadedStepFrom;
+
+    /// <summary>Whether the step under way runs on Jitter's worker threads.</summary>
+    internal bool SteppingThreaded { get; private set; }
+
     /// <summary>Creates an empty world with the gravity (0, -9.81, 0).</summary>
     public PhysicsWorld()
     {
@@ -32,6 +47,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             BroadPhaseFilter = new PairFilter(this),
             NarrowPhaseFilter = new ContactFilter(this),
         };
+        _foundOnThread = new ThreadLocal<List<FoundContact>>(() =>
+        {
+            var list = new List<FoundContact>();
+            lock (_foundLists)
+            {
+                _foundLists.Add(list);
+            }
+            return list;
+        });
         _rayPre = RayPre;
         _rayPost = RayPost;
         _sweepPre = SweepPre;
@@ -66,7 +90,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         try
         {
             SyncBeforeStep(stepSeconds);
-            Jitter.Step(stepSeconds, false);
+            SteppingThreaded = _dynamic.Count >= ThreadedStepFrom;
+            Jitter.Step(stepSeconds, SteppingThreaded);
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
         {
@@ -77,6 +102,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 Log.Error($"Physics: a step failed and was skipped: {ex.GetType().Name}: {ex.Message}");
             }
             return;
+        }
+        finally
+        {
+            if (SteppingThreaded)
+            {
+                SteppingThreaded = false;
+                NoteThreadedContacts();
+            }
         }
         AfterStep();
         PruneContacts();
