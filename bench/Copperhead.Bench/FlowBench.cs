@@ -27,16 +27,12 @@ public sealed class FlowBench : IBenchmark
         report.Figure("later loads of the range, mean", warm.Average(), "ms", "< 500");
         report.Figure("later loads of the range, slowest", warm.Max(), "ms", "< 500");
 
-        var run = Runner();
-        run.Scenes.LoadSceneNow(0);
-        run.Step(120, 1f / 60f);
-        double bytes = BenchReport.BytesPerCall(() => run.Step(1f / 60f), 1_000, 100);
-        report.Figure("range frame with the level running, managed bytes", bytes, "B/frame", "0");
-        double us = BenchReport.MicrosecondsPerCall(() => run.Step(1f / 60f), 1_000, 100);
-        report.Figure("range frame with the level running", us, "us");
+        var frames = MicroRun.Of<FlowBenchmarks>();
+        report.Figure("range frame with the level running, managed bytes", frames.Bytes(nameof(FlowBenchmarks.RangeFrame)), "B/frame", "0");
+        report.Figure("range frame with the level running", frames.Nanoseconds(nameof(FlowBenchmarks.RangeFrame)) / 1000.0, "us");
     }
 
-    private static HeadlessRunner Runner()
+    internal static HeadlessRunner Runner()
     {
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         return new HeadlessRunner(new EngineSetup { ContentRoot = root, GameTypes = [typeof(GameTime)] });
