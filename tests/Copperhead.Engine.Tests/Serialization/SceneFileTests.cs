@@ -100,6 +100,7 @@ public class SceneFileTests
         { "absurd curve", "\"type\": \"SfMotor\", \"curve\": [[0, 0], [1, 1e300]]", "field curve: 1e300 is beyond ±1e6" },
         { "absurd box", "\"type\": \"BoxCollider\", \"Size\": [1, 1, 400000]", "component BoxCollider, field Size: the value is refused: Size is 400000; it must be a finite length within ±100000 m" },
         { "infinite controller", "\"type\": \"CharacterController\", \"Height\": \"Infinity\"", "field Height: the value is refused: Height is Infinity" },
+        { "infinite height field", "\"type\": \"HeightFieldCollider\", \"Heights\": [[0, \"Infinity\"], [0, 0]]", "component HeightFieldCollider, field Heights: expected a finite number, found the text \"Infinity\"" },
         { "infinite mass", "\"type\": \"RigidBody\", \"Mass\": \"Infinity\"", "component RigidBody, field Mass: the value is refused" },
     };
 
@@ -144,7 +145,8 @@ public class SceneFileTests
         run.Scenes.SetBuildList([new SceneEntry("Good", new FileSceneSource(path))]);
 
         var op = run.Scenes.LoadSceneAsync(0)!;
-        for (int i = 0; i < 100 && !op.IsDone; i++)
+        // The file is read on the thread pool, which a busy machine may be slow to start: wait in real time.
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); !op.IsDone && waited.Elapsed < TimeSpan.FromSeconds(10);)
         {
             Thread.Sleep(5);
             run.Step(0.02f);
