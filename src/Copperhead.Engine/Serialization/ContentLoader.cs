@@ -89,7 +89,7 @@ public static partial class ContentLoader
         {
             try
             {
-                var data = Services.DataAsset.Load(path, "data/" + System.IO.Path.GetFileName(path));
+                var data = DataAsset.Load(path, "data/" + System.IO.Path.GetFileName(path));
                 Resources.Register("data:" + data.Name, data);
             }
             catch (SceneLoadException ex)

@@ -1,4 +1,5 @@
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Serialization;
 using Copperhead.Engine.Services;
 
 namespace Copperhead.Game.Services;

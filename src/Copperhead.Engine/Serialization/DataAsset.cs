@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Reflection;
 using Copperhead.Engine.Core;
-using Copperhead.Engine.Serialization;
 
-namespace Copperhead.Engine.Services;
+namespace Copperhead.Engine.Serialization;
 
 /// <summary>
 /// A named record of plain values read from a file of content/data ("ZSettings.json" is the asset
