@@ -1,12 +1,12 @@
 namespace Copperhead.App;
 
 /// <summary>
-/// Command-line options. Players need none; --scene NAME starts on that scene of the build list instead of
-/// scene 0 (--scene TestRange opens the movement test range). Tests use --test-scene, --screenshot PATH and --frames N
+/// Command-line options. Players need none; tests use --test-scene, --screenshot PATH and --frames N
 /// (save frame N and quit), --content DIR to point at a content folder, --input-script PATH to play
 /// scripted keys and mouse motion over the real devices (lines "FRAME down|up KEY" and
 /// "FRAME mouse DX DY"), and --report PATH to write facts about the player when the app exits (with
-/// --live-report, after every frame as well, for tests that drive the window from outside). A run
+/// --live-report, after every frame as well, for tests that drive the window from outside); --scene NAME
+/// starts with the scene of that name in the build list instead of the first. A run
 /// with a script or a report steps fixed frames of <see cref="ScriptedFrameTime"/> seconds, so frame
 /// counts mean the same game time on any machine.
 /// </summary>
@@ -18,8 +18,8 @@ internal sealed class AppOptions
 
     public bool TestScene { get; private set; }
 
-    /// <summary>The build list's scene to start on instead of scene 0.</summary>
-    public string? StartScene { get; private set; }
+    /// <summary>The build list's scene to start with, or null for the first.</summary>
+    public string? SceneName { get; private set; }
 
     public string? ContentRoot { get; private set; }
 
@@ -45,7 +45,7 @@ internal sealed class AppOptions
 
     public const int MaxHeight = 4320;
 
-    private const string Usage = "options: --scene NAME, --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report";
+    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --scene NAME";
 
     public static bool TryParse(string[] args, out AppOptions options, out string? problem)
     {
@@ -55,7 +55,7 @@ internal sealed class AppOptions
         {
             string arg = args[i];
             string? next = i + 1 < args.Length ? args[i + 1] : null;
-            if (arg is "--scene" or "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" && string.IsNullOrEmpty(next))
+            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--scene" && string.IsNullOrEmpty(next))
             {
                 problem = $"the option \"{arg}\" needs a value ({Usage})";
                 return false;
@@ -114,7 +114,7 @@ internal sealed class AppOptions
                     i++;
                     break;
                 case "--scene":
-                    options.StartScene = next;
+                    options.SceneName = next;
                     i++;
                     break;
                 case "--live-report":

@@ -12,7 +12,8 @@ namespace Copperhead.App;
 /// A few facts about the player for window tests, written as "name value" lines when the app exits:
 /// where the object tagged "Player" stands and faces, how far it turned in all (degrees, positive to the
 /// right), the highest its feet rose, its controller's height, the motor's crouch, prone, ladder and running
-/// flags, the camera's pitch (degrees, positive downward), whether the cursor is locked, the time scale,
+/// flags, the camera's pitch (degrees, positive downward), whether the cursor is locked, the time scale, the texts the GUI drew last, the screen's size and
+/// full-screen state,
 /// whether the player's flashlight is on, and where the window's frame time went (mean milliseconds of
 /// simulation, render, shadow pass and present); also the scene shown and the buttons a player can press in
 /// it (each as "parent/name"); and what the weapons did (<see cref="WeaponReport"/>).
@@ -69,6 +70,8 @@ internal sealed class AppReport
         Line(text, "timeScale", Number(Time.TimeScale));
         Line(text, "scene", EngineLoop.Current?.Scenes.ActiveScene.Name ?? "none");
         Line(text, "ui.buttons", Buttons());
+        Line(text, "gui.texts", GuiTexts());
+        Line(text, "screen", $"{Screen.Width} {Screen.Height} {Flag(Screen.FullScreen)}");
         var t = FrameTimes;
         Line(text, "frame.measured", t.Frames.ToString(CultureInfo.InvariantCulture));
         Line(text, "frame.ms", Number((float)t.MeanMilliseconds(t.TotalSeconds)));
@@ -121,7 +124,27 @@ internal sealed class AppReport
             }
         }
         _weapons.Describe(text);
+        DescribeCombat(text, player);
         return text.ToString();
+    }
+
+    // The player's health (read by name, as the motor is) and how far the nearest enemy flesh ("Blood") is.
+    private static void DescribeCombat(StringBuilder text, SceneObject player)
+    {
+        foreach (var component in player.GetComponents<Component>())
+        {
+            if (component.GetType().Name == "Health" && component.GetType().GetMethod("getHealth", Type.EmptyTypes)?.Invoke(component, null) is float health)
+            {
+                Line(text, "player.health", Number(health));
+            }
+        }
+        var enemies = SceneObject.FindAllWithTag("Blood");
+        Line(text, "enemies", enemies.Length.ToString(CultureInfo.InvariantCulture));
+        if (enemies.Length > 0)
+        {
+            float nearest = enemies.Min(e => Vector3.Distance(e.Transform.Position, player.Transform.Position));
+            Line(text, "enemies.nearest", Number(nearest));
+        }
     }
 
     /// <summary>
@@ -169,6 +192,23 @@ internal sealed class AppReport
             }
         }
         return names.Count == 0 ? "none" : string.Join(',', names);
+    }
+
+    // The texts of the last immediate-mode GUI pass, back to front; " ;; " parts them, as texts may hold bars.
+    private static string GuiTexts()
+    {
+        var texts = new List<string>();
+        if (Copperhead.Engine.Gui.GuiSystem.Current is { } gui)
+        {
+            foreach (var command in gui.Commands)
+            {
+                if (command.Pass == 1 && !string.IsNullOrEmpty(command.Text))
+                {
+                    texts.Add(command.Text.Replace('\n', ' '));
+                }
+            }
+        }
+        return texts.Count == 0 ? "none" : string.Join(" ;; ", texts);
     }
 
     private static void Line(StringBuilder text, string name, string value) => text.Append(name).Append(' ').Append(value).Append('\n');

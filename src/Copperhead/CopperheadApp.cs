@@ -157,8 +157,10 @@ internal static class CopperheadApp
 
         var report = options.ReportPath is not null ? new AppReport() : null;
         var times = report?.FrameTimes;
-        renderer.MeasurePasses = times is not null;
-        presenter.Times = times;
+        var probe = StartQualityProbe(options);
+        var probeTimes = probe is null ? null : new FrameTimes();
+        renderer.MeasurePasses = times is not null || probe is not null;
+        presenter.Times = times ?? probeTimes;
         try
         {
             int frame = 0;
@@ -170,9 +172,15 @@ internal static class CopperheadApp
                 {
                     presenter.CapturePath = options.ScreenshotPath;
                 }
-                times?.BeginFrame();
+                (times ?? probeTimes)?.BeginFrame();
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
                 report?.Observe();
+                if (probe is not null && ObserveQuality(probe, probeTimes!))
+                {
+                    probe = null;
+                    renderer.MeasurePasses = false;
+                    presenter.Times = null;
+                }
                 if (options.LiveReport)
                 {
                     report!.WriteLive(options.ReportPath!);
@@ -205,6 +213,45 @@ internal static class CopperheadApp
         return reported ? 0 : 1;
     }
 
+    /// <summary>
+    /// The quality preset to start at: the one chosen at an earlier start, or, at the first start of a
+    /// real session, a measurement that chooses it. Runs for tests and tools (fixed frames, a frame count)
+    /// keep the shipped preset: they neither read nor make a choice.
+    /// </summary>
+    private static QualityProbe? StartQualityProbe(AppOptions options)
+    {
+        if (options.FixedFrames || options.Frames > 0)
+        {
+            return null;
+        }
+        int stored = SettingsStore.Current.GetInt(QualityProbe.SettingsKey, -1);
+        if (stored >= 0 && stored < QualitySettings.Levels.Count)
+        {
+            QualitySettings.SetQualityLevel(stored, applyExpensiveChanges: false);
+            return null;
+        }
+        var probe = new QualityProbe(QualitySettings.Levels, QualitySettings.CurrentLevel);
+        return probe.Done ? null : probe;
+    }
+
+    /// <summary>Feeds the last frame to the probe; true once the preset is chosen (and kept for later starts).</summary>
+    private static bool ObserveQuality(QualityProbe probe, FrameTimes frame)
+    {
+        double work = (frame.SimulationSeconds + frame.RenderSeconds + frame.ShadowSeconds) * 1000.0;
+        frame.Reset();
+        if (probe.Observe(work))
+        {
+            QualitySettings.SetQualityLevel(probe.Level, applyExpensiveChanges: false);
+        }
+        if (!probe.Done)
+        {
+            return false;
+        }
+        SettingsStore.Current.SetInt(QualityProbe.SettingsKey, probe.Level);
+        Log.Info($"Quality: \"{QualitySettings.Current.Name}\", chosen from the first frames ({probe.LastMeanMilliseconds:F1} ms of work a frame)");
+        return true;
+    }
+
     private static bool LoadFirstScene(EngineLoop loop, AppOptions options)
     {
         if (!options.TestScene && loop.Scenes.BuildCount == 0)
@@ -217,13 +264,12 @@ internal static class CopperheadApp
             loop.Scenes.SetBuildList([new SceneEntry("Test", new CodeSceneSource(TestScene.Build))]);
         }
         int first = 0;
-        if (options.StartScene is { } name && !options.TestScene)
+        if (options.SceneName is not null && !options.TestScene)
         {
-            first = loop.Scenes.GetBuildIndex(name);
+            first = loop.Scenes.GetBuildIndex(options.SceneName);
             if (first < 0)
             {
-                var names = Enumerable.Range(0, loop.Scenes.BuildCount).Select(loop.Scenes.GetBuildName);
-                Console.Error.WriteLine($"Copperhead: --scene names \"{name}\", which is not in scenes/build.json (its scenes: {string.Join(", ", names)})");
+                Console.Error.WriteLine($"Copperhead has no scene named \"{options.SceneName}\" in scenes/build.json.");
                 return false;
             }
         }
