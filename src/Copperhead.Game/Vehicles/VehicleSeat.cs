@@ -10,7 +10,7 @@ namespace Copperhead.Game.Vehicles;
 
 /// <summary>
 /// Boarding a vehicle: while the player stands in this trigger, a line on screen offers the key E (Back on
-/// a gamepad); pressing it chooses the vehicle through the <see cref="VehicalManager"/> (its camera comes
+/// a gamepad; the vehicle's own controls show the keys while driving); pressing it chooses the vehicle through the <see cref="VehicalManager"/> (its camera comes
 /// on, the player goes off) and hands the controls to its <see cref="VehicleDriver"/>. Pressing it again
 /// while driving stops the driving, switches the vehicle off and puts the player back on its feet at
 /// the vehicle's <see cref="Vehicle.PlayerLandingPoint"/>.
@@ -26,7 +26,6 @@ public class VehicleSeat : Behaviour
     private bool inRange;
     private bool seated;
     private string boardText = "";
-    private string driveText = "";
 
     /// <summary>Whether the player sits in this vehicle.</summary>
     public bool Seated => seated;
@@ -37,7 +36,6 @@ public class VehicleSeat : Behaviour
     protected override void Start()
     {
         boardText = $"Press E to drive the {vehicleName}";
-        driveText = "W S: throttle   A D: steer   Space: brake   E: get out";
         if (manager == null || vehicle == null || driver == null)
         {
             Log.Error("VehicleSeat--> Start: " + Name + " needs its manager, vehicle and driver set");
@@ -79,14 +77,13 @@ public class VehicleSeat : Behaviour
 
     protected override void OnGUI()
     {
-        string? text = seated ? driveText : inRange ? boardText : null;
-        if (text is null)
+        if (seated || !inRange)
         {
             return;
         }
         int w = Screen.Width;
         int h = Screen.Height;
-        Gui.Label(new Rect(w / 2 - 260, h - 110, 520, 28), text);
+        Gui.Label(new Rect(w / 2 - 160, h - 110, 320, 28), boardText);
     }
 
     private void GetIn()
