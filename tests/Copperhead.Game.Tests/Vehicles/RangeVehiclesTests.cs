@@ -76,7 +76,7 @@ public class RangeVehiclesTests
     private static HeadlessRunner Range()
     {
         var run = new HeadlessRunner(new EngineSetup { ContentRoot = ContentLoader.FindContentRoot() });
-        Assert.True(run.Scenes.LoadSceneNow(0));
+        Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("TestRange")));
         run.Step(1f / 30f);
         return run;
     }
