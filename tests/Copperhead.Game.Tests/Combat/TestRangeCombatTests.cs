@@ -19,7 +19,7 @@ public class TestRangeCombatTests
         ContentLoader.RegisterAll(root);
         run.Scenes.SetBuildList(ContentLoader.LoadBuildList(root));
         Log.Clear();
-        Assert.True(run.Scenes.LoadSceneNow(0), string.Join("\n", Log.Entries.Select(e => e.Message)));
+        Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("TestRange")), string.Join("\n", Log.Entries.Select(e => e.Message)));
         return run;
     }
 
