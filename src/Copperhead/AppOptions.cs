@@ -4,7 +4,8 @@ namespace Copperhead.App;
 /// Command-line options. Players need none; tests use --test-scene, --screenshot PATH and --frames N
 /// (save frame N and quit), --content DIR to point at a content folder, --input-script PATH to play
 /// scripted keys and mouse motion over the real devices (lines "FRAME down|up KEY" and
-/// "FRAME mouse DX DY"), and --report PATH to write facts about the player when the app exits. A run
+/// "FRAME mouse DX DY"), --report PATH to write facts about the player when the app exits, and --soak LOADS
+/// to load the first two scenes in turn that many times (its figures go into the report). A run
 /// with a script or a report steps fixed frames of <see cref="ScriptedFrameTime"/> seconds, so frame
 /// counts mean the same game time on any machine.
 /// </summary>
@@ -22,11 +23,14 @@ internal sealed class AppOptions
 
     public string? ReportPath { get; private set; }
 
+    /// <summary>How many scene loads a soak runs (0: none).</summary>
+    public int SoakLoads { get; private set; }
+
     /// <summary>The frame time of a scripted or reported run.</summary>
     public const float ScriptedFrameTime = 1f / 30f;
 
     /// <summary>Whether the loop steps fixed frames instead of real time.</summary>
-    public bool FixedFrames => InputScriptPath is not null || ReportPath is not null;
+    public bool FixedFrames => InputScriptPath is not null || ReportPath is not null || SoakLoads > 0;
 
     public int Width { get; private set; } = 1280;
 
@@ -67,11 +71,15 @@ internal sealed class AppOptions
                     options.ReportPath = Path.GetFullPath(next);
                     i++;
                     break;
+                case "--soak" when next is not null && int.TryParse(next, out int loads) && loads > 0:
+                    options.SoakLoads = loads;
+                    i++;
+                    break;
                 case "--test-scene":
                     options.TestScene = true;
                     break;
                 default:
-                    problem = $"unknown or incomplete option \"{arg}\" (options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH)";
+                    problem = $"unknown or incomplete option \"{arg}\" (options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --soak LOADS)";
                     return false;
             }
         }

@@ -45,9 +45,13 @@ internal sealed class AppReport
         }
     }
 
+    /// <summary>The scene soak whose figures the report carries, if one ran.</summary>
+    public SceneSoak? Soak { get; set; }
+
     public string Describe()
     {
         var text = new StringBuilder();
+        Soak?.Describe(text);
         Line(text, "frames", _frames.ToString(CultureInfo.InvariantCulture));
         Line(text, "timeScale", Number(Time.TimeScale));
         var t = FrameTimes;

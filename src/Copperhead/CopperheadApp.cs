@@ -97,10 +97,13 @@ internal static class CopperheadApp
         string fontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf");
         using var fonts = new RaylibFonts(fontPath, texts);
         var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
+        var audio = OpenAudio();
+        using var sounds = audio as RaylibAudioBackend;
+        var caches = new PlatformCaches(renderer, sounds);
         var platform = new EnginePlatform
         {
             Input = devices,
-            Audio = OpenAudio(),
+            Audio = audio,
             Screen = new RaylibScreenBackend(),
             Resolutions = RaylibScreenBackend.SupportedResolutions(),
             Fonts = fonts,
@@ -125,6 +128,7 @@ internal static class CopperheadApp
             return 1;
         }
         GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
+        caches.Attach(loop);
         ReportScreen();
 
         if (!LoadFirstScene(loop, options))
@@ -133,6 +137,11 @@ internal static class CopperheadApp
         }
 
         var report = options.ReportPath is not null ? new AppReport() : null;
+        var soak = options.SoakLoads > 0 ? new SceneSoak(loop, caches, options.SoakLoads) : null;
+        if (report is not null)
+        {
+            report.Soak = soak;
+        }
         var times = report?.FrameTimes;
         renderer.MeasurePasses = times is not null;
         presenter.Times = times;
@@ -150,8 +159,9 @@ internal static class CopperheadApp
                 times?.BeginFrame();
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
                 report?.Observe();
+                soak?.AfterFrame();
                 frame++;
-                if (last)
+                if (last || soak?.Finished == true)
                 {
                     break;
                 }
