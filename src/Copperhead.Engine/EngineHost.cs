@@ -53,7 +53,7 @@ public static class EngineHost
         engine.FrameSystems.Add(new AudioSystem(platform.Audio ?? new SilentAudioBackend()));
         engine.Physics = new PhysicsWorld();
         var bindings = setup.ContentRoot is { } root && File.Exists(Path.Combine(root, InputFile))
-            ? InputBindings.Load(Path.Combine(root, InputFile))
+            ? InputBindingsFile.Load(Path.Combine(root, InputFile))
             : InputBindings.Defaults();
         Input.Input.Install(engine, new InputLayer(platform.Input ?? new ScriptedInputBackend(), bindings));
         if (setup.ContentRoot is not null)
@@ -68,7 +68,7 @@ public static class EngineHost
         string quality = Path.Combine(root, QualityFile);
         if (File.Exists(quality))
         {
-            engine.State<QualityState>().Load(quality);
+            Serialization.QualityFile.Load(engine.State<QualityState>(), quality);
         }
         ContentLoader.RegisterAll(root);
         UseContentSkin(engine);

@@ -4,8 +4,10 @@ namespace Copperhead.App;
 /// Command-line options. Players need none; tests use --test-scene, --screenshot PATH and --frames N
 /// (save frame N and quit), --content DIR to point at a content folder, --input-script PATH to play
 /// scripted keys and mouse motion over the real devices (lines "FRAME down|up KEY" and
-/// "FRAME mouse DX DY"), --report PATH to write facts about the player when the app exits, and --soak LOADS
-/// to load the first two scenes in turn that many times (its figures go into the report). A run
+/// "FRAME mouse DX DY"), and --report PATH to write facts about the player when the app exits (with
+/// --live-report, after every frame as well, for tests that drive the window from outside), and --soak LOADS
+/// to load the first scene and the code-built test scene in turn that many times (its figures go into the
+/// report). A run
 /// with a script or a report steps fixed frames of <see cref="ScriptedFrameTime"/> seconds, so frame
 /// counts mean the same game time on any machine.
 /// </summary>
@@ -23,6 +25,9 @@ internal sealed class AppOptions
 
     public string? ReportPath { get; private set; }
 
+    /// <summary>Whether the report is rewritten after every frame, not only at exit.</summary>
+    public bool LiveReport { get; private set; }
+
     /// <summary>How many scene loads a soak runs (0: none).</summary>
     public int SoakLoads { get; private set; }
 
@@ -36,6 +41,13 @@ internal sealed class AppOptions
 
     public int Height { get; private set; } = 720;
 
+    /// <summary>The largest window a run may ask for (8K).</summary>
+    public const int MaxWidth = 7680;
+
+    public const int MaxHeight = 4320;
+
+    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --soak LOADS";
+
     public static bool TryParse(string[] args, out AppOptions options, out string? problem)
     {
         options = new AppOptions();
@@ -44,44 +56,88 @@ internal sealed class AppOptions
         {
             string arg = args[i];
             string? next = i + 1 < args.Length ? args[i + 1] : null;
+            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--soak" && string.IsNullOrEmpty(next))
+            {
+                problem = $"the option \"{arg}\" needs a value ({Usage})";
+                return false;
+            }
             switch (arg)
             {
-                case "--screenshot" when next is not null:
-                    options.ScreenshotPath = Path.GetFullPath(next);
+                case "--screenshot":
+                    if (!TryFullPath(next!, arg, out string? shot, out problem))
+                    {
+                        return false;
+                    }
+                    options.ScreenshotPath = shot;
                     i++;
                     break;
-                case "--frames" when next is not null && int.TryParse(next, out int frames) && frames > 0:
+                case "--frames":
+                    if (!int.TryParse(next, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        problem = $"--frames takes a whole number of frames from 1, not \"{next}\"";
+                        return false;
+                    }
                     options.Frames = frames;
                     i++;
                     break;
-                case "--size" when next is not null && TryParseSize(next, out int w, out int h):
+                case "--size":
+                    if (!TryParseSize(next!, out int w, out int h))
+                    {
+                        problem = $"--size takes WIDTHxHEIGHT in pixels from 320x200 to {MaxWidth}x{MaxHeight}, not \"{next}\"";
+                        return false;
+                    }
                     options.Width = w;
                     options.Height = h;
                     i++;
                     break;
-                case "--content" when next is not null:
-                    options.ContentRoot = Path.GetFullPath(next);
+                case "--content":
+                    if (!TryFullPath(next!, arg, out string? content, out problem))
+                    {
+                        return false;
+                    }
+                    options.ContentRoot = content;
                     i++;
                     break;
-                case "--input-script" when next is not null:
-                    options.InputScriptPath = Path.GetFullPath(next);
+                case "--input-script":
+                    if (!TryFullPath(next!, arg, out string? script, out problem))
+                    {
+                        return false;
+                    }
+                    options.InputScriptPath = script;
                     i++;
                     break;
-                case "--report" when next is not null:
-                    options.ReportPath = Path.GetFullPath(next);
+                case "--report":
+                    if (!TryFullPath(next!, arg, out string? report, out problem))
+                    {
+                        return false;
+                    }
+                    options.ReportPath = report;
                     i++;
                     break;
-                case "--soak" when next is not null && int.TryParse(next, out int loads) && loads > 0:
+                case "--soak":
+                    if (!int.TryParse(next, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int loads) || loads < 1)
+                    {
+                        problem = $"--soak takes a whole number of scene loads from 1, not \"{next}\"";
+                        return false;
+                    }
                     options.SoakLoads = loads;
                     i++;
+                    break;
+                case "--live-report":
+                    options.LiveReport = true;
                     break;
                 case "--test-scene":
                     options.TestScene = true;
                     break;
                 default:
-                    problem = $"unknown or incomplete option \"{arg}\" (options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --soak LOADS)";
+                    problem = $"unknown option \"{arg}\" ({Usage})";
                     return false;
             }
+        }
+        if (options.LiveReport && options.ReportPath is null)
+        {
+            problem = "--live-report needs --report PATH";
+            return false;
         }
         if (options.ScreenshotPath is not null && options.Frames < 0)
         {
@@ -90,10 +146,29 @@ internal sealed class AppOptions
         return true;
     }
 
+    private static bool TryFullPath(string text, string option, out string? path, out string? problem)
+    {
+        try
+        {
+            path = Path.GetFullPath(text);
+            problem = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            path = null;
+            problem = $"{option}: \"{text}\" is not a usable path ({ex.Message})";
+            return false;
+        }
+    }
+
     private static bool TryParseSize(string text, out int w, out int h)
     {
         w = h = 0;
         var parts = text.Split('x');
-        return parts.Length == 2 && int.TryParse(parts[0], out w) && int.TryParse(parts[1], out h) && w >= 320 && h >= 200;
+        var style = System.Globalization.NumberStyles.None;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        return parts.Length == 2 && int.TryParse(parts[0], style, culture, out w) && int.TryParse(parts[1], style, culture, out h)
+            && w is >= 320 and <= MaxWidth && h is >= 200 and <= MaxHeight;
     }
 }

@@ -4,20 +4,26 @@ using System.Text;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Physics;
 using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Ui;
 
 namespace Copperhead.App;
 
 /// <summary>
 /// A few facts about the player for window tests, written as "name value" lines when the app exits:
-/// where the object tagged "Player" stands and faces, the highest its feet rose, its controller's height, the
-/// motor's crouch and prone flags, the time scale, whether the player's flashlight is on, and where the window's
-/// frame time went (mean milliseconds of simulation, render, shadow pass and present).
+/// where the object tagged "Player" stands and faces, how far it turned in all (degrees, positive to the
+/// right), the highest its feet rose, its controller's height, the motor's crouch, prone, ladder and running
+/// flags, the camera's pitch (degrees, positive downward), whether the cursor is locked, the time scale,
+/// whether the player's flashlight is on, and where the window's frame time went (mean milliseconds of
+/// simulation, render, shadow pass and present); also the scene shown and the buttons a player can press in
+/// it (each as "parent/name").
 /// </summary>
 internal sealed class AppReport
 {
     private SceneObject? _player;
     private float _highest = float.NegativeInfinity;
     private int _frames;
+    private float _turned;
+    private float _lastYaw = float.NaN;
 
     /// <summary>
     /// Where the window's frame time went; the first second of frames is left out (loading, shader
@@ -42,6 +48,15 @@ internal sealed class AppReport
         if (_player is not null)
         {
             _highest = MathF.Max(_highest, _player.Transform.Position.Y);
+            // Yaw reads back as 0..360: the turn of each frame is taken the short way round and summed,
+            // so two whole turns count as 720 degrees, not 0.
+            float yaw = _player.Transform.EulerAngles.Y;
+            if (!float.IsNaN(_lastYaw))
+            {
+                float step = (yaw - _lastYaw) % 360f;
+                _turned += step > 180f ? step - 360f : step < -180f ? step + 360f : step;
+            }
+            _lastYaw = yaw;
         }
     }
 
@@ -54,6 +69,8 @@ internal sealed class AppReport
         Soak?.Describe(text);
         Line(text, "frames", _frames.ToString(CultureInfo.InvariantCulture));
         Line(text, "timeScale", Number(Time.TimeScale));
+        Line(text, "scene", EngineLoop.Current?.Scenes.ActiveScene.Name ?? "none");
+        Line(text, "ui.buttons", Buttons());
         var t = FrameTimes;
         Line(text, "frame.measured", t.Frames.ToString(CultureInfo.InvariantCulture));
         Line(text, "frame.ms", Number((float)t.MeanMilliseconds(t.TotalSeconds)));
@@ -71,6 +88,7 @@ internal sealed class AppReport
         Line(text, "player.position", Vector(player.Transform.Position));
         Line(text, "player.highest", Number(_highest));
         Line(text, "player.yaw", Number(player.Transform.EulerAngles.Y));
+        Line(text, "player.turned", Number(_turned));
         if (player.GetComponent<CharacterController>() is { } controller)
         {
             Line(text, "controller.height", Number(controller.Height));
@@ -81,7 +99,7 @@ internal sealed class AppReport
         {
             if (component.GetType().Name == "FPScontroller")
             {
-                foreach (string field in new[] { "crouch", "prone", "onLadder" })
+                foreach (string field in new[] { "crouch", "prone", "onLadder", "Running" })
                 {
                     if (component.GetType().GetField(field)?.GetValue(component) is bool value)
                     {
@@ -90,6 +108,12 @@ internal sealed class AppReport
                 }
             }
         }
+        if (player.GetComponentInChildren<Camera>() is { } camera)
+        {
+            float pitch = camera.Transform.LocalEulerAngles.X;
+            Line(text, "camera.pitch", Number(pitch > 180f ? pitch - 360f : pitch));
+        }
+        Line(text, "cursor.locked", Flag(Copperhead.Engine.Input.Input.CursorLocked));
         foreach (var light in player.GetComponentsInChildren<Light>(includeInactive: true))
         {
             if (light.Type == LightType.Spot)
@@ -99,6 +123,24 @@ internal sealed class AppReport
             }
         }
         return text.ToString();
+    }
+
+    /// <summary>
+    /// Writes the facts beside the file and then moves them over it, so a test reading the file while the app
+    /// runs never sees half a report. A failure is left for the report at exit to name.
+    /// </summary>
+    public void WriteLive(string path)
+    {
+        string partial = path + ".partial";
+        try
+        {
+            File.WriteAllText(partial, Describe());
+            File.Move(partial, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The next frame tries again.
+        }
     }
 
     /// <summary>Writes the facts to the file, or says on the console why it could not.</summary>
@@ -114,6 +156,20 @@ internal sealed class AppReport
             Console.Error.WriteLine($"Copperhead could not write its report to \"{path}\": {ex.Message}");
             return false;
         }
+    }
+
+    private static string Buttons()
+    {
+        var names = new List<string>();
+        foreach (var button in EngineObject.FindAllOfType<UiButton>())
+        {
+            if (button.Interactable)
+            {
+                string parent = button.Transform.Parent?.SceneObject.Name ?? "";
+                names.Add(parent + "/" + button.Name);
+            }
+        }
+        return names.Count == 0 ? "none" : string.Join(',', names);
     }
 
     private static void Line(StringBuilder text, string name, string value) => text.Append(name).Append(' ').Append(value).Append('\n');

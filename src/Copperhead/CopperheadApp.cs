@@ -21,6 +21,22 @@ internal static class CopperheadApp
 {
     public static int Run(string[] args)
     {
+        try
+        {
+            return RunChecked(args);
+        }
+        catch (Exception ex)
+        {
+            // Whatever was missed, the player gets one clear line; the details go to the log file only.
+            Console.Error.WriteLine($"Copperhead stopped on an unexpected error: {ex.GetType().Name}: {ex.Message}");
+            Log.EchoToConsole = false;
+            Log.Error($"Copperhead stopped on an unexpected error: {ex}");
+            return 1;
+        }
+    }
+
+    private static int RunChecked(string[] args)
+    {
         if (args.Length > 0 && args[0] == "--bench-render")
         {
             return RenderBench.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out double s) ? s : 5.0);
@@ -36,23 +52,31 @@ internal static class CopperheadApp
             Console.Error.WriteLine($"Copperhead: {problem}");
             return 2;
         }
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (options.ScreenshotPath is not null && ScreenshotProblem(options.ScreenshotPath) is { } unwritable)
         {
-            Console.Error.WriteLine("Copperhead needs a display to open its window, and none was found (DISPLAY is not set). Start it from a desktop session, or under xvfb-run for tests.");
+            Console.Error.WriteLine($"Copperhead: {unwritable}");
+            return 2;
+        }
+        string content = options.ContentRoot ?? ContentLoader.FindContentRoot() ?? Path.Combine(AppContext.BaseDirectory, "content");
+        bool named = options.ContentRoot is not null;
+        if ((named || !options.TestScene) && ContentFolderProblem(content, named) is { } noContent)
+        {
+            Console.Error.WriteLine($"Copperhead: {noContent}");
+            return 2;
+        }
+
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
+        // The log is open before anything reads content, so every warning about it reaches the log file.
+        Log.EchoToConsole = true;
+        Log.OpenFile(DataFolder());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        string content = options.ContentRoot ?? ContentLoader.FindContentRoot() ?? Path.Combine(AppContext.BaseDirectory, "content");
-        // The window's anti-aliasing must be chosen before it opens, so the presets are read first.
-        var quality = new QualityState();
-        string qualityPath = Path.Combine(content, EngineHost.QualityFile);
-        if (File.Exists(qualityPath))
-        {
-            quality.Load(qualityPath);
-        }
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (quality.AntiAliasing > 0)
+        if (WindowAntiAliasing(Path.Combine(content, EngineHost.QualityFile)) > 0)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -85,9 +109,8 @@ internal static class CopperheadApp
 
     private static int RunWindow(AppOptions options, string content, InputScript? script)
     {
-        Log.EchoToConsole = true;
-        Log.OpenFile(DataFolder());
-        IInputBackend devices = new RaylibInputBackend();
+        using var raylibInput = new RaylibInputBackend();
+        IInputBackend devices = raylibInput;
         if (script is not null)
         {
             devices = new ScriptedOverlayBackend(devices, script);
@@ -120,7 +143,7 @@ internal static class CopperheadApp
         EngineLoop loop;
         try
         {
-            loop = EngineHost.Create(setup with { ContentRoot = content });
+            loop = EngineHost.Create(setup with { ContentRoot = Directory.Exists(content) ? content : null });
         }
         catch (SceneLoadException ex)
         {
@@ -160,6 +183,10 @@ internal static class CopperheadApp
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
                 report?.Observe();
                 soak?.AfterFrame();
+                if (options.LiveReport)
+                {
+                    report!.WriteLive(options.ReportPath!);
+                }
                 frame++;
                 if (last || soak?.Finished == true)
                 {
@@ -169,8 +196,17 @@ internal static class CopperheadApp
         }
         catch (Exception ex)
         {
-            // Whatever went wrong, the player's settings are still saved and the reason is in the log.
+            // Whatever went wrong, the player's settings are still saved and the reason is in the log file.
+            Console.Error.WriteLine($"Copperhead stopped on an unexpected error: {ex.GetType().Name}: {ex.Message}");
+            Log.EchoToConsole = false;
             Log.Error($"Copperhead stopped on an unexpected error: {ex}");
+            Log.EchoToConsole = true;
+            loop.Quit();
+            return 1;
+        }
+        if (presenter.CaptureProblem is { } notSaved)
+        {
+            Console.Error.WriteLine($"Copperhead could not save the screenshot: {notSaved}");
             loop.Quit();
             return 1;
         }
@@ -181,7 +217,12 @@ internal static class CopperheadApp
 
     private static bool LoadFirstScene(EngineLoop loop, AppOptions options)
     {
-        if (options.TestScene || loop.Scenes.BuildCount == 0)
+        if (!options.TestScene && loop.Scenes.BuildCount == 0)
+        {
+            Console.Error.WriteLine("Copperhead could not load its content: scenes/build.json is missing, so there is no scene to start with.");
+            return false;
+        }
+        if (options.TestScene)
         {
             loop.Scenes.SetBuildList([new SceneEntry("Test", new CodeSceneSource(TestScene.Build))]);
         }
@@ -217,5 +258,66 @@ internal static class CopperheadApp
     private static void ReportScreen()
     {
         Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen());
+    }
+
+    /// <summary>
+    /// The anti-aliasing of the starting preset, which the window needs before it opens (and so before the
+    /// engine reads the presets and reports any fault in them).
+    /// </summary>
+    private static int WindowAntiAliasing(string qualityPath)
+    {
+        if (SafeFile.TryReadText(qualityPath, out string text, out _)
+            && Copperhead.Engine.Serialization.QualityFile.TryParse(text, out var levels, out int current, out _))
+        {
+            return levels[current < 0 ? levels.Length - 1 : current].AntiAliasing;
+        }
+        return new QualityState().AntiAliasing;
+    }
+
+    /// <summary>Why a screenshot cannot be saved at the path, found before the run rather than after it.</summary>
+    private static string? ScreenshotProblem(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            return $"the screenshot path {path} is a folder";
+        }
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"the screenshot path {path} must end in .png";
+        }
+        string folder = Path.GetDirectoryName(path)!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, $".copperhead-write-check-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the screenshot cannot be saved in {folder} ({ex.Message})";
+        }
+    }
+
+    /// <summary>Why the content folder cannot be used: missing, not listable, or (when named by --content) empty.</summary>
+    private static string? ContentFolderProblem(string content, bool named)
+    {
+        if (!Directory.Exists(content))
+        {
+            return named ? $"--content names {content}, which is not a folder" : $"the game's content folder was not found (looked for {content})";
+        }
+        try
+        {
+            if (!Directory.EnumerateFileSystemEntries(content).Any())
+            {
+                return $"the content folder {content} is empty";
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the content folder {content} cannot be listed ({ex.Message})";
+        }
+        return null;
     }
 }

@@ -7,7 +7,9 @@ namespace Copperhead.App;
 /// <summary>
 /// A test's input as a text file, one step a line: "&lt;frame&gt; down|up &lt;Key&gt;" (an engine key name,
 /// e.g. "10 down W") or "&lt;frame&gt; mouse &lt;dx&gt; &lt;dy&gt;" (pixels, y downward). Frames count from 0, the
-/// first frame of the loop. Blank lines and lines starting with # are skipped.
+/// first frame of the loop, or "&lt;frame&gt; click &lt;x&gt; &lt;y&gt;" (the pointer goes to that window point, pixels
+/// from the top left, and the left button clicks there for one frame). Blank lines and lines starting
+/// with # are skipped.
 /// </summary>
 internal sealed class InputScript
 {
@@ -22,15 +24,15 @@ internal sealed class InputScript
     public static bool TryLoad(string path, out InputScript? script, out string? problem)
     {
         script = null;
-        string[] lines;
-        try
+        if (!Copperhead.Engine.Core.SafeFile.TryReadText(path, out string text, out string? why))
         {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problem = $"the input script \"{path}\" could not be read: {ex.Message}";
+            problem = $"the input script \"{path}\" {why}";
             return false;
+        }
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lines[i] = lines[i].TrimEnd('\r');
         }
         return TryParse(lines, path, out script, out problem);
     }
@@ -65,7 +67,7 @@ internal sealed class InputScript
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
         {
-            why = "a line starts with a frame number (0 or more), then down, up or mouse";
+            why = "a line starts with a frame number (0 or more), then down, up, mouse or click";
             return false;
         }
         switch (parts[1])
@@ -93,8 +95,17 @@ internal sealed class InputScript
                 step = new InputScriptStep(frame, Key.None, false, new Vector2(dx, dy));
                 why = null;
                 return true;
+            case "click":
+                if (parts.Length != 4 || !TryParseFloat(parts[2], out float x) || !TryParseFloat(parts[3], out float y) || x < 0f || y < 0f)
+                {
+                    why = $"\"click\" takes a window point in pixels from the top left, e.g. \"{frame} click 320 240\"";
+                    return false;
+                }
+                step = new InputScriptStep(frame, Key.None, false, new Vector2(x, y), Click: true);
+                why = null;
+                return true;
             default:
-                why = $"\"{parts[1]}\" is not a step: use down, up or mouse";
+                why = $"\"{parts[1]}\" is not a step: use down, up, mouse or click";
                 return false;
         }
     }

@@ -3,8 +3,12 @@ using Copperhead.Engine.Input;
 
 namespace Copperhead.App;
 
-/// <summary>One line of an input script: at <see cref="Frame"/> a key goes down or up, or the mouse moves.</summary>
-internal readonly record struct InputScriptStep(int Frame, Key Key, bool Down, Vector2 MouseDelta)
+/// <summary>
+/// One line of an input script: at <see cref="Frame"/> a key goes down or up, the mouse moves by
+/// <see cref="MouseDelta"/>, or (with <see cref="Click"/>) the pointer goes to the window point
+/// <see cref="MouseDelta"/> and the left button clicks there.
+/// </summary>
+internal readonly record struct InputScriptStep(int Frame, Key Key, bool Down, Vector2 MouseDelta, bool Click = false)
 {
-    public bool IsMouse => Key == Key.None;
+    public bool IsMouse => Key == Key.None && !Click;
 }

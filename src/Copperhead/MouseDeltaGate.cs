@@ -4,19 +4,20 @@ namespace Copperhead.App;
 
 /// <summary>
 /// Holds back the mouse motion that is not the player's. raylib measures motion from the last pointer
-/// position it knew, which is the window's corner until the first pointer event, the old spot after the
-/// cursor is locked, freed, shown or hidden (the pointer is warped to the centre), and wherever the pointer
-/// was when the window lost its focus or the pointer left the window. Each of these would swing the view
-/// by hundreds of pixels at once, so the reading of the poll that spans it is dropped.
+/// position it knew, and after the window opens, the cursor is locked or freed, the window gains the focus
+/// or the pointer comes back over the window, the first position it is told may be counted from somewhere
+/// else (the window's corner, the spot where the pointer was, the screen's origin). That first reading with
+/// motion would swing the view by hundreds of pixels at once, so it is dropped, however many still polls
+/// come before it; the motion after it flows as measured.
 /// </summary>
 internal sealed class MouseDeltaGate
 {
-    private bool _drop = true;
+    private bool _armed = true;
     private bool _focused = true;
     private bool _onWindow;
 
-    /// <summary>Drops the next reading (the cursor mode just changed).</summary>
-    public void Settle() => _drop = true;
+    /// <summary>Drops the next reading with motion (the cursor mode just changed).</summary>
+    public void Settle() => _armed = true;
 
     /// <summary>
     /// The motion to report for this poll, from raylib's raw reading, whether the window has the focus and
@@ -24,10 +25,17 @@ internal sealed class MouseDeltaGate
     /// </summary>
     public Vector2 Filter(Vector2 raw, bool focused, bool onWindow)
     {
-        bool drop = _drop || (focused && !_focused) || (onWindow && !_onWindow);
-        _drop = false;
+        if ((focused && !_focused) || (onWindow && !_onWindow))
+        {
+            _armed = true;
+        }
         _focused = focused;
         _onWindow = onWindow;
-        return drop ? Vector2.Zero : raw;
+        if (_armed && raw != Vector2.Zero)
+        {
+            _armed = false;
+            return Vector2.Zero;
+        }
+        return raw;
     }
 }

@@ -20,10 +20,10 @@ internal sealed unsafe class RaylibFonts : IFontMeasurer, IDisposable
     public RaylibFonts(string? defaultFontPath, TextCache texts)
     {
         _texts = texts;
-        _default = defaultFontPath is not null && File.Exists(defaultFontPath) ? Load(defaultFontPath) : Raylib.GetFontDefault();
-        if (defaultFontPath is null || !File.Exists(defaultFontPath))
+        _default = defaultFontPath is not null ? Load(defaultFontPath, Raylib.GetFontDefault()) : Raylib.GetFontDefault();
+        if (defaultFontPath is null)
         {
-            Log.Warning($"GUI font not found ({defaultFontPath}); using raylib's built-in font");
+            Log.Warning("GUI font not given; using raylib's built-in font");
         }
     }
 
@@ -35,7 +35,7 @@ internal sealed unsafe class RaylibFonts : IFontMeasurer, IDisposable
         }
         if (!_fonts.TryGetValue(font, out var f))
         {
-            f = File.Exists(font.FilePath) ? Load(font.FilePath) : _default;
+            f = Load(font.FilePath, _default);
             _fonts[font] = f;
         }
         return f;
@@ -53,8 +53,15 @@ internal sealed unsafe class RaylibFonts : IFontMeasurer, IDisposable
 
     public static float Spacing(int size) => size / 16f;
 
-    private static Raylib_cs.Font Load(string path)
+    // A font file that is missing or damaged is named in the log and the fallback draws instead: the
+    // font library would crash on a truncated file rather than report it.
+    private static Raylib_cs.Font Load(string path, Raylib_cs.Font fallback)
     {
+        if (Copperhead.Engine.Serialization.FontFile.Check(path) is { } problem)
+        {
+            Log.Warning($"GUI font {path}: {problem}; using raylib's built-in font instead");
+            return fallback;
+        }
         var codepoints = new int[95 + EngineFont.ExtraCodepoints.Length];
         for (int i = 0; i < 95; i++)
         {

@@ -8,7 +8,7 @@ using EngineMouseButton = Copperhead.Engine.Input.MouseButton;
 namespace Copperhead.App;
 
 /// <summary>Keyboard, mouse and the first gamepad through raylib, read once a frame.</summary>
-internal sealed class RaylibInputBackend : IInputBackend
+internal sealed class RaylibInputBackend : IInputBackend, IDisposable
 {
     // GLFW key codes by engine key, in the engine's order.
     private static readonly int[] KeyCodes = BuildKeyCodes();
@@ -24,6 +24,10 @@ internal sealed class RaylibInputBackend : IInputBackend
     // A key pressed and released between two polls (a quick tap) counts as down for one poll, so the
     // press is not lost.
     private readonly bool[] _tapped = new bool[KeyCodes.Length];
+
+    // Likewise a mouse button clicked between two polls, where the X server tells of it.
+    private readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryOpen();
+    private readonly bool[] _clicked = new bool[3];
     private bool _locked;
     private bool _visible = true;
 
@@ -41,6 +45,7 @@ internal sealed class RaylibInputBackend : IInputBackend
         MouseDelta = _gate.Filter(Raylib.GetMouseDelta(), Raylib.IsWindowFocused(), Raylib.IsCursorOnScreen());
         WheelDelta = Raylib.GetMouseWheelMoveV();
         IsGamepadConnected = Raylib.IsGamepadAvailable(0);
+        ReadClicks();
         Array.Clear(_tapped);
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
@@ -51,6 +56,24 @@ internal sealed class RaylibInputBackend : IInputBackend
             }
         }
     }
+
+    // The X server reports every client's clicks: those count that land on the game, which has the focus and
+    // either holds the pointer or has it over the window.
+    private void ReadClicks()
+    {
+        Array.Clear(_clicked);
+        if (_clicks is null)
+        {
+            return;
+        }
+        _clicks.Drain(_clicked);
+        if (!Raylib.IsWindowFocused() || !(_locked || Raylib.IsCursorOnScreen()))
+        {
+            Array.Clear(_clicked);
+        }
+    }
+
+    public void Dispose() => _clicks?.Dispose();
 
     private static int[] BuildKeysByCode()
     {
@@ -72,7 +95,11 @@ internal sealed class RaylibInputBackend : IInputBackend
         return (uint)i < (uint)KeyCodes.Length && KeyCodes[i] != 0 && (_tapped[i] || Raylib.IsKeyDown((KeyboardKey)KeyCodes[i]));
     }
 
-    public bool IsMouseButtonDown(EngineMouseButton button) => Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)(int)button);
+    public bool IsMouseButtonDown(EngineMouseButton button)
+    {
+        int i = (int)button;
+        return (uint)i < (uint)_clicked.Length && (_clicked[i] || Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)i));
+    }
 
     public bool IsGamepadButtonDown(EngineGamepadButton button)
     {
@@ -96,6 +123,9 @@ internal sealed class RaylibInputBackend : IInputBackend
         };
     }
 
+    // A locked cursor is hidden and gives motion without limit (GLFW's disabled mode). raylib's hide and show
+    // calls replace that mode with a merely hidden or a normal pointer, which stops at the window's edge, so
+    // while locked a change of visibility is only remembered and applied once the cursor is freed.
     public bool CursorLocked
     {
         get => _locked;
@@ -132,6 +162,10 @@ internal sealed class RaylibInputBackend : IInputBackend
                 return;
             }
             _visible = value;
+            if (_locked)
+            {
+                return;
+            }
             _gate.Settle();
             if (value)
             {

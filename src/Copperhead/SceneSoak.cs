@@ -8,13 +8,12 @@ namespace Copperhead.App;
 /// <summary>
 /// Loads the first scene of the build list and the code-built test scene (whose materials and meshes are
 /// new at every load) in turn, a few drawn frames apart, and notes the GPU and sound handles and the
-/// process's memory after the warm-up loads and after the last load, for the window test that checks
+/// process's memory after the first half of the loads and after the last one, for the window test that checks
 /// nothing piles up.
 /// </summary>
 internal sealed class SceneSoak
 {
     private const int FramesPerLoad = 3;
-    private const int WarmUpLoads = 50;
 
     private readonly EngineLoop _engine;
     private readonly PlatformCaches _caches;
@@ -43,7 +42,9 @@ internal sealed class SceneSoak
         {
             return;
         }
-        if (_done == WarmUpLoads)
+        // The first half of the loads warms up the allocators (the GC heap, the GL driver's pools), whose
+        // size settles after some dozens of loads; the second half must then add nothing.
+        if (_done == _loads / 2)
         {
             _warm = Measure();
         }

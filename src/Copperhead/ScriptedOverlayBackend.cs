@@ -10,6 +10,8 @@ namespace Copperhead.App;
 /// The real devices with an input script laid over them, for window tests: a scripted key is down while
 /// the script holds it or the keyboard does, and the script's mouse motion adds to the real one. Each
 /// poll is one frame of the script; a key pressed and let go in the same frame is down for that frame.
+/// A scripted click puts the pointer at its point (where it then stays) with the left button down for
+/// that one frame.
 /// </summary>
 internal sealed class ScriptedOverlayBackend : IInputBackend
 {
@@ -20,6 +22,8 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
     private int _next;
     private int _frame;
     private Vector2 _scriptedMouse;
+    private Vector2? _pointer;
+    private bool _clicking;
 
     public ScriptedOverlayBackend(IInputBackend devices, InputScript script)
     {
@@ -30,7 +34,7 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
         _tapped = new bool[keys];
     }
 
-    public Vector2 MousePosition => _devices.MousePosition;
+    public Vector2 MousePosition => _pointer ?? _devices.MousePosition;
 
     public Vector2 MouseDelta => _devices.MouseDelta + _scriptedMouse;
 
@@ -55,6 +59,7 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
         _devices.Poll();
         Array.Clear(_tapped);
         _scriptedMouse = Vector2.Zero;
+        _clicking = false;
         while (_next < _steps.Length && _steps[_next].Frame <= _frame)
         {
             Apply(_steps[_next]);
@@ -65,6 +70,12 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
 
     private void Apply(in InputScriptStep step)
     {
+        if (step.Click)
+        {
+            _pointer = step.MouseDelta;
+            _clicking = true;
+            return;
+        }
         if (step.IsMouse)
         {
             _scriptedMouse += step.MouseDelta;
@@ -81,7 +92,8 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
         return _devices.IsKeyDown(key) || ((uint)i < (uint)_held.Length && (_held[i] || _tapped[i]));
     }
 
-    public bool IsMouseButtonDown(EngineMouseButton button) => _devices.IsMouseButtonDown(button);
+    public bool IsMouseButtonDown(EngineMouseButton button) =>
+        _devices.IsMouseButtonDown(button) || (_clicking && button == EngineMouseButton.Left);
 
     public bool IsGamepadButtonDown(EngineGamepadButton button) => _devices.IsGamepadButtonDown(button);
 

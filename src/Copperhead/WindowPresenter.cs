@@ -44,12 +44,25 @@ internal sealed class WindowPresenter : IPresenter
         Times?.EndFrame(_renderer.LastViewSeconds, _renderer.LastShadowSeconds);
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Why the last capture could not be saved, or null.</summary>
+    public string? CaptureProblem { get; private set; }
+
+    private void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            CaptureProblem = Raylib.ExportImage(image, path) ? null : $"{path} could not be written";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            CaptureProblem = $"{path}: {ex.Message}";
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }

@@ -18,6 +18,8 @@ public class InputScriptTests
         { "10 mouse 5", "two numbers" },
         { "10 mouse 5 up", "two numbers" },
         { "10 mouse NaN 0", "two numbers" },
+        { "10 click 5", "a window point" },
+        { "10 click -1 40", "a window point" },
     };
 
     [Theory]
@@ -68,6 +70,22 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void AScriptedClickPutsThePointerAtItsPointAndPressesTheLeftButtonForThatFrame()
+    {
+        var devices = new ScriptedInputBackend();
+        Assert.True(InputScript.TryParse(["2 click 320 240.5"], "s", out var script, out _));
+        var overlay = new ScriptedOverlayBackend(devices, script!);
+        var frames = new List<(Vector2 Pointer, bool Left)>();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            overlay.Poll();
+            frames.Add((overlay.MousePosition, overlay.IsMouseButtonDown(Copperhead.Engine.Input.MouseButton.Left)));
+        }
+        var at = new Vector2(320f, 240.5f);
+        Assert.Equal([(devices.MousePosition, false), (devices.MousePosition, false), (at, true), (at, false)], frames);
+    }
+
+    [Fact]
     public void TheAppRefusesABrokenScriptWithExitCodeTwo()
     {
         string path = Path.Combine(Path.GetTempPath(), $"copperhead-broken-{Environment.ProcessId}.txt");
@@ -82,7 +100,7 @@ public class InputScriptTests
 
             var (missingCode, missing) = AppRunner.Run("--input-script", path + ".absent");
             Assert.Equal(2, missingCode);
-            Assert.Contains("could not be read", missing);
+            Assert.Contains("does not exist", missing);
         }
         finally
         {

@@ -26,14 +26,30 @@ public class MouseDeltaGateTests
         Assert.Equal(Move, gate.Filter(Move, focused: true, onWindow: true));
     }
 
+    [Fact]
+    public void AJumpThatComesSomePollsAfterTheLockIsDroppedAndOnlyThatOne()
+    {
+        // The cursor is locked before the pointer has moved: the first motion arrives later, counted from
+        // wherever the pointer was.
+        var gate = new MouseDeltaGate();
+        gate.Settle();
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(Vector2.Zero, gate.Filter(Vector2.Zero, focused: true, onWindow: true));
+        }
+        Assert.Equal(Vector2.Zero, gate.Filter(Jump, focused: true, onWindow: true));
+        Assert.Equal(Move, gate.Filter(Move, focused: true, onWindow: true));
+        Assert.Equal(Jump, gate.Filter(Jump, focused: true, onWindow: true));
+    }
+
     public static TheoryData<string> Interruptions => new() { "settle", "focus", "pointer" };
 
     [Theory]
     [MemberData(nameof(Interruptions))]
-    public void ThePollAfterAnInterruptionIsDroppedAndMotionThenFlowsAgain(string interruption)
+    public void TheFirstMotionAfterAnInterruptionIsDroppedAndMotionThenFlowsAgain(string interruption)
     {
         var gate = new MouseDeltaGate();
-        gate.Filter(Vector2.Zero, true, true);
+        gate.Filter(Jump, true, true);
         Assert.Equal(Move, gate.Filter(Move, true, true));
         bool focused = true;
         bool onWindow = true;

@@ -46,7 +46,8 @@ public class RangePlayTests
         Assert.Equal(0.5f, Number(played, "timeScale"));
         Assert.Equal("true", played["flashlight"]);
         float yaw = Number(played, "player.yaw");
-        Assert.True(yaw > 20f && yaw < 60f, $"100 pixels to the right should turn the player right, yaw {yaw}");
+        // 100 pixels at 0.12 degrees a pixel.
+        Assert.True(yaw > 11f && yaw < 13f, $"100 pixels to the right should turn the player 12 degrees right, yaw {yaw}");
     }
 
     [SkippableFact]

@@ -30,6 +30,12 @@ public sealed class AxisBinding
     /// <summary>The mouse motion that feeds the axis, if any.</summary>
     public MouseAxis Mouse { get; init; } = MouseAxis.None;
 
+    /// <summary>
+    /// When true the mouse's motion feeds the axis only while the cursor is locked: a free pointer is for
+    /// clicking, so moving it does not turn a view. The wheel and the gamepad are not affected.
+    /// </summary>
+    public bool OnlyWhileLocked { get; init; }
+
     /// <summary>Axis units per pixel of motion (or per notch of the wheel).</summary>
     public float MouseSensitivity { get; init; } = 0.1f;
 

@@ -14,4 +14,11 @@ public sealed class ButtonBinding
 
     /// <summary>Gamepad buttons that hold the button down.</summary>
     public GamepadButton[] GamepadButtons { get; init; } = [];
+
+    /// <summary>
+    /// When true the button reports a press (<see cref="InputLayer.GetButtonDown"/>) in every frame it is held,
+    /// not only in the frame it went down: for actions that code asks for by press each frame, such as running
+    /// while a key is held. Its release is still reported once.
+    /// </summary>
+    public bool PressWhileHeld { get; init; }
 }

@@ -6,7 +6,7 @@ namespace Copperhead.Engine.Input;
 /// The named axes and buttons of the input layer, as loaded from content/input.json or built in.
 /// Names are unique within axes and within buttons.
 /// </summary>
-public sealed partial class InputBindings
+public sealed class InputBindings
 {
     /// <summary>Bindings with the given axes and buttons; throws when a name is empty or repeated.</summary>
     public InputBindings(IReadOnlyList<AxisBinding> axes, IReadOnlyList<ButtonBinding> buttons,
@@ -59,8 +59,8 @@ public sealed partial class InputBindings
                 Snap = true,
                 Gamepad = GamepadAxis.LeftStickY,
             },
-            new() { Name = "Mouse X", Mouse = MouseAxis.X, MouseSensitivity = 0.1f, Gamepad = GamepadAxis.RightStickX },
-            new() { Name = "Mouse Y", Mouse = MouseAxis.Y, MouseSensitivity = 0.1f, Gamepad = GamepadAxis.RightStickY },
+            new() { Name = "Mouse X", Mouse = MouseAxis.X, MouseSensitivity = 0.03f, OnlyWhileLocked = true, Gamepad = GamepadAxis.RightStickX },
+            new() { Name = "Mouse Y", Mouse = MouseAxis.Y, MouseSensitivity = 0.03f, OnlyWhileLocked = true, Gamepad = GamepadAxis.RightStickY },
             new() { Name = "Mouse ScrollWheel", Mouse = MouseAxis.Wheel, MouseSensitivity = 0.1f },
         ];
 
@@ -69,7 +69,7 @@ public sealed partial class InputBindings
             new() { Name = "Fire", MouseButtons = [MouseButton.Left], GamepadButtons = [GamepadButton.RightTrigger] },
             new() { Name = "Aim", MouseButtons = [MouseButton.Right], GamepadButtons = [GamepadButton.LeftTrigger] },
             new() { Name = "Reload", Keys = [Key.R], GamepadButtons = [GamepadButton.X] },
-            new() { Name = "run", Keys = [Key.LeftShift], GamepadButtons = [GamepadButton.LeftStick] },
+            new() { Name = "run", Keys = [Key.LeftShift], GamepadButtons = [GamepadButton.LeftStick], PressWhileHeld = true },
             new() { Name = "motor", Keys = [Key.C], GamepadButtons = [GamepadButton.B] },
             new() { Name = "prone", Keys = [Key.LeftControl], GamepadButtons = [GamepadButton.DpadDown] },
             new() { Name = "Jump", Keys = [Key.Space], GamepadButtons = [GamepadButton.A] },
@@ -88,32 +88,6 @@ public sealed partial class InputBindings
         ];
 
         return new InputBindings(axes, buttons, gamepadKeys);
-    }
-
-    /// <summary>
-    /// The bindings in the file at <paramref name="path"/>. A missing or broken file logs an error naming
-    /// the file and the problem and gives the built-in bindings instead. Never throws.
-    /// </summary>
-    public static InputBindings Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Log.Error($"Input: cannot read the bindings file {path}: {ex.Message}; using the built-in bindings");
-            return Defaults();
-        }
-
-        if (TryParse(text, out InputBindings? bindings, out string? problem))
-        {
-            return bindings;
-        }
-
-        Log.Error($"Input: the bindings file {path} is broken: {problem}; using the built-in bindings");
-        return Defaults();
     }
 
     private static string? FindNameProblem(IReadOnlyList<AxisBinding> axes, IReadOnlyList<ButtonBinding> buttons)

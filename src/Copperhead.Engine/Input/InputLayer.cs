@@ -1,6 +1,7 @@
 using System.Numerics;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Math;
+using Copperhead.Engine.Services;
 
 namespace Copperhead.Engine.Input;
 
@@ -15,6 +16,18 @@ public sealed class InputLayer : IInputSystem
     internal static readonly int KeyCount = CountKeys();
 
     private const int MouseButtonCount = 3;
+
+    /// <summary>
+    /// The settings store's key for a factor on the mouse's look speed: 1 (or no value) moves the look
+    /// axes as the bindings say, 2 twice as fast. Values outside 0.05..20 are ignored with a warning.
+    /// </summary>
+    public const string MouseSensitivityKey = "mouseSensitivity";
+
+    /// <summary>The smallest factor on the mouse's look speed that the settings store may hold.</summary>
+    public const float MinimumMouseSensitivity = 0.05f;
+
+    /// <summary>The largest factor on the mouse's look speed that the settings store may hold.</summary>
+    public const float MaximumMouseSensitivity = 20f;
 
     private readonly IInputBackend _backend;
     private readonly AxisBinding[] _axes;
@@ -35,6 +48,8 @@ public sealed class InputLayer : IInputSystem
     private readonly float[] _axisValue;
     private readonly float[] _axisRaw;
     private bool _gamepad;
+    private float _mouseFactor = 1f;
+    private float _refusedMouseFactor = float.NaN;
 
     /// <summary>An input layer reading <paramref name="backend"/> through <paramref name="bindings"/>.</summary>
     public InputLayer(IInputBackend backend, InputBindings bindings)
@@ -131,6 +146,7 @@ public sealed class InputLayer : IInputSystem
         MousePosition = _backend.MousePosition;
         MouseDelta = _backend.MouseDelta;
         MouseScrollDelta = _backend.WheelDelta;
+        _mouseFactor = ReadMouseFactor();
 
         (_named, _namedBefore) = (_namedBefore, _named);
         for (int i = 0; i < _buttons.Length; i++)
@@ -165,11 +181,14 @@ public sealed class InputLayer : IInputSystem
         return index >= 0 && _named[index];
     }
 
-    /// <summary>True only in the frame in which the named button went down.</summary>
+    /// <summary>
+    /// True only in the frame in which the named button went down; for a button bound with
+    /// <see cref="ButtonBinding.PressWhileHeld"/>, in every frame it is held.
+    /// </summary>
     public bool GetButtonDown(string name)
     {
         int index = FindButton(name);
-        return index >= 0 && _named[index] && !_namedBefore[index];
+        return index >= 0 && _named[index] && (!_namedBefore[index] || _buttons[index].PressWhileHeld);
     }
 
     /// <summary>True only in the frame in which the named button was let go.</summary>
@@ -264,6 +283,12 @@ public sealed class InputLayer : IInputSystem
 
     private float MouseContribution(AxisBinding axis)
     {
+        bool motion = axis.Mouse is MouseAxis.X or MouseAxis.Y;
+        if (motion && axis.OnlyWhileLocked && !_backend.CursorLocked)
+        {
+            return 0f;
+        }
+
         float value = axis.Mouse switch
         {
             MouseAxis.X => MouseDelta.X,
@@ -272,7 +297,31 @@ public sealed class InputLayer : IInputSystem
             _ => 0f,
         };
         value *= axis.MouseSensitivity;
+        if (motion)
+        {
+            value *= _mouseFactor;
+        }
+
         return axis.Invert ? -value : value;
+    }
+
+    // The player's own speed for the mouse, kept in the settings store; a value that would freeze or
+    // spin the view is refused (and named once) rather than played.
+    private float ReadMouseFactor()
+    {
+        float factor = SettingsStore.Current.GetFloat(MouseSensitivityKey, 1f);
+        if (factor >= MinimumMouseSensitivity && factor <= MaximumMouseSensitivity)
+        {
+            return factor;
+        }
+
+        if (!factor.Equals(_refusedMouseFactor))
+        {
+            _refusedMouseFactor = factor;
+            Log.Warning($"Input: the setting \"{MouseSensitivityKey}\" is {factor}, outside {MinimumMouseSensitivity}..{MaximumMouseSensitivity}; the mouse moves at 1");
+        }
+
+        return 1f;
     }
 
     private float GamepadContribution(AxisBinding axis)

@@ -41,6 +41,9 @@ internal sealed class BodyLink
     public Vector3 StepTarget;
     public bool Removed;
 
+    /// <summary>Set once the world has logged that this body's object has a pose that is not finite.</summary>
+    public bool ReportedBadPose;
+
     /// <summary>The body's only collider, or null when it has several (or none): the filters' quick way from a shape.</summary>
     public Collider? Solo;
 
@@ -178,9 +181,10 @@ internal sealed class BodyLink
             {
                 Body.SetMassInertia(mass);
             }
-            catch (NotSupportedException)
+            catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException)
             {
-                // Triangle shapes have no volume: fall back to a plain inertia for such a body.
+                // Triangle shapes have no volume, and shapes scaled down to nothing leave an inertia that
+                // cannot be inverted: fall back to a plain inertia for such a body.
                 var inertia = Jitter2.LinearMath.JSymmetricMatrix.Identity;
                 Body.SetMassInertia(inertia, mass);
             }

@@ -20,7 +20,7 @@ public sealed class BoxCollider : Collider
         get => _center;
         set
         {
-            _center = value;
+            _center = PhysicsLimits.Length(value, nameof(Center));
             ShapeChanged();
         }
     }
@@ -31,7 +31,7 @@ public sealed class BoxCollider : Collider
         get => _size;
         set
         {
-            _size = value;
+            _size = PhysicsLimits.Length(value, nameof(Size));
             ShapeChanged();
         }
     }
@@ -41,7 +41,8 @@ public sealed class BoxCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> shapes, Matrix4x4 colliderToBody)
     {
         Split(colliderToBody, _center, out var offset, out var rotation, out var scale);
-        var size = Vector3.Max(Vector3.Abs(_size) * scale, new Vector3(1e-4f));
+        var size = Vector3.Abs(_size) * scale;
+        size = new Vector3(PhysicsLimits.Extent(size.X), PhysicsLimits.Extent(size.Y), PhysicsLimits.Extent(size.Z));
         shapes.Add(Place(new BoxShape(size.X, size.Y, size.Z), offset, rotation));
     }
 }

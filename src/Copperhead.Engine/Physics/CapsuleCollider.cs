@@ -29,7 +29,7 @@ public sealed class CapsuleCollider : Collider
         get => _center;
         set
         {
-            _center = value;
+            _center = PhysicsLimits.Length(value, nameof(Center));
             ShapeChanged();
         }
     }
@@ -40,7 +40,7 @@ public sealed class CapsuleCollider : Collider
         get => _radius;
         set
         {
-            _radius = value;
+            _radius = PhysicsLimits.Length(value, nameof(Radius));
             ShapeChanged();
         }
     }
@@ -51,7 +51,7 @@ public sealed class CapsuleCollider : Collider
         get => _height;
         set
         {
-            _height = value;
+            _height = PhysicsLimits.Length(value, nameof(Height));
             ShapeChanged();
         }
     }
@@ -94,8 +94,8 @@ public sealed class CapsuleCollider : Collider
             2 => MathF.Max(scale.X, scale.Y),
             _ => MathF.Max(scale.X, scale.Z),
         };
-        float r = MathF.Max(MathF.Abs(_radius) * radiusScale, 1e-4f);
-        float length = MathF.Max(MathF.Abs(_height) * axisScale - 2f * r, 0f);
+        float r = PhysicsLimits.Extent(MathF.Abs(_radius) * radiusScale);
+        float length = PhysicsLimits.Extent(MathF.Abs(_height) * axisScale - 2f * r);
         // Jitter's capsule lies along its local y: turn it onto the chosen axis first.
         var axisTurn = _direction switch
         {

@@ -61,6 +61,12 @@ public sealed partial class CharacterController
             CollisionFlags = CollisionFlags.None;
             return CollisionFlags.None;
         }
+        if (!CanMove())
+        {
+            Velocity = Vector3.Zero;
+            CollisionFlags = CollisionFlags.None;
+            return CollisionFlags.None;
+        }
         RefreshShapeIfChanged();
         world.BeginControllerQuery(this);
         var start = WorldCenter;
@@ -308,9 +314,14 @@ public sealed partial class CharacterController
                 var body = shape.RigidBody!;
                 var orientation = body.Orientation;
                 var position = body.Position;
+                if (!float.IsFinite(position.X + position.Y + position.Z) || !float.IsFinite(orientation.X + orientation.Y + orientation.Z + orientation.W))
+                {
+                    continue;
+                }
                 c = center.ToJ();
                 if (NarrowPhase.MprEpa(probe, shape, identity, orientation, c, position, out _, out _, out var normal, out float depth)
-                    && depth > 0f && (depth > margin + Overlap || Vector3.Dot(normal.ToN(), motion) > 0f))
+                    && depth > 0f && float.IsFinite(depth) && float.IsFinite(normal.X + normal.Y + normal.Z)
+                    && (depth > margin + Overlap || Vector3.Dot(normal.ToN(), motion) > 0f))
                 {
                     // The normal points from the capsule into the other shape: back out along it, to a whole gap.
                     center -= normal.ToN() * (depth + gap * (1f - ProbeShare));
@@ -393,4 +404,21 @@ public sealed partial class CharacterController
             PhysicsWorld.SendControllerHit(SceneObject, hit);
         }
     }
+
+    // A controller whose settings or place are not finite numbers (set from code or a scene) stays put
+    // instead of feeding them to the sweeps; the log says so once.
+    private bool CanMove()
+    {
+        var c = WorldCenter;
+        bool finite = float.IsFinite(StepOffset) && float.IsFinite(SlopeLimit) && float.IsFinite(SkinWidth) && float.IsFinite(MinMoveDistance)
+            && float.IsFinite(c.X) && float.IsFinite(c.Y) && float.IsFinite(c.Z);
+        if (!finite && !_reportedStuck)
+        {
+            _reportedStuck = true;
+            Log.Error($"CharacterController on '{Name}': its place, StepOffset, SlopeLimit, SkinWidth or MinMoveDistance is not a finite number; it does not move");
+        }
+        return finite;
+    }
+
+    private bool _reportedStuck;
 }

@@ -45,21 +45,21 @@ public sealed partial class CharacterController : Collider
     public float Height
     {
         get => _height;
-        set => _height = MathF.Max(value, 0f);
+        set => _height = MathF.Max(PhysicsLimits.Length(value, nameof(Height)), 0f);
     }
 
     /// <summary>The capsule's radius.</summary>
     public float Radius
     {
         get => _radius;
-        set => _radius = MathF.Max(value, 1e-3f);
+        set => _radius = MathF.Max(PhysicsLimits.Length(value, nameof(Radius)), 1e-3f);
     }
 
     /// <summary>The capsule's middle relative to the object (turned with it, not scaled).</summary>
     public Vector3 Center
     {
         get => _center;
-        set => _center = value;
+        set => _center = PhysicsLimits.Length(value, nameof(Center));
     }
 
     /// <summary>True when the last move touched ground below.</summary>

@@ -80,6 +80,16 @@ public abstract class Collider : Behaviour
     /// <summary>Wraps a shape in an offset and rotation unless it sits at the body's origin.</summary>
     internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
     {
+        // A placement that game code broke (a NaN rotation, an overflowing position) puts the shape at the
+        // body's origin instead of stopping the physics step.
+        if (!float.IsFinite(offset.X) || !float.IsFinite(offset.Y) || !float.IsFinite(offset.Z))
+        {
+            offset = Vector3.Zero;
+        }
+        if (!float.IsFinite(rotation.X) || !float.IsFinite(rotation.Y) || !float.IsFinite(rotation.Z) || !float.IsFinite(rotation.W))
+        {
+            rotation = Quaternion.Identity;
+        }
         bool atOrigin = offset.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-6f;
         return atOrigin ? shape : new TransformedShape(shape, offset.ToJ(), rotation.ToJMatrix());
     }

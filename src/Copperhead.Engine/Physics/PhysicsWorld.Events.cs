@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Copperhead.Engine.Core;
 using Jitter2.Collision;
@@ -18,6 +19,9 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> _exited = new();
     private readonly List<IDynamicTreeProxy> _proxyHits = new(64);
     private readonly CollisionPool _collisionPool = new();
+    private readonly List<List<FoundContact>> _foundLists = new();
+    private readonly ThreadLocal<List<FoundContact>> _foundOnThread;
+    private readonly NewContactOrder _newContactOrder = new();
 
     /// <summary>The collider a Jitter shape belongs to, or null for shapes that are not ours.</summary>
     internal static Collider? ColliderOf(RigidBodyShape shape) =>
@@ -62,18 +66,63 @@ public sealed partial class PhysicsWorld
         }
         ulong low = System.Math.Min(shapeA.ShapeId, shapeB.ShapeId);
         ulong high = System.Math.Max(shapeA.ShapeId, shapeB.ShapeId);
-        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, PairKey(a, b), out bool known);
+        long key = PairKey(a, b);
+        if (!SteppingThreaded)
+        {
+            ref var known = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, key, out bool exists);
+            if (!exists)
+            {
+                known = new ContactPair { A = a, B = b };
+                _newContacts.Add(Found(a, b, shapeA, shapeB, pointA, pointB, normal, low, high).Contact);
+            }
+            known.ShapeLow = low;
+            known.ShapeHigh = high;
+            return true;
+        }
+        // A threaded step calls this from Jitter's worker threads at once: the pairs are only read here
+        // (nothing changes them during the step), and what is new goes to this thread's list, noted on
+        // the main thread once the step is done.
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
+        if (Unsafe.IsNullRef(ref pair) || pair.ShapeLow != low || pair.ShapeHigh != high)
+        {
+            _foundOnThread.Value!.Add(Found(a, b, shapeA, shapeB, pointA, pointB, normal, low, high));
+        }
+        return true;
+    }
+
+    private static FoundContact Found(Collider a, Collider b, RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB,
+        in JVector normal, ulong low, ulong high)
+    {
+        // Velocities here are those before the solver acts on this contact: the speed of the impact.
+        var point = ((pointA + pointB) * 0.5f).ToN();
+        return new FoundContact(new PendingContact(a, b, point, normal.ToN(), shapeA.RigidBody!.Velocity.ToN(), shapeB.RigidBody!.Velocity.ToN()), low, high);
+    }
+
+    private void NoteContact(in FoundContact found)
+    {
+        var c = found.Contact;
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, PairKey(c.A, c.B), out bool known);
         if (!known)
         {
-            pair = new ContactPair { A = a, B = b };
-            // Velocities here are those before the solver acts on this contact: the speed of the impact.
-            var point = ((pointA + pointB) * 0.5f).ToN();
-            _newContacts.Add(new PendingContact(a, b, point, normal.ToN(),
-                shapeA.RigidBody!.Velocity.ToN(), shapeB.RigidBody!.Velocity.ToN()));
+            pair = new ContactPair { A = c.A, B = c.B };
+            _newContacts.Add(c);
         }
-        pair.ShapeLow = low;
-        pair.ShapeHigh = high;
-        return true;
+        pair.ShapeLow = found.ShapeLow;
+        pair.ShapeHigh = found.ShapeHigh;
+    }
+
+    /// <summary>Notes on the main thread what the worker threads found during a threaded step.</summary>
+    private void NoteThreadedContacts()
+    {
+        for (int t = 0; t < _foundLists.Count; t++)
+        {
+            var list = _foundLists[t];
+            for (int i = 0; i < list.Count; i++)
+            {
+                NoteContact(list[i]);
+            }
+            list.Clear();
+        }
     }
 
     /// <summary>Contacts end when Jitter drops the arbiter of their latest touching shapes.</summary>
@@ -170,6 +219,12 @@ public sealed partial class PhysicsWorld
 
     private void DeliverEvents()
     {
+        // Worker threads find contacts in no fixed order: after a threaded step the callbacks go out in a
+        // fixed one, by the pair of colliders.
+        if (_newContacts.Count > 1 && _dynamic.Count >= ThreadedStepFrom)
+        {
+            _newContacts.Sort(_newContactOrder);
+        }
         // Callbacks may add or remove colliders: the lists below are only read here, and every entry is
         // checked for a collider that left the world before its callback.
         for (int i = 0; i < _newContacts.Count; i++)

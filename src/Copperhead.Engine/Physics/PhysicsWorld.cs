@@ -8,8 +8,9 @@ namespace Copperhead.Engine.Physics;
 
 /// <summary>
 /// The physics world on Jitter2: keeps a Jitter body for every static collider, rigid body and character
-/// controller of the running scenes, steps it once per physics step (single-threaded), writes dynamic
-/// poses back to their objects and then delivers trigger and collision callbacks.
+/// controller of the running scenes, steps it once per physics step, writes dynamic poses back to their
+/// objects and then delivers trigger and collision callbacks. Large scenes step on Jitter's worker threads
+/// (see <see cref="ThreadedStepFrom"/>); small ones on the calling thread, where a step is deterministic.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsSystem
 {
@@ -22,6 +23,20 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private readonly List<Collider> _triggers = new();
     private float _lastStep = 0.02f;
 
+    /// <summary>Dynamic bodies from which a step runs on Jitter's worker threads, when none is set.</summary>
+    public const int DefaultThreadedStepFrom = 1_000;
+
+    /// <summary>
+    /// Dynamic bodies from which a step runs on Jitter's worker threads: a large scene steps faster there,
+    /// a small one loses more to handing the work over than it gains (the physics benchmark measures both).
+    /// A threaded step may order the solver's work differently from run to run; int.MaxValue keeps every
+    /// step on the calling thread.
+    /// </summary>
+    public int ThreadedStepFrom { get; set; } = DefaultThreadedStepFrom;
+
+    /// <summary>Whether the step under way runs on Jitter's worker threads.</summary>
+    internal bool SteppingThreaded { get; private set; }
+
     /// <summary>Creates an empty world with the gravity (0, -9.81, 0).</summary>
     public PhysicsWorld()
     {
@@ -32,6 +47,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             BroadPhaseFilter = new PairFilter(this),
             NarrowPhaseFilter = new ContactFilter(this),
         };
+        _foundOnThread = new ThreadLocal<List<FoundContact>>(() =>
+        {
+            var list = new List<FoundContact>();
+            lock (_foundLists)
+            {
+                _foundLists.Add(list);
+            }
+            return list;
+        });
         _rayPre = RayPre;
         _rayPost = RayPost;
         _sweepPre = SweepPre;
@@ -63,12 +87,57 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
         _lastStep = stepSeconds;
         _collisionPool.Reset();
-        SyncBeforeStep(stepSeconds);
-        Jitter.Step(stepSeconds, false);
+        try
+        {
+            SyncBeforeStep(stepSeconds);
+            SteppingThreaded = _dynamic.Count >= ThreadedStepFrom;
+            Jitter.Step(stepSeconds, SteppingThreaded);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
+        {
+            // The physics library refuses what game code fed it (a value no check above caught): the step
+            // is lost, the game goes on, and the log says why.
+            if (_failedSteps++ < MaxReportedFailures)
+            {
+                Log.Error($"Physics: a step failed and was skipped: {ex.GetType().Name}: {ex.Message}");
+            }
+            return;
+        }
+        finally
+        {
+            if (SteppingThreaded)
+            {
+                SteppingThreaded = false;
+                NoteThreadedContacts();
+            }
+        }
         AfterStep();
         PruneContacts();
         DetectTriggers();
         DeliverEvents();
+    }
+
+    private static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(in JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    private const int MaxReportedFailures = 3;
+    private int _failedSteps;
+
+    // An object whose position, rotation or scale is no longer finite (game code divided by zero, say)
+    // stays where the physics last had it, and the log names it once.
+    private static bool HasFinitePose(BodyLink link)
+    {
+        var p = link.Transform.Position;
+        var r = link.Transform.Rotation;
+        bool finite = float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+            && float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) && float.IsFinite(r.W);
+        if (!finite && !link.ReportedBadPose)
+        {
+            link.ReportedBadPose = true;
+            Log.Error($"Physics: the object '{link.Transform.SceneObject.Name}' has a position or rotation that is not a finite number; the physics keeps it where it was");
+        }
+        return finite;
     }
 
     private void SyncBeforeStep(float dt)
@@ -77,6 +146,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         for (int i = 0; i < links.Count; i++)
         {
             var link = links[i];
+            if (link.Transform.Version != link.SyncedVersion && !HasFinitePose(link))
+            {
+                continue;
+            }
             if (link.Controller is { } cc)
             {
                 cc.RefreshShapeIfChanged();
@@ -123,6 +196,19 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             if (link.IsDynamic)
             {
                 var body = link.Body;
+                if (!IsFinite(body.Position) || !IsFinite(body.Orientation) || !IsFinite(body.Velocity) || !IsFinite(body.AngularVelocity))
+                {
+                    // Forces beyond reason blew the body up: it goes back to its last pose, at rest.
+                    Teleport(link);
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                    if (!link.ReportedBadPose)
+                    {
+                        link.ReportedBadPose = true;
+                        Log.Error($"Physics: the body of '{link.Transform.SceneObject.Name}' reached a speed or place that is not a finite number; it was put back at rest");
+                    }
+                    continue;
+                }
                 link.Transform.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
                 link.SyncedVersion = link.Transform.Version;
             }

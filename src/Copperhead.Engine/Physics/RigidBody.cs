@@ -40,7 +40,7 @@ public sealed class RigidBody : Behaviour
         get => _mass;
         set
         {
-            _mass = MathF.Max(value, 1e-4f);
+            _mass = MathF.Max(PhysicsLimits.Amount(value, nameof(Mass)), 1e-4f);
             _link?.ApplyMotion();
         }
     }
@@ -77,7 +77,7 @@ public sealed class RigidBody : Behaviour
         get => _drag;
         set
         {
-            _drag = MathF.Max(value, 0f);
+            _drag = MathF.Max(PhysicsLimits.Amount(value, nameof(Drag)), 0f);
             _link?.ApplyMotion();
         }
     }
@@ -88,7 +88,7 @@ public sealed class RigidBody : Behaviour
         get => _angularDrag;
         set
         {
-            _angularDrag = MathF.Max(value, 0f);
+            _angularDrag = MathF.Max(PhysicsLimits.Amount(value, nameof(AngularDrag)), 0f);
             _link?.ApplyMotion();
         }
     }
@@ -113,7 +113,7 @@ public sealed class RigidBody : Behaviour
         get => _link is { } l ? l.Body.Velocity.ToN() : _velocity;
         set
         {
-            _velocity = value;
+            _velocity = PhysicsLimits.Amount(value, nameof(Velocity));
             if (_link is { } l)
             {
                 l.Body.Velocity = value.ToJ();
@@ -128,7 +128,7 @@ public sealed class RigidBody : Behaviour
         get => _link is { } l ? l.Body.AngularVelocity.ToN() : _angularVelocity;
         set
         {
-            _angularVelocity = value;
+            _angularVelocity = PhysicsLimits.Amount(value, nameof(AngularVelocity));
             if (_link is { } l)
             {
                 l.Body.AngularVelocity = value.ToJ();

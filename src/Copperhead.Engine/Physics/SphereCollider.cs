@@ -20,7 +20,7 @@ public sealed class SphereCollider : Collider
         get => _center;
         set
         {
-            _center = value;
+            _center = PhysicsLimits.Length(value, nameof(Center));
             ShapeChanged();
         }
     }
@@ -31,7 +31,7 @@ public sealed class SphereCollider : Collider
         get => _radius;
         set
         {
-            _radius = value;
+            _radius = PhysicsLimits.Length(value, nameof(Radius));
             ShapeChanged();
         }
     }
@@ -52,7 +52,7 @@ public sealed class SphereCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> shapes, Matrix4x4 colliderToBody)
     {
         Split(colliderToBody, _center, out var offset, out var rotation, out var scale);
-        float r = MathF.Max(MathF.Abs(_radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), 1e-4f);
+        float r = PhysicsLimits.Extent(MathF.Abs(_radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
         shapes.Add(Place(new SphereShape(r), offset, rotation));
     }
 }

@@ -44,13 +44,6 @@ public static class QualitySettings
     /// <inheritdoc cref="QualityState.SetLevels"/>
     public static void SetLevels(IReadOnlyList<QualityLevel> levels, int current = -1) => State.SetLevels(levels, current);
 
-    /// <inheritdoc cref="QualityState.Load"/>
-    public static bool Load(string path) => State.Load(path);
-
-    /// <inheritdoc cref="QualityState.TryParse"/>
-    public static bool TryParse(string json, out QualityLevel[] levels, out int current, out string? problem) =>
-        QualityState.TryParse(json, out levels, out current, out problem);
-
     /// <inheritdoc cref="QualityState.Reset"/>
     public static void Reset() => State.Reset();
 }

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using Copperhead.Engine.Core;
 
 namespace Copperhead.Engine.Rendering;
 
@@ -76,81 +74,6 @@ public sealed class QualityState
         _current = current < 0 ? _levels.Length - 1 : System.Math.Clamp(current, 0, _levels.Length - 1);
         AntiAliasing = Current.AntiAliasing;
         Version++;
-    }
-
-    /// <summary>
-    /// Loads presets from a file: { "current": 5, "levels": [ { "name", "shadows", "shadowResolution",
-    /// "antiAliasing", "drawDistance", "pixelLightCount" } ] }. A missing or broken file is logged and the
-    /// built-in presets stay.
-    /// </summary>
-    public bool Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Quality presets: cannot read {path} ({ex.Message}); using the built-in presets");
-            return false;
-        }
-        if (!TryParse(text, out var levels, out int current, out string? problem))
-        {
-            Log.Warning($"Quality presets: {path}: {problem}; using the built-in presets");
-            return false;
-        }
-        SetLevels(levels, current);
-        return true;
-    }
-
-    /// <summary>Reads presets from the text of a quality file; on failure says what is wrong.</summary>
-    public static bool TryParse(string json, out QualityLevel[] levels, out int current, out string? problem)
-    {
-        levels = [];
-        current = -1;
-        try
-        {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
-            {
-                problem = "needs a non-empty \"levels\" list";
-                return false;
-            }
-            var result = new List<QualityLevel>();
-            int i = 0;
-            foreach (var item in list.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String)
-                {
-                    problem = $"levels[{i}] needs a \"name\" text";
-                    return false;
-                }
-                result.Add(new QualityLevel
-                {
-                    Name = name.GetString()!,
-                    Shadows = !item.TryGetProperty("shadows", out var s) || s.ValueKind != JsonValueKind.False,
-                    ShadowResolution = item.TryGetProperty("shadowResolution", out var r) && r.TryGetInt32(out int rv) ? rv : 1024,
-                    AntiAliasing = item.TryGetProperty("antiAliasing", out var a) && a.TryGetInt32(out int av) ? av : 0,
-                    DrawDistance = item.TryGetProperty("drawDistance", out var d) && d.TryGetSingle(out float dv) ? dv : 500f,
-                    PixelLightCount = item.TryGetProperty("pixelLightCount", out var p) && p.TryGetInt32(out int pv) ? pv : 8,
-                });
-                i++;
-            }
-            if (root.TryGetProperty("current", out var c) && c.TryGetInt32(out int cv))
-            {
-                current = cv;
-            }
-            levels = result.ToArray();
-            problem = null;
-            return true;
-        }
-        catch (JsonException ex)
-        {
-            problem = $"not valid JSON ({ex.Message})";
-            return false;
-        }
     }
 
     /// <summary>Back to the built-in presets at the highest level.</summary>

@@ -39,14 +39,9 @@ public static class ClipFileReader
     /// <summary>Reads a clip file from disk.</summary>
     public static List<AnimationClip> Load(string path)
     {
-        string text;
-        try
+        if (!SafeFile.TryReadText(path, out string text, out string? problem))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneLoadException($"{System.IO.Path.GetFileName(path)}: cannot be read ({ex.Message})", ex);
+            throw new SceneLoadException($"{System.IO.Path.GetFileName(path)}: {problem}");
         }
         return Parse(text, System.IO.Path.GetFileName(path));
     }

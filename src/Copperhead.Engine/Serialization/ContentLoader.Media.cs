@@ -87,16 +87,7 @@ public static partial class ContentLoader
         {
             return null;
         }
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneLoadException($"{relative}: cannot be read ({ex.Message})", ex);
-        }
-        var root = ContentParser.Parse(text, relative);
+        var root = ContentFields.ReadFile(path, relative);
         if (root.Kind != ContentKind.Object || root[listKey] is not { Kind: ContentKind.List } list)
         {
             throw new FieldSite(relative, null, null, null).Fail(root, $"the file holds {{\"{listKey}\": [...]}}");

@@ -25,20 +25,19 @@ public static partial class ContentLoader
         string folder = System.IO.Path.Combine(contentRoot, "scenes");
         string path = System.IO.Path.Combine(folder, "build.json");
         const string shown = "scenes/build.json";
-        string text;
-        try
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
-            text = File.ReadAllText(path);
+            throw new SceneLoadException($"{shown}: the build list is missing (the content folder {contentRoot} has no scenes/build.json)");
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneLoadException($"{shown}: cannot be read ({ex.Message})", ex);
-        }
-        var root = ContentParser.Parse(text, shown);
+        var root = ContentFields.ReadFile(path, shown);
         var site = new FieldSite(shown, null, null, null);
         if (root.Kind != ContentKind.Object || root["scenes"] is not { Kind: ContentKind.List } list)
         {
             throw site.Fail(root, "the build list is {\"scenes\": [...]}");
+        }
+        if (list.Items.Count == 0)
+        {
+            throw site.Fail(list, "the build list names no scene; the game starts with the first one listed");
         }
         var entries = new List<SceneEntry>();
         foreach (var item in list.Items)
@@ -207,7 +206,15 @@ public static partial class ContentLoader
         {
             return [];
         }
-        var files = Directory.GetFiles(dir, pattern);
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(dir, pattern);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException($"{folder}/: the folder cannot be listed ({ex.Message})", ex);
+        }
         Array.Sort(files, StringComparer.Ordinal);
         return files;
     }

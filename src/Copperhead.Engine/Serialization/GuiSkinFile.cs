@@ -36,14 +36,9 @@ public static class GuiSkinFile
     public static GuiSkin? Load(string path, string? shownName = null, Func<string, object?>? resolve = null)
     {
         shownName ??= System.IO.Path.GetFileName(path);
-        string text;
-        try
+        if (!Core.SafeFile.TryReadText(path, out string text, out string? problem))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{shownName}: the skin cannot be read ({ex.Message}); the built-in look stays");
+            Log.Error($"{shownName}: the skin {problem}; the built-in look stays");
             return null;
         }
         return Parse(text, System.IO.Path.GetFileNameWithoutExtension(path), shownName, resolve);

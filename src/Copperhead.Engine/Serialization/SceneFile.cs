@@ -36,14 +36,9 @@ public sealed class SceneFile
     public static SceneFile Load(string path, bool isTemplate = false, string? displayName = null)
     {
         string shown = displayName ?? System.IO.Path.GetFileName(path);
-        string text;
-        try
+        if (!SafeFile.TryReadText(path, out string text, out string? problem))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new SceneLoadException($"{shown}: cannot be read ({ex.Message})", ex);
+            throw new SceneLoadException($"{shown}: {problem}");
         }
         return Parse(text, shown, isTemplate, System.IO.Path.GetFileNameWithoutExtension(path));
     }

@@ -488,8 +488,9 @@ public sealed class ScenePlan
                 catch (Exception ex) when (ex is not OutOfMemoryException and not SceneLoadException)
                 {
                     var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
-                    throw LoadError.At(node.File, node.Line, node.Path, c.Type.Name, member.Name,
-                        $"setting the value failed ({inner.GetType().Name}: {inner.Message})");
+                    throw LoadError.At(node.File, node.Line, node.Path, c.Type.Name, member.Name, inner is ArgumentException
+                        ? $"the value is refused: {inner.Message}"
+                        : $"setting the value failed ({inner.GetType().Name}: {inner.Message})");
                 }
             }
             if (c.Enabled is { } enabled && component is Behaviour b)

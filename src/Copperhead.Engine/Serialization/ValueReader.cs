@@ -213,20 +213,33 @@ internal sealed partial class ValueReader
         throw site.Fail(at, $"\"{name}\" is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
     }
 
-    private static object ReadNumber(ContentNode v, Type type, FieldSite site)
+    /// <summary>Beyond this a plain number in a scene is a mistake, not a length, speed or time (ints keep their own range).</summary>
+    internal const double AbsurdNumber = 1e9;
+
+    /// <summary>Beyond this a part of a vector, rotation, colour or curve is a mistake: positions, sizes and forces stay well inside it.</summary>
+    internal const double AbsurdPart = 1e6;
+
+    private static object ReadNumber(ContentNode v, Type type, FieldSite site) => ReadNumber(v, type, site, part: false);
+
+    // part: a number inside a vector, rotation, colour or curve, which must be finite and within AbsurdPart.
+    private static object ReadNumber(ContentNode v, Type type, FieldSite site, bool part)
     {
         double d;
-        if (v.Kind == ContentKind.String && v.Text is "Infinity" or "-Infinity" && !IsInteger(type))
+        if (v.Kind == ContentKind.String && v.Text is "Infinity" or "-Infinity" && !IsInteger(type) && !part)
         {
             d = v.Text == "Infinity" ? double.PositiveInfinity : double.NegativeInfinity;
         }
         else if (v.Kind != ContentKind.Number)
         {
-            throw site.Fail(v, $"expected {Expected(type)}, found {v.Describe()}");
+            throw site.Fail(v, $"expected {(part ? "a finite number" : Expected(type))}, found {v.Describe()}");
         }
         else
         {
             d = v.Number;
+            if (double.IsInfinity(d))
+            {
+                throw site.Fail(v, $"{v.Text} is too large to be a number" + (part || IsInteger(type) ? "" : " (write \"Infinity\" for no limit)"));
+            }
         }
         if (double.IsNaN(d))
         {
@@ -248,14 +261,14 @@ internal sealed partial class ValueReader
                 throw site.Fail(v, $"{v.Text} is out of range for a {type.Name}");
             }
         }
+        double limit = part ? AbsurdPart : AbsurdNumber;
+        if (double.IsFinite(d) && System.Math.Abs(d) > limit)
+        {
+            throw site.Fail(v, $"{v.Text} is beyond ±{limit.ToString("0e0", CultureInfo.InvariantCulture)}, too large for {(part ? "a part of a vector, rotation, colour or curve" : "a number in a scene")}");
+        }
         if (type == typeof(float))
         {
-            float f = (float)d;
-            if (float.IsInfinity(f) && !double.IsInfinity(d))
-            {
-                throw site.Fail(v, $"{v.Text} is out of range for a number");
-            }
-            return f;
+            return (float)d;
         }
         if (type == typeof(decimal))
         {
@@ -280,7 +293,7 @@ internal sealed partial class ValueReader
         var result = new float[v.Items.Count];
         for (int i = 0; i < result.Length; i++)
         {
-            result[i] = (float)ReadNumber(v.Items[i], typeof(float), site);
+            result[i] = (float)ReadNumber(v.Items[i], typeof(float), site, part: true);
         }
         return result;
     }
@@ -300,7 +313,7 @@ internal sealed partial class ValueReader
                 {
                     throw site.Fail(value, $"unknown vector part \"{key}\"");
                 }
-                c[i] = (float)ReadNumber(value, typeof(float), site);
+                c[i] = (float)ReadNumber(value, typeof(float), site, part: true);
             }
         }
         else
@@ -393,7 +406,7 @@ internal sealed partial class ValueReader
             var item = list.Items[i];
             if (item.Kind == ContentKind.Object)
             {
-                float Get(string name) => item[name] is { } n ? (float)ReadNumber(n, typeof(float), site) : 0f;
+                float Get(string name) => item[name] is { } n ? (float)ReadNumber(n, typeof(float), site, part: true) : 0f;
                 foreach (var (key, value) in item.Members)
                 {
                     if (key is not ("time" or "value" or "inTangent" or "outTangent"))

@@ -11,7 +11,16 @@ namespace Copperhead.Engine.Services;
 public sealed partial class SettingsStore
 {
     private const string TemporarySuffix = ".tmp";
+    private const string LockSuffix = ".lock";
     private const int MaxProblemsReported = 3;
+    private const long MaxFileBytes = 16L * 1024 * 1024;
+
+    // A temporary file older than this belongs to no save in progress, whoever wrote it.
+    private static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(10);
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(3);
+
+    // Stores of one process that share a file take turns; other processes are kept out by the lock file.
+    private static readonly object FileGate = new();
 
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
@@ -22,9 +31,11 @@ public sealed partial class SettingsStore
     private static readonly JsonWriterOptions WriteOptions = new() { Indented = true };
 
     /// <summary>
-    /// Writes every value to <see cref="FilePath"/> through a temporary file and a rename, creating the
-    /// folder if needed. Returns false (and logs an error) when the disk refuses; the values stay in memory
-    /// and the old file stays as it was. Never throws. A memory-only store has nothing to write.
+    /// Writes the values to <see cref="FilePath"/> through a temporary file and a rename, creating the
+    /// folder if needed. Keys this store changed since it loaded or last saved replace those in the file;
+    /// the others keep what the file holds now (another copy of the game may have saved them), and this
+    /// store takes them over. Returns false (and logs an error) when the disk refuses; the values stay in
+    /// memory and the old file stays as it was. Never throws. A memory-only store has nothing to write.
     /// </summary>
     public bool Save()
     {
@@ -33,98 +44,162 @@ public sealed partial class SettingsStore
             return true;
         }
 
-        string temporary = FilePath + TemporarySuffix;
-        try
+        string temporary = TemporaryPath();
+        lock (FileGate)
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-            if (!string.IsNullOrEmpty(folder))
+            try
             {
-                Directory.CreateDirectory(folder);
-            }
+                string? folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
 
-            byte[] contents = Serialize();
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+                using FileStream? fileLock = AcquireLock();
+                Dictionary<string, SettingsValue> merged = MergeWithFile();
+                byte[] contents = Serialize(merged);
+                using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(contents);
+                    // Rename does not flush: the bytes must be on the disk before they replace the old file.
+                    stream.Flush(flushToDisk: true);
+                }
+
+                File.Move(temporary, FilePath, overwrite: true);
+                Adopt(merged);
+                return true;
+            }
+            catch (Exception ex) when (IsFileProblem(ex))
             {
-                stream.Write(contents);
-                // Rename does not flush: the bytes must be on the disk before they replace the old file.
-                stream.Flush(flushToDisk: true);
+                Log.Error($"Settings: could not save {FilePath}: {ex.Message}; the settings are kept in memory");
+                TryDelete(temporary);
+                return false;
             }
-
-            File.Move(temporary, FilePath, overwrite: true);
-            HasUnsavedChanges = false;
-            return true;
-        }
-        catch (Exception ex) when (IsFileProblem(ex))
-        {
-            Log.Error($"Settings: could not save {FilePath}: {ex.Message}; the settings are kept in memory");
-            TryDelete(temporary);
-            return false;
         }
     }
 
     /// <summary>
     /// Replaces the values in memory with those in <see cref="FilePath"/> (none if the file is missing).
-    /// A damaged file is moved aside with a warning and its readable entries are kept; a temporary file
-    /// left by an interrupted save is removed, since the last finished save is the file itself. Never throws.
+    /// A damaged file is moved aside with a warning and its readable entries are kept, each damaged entry
+    /// starting from its default; temporary files left by interrupted saves are removed, since the last
+    /// finished save is the file itself. Never throws.
     /// </summary>
     public void Load()
     {
         _values.Clear();
+        _changed.Clear();
+        _clearedAll = false;
         HasUnsavedChanges = false;
         if (FilePath is null)
         {
             return;
         }
 
-        RemoveUnfinishedSave();
-        if (!File.Exists(FilePath))
+        lock (FileGate)
         {
-            return;
+            RemoveUnfinishedSaves();
+            if (!File.Exists(FilePath) && !Directory.Exists(FilePath))
+            {
+                return;
+            }
+
+            if (!SafeFile.TryReadBytes(FilePath, MaxFileBytes, out byte[] contents, out string? unreadable))
+            {
+                Log.Error($"Settings: could not read {FilePath}: it {unreadable}; starting from the default values");
+                return;
+            }
+
+            var problems = new List<string>();
+            foreach (var (key, value) in ReadEntries(contents, problems))
+            {
+                _values[key] = value;
+            }
+
+            if (problems.Count == 0)
+            {
+                return;
+            }
+
+            SetAsideDamagedFile(problems);
         }
 
-        byte[] contents;
-        try
-        {
-            contents = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception ex) when (IsFileProblem(ex))
-        {
-            Log.Error($"Settings: could not read {FilePath}: {ex.Message}; starting from the default values");
-            return;
-        }
-
-        var problems = new List<string>();
-        Parse(contents, problems);
-        if (problems.Count == 0)
-        {
-            return;
-        }
-
-        SetAsideDamagedFile(problems);
         if (_values.Count > 0)
         {
             // Put the entries that were fine back in place so the next run finds them without the damage.
+            _changed.UnionWith(_values.Keys);
             Save();
         }
     }
 
-    private void Parse(byte[] contents, List<string> problems)
+    /// <summary>What a save writes: the file's entries as they are now, with this store's changes on top.</summary>
+    private Dictionary<string, SettingsValue> MergeWithFile()
     {
-        if (contents.Length == 0)
+        Dictionary<string, SettingsValue>? onDisk = null;
+        if (!_clearedAll && File.Exists(FilePath) && SafeFile.TryReadBytes(FilePath!, MaxFileBytes, out byte[] contents, out _))
+        {
+            var problems = new List<string>();
+            onDisk = ReadEntries(contents, problems);
+        }
+
+        if (onDisk is null)
+        {
+            // Nothing readable to keep: this store's values are the whole story.
+            return new Dictionary<string, SettingsValue>(_values, StringComparer.Ordinal);
+        }
+
+        foreach (string key in _changed)
+        {
+            if (_values.TryGetValue(key, out SettingsValue value))
+            {
+                onDisk[key] = value;
+            }
+            else
+            {
+                onDisk.Remove(key);
+            }
+        }
+
+        return onDisk;
+    }
+
+    private void Adopt(Dictionary<string, SettingsValue> saved)
+    {
+        _values.Clear();
+        foreach (var (key, value) in saved)
+        {
+            _values[key] = value;
+        }
+
+        _changed.Clear();
+        _clearedAll = false;
+        HasUnsavedChanges = false;
+    }
+
+    /// <summary>
+    /// The entries of a settings file's bytes. Whatever cannot be read is named in <paramref name="problems"/>
+    /// and left out; a file whose JSON is broken gives back every entry that still reads on its own.
+    /// </summary>
+    private static Dictionary<string, SettingsValue> ReadEntries(byte[] contents, List<string> problems)
+    {
+        var values = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
+        // A byte-order mark is how some editors start a UTF-8 file: it says nothing about the settings.
+        var bytes = contents.AsMemory(SafeFile.HasUtf8Mark(contents) ? 3 : 0);
+        if (bytes.IsEmpty)
         {
             problems.Add("the file is empty");
-            return;
+            return values;
         }
 
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(contents, ReadOptions);
+            document = JsonDocument.Parse(bytes, ReadOptions);
         }
         catch (JsonException ex)
         {
-            problems.Add($"it is not valid JSON ({ex.Message})");
-            return;
+            int salvaged = Salvage(bytes.Span, values);
+            problems.Add($"it is not valid JSON ({ex.Message}); {salvaged} entr{(salvaged == 1 ? "y" : "ies")} could still be read");
+            return values;
         }
 
         using (document)
@@ -132,24 +207,65 @@ public sealed partial class SettingsStore
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problems.Add($"expected a JSON object of settings but found {Describe(document.RootElement.ValueKind)}");
-                return;
+                return values;
             }
 
-            foreach (JsonProperty property in document.RootElement.EnumerateObject())
+            ReadObject(document.RootElement, values, problems);
+        }
+
+        return values;
+    }
+
+    private static void ReadObject(JsonElement root, Dictionary<string, SettingsValue> into, List<string> problems)
+    {
+        int position = 0;
+        foreach (JsonProperty property in root.EnumerateObject())
+        {
+            position++;
+            string key;
+            try
             {
-                if (TryReadEntry(property.Value, out SettingsValue value, out string? problem))
-                {
-                    _values[property.Name] = value;
-                }
-                else
-                {
-                    problems.Add($"key \"{property.Name}\": {problem}");
-                }
+                key = property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                problems.Add($"entry {position}: its key is not valid text (broken UTF-8 or a lone surrogate)");
+                continue;
+            }
+
+            if (!IsValidText(key))
+            {
+                problems.Add($"entry {position}: its key is not valid text (a lone surrogate)");
+                continue;
+            }
+
+            if (TryReadEntry(property.Value, out SettingsValue value, out string? problem))
+            {
+                into[key] = value;
+            }
+            else
+            {
+                problems.Add($"key \"{key}\": {problem}");
             }
         }
     }
 
     private static bool TryReadEntry(JsonElement entry, out SettingsValue value, out string? problem)
+    {
+        value = default;
+        problem = null;
+        try
+        {
+            return TryReadEntryValue(entry, out value, out problem);
+        }
+        catch (InvalidOperationException)
+        {
+            problem = "its text is not valid (broken UTF-8 or a lone surrogate)";
+            return false;
+        }
+    }
+
+    private static bool TryReadEntryValue(JsonElement entry, out SettingsValue value, out string? problem)
     {
         value = default;
         problem = null;
@@ -183,16 +299,16 @@ public sealed partial class SettingsStore
                 problem = "a float needs a number";
                 return false;
             case "string":
-                if (raw.ValueKind == JsonValueKind.String)
+                if (raw.ValueKind == JsonValueKind.String && raw.GetString() is { } text && IsValidText(text))
                 {
-                    value = SettingsValue.Of(raw.GetString()!);
+                    value = SettingsValue.Of(text);
                     return true;
                 }
 
-                problem = "a string needs a text value";
+                problem = raw.ValueKind == JsonValueKind.String ? "its text is not valid (a lone surrogate)" : "a string needs a text value";
                 return false;
             default:
-                problem = $"unknown type \"{type.GetString()}\" (expected int, float or string)";
+                problem = $"unknown type \"{Printable(type.GetString() ?? "")}\" (expected int, float or string)";
                 return false;
         }
     }
@@ -218,10 +334,10 @@ public sealed partial class SettingsStore
         return false;
     }
 
-    private byte[] Serialize()
+    private static byte[] Serialize(Dictionary<string, SettingsValue> values)
     {
-        var keys = new string[_values.Count];
-        _values.Keys.CopyTo(keys, 0);
+        var keys = new string[values.Count];
+        values.Keys.CopyTo(keys, 0);
         Array.Sort(keys, StringComparer.Ordinal);
 
         using var buffer = new MemoryStream();
@@ -230,7 +346,7 @@ public sealed partial class SettingsStore
             writer.WriteStartObject();
             foreach (string key in keys)
             {
-                WriteEntry(writer, key, _values[key]);
+                WriteEntry(writer, key, values[key]);
             }
 
             writer.WriteEndObject();
@@ -241,6 +357,7 @@ public sealed partial class SettingsStore
 
     private static void WriteEntry(Utf8JsonWriter writer, string key, SettingsValue value)
     {
+        // The writer puts a replacement character for a lone surrogate, so no text can stop the save.
         writer.WriteStartObject(key);
         switch (value.Kind)
         {
@@ -270,10 +387,51 @@ public sealed partial class SettingsStore
         writer.WriteEndObject();
     }
 
+    private static bool IsValidText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Text for a log line: control characters and lone surrogates escaped, so a line stays one line.</summary>
+    private static string Printable(string text)
+    {
+        var sb = new System.Text.StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[++i]);
+            }
+            else if (char.IsControl(c) || char.IsSurrogate(c))
+            {
+                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+
+        return sb.ToString();
+    }
+
     private void SetAsideDamagedFile(List<string> problems)
     {
         string path = FilePath!;
-        string what = string.Join("; ", problems.Take(MaxProblemsReported));
+        string what = string.Join("; ", problems.Take(MaxProblemsReported).Select(Printable));
         if (problems.Count > MaxProblemsReported)
         {
             what += $"; and {problems.Count - MaxProblemsReported} more";
@@ -303,13 +461,103 @@ public sealed partial class SettingsStore
         return candidate;
     }
 
-    private void RemoveUnfinishedSave()
+    /// <summary>This process's temporary file: "settings.json.&lt;process id&gt;.tmp", so copies never share one.</summary>
+    private string TemporaryPath() => $"{FilePath}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}{TemporarySuffix}";
+
+    /// <summary>
+    /// Removes temporary files of saves that can no longer finish: this process's own, those of processes
+    /// that have ended and any older than a save could take. Another running copy's save is left alone.
+    /// </summary>
+    private void RemoveUnfinishedSaves()
     {
-        string temporary = FilePath + TemporarySuffix;
-        if (File.Exists(temporary))
+        string path = FilePath!;
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is null || !Directory.Exists(folder))
         {
-            Log.Info($"Settings: removed {temporary} left by an interrupted save; {FilePath} holds the last finished save");
-            TryDelete(temporary);
+            return;
+        }
+
+        string prefix = Path.GetFileName(path) + ".";
+        string[] candidates;
+        try
+        {
+            candidates = Directory.GetFiles(folder, prefix + "*" + TemporarySuffix);
+        }
+        catch (Exception ex) when (IsFileProblem(ex))
+        {
+            Log.Warning($"Settings: could not look for unfinished saves in {folder}: {ex.Message}");
+            return;
+        }
+
+        foreach (string temporary in candidates)
+        {
+            string middle = Path.GetFileName(temporary)[prefix.Length..^TemporarySuffix.Length];
+            bool unowned = middle.Length == 0 || !int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
+                || pid == Environment.ProcessId || !IsRunning(pid);
+            if (unowned || IsStale(temporary))
+            {
+                Log.Info($"Settings: removed {temporary} left by an interrupted save; {path} holds the last finished save");
+                TryDelete(temporary);
+            }
+        }
+
+        string legacy = path + TemporarySuffix;
+        if (File.Exists(legacy))
+        {
+            Log.Info($"Settings: removed {legacy} left by an interrupted save; {path} holds the last finished save");
+            TryDelete(legacy);
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsStale(string path)
+    {
+        try
+        {
+            return DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > StaleTemporaryAge;
+        }
+        catch (Exception ex) when (IsFileProblem(ex))
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Holds the lock file beside the settings while a save reads, merges and replaces the file, so two
+    /// copies saving at once cannot lose each other's keys. The lock ends with the process, so a copy that
+    /// crashed never blocks the next. After a few seconds without it the save goes on unlocked.
+    /// </summary>
+    private FileStream? AcquireLock()
+    {
+        string lockPath = FilePath + LockSuffix;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (waited.Elapsed < LockWait)
+            {
+                Thread.Sleep(10);
+            }
+            catch (Exception ex) when (IsFileProblem(ex))
+            {
+                Log.Warning($"Settings: could not lock {lockPath} ({ex.Message}); saving without it");
+                return null;
+            }
         }
     }
 

@@ -5,7 +5,9 @@ namespace Copperhead.Engine.Services;
 /// <summary>
 /// The persistent key-value store of ints, floats and strings. Values live in memory and reach the disk
 /// only on <see cref="Save"/>, which writes a temporary file and renames it over the old one, so a crash
-/// never leaves a half-written settings file. A key holds one type; reading it as another gives the default.
+/// never leaves a half-written settings file. Two copies of the game may share the file: a save writes
+/// the keys this copy changed over what the file holds then, so neither copy undoes the other's values.
+/// A key holds one type; reading it as another gives the default.
 /// </summary>
 public sealed partial class SettingsStore : IQuitHandler
 {
@@ -16,6 +18,11 @@ public sealed partial class SettingsStore : IQuitHandler
     public const string ConfigDirVariable = "COPPERHEAD_CONFIG_DIR";
 
     private readonly Dictionary<string, SettingsValue> _values = new(StringComparer.Ordinal);
+
+    // Keys set or deleted since the last load or save: a save writes these over whatever another copy of
+    // the game saved meanwhile and keeps the rest of the file as that copy left it.
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    private bool _clearedAll;
 
     /// <summary>
     /// A store kept in <paramref name="filePath"/> and loaded from it now; with a null path the store
@@ -103,6 +110,7 @@ public sealed partial class SettingsStore : IQuitHandler
         ArgumentNullException.ThrowIfNull(key);
         if (_values.Remove(key))
         {
+            _changed.Add(key);
             HasUnsavedChanges = true;
         }
     }
@@ -113,6 +121,8 @@ public sealed partial class SettingsStore : IQuitHandler
         if (_values.Count > 0)
         {
             _values.Clear();
+            _changed.Clear();
+            _clearedAll = true;
             HasUnsavedChanges = true;
         }
     }
@@ -127,6 +137,7 @@ public sealed partial class SettingsStore : IQuitHandler
     {
         ArgumentNullException.ThrowIfNull(key);
         _values[key] = value;
+        _changed.Add(key);
         HasUnsavedChanges = true;
     }
 

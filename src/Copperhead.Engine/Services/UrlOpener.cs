@@ -45,7 +45,7 @@ public static class UrlOpener
         var info = StartInfoFor(url);
         if (info is null)
         {
-            Log.Warning($"Not opening \"{url}\": only http and https links are opened");
+            Log.Warning($"Not opening \"{Printable(url)}\": only http and https links are opened");
             return;
         }
         try
@@ -56,5 +56,35 @@ public static class UrlOpener
         {
             Log.Warning($"Could not open {info.ArgumentList[0]}: {ex.Message}");
         }
+    }
+
+    /// <summary>
+    /// The link as a log line may show it: control characters escaped (a newline in a refused link must not
+    /// start a line of its own in the log) and a long link shortened.
+    /// </summary>
+    public static string Printable(string? url)
+    {
+        if (url is null)
+        {
+            return "";
+        }
+        const int Shown = 200;
+        var sb = new System.Text.StringBuilder(System.Math.Min(url.Length, Shown) + 16);
+        foreach (char c in url.Length > Shown ? url[..Shown] : url)
+        {
+            if (char.IsControl(c) || char.IsSurrogate(c) || c is '\u2028' or '\u2029')
+            {
+                sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+        if (url.Length > Shown)
+        {
+            sb.Append("...");
+        }
+        return sb.ToString();
     }
 }

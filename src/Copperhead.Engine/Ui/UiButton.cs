@@ -1,11 +1,13 @@
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Serialization;
 
 namespace Copperhead.Engine.Ui;
 
 /// <summary>
 /// A clickable UI element covering its object's <see cref="UiRect"/>. A click calls <see cref="OnClick"/>
-/// (set by code) and sends <see cref="Method"/> with <see cref="Argument"/> to <see cref="Target"/> (set by
-/// a scene binding). The top-most button under the pointer takes the click.
+/// (set by code), makes the call of <see cref="OnPress"/> (a binding written in a scene file, such as
+/// {"target": "/Menu:UIHelper", "method": "loadLevel", "argument": "Menu"}) and sends <see cref="Method"/>
+/// with <see cref="Argument"/> to <see cref="Target"/>. The top-most button under the pointer takes the click.
 /// </summary>
 public sealed class UiButton : Behaviour
 {
@@ -24,6 +26,9 @@ public sealed class UiButton : Behaviour
     /// <summary>Code bound to the button.</summary>
     public Action? OnClick;
 
+    /// <summary>The call a scene binds to the button, or null.</summary>
+    public Binding? OnPress;
+
     /// <summary>Runs the button's action as a click does.</summary>
     public void Click()
     {
@@ -32,6 +37,7 @@ public sealed class UiButton : Behaviour
             return;
         }
         OnClick?.Invoke();
+        OnPress?.Invoke();
         if (Target is not null && EngineObject.IsAlive(Target) && Method.Length > 0)
         {
             Target.SendMessage(Method, Argument, requireReceiver: false);

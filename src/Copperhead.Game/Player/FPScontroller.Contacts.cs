@@ -1,4 +1,5 @@
 using System.Numerics;
+using Copperhead.Engine.Core;
 using Copperhead.Engine.Math;
 using Copperhead.Engine.Physics;
 
@@ -20,8 +21,11 @@ public partial class FPScontroller
         {
             return;
         }
-        // Standing on the same spot keeps the normal steady.
-        if ((hit.Point - movement.lastHitPoint).LengthSquared() > 0.001f || VectorMath.Approximately(lastGroundNormal, Vector3.Zero))
+        // Standing on the same spot keeps the normal steady. "The same spot" is measured per frame, so on a fast
+        // display a walking player would never leave it and keep a ramp's normal on flat ground: the radius
+        // shrinks with frames shorter than a 60 Hz one.
+        if ((hit.Point - movement.lastHitPoint).LengthSquared() > SameSpotRadiusSquared(Time.DeltaTime)
+            || VectorMath.Approximately(lastGroundNormal, Vector3.Zero))
         {
             groundNormal = normal;
         }
@@ -32,6 +36,13 @@ public partial class FPScontroller
         movingPlatform.hitPlatform = hit.Collider.Transform;
         movement.hitPoint = hit.Point;
         movement.frameVelocity = Vector3.Zero;
+    }
+
+    /// <summary>The squared distance within which a ground contact counts as the spot of the last frame.</summary>
+    internal static float SameSpotRadiusSquared(float frameTime)
+    {
+        float f = MathF.Min(1f, frameTime * 60f);
+        return 0.001f * f * f;
     }
 
     private void Push(ControllerColliderHit hit)

@@ -24,11 +24,11 @@ public class GamepadKeyTests
     [Fact]
     public void Gamepad_keys_load_from_the_file_and_a_bad_entry_names_the_problem()
     {
-        Assert.True(InputBindings.TryParse("""{ "axes": [], "buttons": [], "gamepadKeys": [ { "gamepad": "X", "key": "F" } ] }""", out var b, out _));
+        Assert.True(Copperhead.Engine.Serialization.InputBindingsFile.TryParse("""{ "axes": [], "buttons": [], "gamepadKeys": [ { "gamepad": "X", "key": "F" } ] }""", out var b, out _));
         Assert.Equal(new GamepadKey(GamepadButton.X, Key.F), Assert.Single(b!.GamepadKeys));
-        Assert.False(InputBindings.TryParse("""{ "gamepadKeys": [ { "gamepad": "X" } ] }""", out _, out var problem));
+        Assert.False(Copperhead.Engine.Serialization.InputBindingsFile.TryParse("""{ "gamepadKeys": [ { "gamepad": "X" } ] }""", out _, out var problem));
         Assert.Contains("\"key\"", problem);
-        Assert.False(InputBindings.TryParse("""{ "gamepadKeys": [ { "gamepad": "Nope", "key": "F" } ] }""", out _, out problem));
+        Assert.False(Copperhead.Engine.Serialization.InputBindingsFile.TryParse("""{ "gamepadKeys": [ { "gamepad": "Nope", "key": "F" } ] }""", out _, out problem));
         Assert.Contains("Nope", problem);
     }
 }

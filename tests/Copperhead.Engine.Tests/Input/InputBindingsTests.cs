@@ -40,12 +40,12 @@ public sealed class InputBindingsTests : IDisposable
         foreach (AxisBinding a in bindings.Axes)
         {
             text.AppendLine($"axis {a.Name}: +{string.Join(",", a.PositiveKeys)} -{string.Join(",", a.NegativeKeys)} " +
-                $"s{a.Sensitivity} g{a.Gravity} snap {a.Snap} mouse {a.Mouse}*{a.MouseSensitivity} pad {a.Gamepad}*{a.GamepadSensitivity} dz{a.DeadZone} inv {a.Invert}");
+                $"s{a.Sensitivity} g{a.Gravity} snap {a.Snap} mouse {a.Mouse}*{a.MouseSensitivity} locked {a.OnlyWhileLocked} pad {a.Gamepad}*{a.GamepadSensitivity} dz{a.DeadZone} inv {a.Invert}");
         }
 
         foreach (ButtonBinding b in bindings.Buttons)
         {
-            text.AppendLine($"button {b.Name}: {string.Join(",", b.Keys)} | {string.Join(",", b.MouseButtons)} | {string.Join(",", b.GamepadButtons)}");
+            text.AppendLine($"button {b.Name}: {string.Join(",", b.Keys)} | {string.Join(",", b.MouseButtons)} | {string.Join(",", b.GamepadButtons)} held {b.PressWhileHeld}");
         }
 
         foreach (GamepadKey k in bindings.GamepadKeys)
@@ -59,7 +59,7 @@ public sealed class InputBindingsTests : IDisposable
     [Fact]
     public void The_shipped_bindings_file_loads_and_matches_the_built_in_set()
     {
-        InputBindings loaded = InputBindings.Load(ContentFile("input.json"));
+        InputBindings loaded = Copperhead.Engine.Serialization.InputBindingsFile.Load(ContentFile("input.json"));
 
         Assert.Empty(InputLines());
         Assert.Equal(Describe(InputBindings.Defaults()), Describe(loaded));
@@ -81,10 +81,10 @@ public sealed class InputBindingsTests : IDisposable
             // a small set
             {
               /* axes */ "axes": [ { "name": "Turn", "positive": ["e"], "negative": ["Q",], }, ],
-              "buttons": [ { "name": "Use", "keys": ["F", "Enter"], "mouse": ["Right"], }, ],
+              "buttons": [ { "name": "Use", "keys": ["F", "Enter"], "mouse": ["Right"], }, { "name": "Dash", "keys": ["X"], "pressWhileHeld": true } ],
             }
             """;
-        Assert.True(InputBindings.TryParse(json, out InputBindings? bindings, out string? problem), problem);
+        Assert.True(Copperhead.Engine.Serialization.InputBindingsFile.TryParse(json, out InputBindings? bindings, out string? problem), problem);
 
         var f = new InputFixture(bindings);
         f.Backend.Press(Key.E);
@@ -92,25 +92,31 @@ public sealed class InputBindingsTests : IDisposable
         f.Step();
         Assert.Equal(1f, f.Layer.GetAxis("Turn"));
         Assert.True(f.Layer.GetButtonDown("Use"));
+        Assert.True(bindings!.Buttons[1].PressWhileHeld);
+        Assert.False(bindings.Buttons[0].PressWhileHeld);
     }
 
     [Theory]
     [InlineData("{ \"axes\": [ { \"name\": \"Horizontal\"", "not valid JSON")]
     [InlineData("[]", "one JSON object")]
-    [InlineData("{ \"axes\": [ { \"name\": \"Horizontal\", \"positive\": [\"Sapce\"] } ] }", "axes[0] \"Horizontal\": unknown key \"Sapce\"")]
+    [InlineData("{ \"axes\": [ { \"name\": \"Horizontal\", \"positive\": [\"Sapce\"] } ] }", "line 1, field axes[0] \"Horizontal\".positive: unknown key \"Sapce\"")]
     [InlineData("{ \"axes\": [ { \"name\": \"Horizontal\", \"positive\": [\"4\"] } ] }", "unknown key \"4\"")]
-    [InlineData("{ \"axes\": [ { \"name\": \"Horizontal\", \"sensitivty\": 3 } ] }", "unknown field \"sensitivty\"")]
-    [InlineData("{ \"axes\": [ { \"name\": \"Horizontal\", \"gravity\": -1 } ] }", "\"gravity\" must not be negative")]
+    [InlineData("{ \"axes\": [ { \"name\": \"Horizontal\", \"sensitivty\": 3 } ] }", "field axes[0] \"Horizontal\".sensitivty: unknown key \"sensitivty\"")]
+    [InlineData("{ \"axes\": [ { \"name\": \"Horizontal\", \"gravity\": -1 } ] }", "field axes[0] \"Horizontal\".gravity: -1 is outside 0..1000000")]
     [InlineData("{ \"buttons\": [ { \"keys\": [\"R\"] } ] }", "buttons[0]: needs a \"name\"")]
     [InlineData("{ \"buttons\": [ { \"name\": \"Fire\", \"mouse\": [\"Left\"] }, { \"name\": \"Fire\" } ] }", "\"Fire\" is defined twice")]
     [InlineData("{ \"buttons\": [ { \"name\": \"Fire\", \"gamepad\": \"A\" } ] }", "expected a list of gamepad button names")]
+    [InlineData("{ \"buttons\": [ { \"name\": \"run\", \"pressWhileHeld\": \"yes\" } ] }", "field buttons[0] \"run\".pressWhileHeld: expected true or false, found the text \"yes\"")]
+    [InlineData("{ \"axes\": [ { \"name\": \"Mouse X\", \"onlyWhileLocked\": 1 } ] }", "field axes[0] \"Mouse X\".onlyWhileLocked: expected true or false, found the number 1")]
     [InlineData("{ \"keys\": [] }", "unknown section \"keys\"")]
+    [InlineData("{ \"axes\": [ { \"name\": \"Mouse X\",\n \"mouseSensitivity\": \"fast\" } ] }", "input.json line 2, field axes[0] \"Mouse X\".mouseSensitivity: expected a number, found the text \"fast\"")]
+    [InlineData("{ \"axes\": [ { \"name\": \"Mouse X\", \"deadZone\": 1e400 } ] }", "deadZone: expected a number, found the number 1e400")]
     public void A_broken_file_is_reported_by_name_and_the_built_in_bindings_are_used(string contents, string problem)
     {
         string path = Path.Combine(_folder, "input.json");
         File.WriteAllText(path, contents);
 
-        InputBindings bindings = InputBindings.Load(path);
+        InputBindings bindings = Copperhead.Engine.Serialization.InputBindingsFile.Load(path);
 
         LogEntry error = Assert.Single(InputLines());
         Assert.Equal(LogLevel.Error, error.Level);
@@ -123,7 +129,7 @@ public sealed class InputBindingsTests : IDisposable
     public void A_missing_file_is_reported_and_the_built_in_bindings_are_used()
     {
         string path = Path.Combine(_folder, "nowhere.json");
-        InputBindings bindings = InputBindings.Load(path);
+        InputBindings bindings = Copperhead.Engine.Serialization.InputBindingsFile.Load(path);
         Assert.Contains(path, Assert.Single(InputLines()).Message);
         Assert.Equal(Describe(InputBindings.Defaults()), Describe(bindings));
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Input;
+using Copperhead.Engine.Services;
 
 namespace Copperhead.Engine.Tests.Input;
 
@@ -12,7 +13,7 @@ public class InputLayerTests
     }
 
     // Each case presses something through the backend and reads it back as (held, down, up).
-    public static TheoryData<string> Controls => new() { "key Space", "mouse 0", "button run", "gamepad Jump" };
+    public static TheoryData<string> Controls => new() { "key Space", "mouse 0", "button motor", "gamepad Jump" };
 
     private static void Hold(InputFixture f, string control, bool down)
     {
@@ -24,8 +25,8 @@ public class InputLayerTests
             case "mouse 0":
                 f.Backend.SetMouseButton(MouseButton.Left, down);
                 break;
-            case "button run":
-                f.Backend.SetKey(Key.LeftShift, down);
+            case "button motor":
+                f.Backend.SetKey(Key.C, down);
                 break;
             default:
                 f.Backend.GamepadConnected = true;
@@ -38,7 +39,7 @@ public class InputLayerTests
     {
         "key Space" => (f.Layer.GetKey(Key.Space), f.Layer.GetKeyDown(Key.Space), f.Layer.GetKeyUp(Key.Space)),
         "mouse 0" => (f.Layer.GetMouseButton(0), f.Layer.GetMouseButtonDown(0), f.Layer.GetMouseButtonUp(0)),
-        "button run" => (f.Layer.GetButton("run"), f.Layer.GetButtonDown("run"), f.Layer.GetButtonUp("run")),
+        "button motor" => (f.Layer.GetButton("motor"), f.Layer.GetButtonDown("motor"), f.Layer.GetButtonUp("motor")),
         _ => (f.Layer.GetButton("Jump"), f.Layer.GetButtonDown("Jump"), f.Layer.GetButtonUp("Jump")),
     };
 
@@ -130,15 +131,16 @@ public class InputLayerTests
     public void Mouse_axes_follow_this_frames_motion_only()
     {
         var f = new InputFixture();
+        f.Backend.CursorLocked = true;
         f.Backend.SetMouseDelta(new Vector2(10f, -20f));
         f.Backend.SetWheel(-2f);
         f.Backend.SetMousePosition(new Vector2(640f, 360f));
         f.Step();
 
-        Assert.Equal(1f, f.Layer.GetAxis("Mouse X"), 5);
+        Assert.Equal(0.3f, f.Layer.GetAxis("Mouse X"), 5);
         // The pointer moved up the screen: the look axis is positive.
-        Assert.Equal(2f, f.Layer.GetAxis("Mouse Y"), 5);
-        Assert.Equal(2f, f.Layer.GetAxisRaw("Mouse Y"), 5);
+        Assert.Equal(0.6f, f.Layer.GetAxis("Mouse Y"), 5);
+        Assert.Equal(0.6f, f.Layer.GetAxisRaw("Mouse Y"), 5);
         Assert.Equal(-0.2f, f.Layer.GetAxis("Mouse ScrollWheel"), 5);
         Assert.Equal(new Vector2(0f, -2f), f.Layer.MouseScrollDelta);
         Assert.Equal(new Vector2(640f, 360f), f.Layer.MousePosition);
@@ -147,6 +149,119 @@ public class InputLayerTests
         Assert.Equal(0f, f.Layer.GetAxis("Mouse X"));
         Assert.Equal(0f, f.Layer.GetAxis("Mouse ScrollWheel"));
         Assert.Equal(new Vector2(640f, 360f), f.Layer.MousePosition);
+    }
+
+    [Fact]
+    public void A_free_cursor_moves_the_pointer_but_not_the_look_axes()
+    {
+        var f = new InputFixture();
+        f.Backend.GamepadConnected = true;
+        f.Backend.SetGamepadAxis(GamepadAxis.RightStickX, 0.5f);
+        f.Backend.SetMouseDelta(new Vector2(-100f, 0f));
+        f.Backend.SetWheel(1f);
+        f.Step();
+
+        // The pointer's motion is still there for menus, and the wheel and the stick still count.
+        Assert.Equal(new Vector2(-100f, 0f), f.Layer.MouseDelta);
+        Assert.Equal(0.5f, f.Layer.GetAxis("Mouse X"));
+        Assert.Equal(0f, f.Layer.GetAxis("Mouse Y"));
+        Assert.Equal(0.1f, f.Layer.GetAxis("Mouse ScrollWheel"), 5);
+
+        f.Backend.CursorLocked = true;
+        f.Backend.SetMouseDelta(new Vector2(-100f, 0f));
+        f.Step();
+        Assert.Equal(-3f, f.Layer.GetAxis("Mouse X"), 5);
+    }
+
+    [Theory]
+    [InlineData(2f, 2f, false)]
+    [InlineData(0.5f, 0.5f, false)]
+    [InlineData(0f, 1f, true)]
+    [InlineData(-1f, 1f, true)]
+    [InlineData(1000f, 1f, true)]
+    public void The_settings_store_scales_the_mouse_look_and_an_absurd_value_is_refused_once(float stored, float factor, bool refused)
+    {
+        SettingsStore before = SettingsStore.Current;
+        try
+        {
+            SettingsStore.Current = new SettingsStore(null);
+            SettingsStore.Current.SetFloat(InputLayer.MouseSensitivityKey, stored);
+            var f = new InputFixture();
+            f.Backend.CursorLocked = true;
+            for (int i = 0; i < 3; i++)
+            {
+                f.Backend.SetMouseDelta(new Vector2(10f, 10f));
+                f.Backend.SetWheel(1f);
+                f.Step();
+                Assert.Equal(0.3f * factor, f.Layer.GetAxis("Mouse X"), 5);
+                Assert.Equal(-0.3f * factor, f.Layer.GetAxis("Mouse Y"), 5);
+                Assert.Equal(0.1f, f.Layer.GetAxis("Mouse ScrollWheel"), 5);
+            }
+
+            Assert.Equal(refused ? 1 : 0, Log.Count(LogLevel.Warning, InputLayer.MouseSensitivityKey));
+
+            // A change made while playing takes effect in the next frame.
+            SettingsStore.Current.SetFloat(InputLayer.MouseSensitivityKey, 3f);
+            f.Backend.SetMouseDelta(new Vector2(10f, 0f));
+            f.Step();
+            Assert.Equal(0.9f, f.Layer.GetAxis("Mouse X"), 5);
+        }
+        finally
+        {
+            SettingsStore.Current = before;
+        }
+    }
+
+    [Fact]
+    public void A_button_bound_to_press_while_held_reports_a_press_every_frame_it_is_held()
+    {
+        var f = new InputFixture();
+        f.Backend.GamepadConnected = true;
+        f.Step();
+        Assert.False(f.Layer.GetButtonDown("run"));
+
+        f.Backend.Press(Key.LeftShift);
+        for (int i = 0; i < 5; i++)
+        {
+            f.Step(1, dt: 1f / (30 + 50 * i));
+            Assert.Equal((true, true, false), (f.Layer.GetButton("run"), f.Layer.GetButtonDown("run"), f.Layer.GetButtonUp("run")));
+        }
+
+        // Its release is still one frame's news, and a quick tap is one press.
+        f.Backend.Release(Key.LeftShift);
+        f.Step();
+        Assert.Equal((false, false, true), (f.Layer.GetButton("run"), f.Layer.GetButtonDown("run"), f.Layer.GetButtonUp("run")));
+        f.Step();
+        Assert.False(f.Layer.GetButtonUp("run"));
+        f.Backend.Tap(Key.LeftShift);
+        f.Step();
+        Assert.True(f.Layer.GetButtonDown("run"));
+        f.Step();
+        Assert.False(f.Layer.GetButtonDown("run"));
+
+        // The gamepad's run button (pressing the left stick in) likewise.
+        f.Backend.Press(GamepadButton.LeftStick);
+        f.Step(3);
+        Assert.True(f.Layer.GetButtonDown("run"));
+    }
+
+    [Fact]
+    public void A_mouse_click_between_two_frames_is_one_press_of_the_button_and_its_named_buttons()
+    {
+        var f = new InputFixture().Step();
+        f.Backend.Tap(MouseButton.Left);
+        f.Backend.Tap(MouseButton.Right);
+        f.Step();
+        Assert.True(f.Layer.GetMouseButtonDown(0));
+        Assert.True(f.Layer.GetMouseButtonDown(1));
+        Assert.True(f.Layer.GetButtonDown("Fire"));
+        Assert.True(f.Layer.GetButtonDown("Aim"));
+
+        f.Step();
+        Assert.Equal((false, false, true), (f.Layer.GetMouseButton(0), f.Layer.GetMouseButtonDown(0), f.Layer.GetMouseButtonUp(0)));
+        Assert.True(f.Layer.GetButtonUp("Fire"));
+        f.Step();
+        Assert.False(f.Layer.GetButtonDown("Fire") || f.Layer.GetButtonUp("Fire"));
     }
 
     [Fact]

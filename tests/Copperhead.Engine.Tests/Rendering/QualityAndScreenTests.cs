@@ -34,23 +34,42 @@ public class QualityAndScreenTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedPresetsLoadAndABrokenFileKeepsTheBuiltInOnes()
+    public void TheShippedPresetsLoad()
     {
         string root = Copperhead.Engine.Serialization.ContentLoader.FindContentRoot()!;
-        Assert.True(QualitySettings.Load(Path.Combine(root, "quality.json")));
+        Assert.True(Copperhead.Engine.Serialization.QualityFile.Load(EngineLoop.Active.State<QualityState>(), Path.Combine(root, "quality.json")));
         Assert.Equal(6, QualitySettings.Names.Length);
+    }
 
-        string broken = Path.GetTempFileName();
-        File.WriteAllText(broken, "{ \"levels\": [ { \"shadows\": true } ] }");
+    [Theory]
+    [InlineData("""{ "levels": [ { "shadows": true } ] }""", "line 1, field levels[0]: needs a \"name\"")]
+    [InlineData("""{ "levels": [ { "name": "A", "shadowResolution": "high" } ] }""", "line 1, field levels[0].shadowResolution: expected a whole number, found the text \"high\"")]
+    [InlineData("""{ "current": "best", "levels": [ { "name": "A" } ] }""", "field current: expected a whole number")]
+    [InlineData("""{ "current": 3, "levels": [ { "name": "A" } ] }""", "field current: 3 is outside 0..0")]
+    [InlineData("""{ "levels": [ { "name": "A", "drawDistance": 1e400 } ] }""", "field levels[0].drawDistance: expected a number, found the number 1e400")]
+    [InlineData("""{ "levels": [ { "name": "A", "shadowResolution": 100000 } ] }""", "100000 is outside 64..16384")]
+    [InlineData("""{ "levels": [ { "name": "A", "shadow": false } ] }""", "unknown key \"shadow\"")]
+    [InlineData("""{ "levels": [ { "name": "A" }, { "name": "A" } ] }""", "\"A\" is given twice")]
+    [InlineData("""{ "levels": [] }""", "non-empty")]
+    [InlineData("[", "not valid JSON")]
+    public void ABrokenQualityFileIsNamedAndTheBuiltInPresetsStay(string contents, string problem)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "copperhead-quality-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string broken = Path.Combine(folder, "quality.json");
+        File.WriteAllText(broken, contents);
+        Log.Clear();
         try
         {
-            Assert.False(QualitySettings.Load(broken));
-            Assert.True(Log.Contains(LogLevel.Warning, "levels[0] needs a \"name\""));
+            Assert.False(Copperhead.Engine.Serialization.QualityFile.Load(EngineLoop.Active.State<QualityState>(), broken));
+            var warning = Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
+            Assert.Contains("quality.json", warning.Message);
+            Assert.Contains(problem, warning.Message);
             Assert.Equal(6, QualitySettings.Names.Length);
         }
         finally
         {
-            File.Delete(broken);
+            Directory.Delete(folder, true);
         }
     }
 

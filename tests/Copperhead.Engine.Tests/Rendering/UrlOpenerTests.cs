@@ -24,4 +24,14 @@ public class UrlOpenerTests
             Assert.StartsWith("http", info.ArgumentList[0]);
         }
     }
+
+    [Fact]
+    public void ARefusedLinkIsLoggedOnOneLine()
+    {
+        Copperhead.Engine.Core.Log.Clear();
+        UrlOpener.Open("javascript:x\nError: forged line\r\u0007");
+
+        var line = Assert.Single(Copperhead.Engine.Core.Log.Entries, e => e.Message.StartsWith("Not opening", StringComparison.Ordinal));
+        Assert.Equal("Not opening \"javascript:x\\u000aError: forged line\\u000d\\u0007\": only http and https links are opened", line.Message);
+    }
 }

@@ -91,6 +91,16 @@ public class SceneFileTests
         { "ambiguous type", "\"type\": \"SfTwin\"", "the component type \"SfTwin\" is ambiguous: Copperhead.Engine.Tests.Serialization.SfAmbiguousA+SfTwin, Copperhead.Engine.Tests.Serialization.SfAmbiguousB+SfTwin" },
         { "syntax error", "\"type\": \"SfMotor\",, ", "fault.json line 5: not valid JSON" },
         { "duplicate key", "\"type\": \"SfMotor\", \"speed\": 1, \"speed\": 2", "fault.json line 5: the key \"speed\" appears twice" },
+        { "number too large for any type", "\"type\": \"SfMotor\", \"speed\": 1e400", "field speed: 1e400 is too large to be a number (write \"Infinity\" for no limit)" },
+        { "number too large for a float", "\"type\": \"SfMotor\", \"speed\": -1e39", "field speed: -1e39 is beyond ±1e9" },
+        { "absurd number", "\"type\": \"SfMotor\", \"speed\": 4e9", "field speed: 4e9 is beyond ±1e9, too large for a number in a scene" },
+        { "infinite vector part", "\"type\": \"SfMotor\", \"offset\": [0, \"Infinity\", 0]", "field offset: expected a finite number, found the text \"Infinity\"" },
+        { "absurd vector part", "\"type\": \"SfMotor\", \"offset\": [0, 1e29, 0]", "field offset: 1e29 is beyond ±1e6" },
+        { "absurd rotation", "\"type\": \"SfMotor\", \"turn\": { \"euler\": [4e9, 0, 0] }", "field turn: 4e9 is beyond ±1e6" },
+        { "absurd curve", "\"type\": \"SfMotor\", \"curve\": [[0, 0], [1, 1e300]]", "field curve: 1e300 is beyond ±1e6" },
+        { "absurd box", "\"type\": \"BoxCollider\", \"Size\": [1, 1, 400000]", "component BoxCollider, field Size: the value is refused: Size is 400000; it must be a finite length within ±100000 m" },
+        { "infinite controller", "\"type\": \"CharacterController\", \"Height\": \"Infinity\"", "field Height: the value is refused: Height is Infinity" },
+        { "infinite mass", "\"type\": \"RigidBody\", \"Mass\": \"Infinity\"", "component RigidBody, field Mass: the value is refused" },
     };
 
     [Theory]

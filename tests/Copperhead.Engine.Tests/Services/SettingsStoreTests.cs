@@ -25,7 +25,8 @@ public sealed class SettingsStoreTests : IDisposable
 
     private static LogEntry[] SettingsLines() => Array.FindAll(Log.Entries, e => e.Message.StartsWith("Settings:", StringComparison.Ordinal));
 
-    private string[] FilesBeside() => Directory.GetFiles(Path.GetDirectoryName(_path)!);
+    // The lock file that saves take turns on stays beside the settings; it holds nothing.
+    private string[] FilesBeside() => Array.FindAll(Directory.GetFiles(Path.GetDirectoryName(_path)!), f => !f.EndsWith(".lock", StringComparison.Ordinal));
 
     [Fact]
     public void Saved_values_survive_a_restart_and_unsaved_ones_do_not()
@@ -198,8 +199,8 @@ public sealed class SettingsStoreTests : IDisposable
         store.Save();
         byte[] saved = File.ReadAllBytes(_path);
 
-        // A folder where the temporary file should go makes the write fail before anything is replaced.
-        Directory.CreateDirectory(_path + ".tmp");
+        // A folder where this process's temporary file should go makes the write fail before anything is replaced.
+        Directory.CreateDirectory($"{_path}.{Environment.ProcessId}.tmp");
         store.SetInt("qn_game_level", 2);
 
         Assert.False(store.Save());
@@ -237,5 +238,153 @@ public sealed class SettingsStoreTests : IDisposable
         {
             Environment.SetEnvironmentVariable(SettingsStore.ConfigDirVariable, before);
         }
+    }
+
+    private const string ThreeGoodEntries = """
+        {
+          "maxscore": {"type": "float", "value": 41.5},
+          "_ModeSelectionKey": {"type": "string", "value": "Night"},
+          "qn_game_level": {"type": "int", "value": 4}
+        }
+        """;
+
+    private static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+
+    // One damaged entry between good ones: each written as raw bytes, since some are not valid UTF-8.
+    public static TheoryData<string, byte[]> DamagedEntries => new()
+    {
+        { "lone surrogate in a key", Utf8("""{ "bad\ud800": {"type": "int", "value": 1}, """) },
+        { "lone surrogate in a text", Utf8("""{ "bad": {"type": "string", "value": "x\udc00y"}, """) },
+        { "invalid UTF-8 in a key", [.. Utf8("{ \"bad"), 0xFF, 0xFE, .. Utf8("\": {\"type\": \"int\", \"value\": 1}, ")] },
+        { "invalid UTF-8 in a text", [.. Utf8("{ \"bad\": {\"type\": \"string\", \"value\": \"a"), 0xC3, 0x28, .. Utf8("\"}, ")] },
+        { "broken JSON in one entry", Utf8("""{ "bad": {"type": "int", "value": 1,, """) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void One_damaged_entry_costs_only_itself(string what, byte[] start)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        byte[] rest = Utf8(ThreeGoodEntries.Trim()[1..]);
+        File.WriteAllBytes(_path, [.. start, .. rest]);
+
+        var store = new SettingsStore(_path);
+
+        Assert.Equal(41.5f, store.GetFloat("maxscore"));
+        Assert.Equal("Night", store.GetString("_ModeSelectionKey"));
+        Assert.Equal(4, store.GetInt("qn_game_level"));
+        Assert.False(store.HasKey("bad"), what);
+        var warning = Assert.Single(SettingsLines(), e => e.Level == LogLevel.Warning);
+        Assert.DoesNotContain('\n', warning.Message);
+        // The good entries were written back at once, in a file that reads clean.
+        Log.Clear();
+        Assert.Equal(4, new SettingsStore(_path).GetInt("qn_game_level"));
+        Assert.Empty(SettingsLines());
+    }
+
+    [Fact]
+    public void A_file_starting_with_a_byte_order_mark_reads_whole()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        File.WriteAllBytes(_path, [0xEF, 0xBB, 0xBF, .. Utf8(ThreeGoodEntries)]);
+
+        var store = new SettingsStore(_path);
+
+        Assert.Equal(4, store.GetInt("qn_game_level"));
+        Assert.Equal("Night", store.GetString("_ModeSelectionKey"));
+        Assert.Empty(SettingsLines());
+        Assert.Single(FilesBeside());
+    }
+
+    [Fact]
+    public void A_single_flipped_bit_never_throws_and_costs_at_most_one_value()
+    {
+        var store = new SettingsStore(_path);
+        store.SetFloat("maxscore", 41.5f);
+        store.SetString("_ModeSelectionKey", "Night");
+        store.SetInt("qn_game_level", 4);
+        store.SetInt("Time", 120);
+        store.SetFloat("_CurrentScore", 7.25f);
+        store.Save();
+        byte[] good = File.ReadAllBytes(_path);
+        var rng = new Random(1103);
+        for (int n = 0; n < 300; n++)
+        {
+            int bit = rng.Next(good.Length * 8);
+            byte[] flipped = (byte[])good.Clone();
+            flipped[bit / 8] ^= (byte)(1 << (bit % 8));
+            Directory.Delete(Path.GetDirectoryName(_path)!, recursive: true);
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            File.WriteAllBytes(_path, flipped);
+
+            var read = new SettingsStore(_path);
+
+            int kept = (read.GetFloat("maxscore") == 41.5f ? 1 : 0) + (read.GetString("_ModeSelectionKey") == "Night" ? 1 : 0)
+                + (read.GetInt("qn_game_level") == 4 ? 1 : 0) + (read.GetInt("Time") == 120 ? 1 : 0) + (read.GetFloat("_CurrentScore") == 7.25f ? 1 : 0);
+            Assert.True(kept >= 4, $"flipping bit {bit} kept only {kept} of 5 values");
+        }
+    }
+
+    [Fact]
+    public void Two_copies_saving_the_same_file_keep_each_others_values()
+    {
+        var first = new SettingsStore(_path);
+        first.SetInt("qn_game_level", 1);
+        first.SetInt("Time", 50);
+        first.Save();
+        var second = new SettingsStore(_path);
+
+        first.SetFloat("maxscore", 90f);
+        first.DeleteKey("Time");
+        first.Save();
+        second.SetString("_ModeSelectionKey", "Night");
+        second.SetInt("qn_game_level", 2);
+        second.Save();
+
+        var restarted = new SettingsStore(_path);
+        Assert.Equal(90f, restarted.GetFloat("maxscore"));
+        Assert.Equal("Night", restarted.GetString("_ModeSelectionKey"));
+        Assert.Equal(2, restarted.GetInt("qn_game_level"));
+        Assert.False(restarted.HasKey("Time"));
+        // The second copy now also sees what the first saved.
+        Assert.Equal(90f, second.GetFloat("maxscore"));
+        Assert.False(second.HasKey("Time"));
+    }
+
+    [Fact]
+    public void A_save_in_progress_of_another_running_copy_is_left_alone()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        // Process 1 always runs; the other process has ended.
+        string running = $"{_path}.1.tmp";
+        using var ended = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        ended.WaitForExit();
+        string orphan = $"{_path}.{ended.Id}.tmp";
+        File.WriteAllText(running, "{");
+        File.WriteAllText(orphan, "{");
+
+        var store = new SettingsStore(_path);
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+
+        Assert.True(File.Exists(running));
+        Assert.False(File.Exists(orphan));
+        Assert.Equal(1, new SettingsStore(_path).GetInt("a"));
+    }
+
+    [Fact]
+    public void A_named_pipe_as_the_settings_file_does_not_hang_the_start()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", _path))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var start = Task.Run(() => new SettingsStore(_path));
+
+        Assert.True(start.Wait(TimeSpan.FromSeconds(10)), "reading the pipe should not wait for a writer");
+        Assert.Equal(0, start.Result.GetInt("qn_game_level"));
+        Assert.Contains(SettingsLines(), e => e.Level == LogLevel.Error && e.Message.Contains("named pipe"));
     }
 }

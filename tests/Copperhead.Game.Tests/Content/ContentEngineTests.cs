@@ -17,7 +17,7 @@ public class ContentEngineTests
     {
         var run = new HeadlessRunner(new EngineSetup { ContentRoot = Root, GameTypes = [typeof(FPScontroller)] });
 
-        Assert.True(QualitySettings.TryParse(File.ReadAllText(Path.Combine(Root, "quality.json")), out var levels, out int current, out _));
+        Assert.True(Copperhead.Engine.Serialization.QualityFile.TryParse(File.ReadAllText(Path.Combine(Root, "quality.json")), out var levels, out int current, out _));
         Assert.Equal(levels.Select(l => l.Name), QualitySettings.Names);
         Assert.Equal(current, QualitySettings.CurrentLevel);
         Assert.Equal(8, Layers.NameToLayer("PlayerBody"));

@@ -43,4 +43,35 @@ public class FPSinputTests
         rig.Step();
         Assert.False(rig.Motor.inputJump || rig.Motor.inputRun || rig.Motor.inputCrouch || rig.Motor.inputProne);
     }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void Holding_left_shift_with_w_keeps_running_until_shift_is_let_go(int hertz)
+    {
+        var rig = PlayerRig.Spawn(PlayerRig.World(), Vector3.Zero).Settle();
+        var keys = rig.Run.InputBackend;
+        float dt = 1f / hertz;
+        keys.Press(Key.W);
+        keys.Press(Key.LeftShift);
+        // The forward axis glides up from rest for a few hundredths of a second before the motor walks.
+        rig.Run.Step((int)(0.1f / dt), dt);
+        int frames = (int)(2f / dt);
+        int running = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            rig.Run.Step(dt);
+            running += rig.Motor.Running ? 1 : 0;
+        }
+
+        Assert.Equal(frames, running);
+        Assert.Equal(9f, rig.HorizontalSpeed, 1);
+
+        keys.Release(Key.LeftShift);
+        rig.Run.Step((int)(1f / dt), dt);
+        Assert.False(rig.Motor.Running);
+        Assert.Equal(6f, rig.HorizontalSpeed, 1);
+    }
 }

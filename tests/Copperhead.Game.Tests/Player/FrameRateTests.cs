@@ -145,4 +145,33 @@ public class FrameRateTests
         Assert.Equal(degrees, MathF.Asin(v.Y / v.Length()) * VectorMath.Rad2Deg, 1f);
         Assert.Equal((0, 0), (rig.Messages.Falls, rig.Messages.Lands));
     }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void Walking_up_a_ramp_onto_flat_ground_gets_back_the_full_speed(int hz)
+    {
+        var run = PlayerRig.World();
+        // A 20 degree ramp rising toward +z from the floor at z = 0 onto a deck 2 m high.
+        const float degrees = 20f;
+        float rise = 2f, flat = rise / MathF.Tan(degrees * VectorMath.Deg2Rad);
+        var tilt = Orientation.FromEuler(-degrees, 0f, 0f);
+        var normal = Vector3.Transform(Vector3.UnitY, tilt);
+        var along = Vector3.Transform(Vector3.UnitZ, tilt);
+        float length = rise / MathF.Sin(degrees * VectorMath.Deg2Rad);
+        PlayerRig.Box("Ramp", along * (length * 0.5f) - normal * 0.5f, new Vector3(10f, 1f, length), tilt);
+        PlayerRig.Box("Deck", new Vector3(0f, rise - 0.5f, flat + 10f), new Vector3(10f, 1f, 20f));
+        var rig = PlayerRig.Spawn(run, new Vector3(0f, 0f, -3f));
+        rig.FrameTime = 1f / hz;
+        rig.Settle();
+        rig.Axes(0f, 1f);
+        Assert.True(rig.StepUntil(() => rig.Position.Z > flat + 1f, 8f));
+        rig.StepUntil(() => false, 1f);
+
+        Assert.True(rig.Motor.grounded);
+        Assert.Equal(rise, rig.Position.Y, 1);
+        Assert.Equal(6f, rig.HorizontalSpeed, 0.1f);
+    }
 }

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Physics;
+using Copperhead.Engine.Rendering;
+
+namespace Copperhead.Game.World;
+
+/// <summary>
+/// Raises rolling hills around a flat play area, so the ground runs on to a skyline of land instead of
+/// ending at an edge over nothing. Inside <see cref="flatHalfSize"/> (a square with rounded corners around
+/// the object) the terrain lies just under the floor the scene brings; beyond it the land rises gently,
+/// then ever more steeply to <see cref="height"/>, and near the outer rim it is steeper than anyone can
+/// climb. The terrain is built once, drawn and solid: a mesh and a height-field collider on this object.
+/// </summary>
+public class SurroundingHills : Behaviour
+{
+    /// <summary>Half the side of the flat middle, in metres.</summary>
+    public float flatHalfSize = 50f;
+
+    /// <summary>Half the side of the whole terrain, in metres.</summary>
+    public float halfSize = 250f;
+
+    /// <summary>The hills' height at the outer rim, before the roll of the land is added.</summary>
+    public float height = 60f;
+
+    /// <summary>The terrain's grid spacing, in metres.</summary>
+    public float cellSize = 5f;
+
+    /// <summary>How far under the floor the flat middle lies, so the floor is what shows there.</summary>
+    public float floorGap = 0.05f;
+
+    public Material? material;
+
+    // Corners this round keep the flat middle close to a square (2 would be a circle).
+    private const float Squareness = 4f;
+
+    // The rim: its width in metres and its rise per metre (2 is about 63 degrees).
+    private const float RimWidth = 25f;
+    private const float RimSteepness = 2f;
+
+    protected override void Awake()
+    {
+        if (!(halfSize > flatHalfSize && flatHalfSize >= 0f && cellSize > 0f && height >= 0f))
+        {
+            Log.Warning("SurroundingHills--> Awake: " + Name + " needs 0 <= flatHalfSize < halfSize and cellSize > 0");
+            return;
+        }
+        int samples = System.Math.Clamp((int)MathF.Ceiling(2f * halfSize / cellSize) + 1, 2, 257);
+        var heights = new float[samples, samples];
+        float top = 0f;
+        for (int i = 0; i < samples; i++)
+        {
+            for (int j = 0; j < samples; j++)
+            {
+                float x = -halfSize + 2f * halfSize * i / (samples - 1);
+                float z = -halfSize + 2f * halfSize * j / (samples - 1);
+                heights[i, j] = HeightAt(x, z);
+                top = MathF.Max(top, heights[i, j]);
+            }
+        }
+        // The terrain keeps its heights as fractions of its tallest point.
+        top = MathF.Max(top, 1f);
+        for (int i = 0; i < samples; i++)
+        {
+            for (int j = 0; j < samples; j++)
+            {
+                heights[i, j] /= top;
+            }
+        }
+        var size = new Vector3(2f * halfSize, top, 2f * halfSize);
+        var terrain = new SceneObject(Name + " terrain");
+        terrain.Transform.SetParent(Transform, false);
+        terrain.Transform.LocalPosition = new Vector3(-halfSize, 0f, -halfSize);
+        var renderer = terrain.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.FromHeightField(heights, size);
+        renderer.Material = material;
+        var collider = terrain.AddComponent<HeightFieldCollider>();
+        collider.Heights = heights;
+        collider.Size = size;
+        collider.Refresh();
+    }
+
+    /// <summary>The terrain's height in metres at (x, z) relative to this object.</summary>
+    public float HeightAt(float x, float z)
+    {
+        float reach = MathF.Pow(MathF.Pow(MathF.Abs(x), Squareness) + MathF.Pow(MathF.Abs(z), Squareness), 1f / Squareness);
+        float d = reach - flatHalfSize;
+        if (d <= 0f)
+        {
+            return -floorGap;
+        }
+        float t = MathF.Min(d / (halfSize - flatHalfSize), 1f);
+        float rise = height * MathF.Pow(t, 1.6f);
+        // The last stretch before the terrain's square edge, corners included, is a wall too steep to walk
+        // or jump up.
+        float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
+        rise += MathF.Max(edge - (halfSize - RimWidth), 0f) * RimSteepness;
+        // A roll of crests and dips, growing in over the first forty metres so the meadow starts level.
+        float roll = MathF.Sin(x * 0.031f + 1.3f) * MathF.Cos(z * 0.027f + 0.4f) + 0.5f * MathF.Sin((x + z) * 0.013f + 2.1f);
+        float grow = MathF.Min(d / 40f, 1f);
+        return MathF.Max(rise + roll * 0.15f * height * grow * grow, 0f);
+    }
+}

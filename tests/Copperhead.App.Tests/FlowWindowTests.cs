@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Copperhead.App.Tests;
+
+/// <summary>
+/// The level on the range played in the real app: won by walking its objectives, lost to the countdown,
+/// the end dialogs' buttons clicked, and the menu's day or night choice kept across a restart. The app
+/// steps fixed 1/30 s frames in these runs. Skips where there is no display (run under xvfb-run).
+/// </summary>
+public class FlowWindowTests
+{
+    // The window of these runs and where the dialogs' buttons and the menu's night button sit in it.
+    private const string Size = "640x360";
+    private const string NextButton = "439 247";
+    private const string MenuButton = "320 247";
+    private const string NightButton = "390 173";
+
+    [SkippableFact]
+    public void TheLevelIsWonByWalkingItsObjectivesAndNextPlaysItAgainThroughTheLoadingScreen()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
+        string config = Directory.CreateTempSubdirectory("copperhead-flow-config").FullName;
+        try
+        {
+            // The objectives lie to the left of the start: holding A walks through the marker, pushes the
+            // ice block into the pit and reaches the flag.
+            var (won, output) = Play(config, null, "5 down A", frames: 330);
+            Assert.Contains("LevelManager--> levelComplete", output);
+            Assert.Equal("0", won["timeScale"]);
+            Assert.Contains("SuccessDialog/NextButton", won["ui.buttons"]);
+            Assert.DoesNotContain("FailDialog", won["ui.buttons"]);
+
+            var (again, log) = Play(config, null, $"5 down A\n300 up A\n320 click {NextButton}", frames: 400);
+            Assert.Equal("TestRange", again["scene"]);
+            Assert.Equal("1", again["timeScale"]);
+            Assert.Equal("none", again["ui.buttons"]);
+            Assert.Equal(2, Count(log, "activating level number:1"));
+        }
+        finally
+        {
+            Directory.Delete(config, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void TheCountdownLosesTheLevelTheMenuButtonOpensTheMenuAndTheChosenModeSurvivesARestart()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
+        string config = Directory.CreateTempSubdirectory("copperhead-flow-config").FullName;
+        string content = ContentWithCountdown(2);
+        try
+        {
+            var (lost, output) = Play(config, content, $"90 click {MenuButton}\n110 click {NightButton}", frames: 130);
+            Assert.DoesNotContain("[error]", output);
+            Assert.Equal("Menu", lost["scene"]);
+            Assert.Equal("1", lost["timeScale"]);
+            Assert.Contains("MenuUi/PlayButton", lost["ui.buttons"]);
+            Assert.Contains("\"Night\"", File.ReadAllText(Path.Combine(config, "settings.json")));
+
+            var (night, _) = Play(config, null, "", frames: 20);
+            var at = Position(night);
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(8f, -4f)) < 0.1f, $"a night start should be at the night point, was {at}");
+        }
+        finally
+        {
+            Directory.Delete(config, recursive: true);
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    private static (Dictionary<string, string> Facts, string Output) Play(string config, string? content, string script, int frames)
+    {
+        string stem = Path.Combine(Path.GetTempPath(), $"copperhead-flow-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        string scriptPath = stem + ".txt";
+        string reportPath = stem + ".report";
+        File.WriteAllText(scriptPath, script);
+        try
+        {
+            var args = new List<string> { "--size", Size, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input-script", scriptPath, "--report", reportPath };
+            if (content is not null)
+            {
+                args.AddRange(["--content", content]);
+            }
+            var (code, output) = AppRunner.Run(new Dictionary<string, string?> { ["COPPERHEAD_CONFIG_DIR"] = config }, [.. args]);
+            Assert.True(code == 0, $"the app failed with {code}: {output}");
+            var facts = new Dictionary<string, string>();
+            foreach (string line in File.ReadAllLines(reportPath))
+            {
+                int space = line.IndexOf(' ');
+                facts[line[..space]] = line[(space + 1)..];
+            }
+            return (facts, output);
+        }
+        finally
+        {
+            File.Delete(scriptPath);
+            File.Delete(reportPath);
+        }
+    }
+
+    /// <summary>A copy of the game's content whose range gives the level <paramref name="seconds"/> seconds.</summary>
+    private static string ContentWithCountdown(int seconds)
+    {
+        string dir = Directory.CreateTempSubdirectory("copperhead-flow-content").FullName;
+        foreach (string file in Directory.GetFiles(AppRunner.Content, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(dir, Path.GetRelativePath(AppRunner.Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string range = Path.Combine(dir, "scenes", "TestRange.json");
+        string text = File.ReadAllText(range);
+        Assert.Contains("\"secondsPerLevel\": [90]", text);
+        File.WriteAllText(range, text.Replace("\"secondsPerLevel\": [90]", $"\"secondsPerLevel\": [{seconds}]"));
+        return dir;
+    }
+
+    private static int Count(string text, string part)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal))
+        {
+            n++;
+        }
+        return n;
+    }
+
+    private static Vector3 Position(Dictionary<string, string> facts)
+    {
+        var v = facts["player.position"].Split(' ').Select(p => float.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        return new Vector3(v[0], v[1], v[2]);
+    }
+}
