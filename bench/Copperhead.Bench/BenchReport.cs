@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Copperhead.Bench;
 
-/// <summary>Prints benchmark figures in one aligned format.</summary>
+/// <summary>Prints benchmark figures in one aligned format: what, the value, its unit and its goal.</summary>
 public sealed class BenchReport
 {
     public void Figure(string what, double value, string unit, string? goal = null)
@@ -12,7 +12,8 @@ public sealed class BenchReport
         Console.WriteLine(goal is null ? $"  {what,-60} {text,12} {unit}" : $"  {what,-60} {text,12} {unit}   (goal: {goal})");
     }
 
-    /// <summary>Microseconds per call of <paramref name="action"/>, after a warm-up.</summary>
+    /// <summary>Microseconds per call after a short warm-up: no statistics, and often timed before the JIT is done.</summary>
+    [Obsolete("Time micro-benchmarks on BenchmarkDotNet through MicroRun: a short warm-up times unoptimised code.")]
     public static double MicrosecondsPerCall(Action action, int calls, int warmup = 100)
     {
         for (int i = 0; i < warmup; i++)
@@ -24,11 +25,11 @@ public sealed class BenchReport
         {
             action();
         }
-        sw.Stop();
         return sw.Elapsed.TotalMilliseconds * 1000.0 / calls;
     }
 
-    /// <summary>Managed bytes allocated per call of <paramref name="action"/> on this thread, after a warm-up.</summary>
+    /// <summary>Managed bytes per call on this thread, after a warm-up.</summary>
+    [Obsolete("Measure bytes per call with BenchmarkDotNet's memory diagnoser through MicroRun.")]
     public static double BytesPerCall(Action action, int calls, int warmup = 100)
     {
         for (int i = 0; i < warmup; i++)

@@ -15,7 +15,7 @@ public sealed class PlayerBench : IBenchmark
 {
     public string Name => "player";
 
-    private static HeadlessRunner Range(bool withPlayer = true)
+    internal static HeadlessRunner Range(bool withPlayer = true)
     {
         var run = new HeadlessRunner(rethrowExceptions: false);
         Box(new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f), Quaternion.Identity);
@@ -71,35 +71,14 @@ public sealed class PlayerBench : IBenchmark
         return o;
     }
 
-    // The physics world's own step dominates a frame and varies from run to run: the fastest of a few
-    // rounds is the steadiest figure to take the difference of.
-    private static double Fastest(Action frame)
-    {
-        double best = double.MaxValue;
-        for (int round = 0; round < 7; round++)
-        {
-            best = Math.Min(best, BenchReport.MicrosecondsPerCall(frame, 2_000, 200));
-        }
-        return best;
-    }
-
     public void Run(BenchReport report)
     {
-        var empty = Range(withPlayer: false);
-        empty.Step(50, 0.02f);
-        double baseline = Fastest(() => empty.Step(0.02f));
+        var run = MicroRun.Of<PlayerBenchmarks>();
+        double baseline = run.Nanoseconds(nameof(PlayerBenchmarks.RangeWithoutPlayer)) / 1000.0;
+        double us = run.Nanoseconds(nameof(PlayerBenchmarks.RangeWithPlayer)) / 1000.0;
         report.Figure("frame of the range without the player", baseline, "us");
-
-        var run = Range();
-        // Forward and turning: the player walks in circles over the range.
-        run.InputBackend.SetAxis("Vertical", 1f);
-        run.InputBackend.SetAxis("Mouse X", 0.5f);
-        run.InputBackend.SetAxis("Mouse Y", 0.01f);
-        run.Step(50, 0.02f);
-        double us = Fastest(() => run.Step(0.02f));
         report.Figure("frame of the range with the player", us, "us");
         report.Figure("the player's share of a frame", us - baseline, "us", "< 50");
-        double bytes = BenchReport.BytesPerCall(() => run.Step(0.02f), 2_000, 200);
-        report.Figure("managed bytes per player frame", bytes, "bytes", "0");
+        report.Figure("managed bytes per player frame", run.Bytes(nameof(PlayerBenchmarks.RangeWithPlayer)), "bytes", "0");
     }
 }

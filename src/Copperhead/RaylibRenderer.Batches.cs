@@ -21,6 +21,7 @@ internal sealed partial class RaylibRenderer
     private readonly List<Vector3> _mergeNormals = new();
     private readonly List<Vector2> _mergeUvs = new();
     private readonly List<int> _mergeIndices = new();
+    private readonly List<Batch> _visibleBatches = new();
     private int _frame;
 
     private void SyncRenderers()
@@ -165,6 +166,7 @@ internal sealed partial class RaylibRenderer
 
     private void DrawBatches(LayerMask cullingMask)
     {
+        _visibleBatches.Clear();
         foreach (var pair in _batches)
         {
             var batch = pair.Value;
@@ -172,9 +174,19 @@ internal sealed partial class RaylibRenderer
             {
                 continue;
             }
+            batch.Key = pair.Key;
+            batch.SqrDistance = batch.Bounds.SqrDistance(_eye);
+            _visibleBatches.Add(batch);
+        }
+        // Nearest first: what lies behind then fails the depth test before its surface is shaded, which
+        // under a software renderer is most of a frame's cost.
+        _visibleBatches.Sort(NearestFirst.Instance);
+        for (int b = 0; b < _visibleBatches.Count; b++)
+        {
+            var batch = _visibleBatches[b];
             for (int i = 0; i < batch.Gpu.PartCount; i++)
             {
-                Draw(batch.Gpu[i], pair.Key.Material, GlSpace.WorldModel, pair.Key.ReceiveShadows);
+                Draw(batch.Gpu[i], batch.Key.Material, GlSpace.WorldModel, batch.Key.ReceiveShadows);
             }
         }
     }
@@ -254,6 +266,17 @@ internal sealed partial class RaylibRenderer
         public Bounds Bounds;
         public bool Dirty;
         public int Removed;
+
+        /// <summary>This frame's key and squared distance from the eye, while the batch is in view.</summary>
+        public BatchKey Key;
+        public float SqrDistance;
+    }
+
+    private sealed class NearestFirst : IComparer<Batch>
+    {
+        public static readonly NearestFirst Instance = new();
+
+        public int Compare(Batch? a, Batch? b) => a!.SqrDistance.CompareTo(b!.SqrDistance);
     }
 
     // The layer is part of the key: a camera's culling mask leaves out whole batches.

@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Copperhead.Engine;
 using Copperhead.Engine.Core;
-using Copperhead.Engine.Gui;
 using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Serialization;
 using Raylib_cs;
 using EngineColor = Copperhead.Engine.Rendering.Color;
 using EngineMaterial = Copperhead.Engine.Rendering.Material;
@@ -12,14 +13,17 @@ using EngineMesh = Copperhead.Engine.Rendering.Mesh;
 namespace Copperhead.App;
 
 /// <summary>
-/// The rendering benchmark (app option --bench-render): 2,000 cube renderers in four materials drawn by the
-/// engine, against a plain raylib loop drawing the same cubes one DrawMesh each, in the same window. Prints
-/// frames per second of both (the engine's also with the sun's soft shadows), their ratio, draw calls and
-/// managed bytes allocated per engine frame.
+/// The rendering benchmark (app option --bench-render SECONDS): 2,000 cube renderers in four materials,
+/// lit by the sun, drawn by the engine at the shipped default quality preset, against the best raw
+/// raylib program drawing the same (<see cref="RenderAnchor"/>), in the same window at 1280 x 720. The two
+/// take turns in rounds, so both meet the same machine load, without and with the sun's shadows; the
+/// engine's frame time is then split into simulation, render, shadow pass and present. Prints one
+/// "figure" line per result (what, value, unit, goal, tab-separated) for the bench program to show.
 /// </summary>
 internal static class RenderBench
 {
     private const int Cubes = 2000;
+    private const int Rounds = 7;
 
     public static int Run(double seconds)
     {
@@ -38,33 +42,51 @@ internal static class RenderBench
             using var fonts = new RaylibFonts(null, texts);
             var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
             var loop = EngineHost.Create(new EngineSetup { Platform = new EnginePlatform { Fonts = fonts, Presenter = presenter } });
-            var materials = new EngineMaterial[4];
+            string quality = Path.Combine(AppContext.BaseDirectory, "content", EngineHost.QualityFile);
+            if (File.Exists(quality))
+            {
+                QualityFile.Load(loop.State<QualityState>(), quality);
+            }
+            var colors = new Vector4[4];
+            var materials = new EngineMaterial[colors.Length];
             for (int i = 0; i < materials.Length; i++)
             {
-                materials[i] = new EngineMaterial { Color = new EngineColor(0.3f + 0.15f * i, 0.5f, 0.8f - 0.15f * i) };
+                colors[i] = new Vector4(0.3f + 0.15f * i, 0.5f, 0.8f - 0.15f * i, 1f);
+                materials[i] = new EngineMaterial { Color = new EngineColor(colors[i].X, colors[i].Y, colors[i].Z) };
             }
             var cube = EngineMesh.Cube();
-            var transforms = new Matrix4x4[Cubes];
-            loop.Scenes.SetBuildList([new SceneEntry("bench", new CodeSceneSource(_ => Build(cube, materials, transforms)))]);
+            var placements = new List<(Matrix4x4, int)>();
+            loop.Scenes.SetBuildList([new SceneEntry("bench", new CodeSceneSource(_ => Build(cube, materials, placements)))]);
             loop.Scenes.LoadSceneNow(0);
+            var camera = Engine.Rendering.Camera.Drawing!;
+            var sun = Light.All.Items[0];
+            var sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+            var ambient = RenderSettings.AmbientLight;
+            using var anchor = new RenderAnchor(placements, colors, camera.Transform.Position, camera.Transform.Forward, camera.Transform.Up,
+                camera.FieldOfView, camera.NearClip, camera.FarClip, sun.Transform.Forward, sunColor,
+                new Vector3(ambient.R, ambient.G, ambient.B), GlSpace.Color(camera.BackgroundColor));
 
-            // Warm up: the static renderers join their batches after a few dozen frames.
-            for (int i = 0; i < 60; i++)
+            var preset = QualitySettings.Current;
+            Console.WriteLine($"  quality preset {preset.Name} (the shipped default), 1280 x 720, {Rounds} rounds taking turns");
+            foreach (bool shadows in new[] { false, true })
             {
-                Frame(loop);
+                sun.Shadows = shadows ? LightShadows.Soft : LightShadows.None;
+                int resolution = shadows && QualitySettings.Shadows ? preset.ShadowResolution : 0;
+                // Warm up: the static renderers join their batches after a few dozen frames, shaders compile.
+                for (int i = 0; i < 60; i++)
+                {
+                    loop.Frame(1f / 60f);
+                    anchor.Frame(resolution, soft: true);
+                }
+                var (ours, raw, ratio, bytes) = Compare(loop, anchor, resolution, seconds / 2.0);
+                string what = shadows ? $"with the sun's soft shadows ({resolution} map)" : "without shadows";
+                Figure($"render, {Cubes:N0} cubes {what}, engine", ours, "fps");
+                Figure($"render, {Cubes:N0} cubes {what}, raw raylib merged by material", raw, "fps");
+                Figure($"render, {Cubes:N0} cubes {what}, engine / raw", ratio, "x", "at least 1.0");
+                Figure($"render, {what}, draw calls a frame, engine / raw", renderer.DrawCalls, $"/ {anchor.DrawCalls(resolution > 0)}");
+                Figure($"render, {what}, managed bytes per engine frame", bytes, "bytes", "0");
             }
-            var (ours, bytes, calls) = Measure(loop, renderer, seconds);
-            // The same scene with the sun's soft shadows (the shadow map at the current preset's size).
-            Light.All.Items[0].Shadows = LightShadows.Soft;
-            Frame(loop);
-            var (shadowed, shadowBytes, shadowCalls) = Measure(loop, renderer, seconds);
-
-            double raw = RawLoop(cube, transforms, seconds);
-            Console.WriteLine($"  engine: {ours:F1} fps with {Cubes} mesh renderers ({calls} draw calls a frame)");
-            Console.WriteLine($"  engine with the sun's soft shadows ({QualitySettings.Current.ShadowResolution} map): {shadowed:F1} fps ({shadowCalls} draw calls a frame)");
-            Console.WriteLine($"  raw raylib DrawMesh loop: {raw:F1} fps");
-            Console.WriteLine($"  ratio engine / raw: {ours / raw:F2}, with shadows {shadowed / raw:F2} (goal: at least 0.8)");
-            Console.WriteLine($"  managed bytes allocated per frame: {bytes:F1}, with shadows {shadowBytes:F1} (goal: 0)");
+            Split(loop, renderer, presenter);
             return 0;
         }
         finally
@@ -73,24 +95,86 @@ internal static class RenderBench
         }
     }
 
-    private static (double Fps, double Bytes, int Calls) Measure(EngineLoop loop, RaylibRenderer renderer, double seconds)
+    /// <summary>
+    /// Rounds of engine frames and raw frames taking turns (which goes first alternates); the medians of
+    /// both frame rates and of the rounds' ratios, and the engine's managed bytes per frame.
+    /// </summary>
+    private static (double Ours, double Raw, double Ratio, double Bytes) Compare(EngineLoop loop, RenderAnchor anchor, int resolution, double seconds)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        int frames = 0;
-        while (clock.Elapsed.TotalSeconds < seconds)
+        var ours = new double[Rounds];
+        var raw = new double[Rounds];
+        var ratios = new double[Rounds];
+        double each = seconds / Rounds;
+        long allocated = 0;
+        long frames = 0;
+        for (int round = 0; round < Rounds; round++)
         {
-            Frame(loop);
-            frames++;
+            for (int turn = 0; turn < 2; turn++)
+            {
+                bool engine = (turn == 0) == (round % 2 == 0);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var clock = Stopwatch.StartNew();
+                int count = 0;
+                while (clock.Elapsed.TotalSeconds < each)
+                {
+                    if (engine)
+                    {
+                        loop.Frame(1f / 60f);
+                    }
+                    else
+                    {
+                        anchor.Frame(resolution, soft: true);
+                    }
+                    count++;
+                }
+                double fps = count / clock.Elapsed.TotalSeconds;
+                if (engine)
+                {
+                    ours[round] = fps;
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    frames += count;
+                }
+                else
+                {
+                    raw[round] = fps;
+                }
+            }
+            ratios[round] = ours[round] / raw[round];
         }
-        double fps = frames / clock.Elapsed.TotalSeconds;
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        return (fps, bytes, renderer.DrawCalls);
+        return (Median(ours), Median(raw), Median(ratios), allocated / (double)frames);
     }
 
-    private static void Frame(EngineLoop loop) => loop.Frame(1f / 60f);
+    /// <summary>Where the engine's frame time goes with shadows, each pass waited for on the GPU.</summary>
+    private static void Split(EngineLoop loop, RaylibRenderer renderer, WindowPresenter presenter)
+    {
+        var times = new FrameTimes();
+        renderer.MeasurePasses = true;
+        presenter.Times = times;
+        for (int i = 0; i < 300; i++)
+        {
+            times.BeginFrame();
+            loop.Frame(1f / 60f);
+        }
+        presenter.Times = null;
+        renderer.MeasurePasses = false;
+        Figure("engine frame with shadows, simulation", times.MeanMilliseconds(times.SimulationSeconds), "ms");
+        Figure("engine frame with shadows, render (view and GUI)", times.MeanMilliseconds(times.RenderSeconds), "ms");
+        Figure("engine frame with shadows, shadow pass", times.MeanMilliseconds(times.ShadowSeconds), "ms");
+        Figure("engine frame with shadows, present", times.MeanMilliseconds(times.PresentSeconds), "ms");
+        Figure("engine frame with shadows, whole", times.MeanMilliseconds(times.TotalSeconds), "ms", "<= 16.7 (60 fps)");
+    }
 
-    private static void Build(EngineMesh cube, EngineMaterial[] materials, Matrix4x4[] transforms)
+    private static void Figure(string what, double value, string unit, string? goal = null) =>
+        Console.WriteLine(string.Join('\t', "figure", what, value.ToString("R", CultureInfo.InvariantCulture), unit, goal ?? ""));
+
+    private static double Median(double[] values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    private static void Build(EngineMesh cube, EngineMaterial[] materials, List<(Matrix4x4, int)> placements)
     {
         var camera = new SceneObject("camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 25f, -60f);
@@ -107,30 +191,7 @@ internal static class RenderBench
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = cube;
             r.Material = materials[i % materials.Length];
-            transforms[i] = GlSpace.Model(o.Transform.LocalToWorldMatrix);
+            placements.Add((o.Transform.LocalToWorldMatrix, i % materials.Length));
         }
-    }
-
-    private static double RawLoop(EngineMesh cube, Matrix4x4[] transforms, double seconds)
-    {
-        using var gpu = GpuMesh.From(cube);
-        var material = Raylib.LoadMaterialDefault();
-        var camera = new Camera3D(new Vector3(0f, 25f, 60f), new Vector3(0f, 0f, -10f), Vector3.UnitY, 60f, CameraProjection.Perspective);
-        var clock = Stopwatch.StartNew();
-        int frames = 0;
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-            Raylib.BeginMode3D(camera);
-            for (int i = 0; i < transforms.Length; i++)
-            {
-                Raylib.DrawMesh(gpu[0], material, transforms[i]);
-            }
-            Raylib.EndMode3D();
-            Raylib.EndDrawing();
-            frames++;
-        }
-        return frames / clock.Elapsed.TotalSeconds;
     }
 }

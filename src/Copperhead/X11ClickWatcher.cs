@@ -12,6 +12,9 @@ namespace Copperhead.App;
 /// </summary>
 internal sealed unsafe class X11ClickWatcher : IDisposable
 {
+    private const int MappingNotify = 34;
+    private const int MappingPointer = 2;
+    private const int MappingRequest = 40;
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
     private const int AllMasterDevices = 1;
@@ -25,16 +28,21 @@ internal sealed unsafe class X11ClickWatcher : IDisposable
     private readonly IntPtr _display;
     private readonly int _opcode;
     private readonly byte[] _buttonMap = new byte[32];
-    private readonly int _mappedButtons;
+    private int _mappedButtons;
     private readonly IntPtr _event = Marshal.AllocHGlobal(192);
 
     private X11ClickWatcher(IntPtr display, int opcode)
     {
         _display = display;
         _opcode = opcode;
+        ReadButtonMap();
+    }
+
+    private void ReadButtonMap()
+    {
         fixed (byte* map = _buttonMap)
         {
-            _mappedButtons = XGetPointerMapping(display, map, _buttonMap.Length);
+            _mappedButtons = XGetPointerMapping(_display, map, _buttonMap.Length);
         }
     }
 
@@ -92,7 +100,13 @@ internal sealed unsafe class X11ClickWatcher : IDisposable
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
-            if (Marshal.ReadInt32(_event) != GenericEvent || XGetEventData(_display, _event) == 0)
+            int type = Marshal.ReadInt32(_event);
+            // Every client hears of a new button mapping (a mouse switched to left-handed while playing).
+            if (type == MappingNotify && Marshal.ReadInt32(_event, MappingRequest) == MappingPointer)
+            {
+                ReadButtonMap();
+            }
+            if (type != GenericEvent || XGetEventData(_display, _event) == 0)
             {
                 continue;
             }

@@ -180,7 +180,8 @@ public class WindowTests
         var image = Raylib.LoadImage(shot);
         try
         {
-            var top = Raylib.GetImageColor(image, 640, 20);
+            // Right of the countdown's text and bar, left of the slow-motion box: open sky in a level view.
+            var top = Raylib.GetImageColor(image, 900, 20);
             Assert.True(top.B > top.G + 20 && top.B > top.R + 40, $"the top of the view should be sky, was {top}");
             var bottom = Raylib.GetImageColor(image, 640, 700);
             Assert.True(bottom.G > bottom.B && bottom.G > bottom.R, $"the bottom of the view should be ground, was {bottom}");

@@ -7,13 +7,14 @@ namespace Copperhead.Engine.Core;
 /// </summary>
 public sealed class ComponentRegistry<T> where T : Behaviour
 {
-    private readonly List<T> _items = new();
+    // Constant-time joins and leaves: a scene of many renderers loads and unloads in time linear in its size.
+    private readonly OrderedSet<T> _items = new();
 
     /// <summary>The current engine's registry of this kind.</summary>
     public static ComponentRegistry<T> Current => EngineLoop.Active.State<ComponentRegistry<T>>();
 
     /// <summary>The enabled components in the order they were enabled.</summary>
-    public List<T> Items => _items;
+    public List<T> Items => _items.Items;
 
     /// <summary>Bumps whenever a component joins or leaves.</summary>
     public int Version { get; private set; }
@@ -21,9 +22,8 @@ public sealed class ComponentRegistry<T> where T : Behaviour
     /// <summary>Adds a component that became enabled (once).</summary>
     internal void Add(T item)
     {
-        if (!_items.Contains(item))
+        if (_items.Add(item))
         {
-            _items.Add(item);
             Version++;
         }
     }

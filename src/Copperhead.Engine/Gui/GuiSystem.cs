@@ -26,7 +26,8 @@ public sealed partial class GuiSystem : IGuiSystem
     private readonly List<int> _windowOrder = new();
     private readonly List<WindowRecord> _windows = new();
     private readonly List<WindowRecord> _lastWindows = new();
-    private readonly CommandOrder _order = new();
+    // Sorting a list through an IComparer makes a new delegate on every call; one made once allocates nothing.
+    private static readonly Comparison<GuiCommand> _order = new CommandOrder().Compare;
     private int _behaviourStart;
     private int _sequence;
     private bool _clickUsed;
@@ -125,7 +126,7 @@ public sealed partial class GuiSystem : IGuiSystem
         {
             _layers[i].Record(this);
         }
-        _commands.Sort(_order);
+        CollectionsMarshal.AsSpan(_commands).Sort(_order);
         _lastWindows.Clear();
         _lastWindows.AddRange(_windows);
         StoreFlexCache();

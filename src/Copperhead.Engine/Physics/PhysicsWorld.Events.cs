@@ -151,9 +151,14 @@ public sealed partial class PhysicsWorld
         (_triggerPrev, _triggerNow) = (_triggerNow, _triggerPrev);
         _triggerNow.Clear();
         var tree = Jitter.DynamicTree;
-        for (int t = 0; t < _triggers.Count; t++)
+        var triggers = _triggers.Items;
+        for (int t = 0; t < triggers.Count; t++)
         {
-            var trigger = _triggers[t];
+            var trigger = triggers[t];
+            if (trigger is null)
+            {
+                continue;
+            }
             if (trigger._link is not { } link)
             {
                 continue;

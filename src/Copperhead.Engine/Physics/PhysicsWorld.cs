@@ -17,10 +17,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// <summary>Jitter sub-steps per physics step: a 0.02 s step runs as two 0.01 s ones.</summary>
     internal const int Substeps = 2;
 
-    private readonly List<BodyLink> _links = new();
-    private readonly List<BodyLink> _moving = new();
-    private readonly List<BodyLink> _dynamic = new();
-    private readonly List<Collider> _triggers = new();
+    // Sets rather than lists: bodies join and leave in constant time, so big scenes load and unload in linear time.
+    private readonly OrderedSet<BodyLink> _links = new();
+    private readonly OrderedSet<BodyLink> _moving = new();
+    private readonly OrderedSet<BodyLink> _dynamic = new();
+    private readonly OrderedSet<Collider> _triggers = new();
     private float _lastStep = 0.02f;
 
     /// <summary>Dynamic bodies from which a step runs on Jitter's worker threads, when none is set.</summary>
@@ -142,10 +143,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     private void SyncBeforeStep(float dt)
     {
-        var links = _links;
+        var links = _links.Items;
         for (int i = 0; i < links.Count; i++)
         {
             var link = links[i];
+            if (link is null)
+            {
+                // Taken out while this pass runs (a hook destroyed its object).
+                continue;
+            }
             if (link.Transform.Version != link.SyncedVersion && !HasFinitePose(link))
             {
                 continue;
@@ -189,10 +195,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     private void AfterStep()
     {
-        var links = _links;
+        var links = _links.Items;
         for (int i = 0; i < links.Count; i++)
         {
             var link = links[i];
+            if (link is null)
+            {
+                // Taken out while this pass runs (a hook destroyed its object).
+                continue;
+            }
             if (link.IsDynamic)
             {
                 var body = link.Body;
@@ -226,10 +237,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// </summary>
     internal void SyncMoving(BodyLink? skip = null)
     {
-        var moving = _moving;
+        var moving = _moving.Items;
         for (int i = 0; i < moving.Count; i++)
         {
             var link = moving[i];
+            if (link is null)
+            {
+                // Taken out while this pass runs (a hook destroyed its object).
+                continue;
+            }
             if (ReferenceEquals(link, skip))
             {
                 continue;
@@ -251,7 +267,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// <summary>Moves every static collider whose object moved (queries see moves at the next step otherwise).</summary>
     public void SyncTransforms()
     {
-        foreach (var link in _links)
+        foreach (var link in _links.Items)
         {
             if (link.IsStatic && link.Transform.Version != link.SyncedVersion)
             {

@@ -163,6 +163,12 @@ public static partial class ContentLoader
         {
             throw new SceneLoadException($"templates/{name}.json: templates refer to each other in a cycle: {string.Join(" -> ", loading)} -> {name}");
         }
+        if (loading.Count >= ScenePlan.MaxTemplateDepth)
+        {
+            // Templates whose fields name templates whose fields name templates ...: past a sane depth this
+            // is a mistake, and each level would cost stack.
+            throw new SceneLoadException($"templates/{name}.json: templates refer to each other more than {ScenePlan.MaxTemplateDepth} deep: {string.Join(" -> ", loading.Take(3))} -> ... -> {name}");
+        }
         loading.Add(name);
         try
         {

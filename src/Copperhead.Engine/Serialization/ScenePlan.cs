@@ -81,15 +81,33 @@ public sealed class ScenePlan
         }
     }
 
+    /// <summary>How deep templates may be nested in each other (a template holding an instance of one holding ...).</summary>
+    public const int MaxTemplateDepth = 24;
+
+    /// <summary>How many objects one scene or template may make, its templates expanded.</summary>
+    public const int MaxObjects = 100_000;
+
+    private int _expanded;
+
     // pathRoot: what relative paths of this node start from (null: the scene's top objects).
     private ObjectNode Expand(ObjectNode node, ObjectNode? parent, ObjectNode? pathRoot, List<string> stack)
     {
+        if (++_expanded > MaxObjects)
+        {
+            throw LoadError.At(node.File, node.Line, node.Path, null, null,
+                $"the file makes more than {MaxObjects} objects with its templates expanded; that is past the limit (templates instanced inside each other multiply)");
+        }
         if (node.Template is { } name)
         {
             if (stack.Contains(name))
             {
                 throw LoadError.At(node.File, node.Line, node.Path, null, null,
                     $"templates contain each other in a cycle: {string.Join(" -> ", stack)} -> {name}");
+            }
+            if (stack.Count >= MaxTemplateDepth)
+            {
+                throw LoadError.At(node.File, node.Line, node.Path, null, null,
+                    $"templates are nested more than {MaxTemplateDepth} deep: {Chain(stack, name)}");
             }
             var template = ContentLoader.RequireTemplateFile(name)
                 ?? throw LoadError.At(node.File, node.Line, node.Path, null, null, $"dangling reference: there is no template \"{name}\"");
@@ -163,6 +181,10 @@ public sealed class ScenePlan
         }
         return copy;
     }
+
+    private static string Chain(List<string> stack, string next) =>
+        stack.Count <= 8 ? string.Join(" -> ", stack) + " -> " + next
+            : string.Join(" -> ", stack.Take(3)) + " -> ... -> " + string.Join(" -> ", stack.Skip(stack.Count - 3)) + " -> " + next;
 
     private static ComponentNode InstanceEntry(ComponentNode c, ObjectNode? outerRoot)
     {

@@ -34,9 +34,10 @@ public class SurroundingHills : Behaviour
     // Corners this round keep the flat middle close to a square (2 would be a circle).
     private const float Squareness = 4f;
 
-    // The rim: its width in metres and its rise per metre (2 is about 63 degrees).
+    // The rim: its width in metres, its rise per metre (2 is about 63 degrees) and its corners.
     private const float RimWidth = 25f;
     private const float RimSteepness = 2f;
+    private const float RimSquareness = 8f;
 
     protected override void Awake()
     {
@@ -83,21 +84,32 @@ public class SurroundingHills : Behaviour
     /// <summary>The terrain's height in metres at (x, z) relative to this object.</summary>
     public float HeightAt(float x, float z)
     {
-        float reach = MathF.Pow(MathF.Pow(MathF.Abs(x), Squareness) + MathF.Pow(MathF.Abs(z), Squareness), 1f / Squareness);
-        float d = reach - flatHalfSize;
+        float d = Reach(x, z, Squareness) - flatHalfSize;
         if (d <= 0f)
         {
             return -floorGap;
         }
         float t = MathF.Min(d / (halfSize - flatHalfSize), 1f);
         float rise = height * MathF.Pow(t, 1.6f);
-        // The last stretch before the terrain's square edge, corners included, is a wall too steep to walk
-        // or jump up.
-        float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
+        // The last stretch before the terrain's edge is a wall too steep to walk or jump up; it rounds the
+        // corners less than the hills do, so it runs on into them without a crease.
+        float edge = Reach(x, z, RimSquareness);
         rise += MathF.Max(edge - (halfSize - RimWidth), 0f) * RimSteepness;
         // A roll of crests and dips, growing in over the first forty metres so the meadow starts level.
         float roll = MathF.Sin(x * 0.031f + 1.3f) * MathF.Cos(z * 0.027f + 0.4f) + 0.5f * MathF.Sin((x + z) * 0.013f + 2.1f);
         float grow = MathF.Min(d / 40f, 1f);
         return MathF.Max(rise + roll * 0.15f * height * grow * grow, 0f);
+    }
+
+    // The distance from the middle in a norm between a circle's (2) and a square's (large powers).
+    private static float Reach(float x, float z, float power)
+    {
+        // Scaled by the larger coordinate so the powers stay in range.
+        float big = MathF.Max(MathF.Abs(x), MathF.Abs(z));
+        if (big <= 0f)
+        {
+            return 0f;
+        }
+        return big * MathF.Pow(MathF.Pow(MathF.Abs(x) / big, power) + MathF.Pow(MathF.Abs(z) / big, power), 1f / power);
     }
 }

@@ -105,4 +105,56 @@ public class TemplateTests
         var ex = Assert.Throws<SceneLoadException>(() => bad.Plan());
         Assert.Contains("object /X, component Copperhead.Engine.Tests.Serialization.SfMotor, field speed: expected a number", ex.Message);
     }
+
+    /// <summary>A content folder holding the given template files (name to text).</summary>
+    private static string ContentWith(IEnumerable<(string Name, string Text)> templates)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "copperhead-templates-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "templates"));
+        foreach (var (name, text) in templates)
+        {
+            File.WriteAllText(Path.Combine(root, "templates", name + ".json"), text);
+        }
+        return root;
+    }
+
+    public static TheoryData<string, string> RunawayTemplates => new()
+    {
+        // Each template an instance of the next, far past any sane depth.
+        { "instances", "templates are nested more than 24 deep: L0 -> L1 -> L2 -> ... " },
+        // Each template's field names the next template.
+        { "references", "templates refer to each other more than 24 deep" },
+        // Each template holds ten instances of the one before: a hundred thousand objects by the fifth.
+        { "multiplying", "makes more than 100000 objects with its templates expanded" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunawayTemplates))]
+    public void Templates_that_nest_or_multiply_past_the_limits_are_refused_with_a_message(string kind, string expected)
+    {
+        _ = new HeadlessRunner();
+        var files = kind switch
+        {
+            "instances" => Enumerable.Range(0, 3000).Select(i => ($"L{i}", i == 2999
+                ? """{ "name": "Leaf" }"""
+                : $$"""{ "name": "L{{i}}", "children": [ { "name": "Next", "template": "L{{i + 1}}" } ] }""")),
+            "references" => Enumerable.Range(0, 3000).Select(i => ($"L{i}", i == 2999
+                ? """{ "name": "Leaf" }"""
+                : $$"""{ "name": "L{{i}}", "components": [ { "type": "SfMotor", "bullet": "template:L{{i + 1}}" } ] }""")),
+            _ => Enumerable.Range(0, 8).Select(i => ($"M{i}", i == 0
+                ? """{ "name": "M0" }"""
+                : $$"""{ "name": "M{{i}}", "children": [ {{string.Join(", ", Enumerable.Range(0, 10).Select(k => $$"""{ "name": "C{{k}}", "template": "M{{i - 1}}" }"""))}} ] }""")),
+        };
+        string root = ContentWith(files);
+        try
+        {
+            var ex = Assert.Throws<SceneLoadException>(() => ContentLoader.RegisterAll(root));
+            Assert.Contains(expected, ex.Message);
+            Assert.StartsWith("templates/", ex.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -72,6 +72,21 @@ public class RangeLevelTests
     }
 
     [Fact]
+    public void Dying_loses_the_level()
+    {
+        var run = LoadRange();
+        run.Step(0.1f);
+        var health = Player.GetComponent<Copperhead.Game.Combat.Health>()!;
+        health.DecreaseHealth(60f);
+        Assert.False(Shown("FailDialog"));
+        health.DecreaseHealth(40f);
+        Assert.True(Shown("FailDialog"));
+        Assert.False(Shown("SuccessDialog"));
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(EngineObject.FindFirstOfType<GameTime>()!.timeEnabled);
+    }
+
+    [Fact]
     public void At_night_the_player_starts_at_the_night_point_under_a_dark_sky()
     {
         var run = LoadRange("Night");

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Copperhead.Engine;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Serialization;
+using Copperhead.Game.Flow;
+
+namespace Copperhead.Bench;
+
+/// <summary>
+/// The game flow on the range: how long the loading screen takes to bring the range in (from the load's
+/// start to the range's first frame), and what a frame of the running level allocates.
+/// </summary>
+public sealed class FlowBench : IBenchmark
+{
+    public string Name => "flow";
+
+    public void Run(BenchReport report)
+    {
+        var times = new List<double>();
+        for (int i = 0; i < 12; i++)
+        {
+            times.Add(LoadThroughLoadingScreen());
+        }
+        // The first loads warm up the reader and the JIT; a player's first load is like the first figure.
+        report.Figure("first load of the range through the loading screen", times[0], "ms", "< 500");
+        var warm = times.Skip(2).ToList();
+        report.Figure("later loads of the range, mean", warm.Average(), "ms", "< 500");
+        report.Figure("later loads of the range, slowest", warm.Max(), "ms", "< 500");
+
+        var frames = MicroRun.Of<FlowBenchmarks>();
+        report.Figure("range frame with the level running, managed bytes", frames.Bytes(nameof(FlowBenchmarks.RangeFrame)), "B/frame", "0");
+        report.Figure("range frame with the level running", frames.Nanoseconds(nameof(FlowBenchmarks.RangeFrame)) / 1000.0, "us");
+    }
+
+    internal static HeadlessRunner Runner()
+    {
+        string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
+        return new HeadlessRunner(new EngineSetup { ContentRoot = root, GameTypes = [typeof(GameTime)] });
+    }
+
+    private static double LoadThroughLoadingScreen()
+    {
+        var run = Runner();
+        run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("Loading"));
+        var clock = Stopwatch.StartNew();
+        while (run.Scenes.ActiveScene.Name != "TestRange" && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            run.Step(1f / 60f);
+        }
+        run.Step(1f / 60f);
+        return clock.Elapsed.TotalMilliseconds;
+    }
+}
