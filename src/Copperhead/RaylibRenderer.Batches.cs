@@ -175,11 +175,12 @@ internal sealed partial class RaylibRenderer
                 continue;
             }
             batch.Key = pair.Key;
-            batch.SqrDistance = batch.Bounds.SqrDistance(_eye);
+            batch.SqrDistance = Vector3.DistanceSquared(batch.Bounds.Center, _eye);
             _visibleBatches.Add(batch);
         }
         // Nearest first: what lies behind then fails the depth test before its surface is shaded, which
-        // under a software renderer is most of a frame's cost.
+        // under a software renderer is most of a frame's cost. By the centre of each batch: a terrain around
+        // the view holds the eye in its bounds, yet most of it lies far off or under the floor.
         _visibleBatches.Sort(NearestFirst.Instance);
         for (int b = 0; b < _visibleBatches.Count; b++)
         {
