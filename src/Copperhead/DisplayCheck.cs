@@ -25,7 +25,14 @@ internal static class DisplayCheck
         }
         try
         {
+            // A busy server may refuse a connection now and then (many clients starting at once): only one
+            // that keeps refusing for a second is taken as no server at all.
             IntPtr connection = XOpenDisplay(display);
+            for (int attempt = 1; connection == IntPtr.Zero && attempt < 10; attempt++)
+            {
+                Thread.Sleep(100);
+                connection = XOpenDisplay(display);
+            }
             if (connection == IntPtr.Zero)
             {
                 return $"Copperhead could not open its window: no X server answers on the display \"{display}\" named by DISPLAY. Start it from a desktop session, or under xvfb-run for tests.";

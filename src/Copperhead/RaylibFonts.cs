@@ -16,10 +16,12 @@ internal sealed unsafe class RaylibFonts : IFontMeasurer, IDisposable
     private readonly Dictionary<EngineFont, Raylib_cs.Font> _fonts = new();
     private readonly TextCache _texts;
     private readonly Raylib_cs.Font _default;
+    private readonly string? _defaultPath;
 
     public RaylibFonts(string? defaultFontPath, TextCache texts)
     {
         _texts = texts;
+        _defaultPath = defaultFontPath is null ? null : Path.GetFullPath(defaultFontPath);
         _default = defaultFontPath is not null ? Load(defaultFontPath, Raylib.GetFontDefault()) : Raylib.GetFontDefault();
         if (defaultFontPath is null)
         {
@@ -35,7 +37,8 @@ internal sealed unsafe class RaylibFonts : IFontMeasurer, IDisposable
         }
         if (!_fonts.TryGetValue(font, out var f))
         {
-            f = Load(font.FilePath, _default);
+            // The default font's file is loaded (and checked) once, whoever names it.
+            f = Path.GetFullPath(font.FilePath) == _defaultPath ? _default : Load(font.FilePath, _default);
             _fonts[font] = f;
         }
         return f;

@@ -15,6 +15,7 @@ public class FlowWindowTests
     private const string NextButton = "439 247";
     private const string MenuButton = "320 247";
     private const string NightButton = "390 173";
+    private const string ExitYesButton = "240 208";
 
     [SkippableFact]
     public void TheLevelIsWonByWalkingItsObjectivesAndNextPlaysItAgainThroughTheLoadingScreen()
@@ -51,11 +52,14 @@ public class FlowWindowTests
         string content = ContentWithCountdown(2);
         try
         {
-            var (lost, output) = Play(config, content, $"90 click {MenuButton}\n110 click {NightButton}", frames: 130);
+            // Escape then asks whether to leave, and yes quits before the run's last frame.
+            var (lost, output) = Play(config, content,
+                $"90 click {MenuButton}\n110 click {NightButton}\n120 down Escape\n121 up Escape\n130 click {ExitYesButton}", frames: 200);
             Assert.DoesNotContain("[error]", output);
             Assert.Equal("Menu", lost["scene"]);
             Assert.Equal("1", lost["timeScale"]);
-            Assert.Contains("MenuUi/PlayButton", lost["ui.buttons"]);
+            Assert.Contains("ExitPanel/YesButton", lost["ui.buttons"]);
+            Assert.True(int.Parse(lost["frames"], CultureInfo.InvariantCulture) < 140, $"yes should quit at once, the run went on to frame {lost["frames"]}");
             Assert.Contains("\"Night\"", File.ReadAllText(Path.Combine(config, "settings.json")));
 
             var (night, _) = Play(config, null, "", frames: 20);

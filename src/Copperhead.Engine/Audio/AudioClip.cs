@@ -80,9 +80,14 @@ public sealed class AudioClip : Asset
         length = 0f;
         rate = 44100;
         channels = 1;
+        if (!SafeFile.TryOpenRead(path, out var stream, out string? problem))
+        {
+            Log.Warning($"Sound file {path} {problem}");
+            return false;
+        }
         try
         {
-            using var reader = new BinaryReader(File.OpenRead(path));
+            using var reader = new BinaryReader(stream!);
             if (new string(reader.ReadChars(4)) != "RIFF")
             {
                 return false;
@@ -97,6 +102,18 @@ public sealed class AudioClip : Asset
             {
                 string id = new(reader.ReadChars(4));
                 int size = reader.ReadInt32();
+                long left = reader.BaseStream.Length - reader.BaseStream.Position;
+                if (id == "data" && size > left)
+                {
+                    // A file cut short plays what it holds.
+                    size = (int)left;
+                }
+                if (size < 0 || size > left || (id == "fmt " && size < 16))
+                {
+                    // A damaged chunk size would send the reader backwards or past the end for ever.
+                    Log.Warning($"Sound file {path} is not a readable WAV file (the chunk \"{id}\" has a size of {size} bytes)");
+                    return false;
+                }
                 if (id == "fmt ")
                 {
                     reader.ReadInt16();

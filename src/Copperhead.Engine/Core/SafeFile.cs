@@ -59,6 +59,38 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Opens the file for reading when it is a regular file (seekable: not a pipe or a device); otherwise
+    /// <paramref name="problem"/> says why. Nothing throws.
+    /// </summary>
+    public static bool TryOpenRead(string path, out FileStream? stream, out string? problem)
+    {
+        stream = null;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                problem = Directory.Exists(path) ? "is a folder, not a file" : "does not exist";
+                return false;
+            }
+            var opened = Open(path);
+            if (!opened.CanSeek)
+            {
+                opened.Dispose();
+                problem = "is a named pipe or a device, not a file";
+                return false;
+            }
+            stream = opened;
+            problem = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
+        {
+            problem = $"cannot be read ({ex.Message})";
+            return false;
+        }
+    }
+
     /// <summary>Reads the file as UTF-8 text (a byte-order mark is dropped); see <see cref="TryReadBytes"/>.</summary>
     public static bool TryReadText(string path, out string text, out string? problem)
     {

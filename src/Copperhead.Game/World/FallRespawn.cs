@@ -13,7 +13,7 @@ public class FallRespawn : Behaviour
 {
     public float minimumY = -20f;
 
-    /// <summary>Where a fallen player comes back; none: where the player stood when the scene started.</summary>
+    /// <summary>Where a fallen player comes back; none: where the player stood when the net first saw it.</summary>
     public SceneObject? respawnPoint;
 
     private SceneObject? player;
@@ -22,18 +22,16 @@ public class FallRespawn : Behaviour
 
     protected override void Start()
     {
-        player = SceneObject.FindWithTag("Player");
-        if (player is null)
-        {
-            Log.Warning("FallRespawn--> Start: no object tagged Player to watch");
-            return;
-        }
-        startPosition = player.Transform.Position;
-        startRotation = player.Transform.Rotation;
+        Watch();
     }
 
     protected override void Update()
     {
+        // A scene may bring its player later: look again now and then until there is one.
+        if ((player is null || player.IsDestroyed) && Time.FrameCount % 30 == 0)
+        {
+            Watch();
+        }
         if (player is null || player.IsDestroyed || player.Transform.Position.Y >= minimumY)
         {
             return;
@@ -45,6 +43,16 @@ public class FallRespawn : Behaviour
         {
             motor.movement.velocity = Vector3.Zero;
             motor.movement.frameVelocity = Vector3.Zero;
+        }
+    }
+
+    private void Watch()
+    {
+        player = SceneObject.FindWithTag("Player");
+        if (player is not null)
+        {
+            startPosition = player.Transform.Position;
+            startRotation = player.Transform.Rotation;
         }
     }
 }

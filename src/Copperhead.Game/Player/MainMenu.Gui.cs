@@ -1,0 +1,214 @@
+using System.Globalization;
+using Copperhead.Engine.Gui;
+using Copperhead.Engine.Math;
+using Copperhead.Engine.Rendering;
+
+namespace Copperhead.Game.Player;
+
+// The menu's drawing: the play-time box, the main window with the start or restart button, the objective
+// and the key help, and the resolution and quality windows.
+public partial class MainMenu
+{
+    /// <summary>The key help, one line each.</summary>
+    public static readonly string[] HelpLines =
+    [
+        "Tab - Main Menu",
+        "Q - slow motion",
+        "P - Fullscreen",
+        "C - crouch",
+        "Left Ctrl - prone",
+        "LMB - fire",
+        "RMB - aim",
+        "F - weapon pick up",
+        "R - reload",
+        "Left Shift - run",
+        "Space - jump",
+        "1/2 - weapon change",
+        "While selected STW-25 press G for flashlight",
+    ];
+
+    private static readonly Color MenuTint = new(1f, 1f, 1f, 0.7f);
+    private static readonly Color Cyan = new(0f, 20f, 20f, 0.6f);
+    private static readonly Color Light = new(20f, 20f, 20f, 0.6f);
+
+    private Action<int> mainMenuDisplay = null!;
+    private Action<int> resolutionsWindow = null!;
+    private Action<int> qualityWindow = null!;
+    private string[] resolutionLabels = [];
+
+    // Texts rebuilt only when what they show changes, so an open menu allocates nothing per frame.
+    private int shownMinutes = -1;
+    private int shownSeconds = -1;
+    private string yourTime = "";
+    private string objectiveDone = "";
+
+    private void CreateWindowDrawers()
+    {
+        mainMenuDisplay = MainMenuDisplay;
+        resolutionsWindow = Resolutions;
+        qualityWindow = QualityWindow;
+    }
+
+    private void BuildLabels()
+    {
+        resolutionLabels = new string[resolutions.Length];
+        for (int i = 0; i < resolutions.Length; i++)
+        {
+            resolutionLabels[i] = SizeText(resolutions[i].Width, resolutions[i].Height);
+        }
+    }
+
+    private static string SizeText(int width, int height) =>
+        width.ToString(CultureInfo.CurrentCulture) + " x " + height.ToString(CultureInfo.CurrentCulture);
+
+    protected override void OnGUI()
+    {
+        if (guiStyle is not null)
+        {
+            Gui.Skin = guiStyle;
+        }
+        Gui.Color = MenuTint;
+        UpdateNiceTime();
+        int w = Screen.Width / 2;
+        int h = Screen.Height / 2;
+        if (showTime)
+        {
+            if (finishedGame)
+            {
+                Gui.Box(new Rect(w - 100, 40, 200, 30), yourTime);
+            }
+            else
+            {
+                Gui.Box(new Rect(w - 50, 40, 100, 30), niceTime);
+            }
+        }
+        if (mainMenu)
+        {
+            // Each window starts from the menu's tint, whatever the one before it left.
+            Gui.Window(0, new Rect(w - 250, h - 150, 500, 300), mainMenuDisplay, "Main Menu");
+            Gui.Color = MenuTint;
+            Gui.Window(1, new Rect(w - 240, h - 100, 150, 100), resolutionsWindow, "Resolution");
+            Gui.Color = MenuTint;
+            Gui.Window(2, new Rect(w - 85, h - 100, 150, 100), qualityWindow, "Quality");
+        }
+    }
+
+    private void UpdateNiceTime()
+    {
+        float minutes = MathF.Floor(timer / 60f);
+        float seconds = MathF.Floor(timer - minutes * 60f);
+        if ((int)minutes == shownMinutes && (int)seconds == shownSeconds)
+        {
+            return;
+        }
+        shownMinutes = (int)minutes;
+        shownSeconds = (int)seconds;
+        niceTime = string.Format(CultureInfo.CurrentCulture, "{0:0}:{1:00}", minutes, seconds);
+        yourTime = "Your Time | " + niceTime;
+        objectiveDone = "Objective: Completed with time: " + niceTime + " min";
+    }
+
+    /// <summary>The main window: resolution and quality, the start or restart button, the objective and the key help.</summary>
+    public void MainMenuDisplay(int windowID)
+    {
+        GuiLayout.Space(10);
+        GuiLayout.BeginHorizontal();
+        GuiLayout.Box(ChosenResolutionText(), 150, 20);
+        GuiLayout.Box(QualityName(), 150, 20);
+        GuiLayout.Space(15);
+        if (startGame)
+        {
+            if (GuiLayout.Button("Start Game", 150, 30))
+            {
+                StartGame();
+            }
+        }
+        else
+        {
+            GuiLayout.BeginVertical();
+            if (GuiLayout.Button("Restart Game", 150, 30))
+            {
+                RestartGame();
+            }
+            GuiLayout.EndVertical();
+        }
+        GuiLayout.EndHorizontal();
+        GuiLayout.Space(90);
+        Gui.Color = new Color(0f, 20f, 0f, 0.6f);
+        GuiLayout.Label(finishedGame ? objectiveDone : objective ?? "");
+        GuiLayout.Space(5);
+        Gui.Color = Color.White;
+        scroll = GuiLayout.BeginScrollView(scroll, 480, 115);
+        Gui.Color = new Color(20f, 20f, 0f, 0.6f);
+        for (int i = 0; i < HelpLines.Length; i++)
+        {
+            GuiLayout.Label(HelpLines[i]);
+        }
+        GuiLayout.EndScrollView();
+    }
+
+    /// <summary>The resolution window: one button per display resolution, the current size in cyan.</summary>
+    public void Resolutions(int windowID)
+    {
+        Gui.BringWindowToFront(windowID);
+        scroll2 = GuiLayout.BeginScrollView(scroll2, 140, 75);
+        for (int i = 0; i < resolutions.Length; i++)
+        {
+            var r = resolutions[i];
+            Gui.Color = r.Width == Screen.Width && r.Height == Screen.Height ? Cyan : Light;
+            if (GuiLayout.Button(resolutionLabels[i]))
+            {
+                resolutionIndex = i;
+                // In a window the choice waits for the next switch to full screen.
+                if (Screen.FullScreen)
+                {
+                    Screen.SetResolution(r.Width, r.Height, true, r.RefreshRate);
+                }
+            }
+        }
+        GuiLayout.EndScrollView();
+    }
+
+    /// <summary>The quality window: one button per quality level, the current one in cyan.</summary>
+    public void QualityWindow(int windowID)
+    {
+        Gui.BringWindowToFront(windowID);
+        scroll3 = GuiLayout.BeginScrollView(scroll3, 140, 75);
+        string current = QualityName();
+        for (int i = 0; i < QualityNames.Length; i++)
+        {
+            Gui.Color = QualityNames[i] == current ? Cyan : Light;
+            if (GuiLayout.Button(QualityNames[i]))
+            {
+                QualitySettings.SetQualityLevel(i, true);
+            }
+        }
+        GuiLayout.EndScrollView();
+    }
+
+    private string ChosenResolutionText()
+    {
+        if (resolutionIndex >= 0 && resolutionIndex < resolutionLabels.Length)
+        {
+            return resolutionLabels[resolutionIndex];
+        }
+        // No resolution list from the display: the window's own size.
+        if (chosenFallback is null || fallbackW != Screen.Width || fallbackH != Screen.Height)
+        {
+            fallbackW = Screen.Width;
+            fallbackH = Screen.Height;
+            chosenFallback = SizeText(fallbackW, fallbackH);
+        }
+        return chosenFallback;
+    }
+
+    private string? chosenFallback;
+    private int fallbackW;
+    private int fallbackH;
+
+    private string QualityName()
+    {
+        int level = QualitySettings.GetQualityLevel();
+        return level >= 0 && level < QualityNames.Length ? QualityNames[level] : "";
+    }
+}

@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Numerics;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Gui;
+using Copperhead.Engine.Input;
+using Copperhead.Engine.Math;
+using Copperhead.Engine.Rendering;
+using Copperhead.Game.Weapons;
+
+namespace Copperhead.Game.Player;
+
+/// <summary>
+/// The in-game menu: the scene starts paused behind it and "Start Game" hands out the first weapon. In
+/// play, Tab (or Escape) opens and closes it, pausing and resuming; P switches full screen; a box at the
+/// top shows the play time. It shows and changes the resolution and quality level, restarts the game and
+/// lists the keys.
+/// </summary>
+public partial class MainMenu : Behaviour
+{
+    // Practically stopped: the menu's own frames still tick, but nothing in the world moves.
+    private const float MenuTimeScale = 0.0001f;
+
+    public GuiSkin? guiStyle;
+    public string objective = "";
+    public bool showTime = true;
+    public bool finishedGame;
+
+    private WeaponManager? weaponManager;
+    private bool startGame = true;
+    private float timer;
+    private bool mainMenu;
+    private Resolution[] resolutions = [];
+    private string[] QualityNames = [];
+    private int resolutionIndex = 3;
+    private Vector2 scroll;
+    private Vector2 scroll2;
+    private Vector2 scroll3;
+    private string niceTime = "0:00";
+
+    /// <summary>Whether the menu is open.</summary>
+    public bool IsOpen => mainMenu;
+
+    /// <summary>True until "Start Game" is pressed.</summary>
+    public bool NotStarted => startGame;
+
+    /// <summary>Seconds of play.</summary>
+    public float PlayTime { get => timer; set => timer = value; }
+
+    /// <summary>The play time as shown ("2:05").</summary>
+    public string NiceTime => niceTime;
+
+    /// <summary>The chosen entry of the display's resolutions.</summary>
+    public int ResolutionIndex => resolutionIndex;
+
+    protected override void Awake()
+    {
+        CreateWindowDrawers();
+    }
+
+    protected override void Start()
+    {
+        weaponManager = FindWeaponManager();
+        if (weaponManager is null)
+        {
+            Log.Warning("MainMenu--> Start: no WeaponManager on the player");
+        }
+        mainMenu = true;
+        Invoke(nameof(Pause), 0.01f);
+        resolutions = Screen.Resolutions;
+        resolutionIndex = (resolutions.Length - 1) / 2;
+        QualityNames = QualitySettings.Names;
+        BuildLabels();
+    }
+
+    /// <summary>Pauses with the cursor free while the menu is open; otherwise plays with the cursor held.</summary>
+    public void Pause()
+    {
+        if (mainMenu)
+        {
+            Time.TimeScale = MenuTimeScale;
+            HoldCursor(false);
+        }
+        else
+        {
+            Time.TimeScale = 1f;
+            HoldCursor(true);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (startGame)
+        {
+            // Nothing is held before the start.
+            var held = HeldWeapon();
+            if (held != null && held.SceneObject.ActiveSelf)
+            {
+                held.SceneObject.SetActive(false);
+            }
+        }
+        else
+        {
+            if (!finishedGame)
+            {
+                timer += Time.DeltaTime;
+            }
+            if (Input.GetKeyDown(Key.Tab) || Input.GetKeyDown(Key.Escape))
+            {
+                mainMenu = !mainMenu;
+                Pause();
+            }
+            if (!mainMenu)
+            {
+                HoldCursor(true);
+            }
+        }
+        if (Input.GetKeyDown(Key.P))
+        {
+            ToggleFullScreen();
+        }
+    }
+
+    // Going full screen uses the chosen resolution; leaving it goes back to the window. The state is read
+    // before the switch, since a real window reports the change only a frame later.
+    private void ToggleFullScreen()
+    {
+        bool wasFull = Screen.FullScreen;
+        if (wasFull || resolutions.Length == 0)
+        {
+            Screen.FullScreen = !wasFull;
+            return;
+        }
+        var r = resolutions[System.Math.Clamp(resolutionIndex, 0, resolutions.Length - 1)];
+        Screen.SetResolution(r.Width, r.Height, true, r.RefreshRate);
+    }
+
+    /// <summary>"Start Game": closes the menu, resumes play and hands out the weapon in the held slot.</summary>
+    public void StartGame()
+    {
+        startGame = false;
+        mainMenu = false;
+        Pause();
+        var held = HeldWeapon();
+        if (weaponManager != null && held != null)
+        {
+            held.SceneObject.SetActive(true);
+            weaponManager.TakeFirstWeapon(held.SceneObject);
+        }
+    }
+
+    /// <summary>"Restart Game": normal speed and the first scene again.</summary>
+    public void RestartGame()
+    {
+        Time.TimeScale = 1f;
+        EngineLoop.Current?.Scenes.LoadScene(0);
+    }
+
+    // The slots' selection is refreshed only in running frames; before the first one the slot index names it.
+    private WeaponScript? HeldWeapon()
+    {
+        if (weaponManager == null)
+        {
+            return null;
+        }
+        if (weaponManager.SelectedWeapon)
+        {
+            return weaponManager.SelectedWeapon;
+        }
+        var slots = weaponManager.allWeapons;
+        int i = weaponManager.index;
+        return i >= 0 && i < slots.Count && slots[i] ? slots[i] : null;
+    }
+
+    private static WeaponManager? FindWeaponManager()
+    {
+        var player = SceneObject.FindWithTag("Player");
+        if (player is null)
+        {
+            return null;
+        }
+        foreach (var manager in player.Transform.Root.GetComponentsInChildren<WeaponManager>())
+        {
+            if (manager.IsActiveAndEnabled)
+            {
+                return manager;
+            }
+        }
+        return null;
+    }
+
+    private static void HoldCursor(bool hold)
+    {
+        Input.CursorLocked = hold;
+        Input.CursorVisible = !hold;
+    }
+}
