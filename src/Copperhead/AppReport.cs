@@ -15,7 +15,7 @@ namespace Copperhead.App;
 /// flags, the camera's pitch (degrees, positive downward), whether the cursor is locked, the time scale,
 /// whether the player's flashlight is on, and where the window's frame time went (mean milliseconds of
 /// simulation, render, shadow pass and present); also the scene shown and the buttons a player can press in
-/// it (each as "parent/name").
+/// it (each as "parent/name"); and what the weapons did (<see cref="WeaponReport"/>).
 /// </summary>
 internal sealed class AppReport
 {
@@ -24,6 +24,7 @@ internal sealed class AppReport
     private int _frames;
     private float _turned;
     private float _lastYaw = float.NaN;
+    private readonly WeaponReport _weapons = new();
 
     /// <summary>
     /// Where the window's frame time went; the first second of frames is left out (loading, shader
@@ -41,6 +42,7 @@ internal sealed class AppReport
         {
             FrameTimes.Reset();
         }
+        _weapons.Observe();
         if (_player is null || _player.IsDestroyed)
         {
             _player = SceneObject.FindWithTag("Player");
@@ -122,6 +124,7 @@ internal sealed class AppReport
                 break;
             }
         }
+        _weapons.Describe(text);
         return text.ToString();
     }
 

@@ -6,10 +6,10 @@ namespace Copperhead.App;
 
 /// <summary>
 /// A test's input as a text file, one step a line: "&lt;frame&gt; down|up &lt;Key&gt;" (an engine key name,
-/// e.g. "10 down W") or "&lt;frame&gt; mouse &lt;dx&gt; &lt;dy&gt;" (pixels, y downward). Frames count from 0, the
-/// first frame of the loop, or "&lt;frame&gt; click &lt;x&gt; &lt;y&gt;" (the pointer goes to that window point, pixels
-/// from the top left, and the left button clicks there for one frame). Blank lines and lines starting
-/// with # are skipped.
+/// e.g. "10 down W", or a mouse button: MouseLeft, MouseRight, MouseMiddle) or "&lt;frame&gt; mouse &lt;dx&gt; &lt;dy&gt;"
+/// (pixels, y downward). Frames count from 0, the first frame of the loop, or "&lt;frame&gt; click &lt;x&gt; &lt;y&gt;"
+/// (the pointer goes to that window point, pixels from the top left, and the left button clicks there for
+/// one frame). Blank lines and lines starting with # are skipped.
 /// </summary>
 internal sealed class InputScript
 {
@@ -78,9 +78,15 @@ internal sealed class InputScript
                     why = $"\"{parts[1]}\" takes one key name, e.g. \"{frame} {parts[1]} W\"";
                     return false;
                 }
+                if (TryParseMouseButton(parts[2], out var button))
+                {
+                    step = new InputScriptStep(frame, Key.None, parts[1] == "down", Vector2.Zero, Button: button);
+                    why = null;
+                    return true;
+                }
                 if (!TryParseKey(parts[2], out var key))
                 {
-                    why = $"\"{parts[2]}\" is not a key name (names are the engine's: A-Z, Alpha0-Alpha9, Space, LeftShift, ...)";
+                    why = $"\"{parts[2]}\" is not a key name (names are the engine's: A-Z, Alpha0-Alpha9, Space, LeftShift, ..., or MouseLeft, MouseRight, MouseMiddle)";
                     return false;
                 }
                 step = new InputScriptStep(frame, key, parts[1] == "down", Vector2.Zero);
@@ -106,6 +112,25 @@ internal sealed class InputScript
                 return true;
             default:
                 why = $"\"{parts[1]}\" is not a step: use down, up, mouse or click";
+                return false;
+        }
+    }
+
+    private static bool TryParseMouseButton(string text, out MouseButton button)
+    {
+        switch (text)
+        {
+            case "MouseLeft":
+                button = MouseButton.Left;
+                return true;
+            case "MouseRight":
+                button = MouseButton.Right;
+                return true;
+            case "MouseMiddle":
+                button = MouseButton.Middle;
+                return true;
+            default:
+                button = MouseButton.Left;
                 return false;
         }
     }

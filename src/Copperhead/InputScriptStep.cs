@@ -4,11 +4,11 @@ using Copperhead.Engine.Input;
 namespace Copperhead.App;
 
 /// <summary>
-/// One line of an input script: at <see cref="Frame"/> a key goes down or up, the mouse moves by
-/// <see cref="MouseDelta"/>, or (with <see cref="Click"/>) the pointer goes to the window point
-/// <see cref="MouseDelta"/> and the left button clicks there.
+/// One line of an input script: at <see cref="Frame"/> a key or (with <see cref="Button"/>) a mouse button
+/// goes down or up, the mouse moves by <see cref="MouseDelta"/>, or (with <see cref="Click"/>) the pointer
+/// goes to the window point <see cref="MouseDelta"/> and the left button clicks there.
 /// </summary>
-internal readonly record struct InputScriptStep(int Frame, Key Key, bool Down, Vector2 MouseDelta, bool Click = false)
+internal readonly record struct InputScriptStep(int Frame, Key Key, bool Down, Vector2 MouseDelta, bool Click = false, MouseButton? Button = null)
 {
-    public bool IsMouse => Key == Key.None && !Click;
+    public bool IsMouse => Key == Key.None && !Click && Button is null;
 }

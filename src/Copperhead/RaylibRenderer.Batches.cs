@@ -7,12 +7,12 @@ using EngineMaterial = Copperhead.Engine.Rendering.Material;
 namespace Copperhead.App;
 
 // Static batching: a renderer whose transform, mesh and material stayed the same for StillFrames frames
-// joins the batch of its material, its 32 m cell, its shadow flags and its layer; its geometry is merged
+// joins the batch of its material, its 64 m cell, its shadow flags and its layer; its geometry is merged
 // there in world space. When it moves, changes or goes away, it leaves and the batch is rebuilt.
 internal sealed partial class RaylibRenderer
 {
     private const int StillFrames = 30;
-    private const float CellSize = 32f;
+    private const float CellSize = 64f;
 
     private readonly Dictionary<MeshRenderer, RendererState> _states = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
@@ -22,11 +22,16 @@ internal sealed partial class RaylibRenderer
     private readonly List<Vector2> _mergeUvs = new();
     private readonly List<int> _mergeIndices = new();
     private readonly List<Batch> _visibleBatches = new();
+
+    // This frame's renderers outside every batch (moving or new ones), so that drawing them never walks
+    // the batched thousands again.
+    private readonly List<(MeshRenderer Renderer, RendererState State)> _loose = new();
     private int _frame;
 
     private void SyncRenderers()
     {
         _frame++;
+        _loose.Clear();
         var all = MeshRenderer.All.Items;
         for (int i = 0; i < all.Count; i++)
         {
@@ -54,6 +59,7 @@ internal sealed partial class RaylibRenderer
                 s.ReceiveShadows = r.ReceiveShadows;
                 s.Layer = layer;
                 s.Still = 0;
+                _loose.Add((r, s));
                 continue;
             }
             if (s.Batch is null && ++s.Still >= StillFrames && !s.Transparent)
@@ -69,6 +75,15 @@ internal sealed partial class RaylibRenderer
                 batch.Dirty = true;
                 s.Batch = batch;
             }
+            if (s.Batch is null)
+            {
+                _loose.Add((r, s));
+            }
+        }
+        // Every state seen this frame: no renderer has gone.
+        if (_states.Count == all.Count)
+        {
+            return;
         }
         foreach (var pair in _states)
         {
@@ -181,7 +196,7 @@ internal sealed partial class RaylibRenderer
         // Nearest first: what lies behind then fails the depth test before its surface is shaded, which
         // under a software renderer is most of a frame's cost. By the centre of each batch: a terrain around
         // the view holds the eye in its bounds, yet most of it lies far off or under the floor.
-        _visibleBatches.Sort(NearestFirst.Instance);
+        _visibleBatches.Sort(NearestFirst);
         for (int b = 0; b < _visibleBatches.Count; b++)
         {
             var batch = _visibleBatches[b];
@@ -195,11 +210,10 @@ internal sealed partial class RaylibRenderer
     private void DrawDynamic(LayerMask cullingMask)
     {
         _transparent.Clear();
-        var all = MeshRenderer.All.Items;
-        for (int i = 0; i < all.Count; i++)
+        for (int i = 0; i < _loose.Count; i++)
         {
-            var r = all[i];
-            if (r.Mesh is null || r.Material is null || !r.IsActiveAndEnabled || !_states.TryGetValue(r, out var s) || s.Batch is not null)
+            var (r, s) = _loose[i];
+            if (r.Mesh is null || r.Material is null || !r.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -223,7 +237,7 @@ internal sealed partial class RaylibRenderer
             return;
         }
         _transparentOrder.Eye = _eye;
-        _transparent.Sort(_transparentOrder);
+        _transparent.Sort(_transparentComparison);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
         Raylib_cs.Rlgl.DisableDepthMask();
@@ -273,12 +287,8 @@ internal sealed partial class RaylibRenderer
         public float SqrDistance;
     }
 
-    private sealed class NearestFirst : IComparer<Batch>
-    {
-        public static readonly NearestFirst Instance = new();
-
-        public int Compare(Batch? a, Batch? b) => a!.SqrDistance.CompareTo(b!.SqrDistance);
-    }
+    // Sorting through a comparison made once: List.Sort with an IComparer makes a new delegate on every call.
+    private static readonly Comparison<Batch> NearestFirst = static (a, b) => a.SqrDistance.CompareTo(b.SqrDistance);
 
     // The layer is part of the key: a camera's culling mask leaves out whole batches.
     private readonly record struct BatchKey(EngineMaterial Material, int CellX, int CellZ, bool CastShadows, bool ReceiveShadows, int Layer);

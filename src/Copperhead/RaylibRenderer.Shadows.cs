@@ -77,12 +77,11 @@ internal sealed unsafe partial class RaylibRenderer
                 DrawDepth(batch.Gpu[i], GlSpace.WorldModel);
             }
         }
-        var all = MeshRenderer.All.Items;
-        for (int i = 0; i < all.Count; i++)
+        for (int i = 0; i < _loose.Count; i++)
         {
-            var r = all[i];
+            var r = _loose[i].Renderer;
             if (r.Mesh is null || r.Material is null || r.Material.Transparent || !r.CastShadows || !r.IsActiveAndEnabled
-                || !_states.TryGetValue(r, out var s) || s.Batch is not null || !_shadowBox.MayCast(r.Bounds))
+                || !_shadowBox.MayCast(r.Bounds))
             {
                 continue;
             }

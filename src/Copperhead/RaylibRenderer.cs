@@ -26,6 +26,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     private readonly Dictionary<EngineMaterial, (Raylib_cs.Material Material, int Version)> _materials = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly TransparentOrder _transparentOrder = new();
+    private readonly Comparison<MeshRenderer> _transparentComparison;
     private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
@@ -50,6 +51,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
 
     public RaylibRenderer()
     {
+        _transparentComparison = _transparentOrder.Compare;
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");

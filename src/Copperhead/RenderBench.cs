@@ -113,9 +113,9 @@ internal static class RenderBench
             {
                 bool engine = (turn == 0) == (round % 2 == 0);
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                var clock = Stopwatch.StartNew();
+                long start = Stopwatch.GetTimestamp();
                 int count = 0;
-                while (clock.Elapsed.TotalSeconds < each)
+                while (Stopwatch.GetElapsedTime(start).TotalSeconds < each)
                 {
                     if (engine)
                     {
@@ -127,7 +127,7 @@ internal static class RenderBench
                     }
                     count++;
                 }
-                double fps = count / clock.Elapsed.TotalSeconds;
+                double fps = count / Stopwatch.GetElapsedTime(start).TotalSeconds;
                 if (engine)
                 {
                     ours[round] = fps;

@@ -7,9 +7,9 @@ using EngineMouseButton = Copperhead.Engine.Input.MouseButton;
 namespace Copperhead.App;
 
 /// <summary>
-/// The real devices with an input script laid over them, for window tests: a scripted key is down while
-/// the script holds it or the keyboard does, and the script's mouse motion adds to the real one. Each
-/// poll is one frame of the script; a key pressed and let go in the same frame is down for that frame.
+/// The real devices with an input script laid over them, for window tests: a scripted key or mouse button
+/// is down while the script holds it or the device does, and the script's mouse motion adds to the real
+/// one. Each poll is one frame of the script; a key pressed and let go in the same frame is down for that frame.
 /// A scripted click puts the pointer at its point (where it then stays) with the left button down for
 /// that one frame.
 /// </summary>
@@ -19,6 +19,8 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
     private readonly InputScriptStep[] _steps;
     private readonly bool[] _held;
     private readonly bool[] _tapped;
+    private readonly bool[] _buttonHeld = new bool[3];
+    private readonly bool[] _buttonTapped = new bool[3];
     private int _next;
     private int _frame;
     private Vector2 _scriptedMouse;
@@ -58,6 +60,7 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
     {
         _devices.Poll();
         Array.Clear(_tapped);
+        Array.Clear(_buttonTapped);
         _scriptedMouse = Vector2.Zero;
         _clicking = false;
         while (_next < _steps.Length && _steps[_next].Frame <= _frame)
@@ -81,6 +84,12 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
             _scriptedMouse += step.MouseDelta;
             return;
         }
+        if (step.Button is { } button)
+        {
+            _buttonHeld[(int)button] = step.Down;
+            _buttonTapped[(int)button] |= step.Down;
+            return;
+        }
         int i = (int)step.Key;
         _held[i] = step.Down;
         _tapped[i] |= step.Down;
@@ -92,8 +101,12 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
         return _devices.IsKeyDown(key) || ((uint)i < (uint)_held.Length && (_held[i] || _tapped[i]));
     }
 
-    public bool IsMouseButtonDown(EngineMouseButton button) =>
-        _devices.IsMouseButtonDown(button) || (_clicking && button == EngineMouseButton.Left);
+    public bool IsMouseButtonDown(EngineMouseButton button)
+    {
+        int i = (int)button;
+        return _devices.IsMouseButtonDown(button) || (_clicking && button == EngineMouseButton.Left)
+            || ((uint)i < (uint)_buttonHeld.Length && (_buttonHeld[i] || _buttonTapped[i]));
+    }
 
     public bool IsGamepadButtonDown(EngineGamepadButton button) => _devices.IsGamepadButtonDown(button);
 

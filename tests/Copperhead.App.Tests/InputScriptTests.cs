@@ -15,6 +15,7 @@ public class InputScriptTests
         { "10 down Shift", "\"Shift\" is not a key name" },
         { "10 down 23", "\"23\" is not a key name" },
         { "10 down None", "\"None\" is not a key name" },
+        { "10 down Mouse", "\"Mouse\" is not a key name" },
         { "10 mouse 5", "two numbers" },
         { "10 mouse 5 up", "two numbers" },
         { "10 mouse NaN 0", "two numbers" },
@@ -45,16 +46,18 @@ public class InputScriptTests
     public void TheScriptAddsToTheDevicesFrameByFrame()
     {
         var devices = new ScriptedInputBackend();
-        Assert.True(InputScript.TryParse(["1 down W", "2 down G", "2 up G", "2 mouse 4 -1", "3 up W"], "s", out var script, out _));
+        Assert.True(InputScript.TryParse(["1 down W", "2 down G", "2 up G", "2 mouse 4 -1", "3 up W", "1 down MouseRight", "2 up MouseRight", "3 down MouseLeft", "3 up MouseLeft"], "s", out var script, out _));
         var overlay = new ScriptedOverlayBackend(devices, script!);
         devices.Press(Key.A);
         devices.SetMouseDelta(new Vector2(1f, 1f));
 
         var frames = new List<(bool W, bool G, bool A, Vector2 Mouse)>();
+        var buttons = new List<(bool Left, bool Right)>();
         for (int frame = 0; frame < 5; frame++)
         {
             overlay.Poll();
             frames.Add((overlay.IsKeyDown(Key.W), overlay.IsKeyDown(Key.G), overlay.IsKeyDown(Key.A), overlay.MouseDelta));
+            buttons.Add((overlay.IsMouseButtonDown(MouseButton.Left), overlay.IsMouseButtonDown(MouseButton.Right)));
         }
 
         // W is held from frame 1 to 3, G tapped for frame 2 alone; the real A and mouse come through.
@@ -67,6 +70,8 @@ public class InputScriptTests
                 (false, false, true, Vector2.Zero),
             ],
             frames);
+        // The right button is held in frame 1 and let go in frame 2; the left one is clicked in frame 3 alone.
+        Assert.Equal([(false, false), (false, true), (false, false), (true, false), (false, false)], buttons);
     }
 
     [Fact]

@@ -1,8 +1,9 @@
 namespace Copperhead.Engine.Physics;
 
 /// <summary>Orders new contacts by their pair of colliders (the lower id first, then the higher).</summary>
-internal sealed class NewContactOrder : IComparer<PendingContact>
+internal static class NewContactOrder
 {
-    public int Compare(PendingContact x, PendingContact y) =>
+    // A comparison made once: List.Sort with an IComparer makes a new delegate on every call.
+    public static readonly Comparison<PendingContact> Comparison = static (x, y) =>
         PhysicsWorld.PairKey(x.A, x.B).CompareTo(PhysicsWorld.PairKey(y.A, y.B));
 }

@@ -21,7 +21,6 @@ public sealed partial class PhysicsWorld
     private readonly CollisionPool _collisionPool = new();
     private readonly List<List<FoundContact>> _foundLists = new();
     private readonly ThreadLocal<List<FoundContact>> _foundOnThread;
-    private readonly NewContactOrder _newContactOrder = new();
 
     /// <summary>The collider a Jitter shape belongs to, or null for shapes that are not ours.</summary>
     internal static Collider? ColliderOf(RigidBodyShape shape) =>
@@ -228,7 +227,7 @@ public sealed partial class PhysicsWorld
         // fixed one, by the pair of colliders.
         if (_newContacts.Count > 1 && _dynamic.Count >= ThreadedStepFrom)
         {
-            _newContacts.Sort(_newContactOrder);
+            _newContacts.Sort(NewContactOrder.Comparison);
         }
         // Callbacks may add or remove colliders: the lists below are only read here, and every entry is
         // checked for a collider that left the world before its callback.

@@ -149,6 +149,34 @@ public sealed class Texture2D : Asset
         return t;
     }
 
+    /// <summary>
+    /// A scope's view for a whole screen of the texture's proportions: clear inside a round window whose
+    /// diameter is 0.9 of the height, <paramref name="outside"/> around it, with thin crosshair lines of
+    /// <paramref name="lines"/> through the centre.
+    /// </summary>
+    public static Texture2D Scope(int width, int height, Color outside, Color lines)
+    {
+        var t = new Texture2D(width, height) { Name = "scope", Repeat = false };
+        float cx = (width - 1) * 0.5f;
+        float cy = (height - 1) * 0.5f;
+        float radius = height * 0.45f;
+        float line = System.Math.Max(1f, height / 300f);
+        var clear = new Color(0f, 0f, 0f, 0f);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float dx = x - cx;
+                float dy = y - cy;
+                var c = dx * dx + dy * dy > radius * radius ? outside
+                    : MathF.Abs(dx) <= line || MathF.Abs(dy) <= line ? lines
+                    : clear;
+                t.SetPixel(x, y, c);
+            }
+        }
+        return t;
+    }
+
     /// <summary>A 1 x 1 texture of one colour.</summary>
     public static Texture2D Solid(Color color)
     {

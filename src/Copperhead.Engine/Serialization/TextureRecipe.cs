@@ -2,10 +2,10 @@ using Copperhead.Engine.Rendering;
 
 namespace Copperhead.Engine.Serialization;
 
-/// <summary>A texture made at load from a description: checker, noise, gradient or a solid colour.</summary>
+/// <summary>A texture made at load from a description: checker, noise, gradient, a solid colour or a scope view.</summary>
 public sealed class TextureRecipe
 {
-    /// <summary>"checker", "noise", "gradient" or "solid".</summary>
+    /// <summary>"checker", "noise", "gradient", "solid" or "scope" (outside colour, then the crosshair's).</summary>
     public string kind = "checker";
 
     public int width = 64;
@@ -33,6 +33,7 @@ public sealed class TextureRecipe
             "noise" => Texture2D.Noise(w, h, seed, a, b, System.Math.Max(1, cell)),
             "gradient" => Texture2D.Gradient(w, h, a, b),
             "solid" => Texture2D.Solid(a),
+            "scope" => Texture2D.Scope(w, h, a, b),
             _ => null,
         };
     }

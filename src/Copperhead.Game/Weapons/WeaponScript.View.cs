@@ -102,14 +102,20 @@ public partial class WeaponScript
         Transform.LocalPosition = VectorMath.Lerp(Transform.LocalPosition, target, t);
     }
 
+    // The kick tilts the camera away from where the look points and lets it settle back. The tilt is taken
+    // relative to the look's rotation of this frame (which the look sets anew each frame): pulled toward a
+    // fixed rest rotation instead, the camera would be dragged back toward level after the first shot and
+    // the view could no longer follow the look's pitch.
     private void cameraRecoilDo()
     {
         if (mainCameraT is null || camPos == new Quaternion(0f, 0f, 0f, 0f))
         {
             return;
         }
+        var look = mainCameraT.LocalRotation;
+        var target = look * Quaternion.Inverse(camDefaultRotation) * camPos;
         float t = VectorMath.Clamp01(Time.DeltaTime * CameraRecoil.smooth);
-        mainCameraT.LocalRotation = VectorMath.Slerp(mainCameraT.LocalRotation, camPos, t);
+        mainCameraT.LocalRotation = VectorMath.Slerp(look, target, t);
     }
 
     // A kick: the camera is pulled toward a random tilt for the hold time, then back to its rest.

@@ -163,4 +163,22 @@ public class MachineGunTests
             Assert.Equal(System.Numerics.Quaternion.Identity, gun.CameraKickTarget);
         }
     }
+
+    [Fact]
+    public void Once_a_kick_has_settled_the_view_follows_the_look_in_full()
+    {
+        var (rig, _) = Rifle(g =>
+        {
+            g.Recoil = true;
+            g.singleFire = true;
+        });
+        rig.Fire();
+        rig.Run.Advance(1f);
+        rig.Run.InputBackend.SetAxis("Mouse Y", 1f);
+        rig.Step(5);
+        rig.Run.InputBackend.SetAxis("Mouse Y", 0f);
+        rig.Step();
+        // 5 frames of 4 degrees up, and the shot's 0.5 degree lift.
+        Assert.Equal(-20.5f, Engine.Math.VectorMath.DeltaAngle(0f, rig.Camera.Transform.LocalEulerAngles.X), 2);
+    }
 }
