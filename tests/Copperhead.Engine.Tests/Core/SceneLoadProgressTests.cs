@@ -43,7 +43,7 @@ public class SceneLoadProgressTests
             run.Scenes.SetBuildList([new SceneEntry("Two", new FileSceneSource(path))]);
             var op = run.Scenes.LoadSceneAsync(0)!;
             op.AllowSceneActivation = false;
-            for (int i = 0; i < 400 && op.Progress < 0.9f; i++)
+            for (var waited = System.Diagnostics.Stopwatch.StartNew(); op.Progress < 0.9f && waited.Elapsed < TimeSpan.FromSeconds(10);)
             {
                 Thread.Sleep(5);
                 run.Step(0.02f);

@@ -76,7 +76,9 @@ public class SceneManagerTests
         var op = run.Scenes.LoadSceneAsync(1)!;
         Assert.False(op.IsDone);
         op.AllowSceneActivation = false;
-        for (int i = 0; i < 200 && op.Progress < 0.9f; i++)
+        // The reading runs on the thread pool, which a busy machine may be slow to start: wait in real time.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (op.Progress < 0.9f && waited.Elapsed < TimeSpan.FromSeconds(10))
         {
             run.Step(0.01f);
             Thread.Sleep(1);

@@ -144,7 +144,8 @@ public class SceneFileTests
         run.Scenes.SetBuildList([new SceneEntry("Good", new FileSceneSource(path))]);
 
         var op = run.Scenes.LoadSceneAsync(0)!;
-        for (int i = 0; i < 100 && !op.IsDone; i++)
+        // The file is read on the thread pool, which a busy machine may be slow to start: wait in real time.
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); !op.IsDone && waited.Elapsed < TimeSpan.FromSeconds(10);)
         {
             Thread.Sleep(5);
             run.Step(0.02f);

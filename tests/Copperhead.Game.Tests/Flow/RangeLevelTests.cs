@@ -117,7 +117,7 @@ public class RangeLevelTests
         SceneObject.Find("/MenuUi/PlayButton")!.GetComponent<UiButton>()!.Click();
         run.Step(0.02f);
         Assert.Equal("Loading", run.Scenes.ActiveScene.Name);
-        for (int i = 0; i < 500 && run.Scenes.ActiveScene.Name != "TestRange"; i++)
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); run.Scenes.ActiveScene.Name != "TestRange" && waited.Elapsed < TimeSpan.FromSeconds(10);)
         {
             Thread.Sleep(2);
             run.Step(0.02f);

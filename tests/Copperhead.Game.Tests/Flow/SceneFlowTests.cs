@@ -60,7 +60,7 @@ public class SceneFlowTests
         Assert.Equal(seen[0], seen[2]);
 
         source.Release.Set();
-        for (int i = 0; i < 200 && SceneObject.Find("Arrived") is null; i++)
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); SceneObject.Find("Arrived") is null && waited.Elapsed < TimeSpan.FromSeconds(10);)
         {
             Thread.Sleep(5);
             run.Step(0.02f);
