@@ -9,6 +9,9 @@ namespace Copperhead.Engine.Core;
 /// </summary>
 public static class SafeFile
 {
+    /// <summary>The reason given for a path that names a pipe, socket or device rather than a file.</summary>
+    public const string NotAFile = "is a named pipe or a device, not a file";
+
     /// <summary>The largest file read unless a caller asks for another limit (64 MB).</summary>
     public const long DefaultLimit = 64L * 1024 * 1024;
 
@@ -37,7 +40,7 @@ public static class SafeFile
             using var stream = Open(path);
             if (!stream.CanSeek)
             {
-                problem = "is a named pipe or a device, not a file";
+                problem = NotAFile;
                 return false;
             }
             long length = stream.Length;
@@ -77,7 +80,7 @@ public static class SafeFile
             if (!opened.CanSeek)
             {
                 opened.Dispose();
-                problem = "is a named pipe or a device, not a file";
+                problem = NotAFile;
                 return false;
             }
             stream = opened;

@@ -105,7 +105,15 @@ public sealed partial class SettingsStore
 
             if (!SafeFile.TryReadBytes(FilePath, MaxFileBytes, out byte[] contents, out string? unreadable))
             {
-                Log.Error($"Settings: could not read {FilePath}: it {unreadable}; starting from the default values");
+                if (unreadable == SafeFile.NotAFile)
+                {
+                    Log.Error($"Settings: could not read {FilePath}: it {unreadable}; starting from the default values");
+                }
+                else
+                {
+                    // A file that cannot be read is kept aside, so that the next save does not replace it.
+                    SetAsideDamagedFile([$"it {unreadable}"]);
+                }
                 return;
             }
 
@@ -139,6 +147,14 @@ public sealed partial class SettingsStore
         {
             var problems = new List<string>();
             onDisk = ReadEntries(contents, problems);
+            if (problems.Count > 0)
+            {
+                // Damaged since this store read it: what the damage hides is taken from memory, not lost.
+                foreach (var (key, value) in _values)
+                {
+                    onDisk.TryAdd(key, value);
+                }
+            }
         }
 
         if (onDisk is null)

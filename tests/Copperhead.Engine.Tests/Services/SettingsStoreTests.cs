@@ -352,6 +352,22 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_damaged_after_loading_costs_none_of_the_values_held_in_memory()
+    {
+        var store = new SettingsStore(_path);
+        store.SetFloat("maxscore", 90f);
+        store.SetInt("qn_game_level", 3);
+        store.Save();
+        File.WriteAllText(_path, "{ \"maxscore\": {\"type\": \"float\", \"val");
+
+        store.SetInt("Time", 12);
+        Assert.True(store.Save());
+
+        var restarted = new SettingsStore(_path);
+        Assert.Equal((90f, 3, 12), (restarted.GetFloat("maxscore"), restarted.GetInt("qn_game_level"), restarted.GetInt("Time")));
+    }
+
+    [Fact]
     public void A_save_in_progress_of_another_running_copy_is_left_alone()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
