@@ -236,7 +236,10 @@ internal sealed partial class ValueReader
             }
             for (int c = 0; c < cols; c++)
             {
-                cells[r, c] = Read(row.Items[c], element, site);
+                // A grid of numbers is a height field or a table: its cells are parts, finite and within bounds.
+                cells[r, c] = element == typeof(float) || element == typeof(double)
+                    ? Const(ReadNumber(row.Items[c], element, site, part: true))
+                    : Read(row.Items[c], element, site);
             }
         }
         return (ctx, _) =>

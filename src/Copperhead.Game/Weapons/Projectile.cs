@@ -29,6 +29,10 @@ public class Projectile : Behaviour
     protected override void Start()
     {
         body = GetComponent<RigidBody>();
+        if (explosion is null)
+        {
+            Log.Warning("Projectile--> Start: " + Name + " has no explosion to leave");
+        }
         Invoke(nameof(Kill), destroyDelay > 0f ? destroyDelay : timeOut);
     }
 

@@ -61,7 +61,8 @@ public partial class WeaponScript
         }
         currentPosition = targetPosition;
         currentFov = targetFov;
-        float t = VectorMath.Clamp01(Time.DeltaTime / Aim.smoothTime);
+        // A smoothing time of 0 or less snaps to the target instead of dividing by it.
+        float t = Aim.smoothTime > 0f ? VectorMath.Clamp01(Time.DeltaTime / Aim.smoothTime) : 1f;
         Transform.LocalPosition = VectorMath.Lerp(Transform.LocalPosition, currentPosition, t);
         if (mainCamera is not null)
         {

@@ -100,6 +100,7 @@ public class SceneFileTests
         { "absurd curve", "\"type\": \"SfMotor\", \"curve\": [[0, 0], [1, 1e300]]", "field curve: 1e300 is beyond ±1e6" },
         { "absurd box", "\"type\": \"BoxCollider\", \"Size\": [1, 1, 400000]", "component BoxCollider, field Size: the value is refused: Size is 400000; it must be a finite length within ±100000 m" },
         { "infinite controller", "\"type\": \"CharacterController\", \"Height\": \"Infinity\"", "field Height: the value is refused: Height is Infinity" },
+        { "infinite height field", "\"type\": \"HeightFieldCollider\", \"Heights\": [[0, \"Infinity\"], [0, 0]]", "component HeightFieldCollider, field Heights: expected a finite number, found the text \"Infinity\"" },
         { "infinite mass", "\"type\": \"RigidBody\", \"Mass\": \"Infinity\"", "component RigidBody, field Mass: the value is refused" },
     };
 

@@ -38,6 +38,20 @@ public class WeaponBehaviourTests
     }
 
     [Fact]
+    public void A_zero_smoothing_time_snaps_to_the_aim_even_in_a_frame_of_no_time()
+    {
+        var rig = new WeaponRig();
+        var gun = rig.Weapon("Rifle", gunType.MACHINE_GUN);
+        gun.Aim.smoothTime = 0f;
+        gun.Aim.aimPosition = new Vector3(0f, -0.1f, 0.3f);
+        rig.Place();
+        rig.Aim();
+        rig.Step(1, 0f);
+        Assert.True(Vector3.Distance(gun.Aim.aimPosition, gun.Transform.LocalPosition) < 1e-4f, $"at {gun.Transform.LocalPosition}");
+        Assert.Equal(45f, rig.Camera.FieldOfView);
+    }
+
+    [Fact]
     public void The_knife_never_aims()
     {
         var rig = new WeaponRig();
