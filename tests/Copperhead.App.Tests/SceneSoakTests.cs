@@ -17,7 +17,8 @@ public class SceneSoakTests
         {
             var (code, output) = AppRunner.Run("--soak", "200", "--report", report);
             Assert.True(code == 0, $"the app failed with {code}: {output}");
-            var facts = File.ReadAllLines(report).Select(l => l.Split(' ', 2)).ToDictionary(p => p[0], p => p[1]);
+            var facts = File.ReadAllLines(report).Where(l => l.StartsWith("soak.", StringComparison.Ordinal))
+                .Select(l => l.Split(' ', 2)).ToDictionary(p => p[0], p => p[1]);
             long Fact(string name) => long.Parse(facts[name], CultureInfo.InvariantCulture);
 
             Assert.Equal(200, Fact("soak.loads"));
