@@ -95,6 +95,7 @@ public sealed class WeaponBench : IBenchmark
         report.Figure("frame of the range without bullets", empty, "us");
         report.Figure("frame with 1,000 bullets in flight", flying, "us");
         report.Figure("the bullets' share of a frame", (flying - empty) / 1000.0, "ms", "< 0.5");
+        report.Figure("managed bytes per frame without bullets", bullets.Bytes(nameof(BulletBenchmarks.RangeWithoutBullets)), "bytes");
         report.Figure("managed bytes per frame with 1,000 bullets", bullets.Bytes(nameof(BulletBenchmarks.ThousandBulletsInFlight)), "bytes", "0");
 
         var fire = MicroRun.Of<FireBenchmarks>();

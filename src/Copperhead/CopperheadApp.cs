@@ -166,8 +166,10 @@ internal static class CopperheadApp
             report.Soak = soak;
         }
         var times = report?.FrameTimes;
-        renderer.MeasurePasses = times is not null;
-        presenter.Times = times;
+        var probe = StartQualityProbe(options);
+        var probeTimes = probe is null ? null : new FrameTimes();
+        renderer.MeasurePasses = times is not null || probe is not null;
+        presenter.Times = times ?? probeTimes;
         try
         {
             int frame = 0;
@@ -179,10 +181,16 @@ internal static class CopperheadApp
                 {
                     presenter.CapturePath = options.ScreenshotPath;
                 }
-                times?.BeginFrame();
+                (times ?? probeTimes)?.BeginFrame();
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
                 report?.Observe();
                 soak?.AfterFrame();
+                if (probe is not null && ObserveQuality(probe, probeTimes!))
+                {
+                    probe = null;
+                    renderer.MeasurePasses = false;
+                    presenter.Times = null;
+                }
                 if (options.LiveReport)
                 {
                     report!.WriteLive(options.ReportPath!);
@@ -213,6 +221,45 @@ internal static class CopperheadApp
         bool reported = report is null || report.TryWrite(options.ReportPath!);
         loop.Quit();
         return reported ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The quality preset to start at: the one chosen at an earlier start, or, at the first start of a
+    /// real session, a measurement that chooses it. Runs for tests and tools (fixed frames, a frame count)
+    /// keep the shipped preset: they neither read nor make a choice.
+    /// </summary>
+    private static QualityProbe? StartQualityProbe(AppOptions options)
+    {
+        if (options.FixedFrames || options.Frames > 0)
+        {
+            return null;
+        }
+        int stored = SettingsStore.Current.GetInt(QualityProbe.SettingsKey, -1);
+        if (stored >= 0 && stored < QualitySettings.Levels.Count)
+        {
+            QualitySettings.SetQualityLevel(stored, applyExpensiveChanges: false);
+            return null;
+        }
+        var probe = new QualityProbe(QualitySettings.Levels, QualitySettings.CurrentLevel);
+        return probe.Done ? null : probe;
+    }
+
+    /// <summary>Feeds the last frame to the probe; true once the preset is chosen (and kept for later starts).</summary>
+    private static bool ObserveQuality(QualityProbe probe, FrameTimes frame)
+    {
+        double work = (frame.SimulationSeconds + frame.RenderSeconds + frame.ShadowSeconds) * 1000.0;
+        frame.Reset();
+        if (probe.Observe(work))
+        {
+            QualitySettings.SetQualityLevel(probe.Level, applyExpensiveChanges: false);
+        }
+        if (!probe.Done)
+        {
+            return false;
+        }
+        SettingsStore.Current.SetInt(QualityProbe.SettingsKey, probe.Level);
+        Log.Info($"Quality: \"{QualitySettings.Current.Name}\", chosen from the first frames ({probe.LastMeanMilliseconds:F1} ms of work a frame)");
+        return true;
     }
 
     private static bool LoadFirstScene(EngineLoop loop, AppOptions options)

@@ -216,8 +216,13 @@ public partial class WeaponScript : Behaviour
         source.Play();
     }
 
+    // The nearest Player marker at or above the weapon; a rig without one is found by its "Player" tag.
     private SceneObject FindPlayer()
     {
+        if (GetComponentInParent<Combat.Player>() is { } marker)
+        {
+            return marker.SceneObject;
+        }
         for (var t = Transform; t is not null; t = t.Parent)
         {
             if (t.SceneObject.CompareTag("Player"))
@@ -225,7 +230,7 @@ public partial class WeaponScript : Behaviour
                 return t.SceneObject;
             }
         }
-        Log.Warning("WeaponScript--> Awake: " + Name + " is not below an object tagged Player");
+        Log.Warning("WeaponScript--> Awake: " + Name + " is not below the player (no Player marker or tag above it)");
         return Transform.Root.SceneObject;
     }
 

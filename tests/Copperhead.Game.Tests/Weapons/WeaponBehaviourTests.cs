@@ -52,6 +52,23 @@ public class WeaponBehaviourTests
     }
 
     [Fact]
+    public void The_player_marker_finds_the_motor_without_the_tag()
+    {
+        var rig = new WeaponRig();
+        rig.Root.Tag = "Untagged";
+        rig.Root.AddComponent<Copperhead.Game.Combat.Player>();
+        var gun = rig.Weapon("Rifle", gunType.MACHINE_GUN);
+        Engine.Core.Log.Clear();
+        rig.Place();
+        rig.Aim();
+        Assert.True(gun.aimed);
+        rig.Motor.Running = true;
+        rig.Step();
+        Assert.False(gun.aimed);
+        Assert.DoesNotContain(Engine.Core.Log.Entries, e => e.Message.Contains("WeaponScript"));
+    }
+
+    [Fact]
     public void The_knife_never_aims()
     {
         var rig = new WeaponRig();
