@@ -125,7 +125,27 @@ internal sealed class AppReport
             }
         }
         _weapons.Describe(text);
+        DescribeCombat(text, player);
         return text.ToString();
+    }
+
+    // The player's health (read by name, as the motor is) and how far the nearest enemy flesh ("Blood") is.
+    private static void DescribeCombat(StringBuilder text, SceneObject player)
+    {
+        foreach (var component in player.GetComponents<Component>())
+        {
+            if (component.GetType().Name == "Health" && component.GetType().GetMethod("getHealth", Type.EmptyTypes)?.Invoke(component, null) is float health)
+            {
+                Line(text, "player.health", Number(health));
+            }
+        }
+        var enemies = SceneObject.FindAllWithTag("Blood");
+        Line(text, "enemies", enemies.Length.ToString(CultureInfo.InvariantCulture));
+        if (enemies.Length > 0)
+        {
+            float nearest = enemies.Min(e => Vector3.Distance(e.Transform.Position, player.Transform.Position));
+            Line(text, "enemies.nearest", Number(nearest));
+        }
     }
 
     /// <summary>

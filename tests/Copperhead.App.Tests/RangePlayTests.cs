@@ -61,7 +61,7 @@ public class RangePlayTests
         Assert.True(at.Y > 2f && at.Z > 23f && at.Z < 24.2f, $"the player should climb the ladder, ended at {at}");
     }
 
-    private static Dictionary<string, string> Play(string script, int frames)
+    internal static Dictionary<string, string> Play(string script, int frames)
     {
         string stem = Path.Combine(Path.GetTempPath(), $"copperhead-play-{Environment.ProcessId}-{Guid.NewGuid():N}");
         string scriptPath = stem + ".txt";
@@ -88,7 +88,7 @@ public class RangePlayTests
         }
     }
 
-    private static float Number(Dictionary<string, string> facts, string name) => float.Parse(facts[name], CultureInfo.InvariantCulture);
+    internal static float Number(Dictionary<string, string> facts, string name) => float.Parse(facts[name], CultureInfo.InvariantCulture);
 
     private static Vector3 Position(Dictionary<string, string> facts)
     {

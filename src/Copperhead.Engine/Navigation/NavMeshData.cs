@@ -151,7 +151,7 @@ internal sealed partial class NavMeshData
         return new Vector3(x, HeightAt(cell, x, z), z);
     }
 
-    /// <summary>The surface height at (x, z) inside a cell, blended toward its linked neighbours.</summary>
+    /// <summary>The surface height at (x, z) inside a cell, blended toward its linked neighbours of the same area (a water surface stays level at its bank).</summary>
     public float HeightAt(int cell, float x, float z)
     {
         float y = CellY[cell];
@@ -160,11 +160,11 @@ internal sealed partial class NavMeshData
         int nx = Links[cell * 4 + (fx >= 0f ? 0 : 2)];
         int nz = Links[cell * 4 + (fz >= 0f ? 1 : 3)];
         float h = y;
-        if (nx >= 0)
+        if (nx >= 0 && CellArea[nx] == CellArea[cell])
         {
             h += MathF.Abs(fx) * (CellY[nx] - y);
         }
-        if (nz >= 0)
+        if (nz >= 0 && CellArea[nz] == CellArea[cell])
         {
             h += MathF.Abs(fz) * (CellY[nz] - y);
         }

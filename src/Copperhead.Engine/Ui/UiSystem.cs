@@ -57,7 +57,8 @@ public sealed class UiSystem : IGuiLayer
         var rectComponent = obj.GetComponent<UiRect>();
         var rect = rectComponent is null ? parent : rectComponent.Resolve(parent);
         var image = obj.GetComponent<UiImage>();
-        if (image is not null && image.IsActiveAndEnabled)
+        // A fully transparent image (an overlay at rest) draws nothing.
+        if (image is not null && image.IsActiveAndEnabled && image.Color.A > 0f)
         {
             var cmd = new GuiCommand
             {

@@ -1,0 +1,49 @@
+using Copperhead.Engine.Audio;
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Game.Combat;
+
+/// <summary>
+/// A snake's sounds: its audio source hisses on its own (a looping clip), and each hit its health takes
+/// plays <see cref="hurtSound"/> over it.
+/// </summary>
+public class SnakeVoice : Behaviour
+{
+    public Health? _health;
+    public AudioClip? hurtSound;
+
+    private Health? _subscribed;
+    private AudioSource? _source;
+
+    protected override void Awake()
+    {
+        _source = GetComponent<AudioSource>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_health == null)
+        {
+            return;
+        }
+        _subscribed = _health;
+        _subscribed.HealthDecreasedEvent += Hurt;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_subscribed is not null)
+        {
+            _subscribed.HealthDecreasedEvent -= Hurt;
+            _subscribed = null;
+        }
+    }
+
+    private void Hurt()
+    {
+        if (_source != null && hurtSound is not null)
+        {
+            _source.PlayOneShot(hurtSound);
+        }
+    }
+}
