@@ -181,4 +181,47 @@ public class MachineGunTests
         // 5 frames of 4 degrees up, and the shot's 0.5 degree lift.
         Assert.Equal(-20.5f, Engine.Math.VectorMath.DeltaAngle(0f, rig.Camera.Transform.LocalEulerAngles.X), 2);
     }
+
+    [Fact]
+    public void A_reload_by_hand_under_way_keeps_the_empty_clip_reload_from_starting_a_second()
+    {
+        var (rig, gun) = EmptiedThenReloadedByHand(reloadTime: 2f);
+        // The empty-clip reload's wait ends at 1 s and finds the reload under way: it ends at 2 s alone.
+        rig.Run.Advance(1.95f);
+        Assert.True(gun.isReload);
+        rig.Run.Advance(0.1f);
+        Assert.False(gun.isReload);
+        rig.Run.Advance(1.5f);
+        Assert.False(gun.isReload);
+        Assert.Equal((1, 14), (gun.machineGun.bulletsLeft, gun.machineGun.clips));
+    }
+
+    [Fact]
+    public void A_reload_by_hand_that_ended_lets_the_empty_clip_reload_run_again_moving_nothing()
+    {
+        var (rig, gun) = EmptiedThenReloadedByHand(reloadTime: 0.5f);
+        rig.Run.Advance(0.6f);
+        Assert.False(gun.isReload);
+        rig.Run.Advance(0.45f);
+        Assert.True(gun.isReload);
+        rig.Run.Advance(0.5f);
+        Assert.False(gun.isReload);
+        Assert.Equal((1, 14), (gun.machineGun.bulletsLeft, gun.machineGun.clips));
+    }
+
+    // A one-bullet clip fired dry, then "Reload" in the next frame.
+    private static (WeaponRig Rig, WeaponScript Gun) EmptiedThenReloadedByHand(float reloadTime)
+    {
+        var (rig, gun) = Rifle(g =>
+        {
+            g.singleFire = true;
+            g.machineGun.bulletsPerClip = 1;
+            g.machineGun.reloadTime = reloadTime;
+        });
+        rig.Fire();
+        Assert.True(gun.noBullets);
+        rig.TapKey(Key.R);
+        Assert.True(gun.isReload);
+        return (rig, gun);
+    }
 }
