@@ -5,9 +5,9 @@ namespace Copperhead.App;
 /// (save frame N and quit), --content DIR to point at a content folder, --input-script PATH to play
 /// scripted keys and mouse motion over the real devices (lines "FRAME down|up KEY" and
 /// "FRAME mouse DX DY"), and --report PATH to write facts about the player when the app exits (with
-/// --live-report, after every frame as well, for tests that drive the window from outside), and --soak LOADS
-/// to load the first scene and the code-built test scene in turn that many times (its figures go into the
-/// report). A run
+/// --live-report, after every frame as well, for tests that drive the window from outside); --scene NAME
+/// starts with the scene of that name in the build list instead of the first; --soak LOADS loads the first
+/// scene and the code-built test scene in turn that many times (its figures go into the report). A run
 /// with a script or a report steps fixed frames of <see cref="ScriptedFrameTime"/> seconds, so frame
 /// counts mean the same game time on any machine.
 /// </summary>
@@ -18,6 +18,9 @@ internal sealed class AppOptions
     public int Frames { get; private set; } = -1;
 
     public bool TestScene { get; private set; }
+
+    /// <summary>The build list's scene to start with, or null for the first.</summary>
+    public string? SceneName { get; private set; }
 
     public string? ContentRoot { get; private set; }
 
@@ -46,7 +49,7 @@ internal sealed class AppOptions
 
     public const int MaxHeight = 4320;
 
-    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --soak LOADS";
+    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --scene NAME, --soak LOADS";
 
     public static bool TryParse(string[] args, out AppOptions options, out string? problem)
     {
@@ -56,7 +59,7 @@ internal sealed class AppOptions
         {
             string arg = args[i];
             string? next = i + 1 < args.Length ? args[i + 1] : null;
-            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--soak" && string.IsNullOrEmpty(next))
+            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--scene" or "--soak" && string.IsNullOrEmpty(next))
             {
                 problem = $"the option \"{arg}\" needs a value ({Usage})";
                 return false;
@@ -121,6 +124,10 @@ internal sealed class AppOptions
                         return false;
                     }
                     options.SoakLoads = loads;
+                    i++;
+                    break;
+                case "--scene":
+                    options.SceneName = next;
                     i++;
                     break;
                 case "--live-report":

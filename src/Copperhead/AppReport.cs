@@ -12,7 +12,8 @@ namespace Copperhead.App;
 /// A few facts about the player for window tests, written as "name value" lines when the app exits:
 /// where the object tagged "Player" stands and faces, how far it turned in all (degrees, positive to the
 /// right), the highest its feet rose, its controller's height, the motor's crouch, prone, ladder and running
-/// flags, the camera's pitch (degrees, positive downward), whether the cursor is locked, the time scale,
+/// flags, the camera's pitch (degrees, positive downward), whether the cursor is locked, the time scale, the texts the GUI drew last, the screen's size and
+/// full-screen state,
 /// whether the player's flashlight is on, and where the window's frame time went (mean milliseconds of
 /// simulation, render, shadow pass and present); also the scene shown and the buttons a player can press in
 /// it (each as "parent/name"); and what the weapons did (<see cref="WeaponReport"/>).
@@ -73,6 +74,8 @@ internal sealed class AppReport
         Line(text, "timeScale", Number(Time.TimeScale));
         Line(text, "scene", EngineLoop.Current?.Scenes.ActiveScene.Name ?? "none");
         Line(text, "ui.buttons", Buttons());
+        Line(text, "gui.texts", GuiTexts());
+        Line(text, "screen", $"{Screen.Width} {Screen.Height} {Flag(Screen.FullScreen)}");
         var t = FrameTimes;
         Line(text, "frame.measured", t.Frames.ToString(CultureInfo.InvariantCulture));
         Line(text, "frame.ms", Number((float)t.MeanMilliseconds(t.TotalSeconds)));
@@ -193,6 +196,23 @@ internal sealed class AppReport
             }
         }
         return names.Count == 0 ? "none" : string.Join(',', names);
+    }
+
+    // The texts of the last immediate-mode GUI pass, back to front; " ;; " parts them, as texts may hold bars.
+    private static string GuiTexts()
+    {
+        var texts = new List<string>();
+        if (Copperhead.Engine.Gui.GuiSystem.Current is { } gui)
+        {
+            foreach (var command in gui.Commands)
+            {
+                if (command.Pass == 1 && !string.IsNullOrEmpty(command.Text))
+                {
+                    texts.Add(command.Text.Replace('\n', ' '));
+                }
+            }
+        }
+        return texts.Count == 0 ? "none" : string.Join(" ;; ", texts);
     }
 
     private static void Line(StringBuilder text, string name, string value) => text.Append(name).Append(' ').Append(value).Append('\n');

@@ -273,9 +273,19 @@ internal static class CopperheadApp
         {
             loop.Scenes.SetBuildList([new SceneEntry("Test", new CodeSceneSource(TestScene.Build))]);
         }
-        if (!loop.Scenes.LoadSceneNow(0))
+        int first = 0;
+        if (options.SceneName is not null && !options.TestScene)
         {
-            Console.Error.WriteLine($"Copperhead could not load the first scene ({loop.Scenes.GetBuildName(0)}); see the log above.");
+            first = loop.Scenes.GetBuildIndex(options.SceneName);
+            if (first < 0)
+            {
+                Console.Error.WriteLine($"Copperhead has no scene named \"{options.SceneName}\" in scenes/build.json.");
+                return false;
+            }
+        }
+        if (!loop.Scenes.LoadSceneNow(first))
+        {
+            Console.Error.WriteLine($"Copperhead could not load the first scene ({loop.Scenes.GetBuildName(first)}); see the log above.");
             return false;
         }
         return true;

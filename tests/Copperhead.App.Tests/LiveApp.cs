@@ -38,13 +38,13 @@ internal sealed class LiveApp : IDisposable
         }
     }
 
-    /// <summary>Starts the app at <paramref name="size"/> and waits for its window and its first report.</summary>
-    public static LiveApp Start(string size)
+    /// <summary>Starts the app at <paramref name="size"/> (with <paramref name="extra"/> options) and waits for its window and its first report.</summary>
+    public static LiveApp Start(string size, params string[] extra)
     {
         string reportPath = Path.Combine(Path.GetTempPath(), $"copperhead-live-{Environment.ProcessId}-{Guid.NewGuid():N}.report");
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         // A cap on frames, so a test that dies half way never leaves the app running for long.
-        foreach (string arg in new[] { AppRunner.AppPath, "--size", size, "--frames", "20000", "--report", reportPath, "--live-report" })
+        foreach (string arg in new[] { AppRunner.AppPath, "--size", size, "--frames", "20000", "--report", reportPath, "--live-report" }.Concat(extra))
         {
             info.ArgumentList.Add(arg);
         }

@@ -36,6 +36,8 @@ public partial class MainMenu : Behaviour
     private Vector2 scroll2;
     private Vector2 scroll3;
     private string niceTime = "0:00";
+    private int windowedWidth;
+    private int windowedHeight;
 
     /// <summary>Whether the menu is open.</summary>
     public bool IsOpen => mainMenu;
@@ -120,14 +122,28 @@ public partial class MainMenu : Behaviour
         }
     }
 
-    // Going full screen uses the chosen resolution; leaving it goes back to the window. The state is read
-    // before the switch, since a real window reports the change only a frame later.
+    // Going full screen uses the chosen resolution; leaving it gives back the window as it was. The state is
+    // read before the switch, since a real window reports the change only a frame later.
     private void ToggleFullScreen()
     {
         bool wasFull = Screen.FullScreen;
-        if (wasFull || resolutions.Length == 0)
+        if (wasFull)
         {
-            Screen.FullScreen = !wasFull;
+            if (windowedWidth > 0)
+            {
+                Screen.SetResolution(windowedWidth, windowedHeight, false);
+            }
+            else
+            {
+                Screen.FullScreen = false;
+            }
+            return;
+        }
+        windowedWidth = Screen.Width;
+        windowedHeight = Screen.Height;
+        if (resolutions.Length == 0)
+        {
+            Screen.FullScreen = true;
             return;
         }
         var r = resolutions[System.Math.Clamp(resolutionIndex, 0, resolutions.Length - 1)];

@@ -189,8 +189,9 @@ public class MainMenuTests
         rig.Step();
         Click(rig, "800 x 600");
         Assert.Equal((800, 600, true), (Screen.Width, Screen.Height, Screen.FullScreen));
+        // Leaving full screen gives back the window as it was.
         rig.TapKey(Key.P);
-        Assert.False(Screen.FullScreen);
+        Assert.Equal((1280, 720, false), (Screen.Width, Screen.Height, Screen.FullScreen));
     }
 
     [Fact]
