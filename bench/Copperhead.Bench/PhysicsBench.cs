@@ -51,7 +51,8 @@ public sealed class PhysicsBench : IBenchmark
             bool threaded = bodies >= PhysicsWorld.DefaultThreadedStepFrom;
             report.Figure($"{scene}, gain of the worker threads (ours)", ours / oursThreaded, "x",
                 threaded ? "> 1 (the engine steps threaded here)" : "small (the engine stays on one thread here)");
-            report.Figure($"{scene}, managed bytes per step (ours, one thread)", run.Bytes(nameof(PhysicsStepBenchmarks.OursSingleThread), bodies), "bytes", "0");
+            report.Figure($"{scene}, managed bytes per step, ours (one thread)", run.Bytes(nameof(PhysicsStepBenchmarks.OursSingleThread), bodies), "bytes",
+                $"no more than raw Jitter2's {run.Bytes(nameof(PhysicsStepBenchmarks.RawSingleThread), bodies):G4}");
         }
     }
 }

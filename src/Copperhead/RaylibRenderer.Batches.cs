@@ -7,12 +7,12 @@ using EngineMaterial = Copperhead.Engine.Rendering.Material;
 namespace Copperhead.App;
 
 // Static batching: a renderer whose transform, mesh and material stayed the same for StillFrames frames
-// joins the batch of its material, its 64 m cell, its shadow flags and its layer; its geometry is merged
+// joins the batch of its material, its 128 m cell, its shadow flags and its layer; its geometry is merged
 // there in world space. When it moves, changes or goes away, it leaves and the batch is rebuilt.
 internal sealed partial class RaylibRenderer
 {
     private const int StillFrames = 30;
-    private const float CellSize = 64f;
+    private const float CellSize = 128f;
 
     private readonly Dictionary<MeshRenderer, RendererState> _states = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
@@ -65,7 +65,8 @@ internal sealed partial class RaylibRenderer
             if (s.Batch is null && ++s.Still >= StillFrames && !s.Transparent)
             {
                 var c = r.Bounds.Center;
-                var key = new BatchKey(material!, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), s.CastShadows, s.ReceiveShadows, s.Layer);
+                // Cells are centred on the origin, where levels are built around: a play area there stays in one.
+                var key = new BatchKey(material!, (int)MathF.Floor(c.X / CellSize + 0.5f), (int)MathF.Floor(c.Z / CellSize + 0.5f), s.CastShadows, s.ReceiveShadows, s.Layer);
                 if (!_batches.TryGetValue(key, out var batch))
                 {
                     batch = new Batch();

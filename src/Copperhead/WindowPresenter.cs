@@ -35,13 +35,19 @@ internal sealed class WindowPresenter : IPresenter
             _painter.Paint(gui.Commands);
         }
         Times?.EndPaint();
+        bool captured = false;
         if (CapturePath is { } path)
         {
             CapturePath = null;
             SaveScreenshot(path);
+            captured = true;
         }
         Raylib.EndDrawing();
-        Times?.EndFrame(_renderer.LastViewSeconds, _renderer.LastShadowSeconds);
+        // A saved frame spends most of its time reading the screen back: it is left out of the figures.
+        if (!captured)
+        {
+            Times?.EndFrame(_renderer.LastViewSeconds, _renderer.LastShadowSeconds);
+        }
     }
 
     /// <summary>Why the last capture could not be saved, or null.</summary>

@@ -29,8 +29,8 @@ public class RangeFrameTimeTests
             Assert.True(code == 0, $"the app failed with {code}: {output}");
             var facts = File.ReadAllLines(reportPath).Select(l => l.Split(' ', 2)).ToDictionary(p => p[0], p => p[1]);
 
-            // The first 60 frames (loading, the static batches forming) are left out of the figures.
-            Assert.Equal("90", facts["frame.measured"]);
+            // The first 60 frames (loading, the static batches forming) and the saved one are left out of the figures.
+            Assert.Equal("89", facts["frame.measured"]);
             var ms = Figures.ToDictionary(f => f, f => double.Parse(facts[f], CultureInfo.InvariantCulture));
             string line = $"range at 1280 x 720, default preset: {ms["frame.ms"]:F2} ms a frame ({1000.0 / ms["frame.ms"]:F0} fps): "
                 + $"simulation {ms["frame.simulation.ms"]:F2}, render {ms["frame.render.ms"]:F2}, shadow pass {ms["frame.shadows.ms"]:F2}, present {ms["frame.present.ms"]:F2} ms";

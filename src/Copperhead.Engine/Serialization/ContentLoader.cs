@@ -59,7 +59,7 @@ public static partial class ContentLoader
 
     /// <summary>
     /// Registers the content's layer names (content/layers.json) and assets: generated and primitive assets, animation clips (content/animations),
-    /// sounds and textures, GUI skins (content/skins), then every template (content/templates). The first
+    /// sounds and textures, GUI skins (content/skins), data assets (content/data, bad ones only logged), then every template (content/templates). The first
     /// bad file throws <see cref="SceneLoadException"/> naming it (bad skins are only logged); what loaded
     /// before it stays registered.
     /// </summary>
@@ -81,6 +81,20 @@ public static partial class ContentLoader
             if (GuiSkinFile.Load(path, "skins/" + System.IO.Path.GetFileName(path)) is { } skin)
             {
                 Resources.Register("skin:" + skin.Name, skin);
+            }
+        }
+        // Data assets (content/data) as "data:<file name>"; a bad one is logged and left out, so what reads
+        // it falls back to its own defaults.
+        foreach (var path in Files(contentRoot, "data", "*.json"))
+        {
+            try
+            {
+                var data = DataAsset.Load(path, "data/" + System.IO.Path.GetFileName(path));
+                Resources.Register("data:" + data.Name, data);
+            }
+            catch (SceneLoadException ex)
+            {
+                Log.Error(ex.Message);
             }
         }
         var templates = Files(contentRoot, "templates", "*.json");

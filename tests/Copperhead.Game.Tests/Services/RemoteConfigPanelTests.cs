@@ -1,0 +1,171 @@
+using Copperhead.Engine;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Gui;
+using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Serialization;
+using Copperhead.Engine.Services;
+using Copperhead.Game.Services;
+using Copperhead.Tests.Loopback;
+
+namespace Copperhead.Game.Tests.Services;
+
+public class RemoteConfigPanelTests
+{
+    [Fact]
+    public void The_panel_registers_the_defaults_fetches_the_sample_and_logs_the_values_in_force()
+    {
+        using var server = new LoopbackConfigServer(_ => LoopbackReply.Json(LoopbackConfigServer.SampleFile()));
+        var (run, panel) = Panel(server.Address);
+        Assert.Equal(DependencyStatus.Other, panel.dependencyStatus);
+
+        StepUntil(run, () => panel.logText.Contains("config_test_int: 42"));
+        Assert.Equal(DependencyStatus.Available, panel.dependencyStatus);
+        Assert.True(panel.isFirebaseInitialized);
+        string[] expected =
+        [
+            "RemoteConfig configured and ready!", "Fetching data...", "Fetch completed successfully!",
+            "Current Data:", "config_test_string: served from the sample file", "config_test_int: 42",
+            "config_test_float: 2.5", "config_test_bool: True", "GameEasy: True", "ShowGameAds: False",
+        ];
+        var lines = panel.logText.Split('\n');
+        Assert.Equal(expected[..3], lines[..3]);
+        Assert.StartsWith("Remote data loaded and ready (last fetch time ", lines[3]);
+        Assert.Equal(expected[3..], lines[4..11]);
+        Assert.True(Log.Contains(LogLevel.Info, "config_test_string: served from the sample file"));
+
+        panel.DisplayAllKeys();
+        Assert.Contains("Current Keys:\n    GameEasy\n", panel.logText);
+        Assert.EndsWith("GetKeysByPrefix(\"config_test_s\"):\n    config_test_string\n", panel.logText);
+    }
+
+    [Theory]
+    [InlineData("500", "Fetch failed for unknown reason")]
+    [InlineData("garbage", "Fetch failed for unknown reason")]
+    [InlineData("429", "Fetch throttled until ")]
+    public void A_failed_fetch_only_writes_its_lines_and_the_defaults_stay(string fault, string line)
+    {
+        using var server = new LoopbackConfigServer(_ => fault switch
+        {
+            "500" => new LoopbackReply { Status = 500 },
+            "429" => new LoopbackReply { Status = 429, RetryAfter = "60" },
+            _ => LoopbackReply.Json("{{{{"),
+        });
+        var (run, panel) = Panel(server.Address);
+        StepUntil(run, () => panel.logText.Contains(line));
+        Assert.Contains("Fetch encountered an error.\n" + line, panel.logText);
+        Assert.DoesNotContain("Current Data:", panel.logText);
+        Assert.True(Log.Contains(LogLevel.Warning, "RemoteConfig_FB_Script--> FetchComplete"));
+        panel.DisplayData();
+        Assert.Contains("config_test_string: default local string\nconfig_test_int: 1\n", panel.logText);
+    }
+
+    [Fact]
+    public void Fetching_again_too_soon_is_throttled_and_the_fetched_values_stay_in_force()
+    {
+        using var server = new LoopbackConfigServer(_ => LoopbackReply.Json(LoopbackConfigServer.SampleFile()));
+        var (run, panel) = Panel(server.Address, interval: 60f);
+        StepUntil(run, () => panel.logText.Contains("ShowGameAds: False"));
+        Press(run, "Fetch Remote Data");
+        StepUntil(run, () => panel.logText.Contains("Fetch throttled until "));
+        Assert.Equal(1, server.Requests);
+        panel.DisplayData();
+        Assert.EndsWith("config_test_int: 42\nconfig_test_float: 2.5\nconfig_test_bool: True\nGameEasy: True\nShowGameAds: False\n", panel.logText);
+    }
+
+    [Fact]
+    public void Without_an_address_the_panel_shows_only_the_status_and_fetches_nothing()
+    {
+        var (run, panel) = Panel(null);
+        StepUntil(run, () => panel.dependencyStatus != DependencyStatus.Other);
+        run.Step(0.02f);
+        Assert.Equal(DependencyStatus.Missing, panel.dependencyStatus);
+        Assert.True(Log.Contains(LogLevel.Error, "Could not resolve all Firebase dependencies: Missing"));
+        Assert.Equal("", panel.logText);
+        var texts = Gui().Select(c => c.Text).ToArray();
+        Assert.Equal(new[] { "One or more Firebase dependencies are not present.", "Current dependency status: Missing" }, texts);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(600, 1000, true)]
+    public void The_log_takes_the_right_half_in_landscape_and_the_bottom_half_in_portrait_and_buttons_go_with_UIEnabled(int w, int h, bool portrait)
+    {
+        using var server = new LoopbackConfigServer(_ => LoopbackReply.Json(LoopbackConfigServer.SampleFile()));
+        var (run, panel) = Panel(server.Address);
+        Screen.SetResolution(w, h, false);
+        StepUntil(run, () => panel.logText.Contains("ShowGameAds"));
+        run.Step(0.02f);
+
+        var log = Gui().Single(c => c.Kind == GuiCommandKind.Label && c.Text == panel.logText);
+        var buttons = Gui().Where(c => c.Kind == GuiCommandKind.Button).ToArray();
+        Assert.Equal(new[] { "Display Current Data", "Display All Keys", "Fetch Remote Data" }, buttons.Select(b => b.Text));
+        if (portrait)
+        {
+            Assert.True(log.Rect.Y >= h / 2 && log.Rect.X < w / 4, $"log at {log.Rect}");
+            Assert.All(buttons, b => Assert.True(b.Rect.Y < h / 2, $"button at {b.Rect}"));
+        }
+        else
+        {
+            Assert.True(log.Rect.X >= w / 2 && log.Rect.Y < h / 4, $"log at {log.Rect}");
+            Assert.All(buttons, b => Assert.True(b.Rect.X < w / 2, $"button at {b.Rect}"));
+        }
+
+        panel.DisableUI();
+        run.Step(0.02f);
+        Assert.DoesNotContain(Gui(), c => c.Kind == GuiCommandKind.Button);
+        Assert.Contains(Gui(), c => c.Text == panel.logText);
+    }
+
+    [Theory]
+    [InlineData(new[] { 9000, 8000, 10 }, 2)]
+    [InlineData(new[] { 16381 }, 1)]
+    [InlineData(new[] { 16382 }, 0)]
+    [InlineData(new[] { 5, 20000 }, 0)]
+    public void The_log_past_its_limit_loses_whole_lines_from_its_start(int[] lineLengths, int linesKept)
+    {
+        var text = string.Concat(lineLengths.Select((n, i) => new string((char)('a' + i), n) + "\n"));
+        string trimmed = RemoteConfig_FB_Script.Trim(text);
+        Assert.True(trimmed.Length <= RemoteConfig_FB_Script.kMaxLogSize);
+        var kept = lineLengths.Skip(lineLengths.Length - linesKept).Select((n, i) => new string((char)('a' + lineLengths.Length - linesKept + i), n) + "\n");
+        Assert.Equal(string.Concat(kept), trimmed);
+    }
+
+    private static (HeadlessRunner Run, RemoteConfig_FB_Script Panel) Panel(string? address, float interval = 0f)
+    {
+        var run = new HeadlessRunner();
+        Log.Clear();
+        var fields = new List<KeyValuePair<string, ContentNode>>
+        {
+            new("address", ContentNode.Of(address ?? "")),
+            new("timeoutSeconds", ContentNode.Of(2.0)),
+            new("minimumFetchIntervalSeconds", ContentNode.Of((double)interval)),
+        };
+        Resources.Register("data:RemoteConfig", new DataAsset("RemoteConfig", fields, "test"));
+        var panel = new SceneObject("RemoteConfig").AddComponent<RemoteConfig_FB_Script>();
+        return (run, panel);
+    }
+
+    // Real network answers take real time: frames are stepped (never blocked) until the result is in.
+    private static void StepUntil(HeadlessRunner run, Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the panel never got there; log:\n" + string.Join("\n", Log.Entries.Select(e => e.Message)));
+            run.Step(0.02f);
+            Thread.Sleep(5);
+        }
+    }
+
+    private static void Press(HeadlessRunner run, string label)
+    {
+        run.Step(0.02f);
+        var button = Gui().Single(c => c.Kind == GuiCommandKind.Button && c.Text == label);
+        run.InputBackend.SetMousePosition(new System.Numerics.Vector2(button.Rect.X + button.Rect.Width / 2, button.Rect.Y + button.Rect.Height / 2));
+        run.Step(0.02f);
+        run.InputBackend.Tap(Engine.Input.MouseButton.Left);
+        run.Step(0.02f);
+    }
+
+    private static IReadOnlyList<GuiCommand> Gui() => GuiSystem.Current!.Commands;
+}
