@@ -5,7 +5,8 @@ namespace Copperhead.Game.Weapons;
 
 public partial class WeaponScript
 {
-    // "Aim" toggles the aim, "Fire" requests a shot (automatic) or fires (single fire), "Reload" reloads.
+    // "Aim" toggles the aim, "Fire" requests shots while held (automatic) or fires once a press (single fire),
+    // "Reload" reloads.
     private void InputStep()
     {
         if (Input.GetButtonDown("Aim") && canAim && !Running)
@@ -13,7 +14,9 @@ public partial class WeaponScript
             aimed = !aimed;
         }
         bool firePressed = Input.GetButtonDown("Fire");
-        fire = firePressed && canFire && !singleFire;
+        // An automatic weapon keeps asking for shots while "Fire" is held, as a desktop player expects of an
+        // assault rifle; fire pacing keeps it to its rate. A single-fire weapon fires once per press.
+        fire = Input.GetButton("Fire") && canFire && !singleFire;
         if (firePressed && canFire && !isReload && singleFire)
         {
             switch (GunType)

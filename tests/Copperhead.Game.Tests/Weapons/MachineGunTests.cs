@@ -37,7 +37,7 @@ public class MachineGunTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Holding_fire_fires_one_shot_and_a_second_press_within_the_interval_none(bool singleFire)
+    public void Fire_held_within_the_interval_fires_one_shot_and_a_second_press_within_it_none(bool singleFire)
     {
         var (rig, gun) = Rifle(g =>
         {
@@ -56,6 +56,24 @@ public class MachineGunTests
         rig.Fire();
         rig.Step();
         Assert.Equal(2, Fired(gun));
+    }
+
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 1)]
+    public void Holding_fire_keeps_an_automatic_gun_firing_at_its_rate_and_a_single_fire_gun_fires_once(bool singleFire, int shots)
+    {
+        var (rig, gun) = Rifle(g =>
+        {
+            g.singleFire = singleFire;
+            g.machineGun.fireRate = 0.5f;
+        });
+        rig.Run.InputBackend.Press(MouseButton.Left);
+        // 1.2 s held: shots at once, at 0.5 s and at 1 s.
+        rig.Step(72);
+        rig.Run.InputBackend.Release(MouseButton.Left);
+        rig.Step(60);
+        Assert.Equal(shots, Fired(gun));
     }
 
     [Fact]

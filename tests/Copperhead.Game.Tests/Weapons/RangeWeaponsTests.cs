@@ -70,4 +70,22 @@ public class RangeWeaponsTests
         Assert.True(System.Numerics.Vector3.Distance(crate.Transform.Position, start) > 0.3f, $"the crate should be pushed down the lane: {start} -> {crate.Transform.Position}");
         Assert.Contains(EngineObject.FindAllOfType<Transform>(), t => t.Name.StartsWith("Wood"));
     }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void Holding_the_left_button_keeps_the_rifle_firing_at_its_rate(int hz)
+    {
+        var (run, slots) = LoadRange();
+        var rifle = slots.allWeapons[0].machineGun;
+        int before = rifle.bulletsLeft;
+        run.InputBackend.Press(MouseButton.Left);
+        run.Step(hz / 2, 1f / hz);
+        run.InputBackend.Release(MouseButton.Left);
+        run.Step(hz / 2, 1f / hz);
+
+        // Half a second at one shot in 0.1 s, and nothing after the button is let go.
+        Assert.InRange(before - rifle.bulletsLeft, 4, 6);
+    }
 }
