@@ -226,8 +226,9 @@ public sealed class NavAgent : Behaviour
             _remaining = Remaining();
             if (_corner == _path.Count - 1 && _remaining < 0.01f)
             {
-                // At the end: the path is done.
+                // At the end: the path is done and the agent stands.
                 ResetPath();
+                _velocity = Vector3.Zero;
             }
         }
     }
@@ -235,7 +236,9 @@ public sealed class NavAgent : Behaviour
     // The velocity wanted now: toward the next corner, slowing so as to stop within the stopping distance.
     private Vector3 Steer()
     {
-        while (_corner < _path.Count - 1 && Flat(_path[_corner] - _position).LengthSquared() < 0.01f)
+        // A corner is passed on reaching it, or on coming near it with the next one in sight: agents
+        // crowding round one corner need not all touch it.
+        while (_corner < _path.Count - 1 && PassedCorner())
         {
             _corner++;
         }
@@ -258,6 +261,17 @@ public sealed class NavAgent : Behaviour
             speed = MathF.Min(speed, MathF.Sqrt(2f * Acceleration * left) + 0.05f);
         }
         return to / len * speed;
+    }
+
+    private bool PassedCorner()
+    {
+        float d = Flat(_path[_corner] - _position).LengthSquared();
+        if (d < 0.01f)
+        {
+            return true;
+        }
+        float near = Radius + 0.5f;
+        return d < near * near && _data!.IsClear(_position, _path[_corner + 1], AreaMask);
     }
 
     private float Remaining()

@@ -14,7 +14,7 @@ internal static partial class NavMeshBuilder
     public const int MaxColumns = 4_000_000;
 
     // The longest side of a rectangle in cells: long ones make the search's distances rough.
-    private const int MaxRectSide = 24;
+    private const int MaxRectSide = 64;
 
     public static NavMeshData Build(NavBuildSettings s, IReadOnlyList<(Collider Collider, NavArea Area)> colliders)
     {

@@ -28,6 +28,22 @@ internal sealed partial class NavMeshData
         return ClampToCell(cell, from);
     }
 
+    /// <summary>Whether the straight way from <paramref name="from"/> to <paramref name="to"/> stays on usable, linked cells.</summary>
+    public bool IsClear(Vector3 from, Vector3 to, NavAreaMask mask)
+    {
+        // Corners sit on cell edges: look for the cell just inside, on the way.
+        var dir = to - from;
+        float len = MathF.Sqrt(dir.X * dir.X + dir.Z * dir.Z);
+        var inside = len > 1e-4f ? from + dir * (System.Math.Min(0.01f, len * 0.5f) / len) : from;
+        int column = ColumnOf(inside.X, inside.Z, out _, out _);
+        if (column < 0)
+        {
+            return false;
+        }
+        int cell = CellInColumn(column, inside.Y, mask);
+        return cell >= 0 && MathF.Abs(CellY[cell] - inside.Y) < 1f && TryWalk(cell, inside, to, mask, out _, out _);
+    }
+
     // Walks column by column along the segment; false when a step has no usable link.
     private bool TryWalk(int cell, Vector3 from, Vector3 to, NavAreaMask mask, out int endCell, out Vector3 reached)
     {

@@ -17,6 +17,10 @@ internal sealed partial class NavMeshData
     private int _heapCount;
     private int _stamp;
     private int[] _chain = new int[64];
+
+    // The heuristic leans toward the goal a little more than the distance left: far fewer rectangles are
+    // opened on a large level, and the corners are pulled straight afterwards, so the path stays short.
+    private const float GoalWeight = 1.5f;
     private Vector3[] _left = new Vector3[64];
     private Vector3[] _right = new Vector3[64];
 
@@ -56,6 +60,7 @@ internal sealed partial class NavMeshData
             _chain[count++] = _via[r];
         }
         StringPull(start, endPoint, count, path);
+        Shortcut(path, mask);
         path.Status = status;
     }
 
@@ -76,6 +81,10 @@ internal sealed partial class NavMeshData
         _heap = new int[n];
         _heapIndex = new int[n];
         _stamp = 0;
+        // A path crosses each rectangle once at most: sized for the longest, no search grows them.
+        _chain = new int[n + 1];
+        _left = new Vector3[n + 3];
+        _right = new Vector3[n + 3];
     }
 
     private int Search(int from, Vector3 start, int target, Vector3 goal, NavAreaMask mask, out int nearest)
@@ -86,10 +95,10 @@ internal sealed partial class NavMeshData
         _g[from] = 0f;
         _pos[from] = start;
         _parent[from] = -1;
-        _f[from] = Vector3.Distance(start, goal);
+        _f[from] = GoalWeight * Vector3.Distance(start, goal);
         Push(from);
         nearest = from;
-        float nearestH = _f[from];
+        float nearestH = Vector3.Distance(start, goal);
         while (_heapCount > 0)
         {
             int cur = Pop();
@@ -121,7 +130,7 @@ internal sealed partial class NavMeshData
                 _pos[next] = q;
                 _parent[next] = cur;
                 _via[next] = p;
-                _f[next] = g + h;
+                _f[next] = g + GoalWeight * h;
                 if (fresh)
                 {
                     Push(next);
@@ -247,6 +256,29 @@ internal sealed partial class NavMeshData
             }
         }
         AddCorner(path, end);
+    }
+
+    // The rectangles crossed may bend the way where the ground is open (the search measures through their
+    // portals): corners from which the one after next is in plain sight on the cells are dropped.
+    private void Shortcut(NavPath path, NavAreaMask mask)
+    {
+        if (path.Count < 3)
+        {
+            return;
+        }
+        int kept = 1;
+        var anchor = path[0];
+        for (int k = 1; k < path.Count - 1; k++)
+        {
+            if (IsClear(anchor, path[k + 1], mask))
+            {
+                continue;
+            }
+            anchor = path[k];
+            path.SetCorner(kept++, anchor);
+        }
+        path.SetCorner(kept++, path[path.Count - 1]);
+        path.Truncate(kept);
     }
 
     private static void AddCorner(NavPath path, Vector3 p)

@@ -8,7 +8,7 @@ namespace Copperhead.Engine.Navigation;
 /// </summary>
 public sealed class NavPath
 {
-    private Vector3[] _corners = new Vector3[16];
+    private Vector3[] _corners = new Vector3[64];
 
     /// <summary>How many corners the path has (start and end included).</summary>
     public int Count { get; private set; }
@@ -53,4 +53,6 @@ public sealed class NavPath
     }
 
     internal void SetCorner(int index, Vector3 corner) => _corners[index] = corner;
+
+    internal void Truncate(int count) => Count = System.Math.Clamp(count, 0, Count);
 }

@@ -66,6 +66,8 @@ public sealed class NavigationSystem : IFrameSystem
         {
             _agents[i].Tick(dt);
         }
+        // Two passes: one leaves a little overlap where several agents press on one another.
+        Separate();
         Separate();
     }
 

@@ -41,6 +41,8 @@ public partial class MainMenu
     private int shownSeconds = -1;
     private string yourTime = "";
     private string objectiveDone = "";
+    private string? yourTimeFor;
+    private string? objectiveDoneFor;
 
     private void CreateWindowDrawers()
     {
@@ -75,7 +77,7 @@ public partial class MainMenu
         {
             if (finishedGame)
             {
-                Gui.Box(new Rect(w - 100, 40, 200, 30), yourTime);
+                Gui.Box(new Rect(w - 100, 40, 200, 30), YourTime());
             }
             else
             {
@@ -103,9 +105,29 @@ public partial class MainMenu
         }
         shownMinutes = (int)minutes;
         shownSeconds = (int)seconds;
-        niceTime = string.Format(CultureInfo.CurrentCulture, "{0:0}:{1:00}", minutes, seconds);
-        yourTime = "Your Time | " + niceTime;
-        objectiveDone = "Objective: Completed with time: " + niceTime + " min";
+        // "{0:0}:{1:00}", formatted without boxing: one new string a second of play.
+        niceTime = string.Create(CultureInfo.CurrentCulture, $"{minutes:0}:{seconds:00}");
+    }
+
+    // The finished texts are built only when shown, and again only when the time they show changes.
+    private string YourTime()
+    {
+        if (!ReferenceEquals(yourTimeFor, niceTime))
+        {
+            yourTimeFor = niceTime;
+            yourTime = "Your Time | " + niceTime;
+        }
+        return yourTime;
+    }
+
+    private string ObjectiveDone()
+    {
+        if (!ReferenceEquals(objectiveDoneFor, niceTime))
+        {
+            objectiveDoneFor = niceTime;
+            objectiveDone = "Objective: Completed with time: " + niceTime + " min";
+        }
+        return objectiveDone;
     }
 
     /// <summary>The main window: resolution and quality, the start or restart button, the objective and the key help.</summary>
@@ -135,7 +157,7 @@ public partial class MainMenu
         GuiLayout.EndHorizontal();
         GuiLayout.Space(90);
         Gui.Color = new Color(0f, 20f, 0f, 0.6f);
-        GuiLayout.Label(finishedGame ? objectiveDone : objective ?? "");
+        GuiLayout.Label(finishedGame ? ObjectiveDone() : objective ?? "");
         GuiLayout.Space(5);
         Gui.Color = Color.White;
         scroll = GuiLayout.BeginScrollView(scroll, 480, 115);

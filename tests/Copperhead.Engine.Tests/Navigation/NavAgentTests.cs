@@ -115,7 +115,7 @@ public class NavAgentTests
             }
         }
         // They crowd round the goal rather than stopping far off.
-        Assert.All(agents, a => Assert.True(FlatDistance(a.Transform.Position, new Vector3(5f, 0f, 5f)) < 5f, $"{a.Transform.Position}"));
+        Assert.All(agents, a => Assert.True(FlatDistance(a.Transform.Position, new Vector3(5f, 0f, 5f)) < 5f, $"{a.Transform.Position} {a.HasPath} {a.Velocity}"));
     }
 
     [Fact]

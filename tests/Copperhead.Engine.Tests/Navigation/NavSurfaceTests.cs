@@ -54,6 +54,22 @@ public class NavSurfaceTests
         Assert.All(path.Corners.ToArray(), c => Assert.Equal(0f, c.Y, 2));
     }
 
+    [Theory]
+    [InlineData(-5.5f, -10f)]
+    [InlineData(-10f, -5.5f)]
+    [InlineData(-18f, 3f)]
+    public void Across_open_ground_the_path_is_a_straight_line_whatever_regions_it_crosses(float x, float z)
+    {
+        var f = new NavFixture(40f);
+        var surface = f.Bake();
+        var path = new NavPath();
+
+        surface.CalculatePath(new Vector3(x, 0f, z), new Vector3(5f, 0f, 5f), NavAreaMask.All, path);
+
+        Assert.True(surface.RegionCount > 1);
+        Assert.Equal(2, path.Count);
+    }
+
     [Fact]
     public void No_path_leads_into_a_walled_off_room_the_nearest_reachable_point_ends_it()
     {

@@ -111,6 +111,31 @@ public class HitReactionTests
         Assert.False(rig.Blood._Fade);
     }
 
+    [Theory]
+    [InlineData("Blood", 12f, true)]
+    [InlineData("Blood", 8f, false)]
+    [InlineData("Untagged", 12f, false)]
+    public void Flesh_thrown_hard_at_the_player_hurts_him(string tag, float speed, bool hurts)
+    {
+        var run = new HeadlessRunner();
+        Physics.Gravity = Vector3.Zero;
+        var health = CombatRig.NewHealth("Player", total: 100f, hit: 5f);
+        var controller = health.SceneObject.AddComponent<CharacterController>();
+        controller.Center = new Vector3(0f, 1f, 0f);
+        health.SceneObject.AddComponent<PlayHit>()._health = health;
+        var ball = new SceneObject("Lump") { Tag = tag };
+        ball.Transform.Position = new Vector3(0f, 1f, -4f);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        var body = ball.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        run.Step(0.02f);
+        body.Velocity = new Vector3(0f, 0f, speed);
+
+        run.Step(40, 0.02f);
+
+        Assert.Equal(hurts ? 95f : 100f, health.getHealth());
+    }
+
     public static TheoryData<string, float, bool> Knocks => new()
     {
         { "Blood", 10f, false },

@@ -45,6 +45,29 @@ public class SnakeTests
     }
 
     [Fact]
+    public void Three_bullets_fired_at_a_snake_kill_it()
+    {
+        var rig = new SnakeRig(new Vector3(0f, 0f, 40f), withSurface: false);
+        var snake = SnakeRig.Snake(new Vector3(0f, 0f, 0f));
+        var template = SceneObject.CreateDetached("Bullet");
+        var bullet = template.AddComponent<Copperhead.Game.Weapons.Bullet>();
+        bullet.doDamage = true;
+        bullet.impactHoles = false;
+        rig.Run.Step(0.02f);
+
+        for (int shot = 1; shot <= 3; shot++)
+        {
+            Assert.False(snake.Dying);
+            EngineObject.Instantiate(template, new Vector3(-5f, 0.15f, -0.3f), Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0f, 0f));
+            rig.Run.Advance(0.1f, 0.02f);
+            Assert.Equal(30f - shot * 10f, snake.Health.getHealth());
+        }
+
+        Assert.True(snake.Dying);
+        Assert.Equal(1f, Score());
+    }
+
+    [Fact]
     public void A_dead_snake_falls_limp_and_is_removed_ten_seconds_of_game_time_later()
     {
         var rig = new SnakeRig(new Vector3(0f, 0f, 40f));
