@@ -102,6 +102,19 @@ public class TriggerTests
     }
 
     [Fact]
+    public void F_after_the_player_inside_was_destroyed_does_nothing()
+    {
+        var (run, player, trigger, armoury, menu) = Teleport();
+        MoveTo(run, player, 0f);
+        EngineObject.DestroyImmediate(player);
+        run.InputBackend.Tap(Key.F);
+        run.Step();
+        Assert.False(armoury.ActiveSelf);
+        Assert.False(menu.finishedGame);
+        Assert.False(trigger.IsDestroyed);
+    }
+
+    [Fact]
     public void F_inside_teleports_reveals_the_armoury_finishes_the_game_clears_the_fog_and_removes_the_trigger()
     {
         var (run, player, trigger, armoury, menu) = Teleport();

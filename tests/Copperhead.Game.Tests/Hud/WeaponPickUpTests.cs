@@ -142,6 +142,23 @@ public class WeaponPickUpTests
     }
 
     [Fact]
+    public void Without_weapon_slots_the_prompt_stays_hidden_and_F_does_nothing()
+    {
+        var run = new Engine.HeadlessRunner();
+        var player = new SceneObject("Player") { Tag = "Player" };
+        var pickUp = player.AddComponent<WeaponPickUp>();
+        run.Step();
+        var item = HudProbe.PickUp("Shotgun");
+        pickUp.AssignWeapon(item);
+        run.InputBackend.Tap(Key.F);
+        run.Step(10);
+        Assert.Same(item, pickUp.WeaponToPick);
+        Assert.False(item.IsDestroyed);
+        Assert.Empty(pickUp.actionsList);
+        Assert.DoesNotContain(HudProbe.Commands(run), c => c.Text?.StartsWith(Prompt, StringComparison.Ordinal) == true);
+    }
+
+    [Fact]
     public void At_most_five_messages_stay_the_oldest_goes_first_and_each_leaves_after_five_seconds()
     {
         var (rig, pickUp, mg, _, _) = Rig();
