@@ -3,7 +3,7 @@ using Copperhead.Engine;
 
 namespace Copperhead.Bench;
 
-/// <summary>A frame of the range with its level running (the content's first scene, loaded as the game does).</summary>
+/// <summary>A frame of the range with its level running (the content's test range, loaded as the game does).</summary>
 public class FlowBenchmarks
 {
     private HeadlessRunner _run = null!;
@@ -12,7 +12,7 @@ public class FlowBenchmarks
     public void SetUp()
     {
         _run = FlowBench.Runner();
-        _run.Scenes.LoadSceneNow(0);
+        _run.Scenes.LoadSceneNow(_run.Scenes.GetBuildIndex("TestRange"));
         _run.Step(120, 1f / 60f);
     }
 

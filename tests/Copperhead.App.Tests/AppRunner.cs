@@ -11,11 +11,28 @@ internal static class AppRunner
 
     public static (int Code, string Output) Run(params string[] args) => Run(new Dictionary<string, string?>(), args);
 
+    /// <summary>
+    /// The window tests of the controls play on the movement test range: a run starts there unless it names a
+    /// scene of its own (--scene, --test-scene) or its content has no range. The game itself starts on the menu.
+    /// </summary>
+    public static string[] OnRangeUnlessNamed(string[] args)
+    {
+        if (args.Contains("--scene") || args.Contains("--test-scene"))
+        {
+            return args;
+        }
+        int at = Array.IndexOf(args, "--content");
+        string content = at >= 0 && at + 1 < args.Length ? args[at + 1] : Content;
+        string build = Path.Combine(content, "scenes", "build.json");
+        bool hasRange = File.Exists(build) && File.ReadAllText(build).Contains("\"TestRange\"", StringComparison.Ordinal);
+        return hasRange ? ["--scene", "TestRange", .. args] : args;
+    }
+
     public static (int Code, string Output) Run(Dictionary<string, string?> env, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         info.ArgumentList.Add(AppPath);
-        foreach (var a in args)
+        foreach (var a in OnRangeUnlessNamed(args))
         {
             info.ArgumentList.Add(a);
         }

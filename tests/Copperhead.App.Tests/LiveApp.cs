@@ -44,7 +44,7 @@ internal sealed class LiveApp : IDisposable
         string reportPath = Path.Combine(Path.GetTempPath(), $"copperhead-live-{Environment.ProcessId}-{Guid.NewGuid():N}.report");
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         // A cap on frames, so a test that dies half way never leaves the app running for long.
-        foreach (string arg in new[] { AppRunner.AppPath, "--size", size, "--frames", "20000", "--report", reportPath, "--live-report" }.Concat(extra))
+        foreach (string arg in new[] { AppRunner.AppPath }.Concat(AppRunner.OnRangeUnlessNamed(["--size", size, "--frames", "20000", "--report", reportPath, "--live-report", .. extra])))
         {
             info.ArgumentList.Add(arg);
         }

@@ -54,7 +54,7 @@ public static partial class ContentLoader
         }
         ReadRecipes<TextureRecipe>(contentRoot, "textures/textures.json", "textures", (name, recipe, site, at) =>
         {
-            var tex = recipe.Make() ?? throw site.Fail(at, $"unknown texture kind \"{recipe.kind}\" (checker, noise, gradient, solid)");
+            var tex = recipe.Make() ?? throw site.Fail(at, $"unknown texture kind \"{recipe.kind}\" (checker, noise, gradient, solid, scope, planks, bark)");
             Resources.Register("texture:" + name, tex);
         });
         ReadRecipes<SoundRecipe>(contentRoot, "sounds/sounds.json", "sounds", (name, recipe, site, at) =>

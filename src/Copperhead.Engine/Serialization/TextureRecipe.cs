@@ -2,10 +2,13 @@ using Copperhead.Engine.Rendering;
 
 namespace Copperhead.Engine.Serialization;
 
-/// <summary>A texture made at load from a description: checker, noise, gradient, a solid colour or a scope view.</summary>
+/// <summary>A texture made at load from a description: checker, noise, gradient, a solid colour, a scope view, planks or bark.</summary>
 public sealed class TextureRecipe
 {
-    /// <summary>"checker", "noise", "gradient", "solid" or "scope" (outside colour, then the crosshair's).</summary>
+    /// <summary>
+    /// "checker", "noise", "gradient", "solid", "scope" (outside colour, then the crosshair's), "planks" (boards
+    /// <see cref="cell"/> pixels high) or "bark" (streaks <see cref="cell"/> pixels wide).
+    /// </summary>
     public string kind = "checker";
 
     public int width = 64;
@@ -34,6 +37,8 @@ public sealed class TextureRecipe
             "gradient" => Texture2D.Gradient(w, h, a, b),
             "solid" => Texture2D.Solid(a),
             "scope" => Texture2D.Scope(w, h, a, b),
+            "planks" => TexturePatterns.Planks(w, h, System.Math.Max(2, cell), seed, a, b),
+            "bark" => TexturePatterns.Streaks(w, h, System.Math.Max(2, cell), seed, a, b),
             _ => null,
         };
     }

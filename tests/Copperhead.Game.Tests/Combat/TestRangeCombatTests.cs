@@ -1,5 +1,6 @@
 using System.Numerics;
 using Copperhead.Engine;
+using Copperhead.Engine.Animation;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Navigation;
 using Copperhead.Engine.Serialization;
@@ -18,7 +19,7 @@ public class TestRangeCombatTests
         ContentLoader.RegisterAll(root);
         run.Scenes.SetBuildList(ContentLoader.LoadBuildList(root));
         Log.Clear();
-        Assert.True(run.Scenes.LoadSceneNow(0), string.Join("\n", Log.Entries.Select(e => e.Message)));
+        Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("TestRange")), string.Join("\n", Log.Entries.Select(e => e.Message)));
         return run;
     }
 
@@ -52,5 +53,26 @@ public class TestRangeCombatTests
         var text = player.Transform.Find("Hud/HealthText")!.SceneObject.GetComponent<UiText>()!;
         Assert.Equal(health.getHealth() + " %", text.Text);
         Assert.True(Log.Contains(LogLevel.Info, "Player Health Decreased: "));
+    }
+
+    [Fact]
+    public void A_snake_of_the_range_dies_on_three_hits_and_lies_on_the_ground_until_removed()
+    {
+        var run = LoadRange();
+        var snake = EngineObject.FindAllOfType<QuarnEnemy>()[0];
+        run.Step(0.02f);
+
+        for (int i = 0; i < 3; i++)
+        {
+            snake.SceneObject.SendMessageUpwards("ApplyDamage", 20);
+        }
+        run.Advance(3f, 0.02f);
+
+        Assert.True(snake.GetComponent<Animation>()!.IsPlaying("die"));
+        var at = snake.Transform.Position;
+        Assert.InRange(at.Y, -0.3f, 0.3f);
+        Assert.False(snake.SceneObject.IsDestroyed);
+        run.Advance(7.2f, 0.02f);
+        Assert.True(snake.SceneObject.IsDestroyed);
     }
 }

@@ -23,8 +23,8 @@ public class ContentEngineTests
         Assert.Equal(8, Layers.NameToLayer("PlayerBody"));
         Assert.Same(Resources.Load<GuiSkin>("skin:default"), GuiSkin.Default);
         Assert.NotEmpty(Resources.Keys.Where(k => k.StartsWith("template:", StringComparison.Ordinal)));
-        Assert.Equal("TestRange", run.Scenes.GetBuildName(0));
-        Assert.True(run.Scenes.LoadSceneNow(0));
+        Assert.Equal("Menu", run.Scenes.GetBuildName(0));
+        Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("TestRange")));
         Assert.NotNull(EngineObject.FindFirstOfType<FPScontroller>());
     }
 

@@ -22,7 +22,7 @@ public class RangeLevelTests
             SettingsStore.Current.SetString("_ModeSelectionKey", mode);
         }
         Log.Clear();
-        Assert.True(run.Scenes.LoadSceneNow(0), string.Join("\n", Log.Entries.Select(e => e.Message)));
+        Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("TestRange")), string.Join("\n", Log.Entries.Select(e => e.Message)));
         return run;
     }
 
@@ -117,11 +117,11 @@ public class RangeLevelTests
         SceneObject.Find("/MenuUi/PlayButton")!.GetComponent<UiButton>()!.Click();
         run.Step(0.02f);
         Assert.Equal("Loading", run.Scenes.ActiveScene.Name);
-        for (var waited = System.Diagnostics.Stopwatch.StartNew(); run.Scenes.ActiveScene.Name != "TestRange" && waited.Elapsed < TimeSpan.FromSeconds(10);)
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); run.Scenes.ActiveScene.Name != "RiverCamp" && waited.Elapsed < TimeSpan.FromSeconds(10);)
         {
             Thread.Sleep(2);
             run.Step(0.02f);
         }
-        Assert.Equal("TestRange", run.Scenes.ActiveScene.Name);
+        Assert.Equal("RiverCamp", run.Scenes.ActiveScene.Name);
     }
 }

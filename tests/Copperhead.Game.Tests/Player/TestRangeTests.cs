@@ -19,10 +19,10 @@ public class TestRangeTests
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         ContentLoader.RegisterAll(root);
         var entries = ContentLoader.LoadBuildList(root);
-        Assert.Equal("TestRange", entries[0].Name);
+        Assert.Contains(entries, e => e.Name == "TestRange");
         run.Scenes.SetBuildList(entries);
         Log.Clear();
-        Assert.True(run.Scenes.LoadSceneNow(0), string.Join("\n", Log.Entries.Select(e => e.Message)));
+        Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("TestRange")), string.Join("\n", Log.Entries.Select(e => e.Message)));
         var motor = SceneObject.FindWithTag("Player")!.GetComponent<FPScontroller>()!;
         messages = motor.SceneObject.AddComponent<MessageRecorder>();
         FrameRateTests.SetTimeScale(timeScale);

@@ -18,7 +18,7 @@ public class RangeWeaponsTests
         ContentLoader.RegisterAll(root);
         run.Scenes.SetBuildList(ContentLoader.LoadBuildList(root));
         Log.Clear();
-        Assert.True(run.Scenes.LoadSceneNow(0), string.Join("\n", Log.Entries.Select(e => e.Message)));
+        Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("TestRange")), string.Join("\n", Log.Entries.Select(e => e.Message)));
         run.Step(10, 1f / 60f);
         return (run, EngineObject.FindFirstOfType<WeaponManager>()!);
     }

@@ -24,7 +24,7 @@ public class WorldEdgeTests
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         ContentLoader.RegisterAll(root);
         run.Scenes.SetBuildList(ContentLoader.LoadBuildList(root));
-        Assert.True(run.Scenes.LoadSceneNow(0));
+        Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("TestRange")));
         var player = SceneObject.FindWithTag("Player")!;
         // Start in the open, clear of the range's blocks, facing outward.
         player.Transform.Position = Direction(yaw) * 35f;

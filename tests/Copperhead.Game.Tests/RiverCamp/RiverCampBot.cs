@@ -1,0 +1,325 @@
+using System.Numerics;
+using Copperhead.Engine;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Gui;
+using Copperhead.Engine.Input;
+using Copperhead.Engine.Navigation;
+using Copperhead.Engine.Physics;
+using Copperhead.Engine.Rendering;
+using Copperhead.Game.Combat;
+using Copperhead.Game.Flow;
+using Copperhead.Game.Weapons;
+
+namespace Copperhead.Game.Tests.RiverCamp;
+
+/// <summary>
+/// A player for tests. It acts only through the input layer, as a person at the keyboard and mouse would:
+/// the movement axes, the fire, reload, run and jump buttons, mouse motion to look, and a click on the
+/// in-game menu's "Start Game". It decides from what a player can see: the objective it is on (the objective's
+/// place in the world), the enemies in view of the camera within sight (shorter at night), the ice blocks, and
+/// a path over the navigation surface. Its own choices (a way round when stuck) come from its seed, so a run
+/// is the same for the same seed.
+/// </summary>
+internal sealed class RiverCampBot
+{
+    // The look turns this many degrees for a pixel of mouse motion (the bindings' 0.03 a pixel, 4 degrees a unit).
+    private const float DegreesPerPixel = 0.12f;
+    private const float ArrivedDistance = 1.2f;
+
+    private readonly HeadlessRunner _run;
+    private readonly Random _random;
+    private readonly NavPath _path = new();
+    private readonly float _sight;
+    private Vector3 _pathGoal = new(float.NaN);
+    private int _corner;
+    private Vector3 _lastPlace;
+    private float _stuckTime;
+    private float _dodgeTime;
+    private float _dodgeSide;
+
+    public RiverCampBot(HeadlessRunner run, int seed, bool night)
+    {
+        _run = run;
+        _random = new Random(seed);
+        _sight = night ? 22f : 40f;
+        Night = night;
+    }
+
+    public bool Night { get; }
+
+    /// <summary>What the bot did, for a failing test to show.</summary>
+    public List<string> Notes { get; } = new();
+
+    public int ShotsAimed { get; private set; }
+
+    private ScriptedInputBackend Input => _run.InputBackend;
+
+    private static SceneObject Player => SceneObject.FindWithTag("Player")!;
+
+    /// <summary>Waits for the in-game menu, clicks its "Start Game" and, at night, switches the flashlight on.</summary>
+    public void Start(float frame)
+    {
+        for (int i = 0; i < 200 && StartButton() is null; i++)
+        {
+            _run.Step(frame);
+        }
+        var button = StartButton() ?? throw new InvalidOperationException("the in-game menu shows no \"Start Game\"");
+        Input.SetMousePosition(button.Rect.Center);
+        _run.Step(frame);
+        Input.Tap(MouseButton.Left);
+        _run.Step(frame);
+        if (Night)
+        {
+            Input.Tap(Key.G);
+            _run.Step(frame);
+        }
+        _lastPlace = Player.Transform.Position;
+    }
+
+    private GuiCommand? StartButton()
+    {
+        foreach (var c in ((GuiSystem)_run.Loop.Gui!).Commands)
+        {
+            if (c.Kind == GuiCommandKind.Button && c.Text == "Start Game")
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Plays one frame: looks, moves and shoots, then steps the game.</summary>
+    public void Frame(float frame)
+    {
+        var player = Player;
+        var eye = Eye();
+        var enemy = EnemyInView(eye);
+        var goal = Goal(player.Transform.Position, out bool pushing);
+        Vector3 move = Direction(player.Transform.Position, goal, pushing);
+        move = Unstick(player.Transform.Position, move, frame);
+
+        bool firing = false;
+        if (enemy is not null)
+        {
+            var aimAt = enemy.Transform.Position + new Vector3(0f, 0.25f, 0f);
+            float error = LookAt(aimAt - eye);
+            firing = error < 3f;
+        }
+        else if (move.LengthSquared() > 0f)
+        {
+            // Look where it walks, a little down so the ground and what lies on it are in view.
+            var ahead = new Vector3(move.X, 0f, move.Z);
+            LookAt(ahead * 10f - new Vector3(0f, 1.2f, 0f));
+        }
+        Walk(move, run: enemy is null && !pushing);
+        Shoot(firing);
+        _run.Step(frame);
+    }
+
+    private static Vector3 Eye() => Camera.Main?.Transform.Position ?? Player.Transform.Position + new Vector3(0f, 1.8f, 0f);
+
+    // The nearest living enemy within sight, in front of the camera and not behind anything.
+    private SceneObject? EnemyInView(Vector3 eye)
+    {
+        SceneObject? best = null;
+        float bestDistance = _sight;
+        var forward = Camera.Main?.Transform.Forward ?? Vector3.UnitZ;
+        foreach (var nav in EngineObject.FindAllOfType<NavShark>())
+        {
+            if (!nav.Enabled || nav.GetComponent<NavAgent>() is not { Enabled: true })
+            {
+                continue;
+            }
+            var at = nav.Transform.Position + new Vector3(0f, 0.25f, 0f);
+            var to = at - eye;
+            float d = to.Length();
+            if (d >= bestDistance || d < 0.5f)
+            {
+                continue;
+            }
+            // Enemies behind are heard, not seen: the bot turns to those close by (a bite is near).
+            if (Vector3.Dot(Vector3.Normalize(to), forward) < 0.3f && d > 9f)
+            {
+                continue;
+            }
+            if (Physics.Raycast(eye, to / d, out var hit, d + 0.5f) && hit.Transform.Root != nav.Transform)
+            {
+                continue;
+            }
+            best = nav.SceneObject;
+            bestDistance = d;
+        }
+        return best;
+    }
+
+    // Where the current objective wants the bot: its trigger, or behind the next ice block.
+    private Vector3 Goal(Vector3 at, out bool pushing)
+    {
+        pushing = false;
+        var level = EngineObject.FindFirstOfType<LinkedLevels>()!;
+        int index = Math.Clamp(level.CompletedCount, 0, level.objectives.Length - 1);
+        var objective = level.objectives[index];
+        if (objective.GetComponent<RemoveIceObjective>() is not { } pit)
+        {
+            return objective.Transform.Position;
+        }
+        var pitAt = pit.Transform.Position + (pit.GetComponent<BoxCollider>()?.Center ?? Vector3.Zero);
+        SceneObject? block = null;
+        float farthest = -1f;
+        foreach (var b in SceneObject.FindAllWithTag(pit.blockTagToRemove))
+        {
+            float d = Flat(b.Transform.Position - pitAt).Length();
+            if (d > farthest)
+            {
+                farthest = d;
+                block = b;
+            }
+        }
+        if (block is null)
+        {
+            return pitAt;
+        }
+        var toPit = Flat(pitAt - block.Transform.Position);
+        var along = toPit.LengthSquared() > 0f ? Vector3.Normalize(toPit) : Vector3.UnitX;
+        var behind = block.Transform.Position - along * 1.3f;
+        // Behind the block and lined up with it: push on toward the pit.
+        var offset = Flat(at - block.Transform.Position);
+        float back = -Vector3.Dot(offset, along);
+        float side = (offset + along * back).Length();
+        if (back > 0.4f && back < 2.5f && side < 0.45f)
+        {
+            pushing = true;
+            return pitAt + along * 2f;
+        }
+        return behind;
+    }
+
+    // The way to the goal: along a path on the navigation surface, or straight on when pushing or near.
+    private Vector3 Direction(Vector3 at, Vector3 goal, bool pushing)
+    {
+        var flat = Flat(goal - at);
+        if (flat.Length() < 0.25f)
+        {
+            return Vector3.Zero;
+        }
+        if (pushing || flat.Length() < 3f)
+        {
+            return Vector3.Normalize(flat);
+        }
+        if (Flat(goal - _pathGoal).Length() > 1f)
+        {
+            Plan(at, goal);
+        }
+        while (_corner < _path.Count && Flat(_path[_corner] - at).Length() < ArrivedDistance)
+        {
+            _corner++;
+        }
+        if (_corner >= _path.Count)
+        {
+            // The surface holds no way there (a gate opened after it was laid down): head straight for it.
+            return Vector3.Normalize(flat);
+        }
+        var next = Flat(_path[_corner] - at);
+        return next.LengthSquared() > 0f ? Vector3.Normalize(next) : Vector3.Normalize(flat);
+    }
+
+    private void Plan(Vector3 at, Vector3 goal)
+    {
+        _pathGoal = goal;
+        _corner = 0;
+        var surface = EngineObject.FindFirstOfType<NavSurface>();
+        if (surface is null || surface.CalculatePath(at, goal, NavAreaMask.Ground, _path) == NavPathStatus.Invalid)
+        {
+            _path.Clear();
+            Notes.Add($"no path from {at} to {goal}");
+        }
+    }
+
+    // Walking into something for a while: step aside for a moment, to a side of the seed's choosing, and jump.
+    private Vector3 Unstick(Vector3 at, Vector3 move, float frame)
+    {
+        if (_dodgeTime > 0f)
+        {
+            _dodgeTime -= frame;
+            var side = Vector3.Cross(Vector3.UnitY, move.LengthSquared() > 0f ? move : Vector3.UnitZ) * _dodgeSide;
+            return Vector3.Normalize(side + move * 0.3f);
+        }
+        if (move.LengthSquared() == 0f || Flat(at - _lastPlace).Length() > 0.6f)
+        {
+            _lastPlace = at;
+            _stuckTime = 0f;
+            return move;
+        }
+        _stuckTime += frame;
+        if (_stuckTime > 1.5f)
+        {
+            _stuckTime = 0f;
+            _dodgeTime = 0.8f;
+            _dodgeSide = _random.Next(2) == 0 ? -1f : 1f;
+            _pathGoal = new Vector3(float.NaN);
+            Input.Tap(Key.Space);
+            Notes.Add($"stuck at {at}, stepping {(_dodgeSide < 0 ? "left" : "right")}");
+        }
+        return move;
+    }
+
+    // Turns the view toward a direction with mouse motion; returns how far off it still is, in degrees.
+    private float LookAt(Vector3 direction)
+    {
+        if (direction.LengthSquared() < 1e-6f)
+        {
+            return 180f;
+        }
+        var d = Vector3.Normalize(direction);
+        float wantYaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        float wantPitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * 180f / MathF.PI;
+        float yaw = Player.Transform.EulerAngles.Y;
+        float pitch = Camera.Main is { } cam ? Signed(cam.Transform.LocalEulerAngles.X) : 0f;
+        float yawError = Signed(wantYaw - yaw);
+        float pitchError = wantPitch - pitch;
+        // Most of the way each frame: the look eases a little, and a full step would overshoot.
+        Input.SetMouseDelta(new Vector2(yawError * 0.6f / DegreesPerPixel, pitchError * 0.6f / DegreesPerPixel));
+        return MathF.Sqrt(yawError * yawError + pitchError * pitchError);
+    }
+
+    private void Walk(Vector3 worldMove, bool run)
+    {
+        var player = Player.Transform;
+        var right = player.Right;
+        var forward = player.Forward;
+        float h = Vector3.Dot(worldMove, Flat(right));
+        float v = Vector3.Dot(worldMove, Flat(forward));
+        Input.SetAxis("Horizontal", Math.Clamp(h * 1.5f, -1f, 1f));
+        Input.SetAxis("Vertical", Math.Clamp(v * 1.5f, -1f, 1f));
+        Input.SetButton("run", run && v > 0.8f);
+    }
+
+    private void Shoot(bool firing)
+    {
+        var weapon = Player.GetComponentInChildren<WeaponManager>()?.SelectedWeapon;
+        if (weapon is null)
+        {
+            Input.SetButton("Fire", false);
+            return;
+        }
+        if (weapon.noBullets && !weapon.isReload)
+        {
+            Input.SetButton("Fire", false);
+            Input.Tap(Key.R);
+            return;
+        }
+        if (firing)
+        {
+            ShotsAimed++;
+        }
+        Input.SetButton("Fire", firing);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static float Signed(float degrees)
+    {
+        degrees %= 360f;
+        return degrees > 180f ? degrees - 360f : degrees < -180f ? degrees + 360f : degrees;
+    }
+}

@@ -1,0 +1,81 @@
+using Copperhead.Engine;
+using Copperhead.Engine.Core;
+using Copperhead.Game.Combat;
+using Copperhead.Game.Flow;
+using Xunit.Abstractions;
+
+namespace Copperhead.Game.Tests.RiverCamp;
+
+/// <summary>
+/// The bot plays River Camp headless from "Start Game" on, in 1/30 s frames as the window's scripted runs do:
+/// it must win by day and by night within the countdown with health left, the same way every time for a seed.
+/// A change to the level that makes it unwinnable fails here.
+/// </summary>
+public class RiverCampBotTests(ITestOutputHelper output)
+{
+    private const float Frame = 1f / 30f;
+
+    private sealed record Outcome(bool Won, bool Lost, float SecondsLeft, float Health, float Score, string Where, List<string> Notes)
+    {
+        public override string ToString() =>
+            $"won {Won}, lost {Lost}, {SecondsLeft} s left, health {Health}, score {Score}, at {Where}";
+    }
+
+    private Outcome Play(string mode, int seed, Action<HeadlessRunner>? edit = null)
+    {
+        var run = RiverCampRig.Load(mode, seed);
+        edit?.Invoke(run);
+        var bot = new RiverCampBot(run, seed, mode == "Night");
+        bot.Start(Frame);
+        var countdown = EngineObject.FindFirstOfType<GameTime>()!;
+        for (int i = 0; i < 130 / Frame && !Over(); i++)
+        {
+            bot.Frame(Frame);
+        }
+        var player = RiverCampRig.Player;
+        var outcome = new Outcome(Shown("SuccessDialog"), Shown("FailDialog"), countdown.levelTimeRemaining,
+            player.GetComponent<Health>()!.getHealth(), EngineObject.FindFirstOfType<ScoreManager>()!.currentScore,
+            player.Transform.Position.ToString(), bot.Notes);
+        output.WriteLine($"{mode} seed {seed}: {outcome}");
+        foreach (var note in bot.Notes.Take(20))
+        {
+            output.WriteLine("  " + note);
+        }
+        return outcome;
+    }
+
+    private static bool Shown(string dialog) => SceneObject.Find("/Flow/Dialogs/" + dialog) is not null;
+
+    private static bool Over() => Shown("SuccessDialog") || Shown("FailDialog");
+
+    [Theory]
+    [InlineData("Day", 7)]
+    [InlineData("Night", 7)]
+    public void The_bot_wins_River_Camp_within_the_countdown_with_health_left(string mode, int seed)
+    {
+        var outcome = Play(mode, seed);
+        Assert.True(outcome.Won, $"the bot should win by {mode}: {outcome}");
+        Assert.False(outcome.Lost);
+        Assert.True(outcome.SecondsLeft > 0f && outcome.Health > 0f, outcome.ToString());
+    }
+
+    [Fact]
+    public void A_run_is_the_same_for_the_same_seed()
+    {
+        var first = Play("Night", 11);
+        var second = Play("Night", 11);
+        Assert.Equal(first.ToString(), second.ToString());
+        Assert.Equal(first.Notes, second.Notes);
+    }
+
+    [Fact]
+    public void With_one_ice_block_gone_the_gate_stays_shut_and_the_bot_loses()
+    {
+        // Two blocks cannot make the three the pit needs: the camp stays closed, as a level edit that loses a
+        // block would leave it, and the snakes or the countdown end the game.
+        var outcome = Play("Day", 7, _ => EngineObject.DestroyImmediate(SceneObject.Find("/IceBlocks/IceBlock3")));
+        Assert.False(outcome.Won, outcome.ToString());
+        Assert.True(outcome.Lost, outcome.ToString());
+        Assert.NotNull(SceneObject.Find("/Flow/Levels/Level1/MeltPit/Gate"));
+    }
+}

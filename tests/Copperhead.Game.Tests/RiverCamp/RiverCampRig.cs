@@ -1,0 +1,30 @@
+using Copperhead.Engine;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Serialization;
+using Copperhead.Engine.Services;
+
+namespace Copperhead.Game.Tests.RiverCamp;
+
+/// <summary>The game's own content with River Camp loaded headless, in the mode asked for.</summary>
+internal static class RiverCampRig
+{
+    public const string SceneName = "RiverCamp";
+
+    public static HeadlessRunner Load(string mode = "Day", int seed = 1)
+    {
+        string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
+        var run = new HeadlessRunner(new EngineSetup
+        {
+            ContentRoot = root,
+            GameTypes = [typeof(Copperhead.Game.Player.FPScontroller)],
+            Seed = seed,
+            RethrowExceptions = true,
+        });
+        SettingsStore.Current.SetString("_ModeSelectionKey", mode);
+        Log.Clear();
+        Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex(SceneName)), string.Join("\n", Log.Entries.Select(e => e.Message)));
+        return run;
+    }
+
+    public static SceneObject Player => SceneObject.FindWithTag("Player")!;
+}
