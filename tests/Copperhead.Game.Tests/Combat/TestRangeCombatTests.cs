@@ -61,6 +61,10 @@ public class TestRangeCombatTests
         var run = LoadRange();
         var snake = EngineObject.FindAllOfType<QuarnEnemy>()[0];
         run.Step(0.02f);
+        // Alive, the snake is one target: an explosion beside it counts once.
+        var near = new List<Copperhead.Engine.Physics.Collider>();
+        Copperhead.Engine.Physics.Physics.OverlapSphere(snake.Transform.Position, 1f, near);
+        Assert.Single(near, c => c.GetComponentInParent<QuarnEnemy>() == snake);
 
         for (int i = 0; i < 3; i++)
         {
