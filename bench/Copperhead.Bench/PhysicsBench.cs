@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Copperhead.Engine.Physics;
 
 namespace Copperhead.Bench;
@@ -32,6 +33,42 @@ public sealed class PhysicsBench : IBenchmark
         Steps(report);
     }
 
+    private const int Rounds = 9;
+
+    /// <summary>
+    /// The ratio again, from short rounds in which ours and raw take turns (which goes first alternates), so
+    /// that both meet the same load of a busy machine: the median of the rounds' ratios. BenchmarkDotNet
+    /// times one method after the other, and a machine shared with other work shifts in between.
+    /// </summary>
+    private static double TakingTurns(int bodies, bool threaded)
+    {
+        var scene = new PhysicsStepBenchmarks { Bodies = bodies };
+        scene.SetUp();
+        Action ours = threaded ? scene.OursThreaded : scene.OursSingleThread;
+        Action raw = threaded ? scene.RawThreaded : scene.RawSingleThread;
+        int steps = System.Math.Max(10, 20_000 / bodies);
+        var ratios = new double[Rounds];
+        for (int round = 0; round < Rounds; round++)
+        {
+            bool oursFirst = round % 2 == 0;
+            double first = Time(oursFirst ? ours : raw, steps);
+            double second = Time(oursFirst ? raw : ours, steps);
+            ratios[round] = oursFirst ? first / second : second / first;
+        }
+        Array.Sort(ratios);
+        return ratios[Rounds / 2];
+    }
+
+    private static double Time(Action step, int steps)
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < steps; i++)
+        {
+            step();
+        }
+        return Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
     private static void Steps(BenchReport report)
     {
         var run = MicroRun.Of<PhysicsStepBenchmarks>();
@@ -45,9 +82,11 @@ public sealed class PhysicsBench : IBenchmark
             report.Figure($"{scene}, ours, one thread", ours, "us");
             report.Figure($"{scene}, raw Jitter2, one thread", raw, "us");
             report.Figure($"{scene}, ours / raw, one thread", ours / raw, "x", "<= 1.15");
+            report.Figure($"{scene}, ours / raw, one thread, rounds taking turns", TakingTurns(bodies, threaded: false), "x", "<= 1.15");
             report.Figure($"{scene}, ours, worker threads", oursThreaded, "us");
             report.Figure($"{scene}, raw Jitter2, worker threads", rawThreaded, "us");
             report.Figure($"{scene}, ours / raw, worker threads", oursThreaded / rawThreaded, "x", "<= 1.15");
+            report.Figure($"{scene}, ours / raw, worker threads, rounds taking turns", TakingTurns(bodies, threaded: true), "x", "<= 1.15");
             bool threaded = bodies >= PhysicsWorld.DefaultThreadedStepFrom;
             report.Figure($"{scene}, gain of the worker threads (ours)", ours / oursThreaded, "x",
                 threaded ? "> 1 (the engine steps threaded here)" : "small (the engine stays on one thread here)");

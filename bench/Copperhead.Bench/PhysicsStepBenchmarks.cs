@@ -46,10 +46,13 @@ public class PhysicsStepBenchmarks
             var o = new SceneObject("Box" + i);
             o.Transform.Position = p;
             o.AddComponent<BoxCollider>();
-            o.AddComponent<Copperhead.Engine.Physics.RigidBody>();
+            var ours = o.AddComponent<Copperhead.Engine.Physics.RigidBody>();
             var body = _raw.CreateRigidBody();
             body.AddShape(new BoxShape(1f));
             body.Position = new JVector(p.X, p.Y, p.Z);
+            // The same material as ours: our drag maps onto Jitter's damping per step.
+            body.Damping = (ours.Drag * 0.01f, ours.AngularDrag * 0.01f);
+            body.Restitution = ours.Bounciness;
         }
         run.Step(Step);
         _ours = (PhysicsWorld)run.Loop.Physics!;

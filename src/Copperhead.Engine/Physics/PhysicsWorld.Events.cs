@@ -10,11 +10,11 @@ namespace Copperhead.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly HashSet<long> _ignored = new();
-    private readonly Dictionary<long, ContactPair> _touching = new();
+    private readonly HashSet<long> _ignored = new(PairKeyComparer.Instance);
+    private readonly Dictionary<long, ContactPair> _touching = new(PairKeyComparer.Instance);
     private readonly List<PendingContact> _newContacts = new();
-    private Dictionary<long, TriggerPair> _triggerNow = new();
-    private Dictionary<long, TriggerPair> _triggerPrev = new();
+    private Dictionary<long, TriggerPair> _triggerNow = new(PairKeyComparer.Instance);
+    private Dictionary<long, TriggerPair> _triggerPrev = new(PairKeyComparer.Instance);
     private readonly List<TriggerPair> _entered = new();
     private readonly List<TriggerPair> _exited = new();
     private readonly List<IDynamicTreeProxy> _proxyHits = new(64);
