@@ -50,8 +50,9 @@ internal sealed class SceneSoak
         }
         _frames = 0;
         _done++;
-        // Odd loads go to the test scene, even ones back to the first: back and forth.
-        _engine.Scenes.LoadScene(_done % 2 == 1 ? _other : 0);
+        // Odd loads go to the first scene, even ones back to the test scene: back and forth, and the figures
+        // are taken with the test scene on screen, whose assets are new at every load.
+        _engine.Scenes.LoadScene(_done % 2 == 1 ? 0 : _other);
     }
 
     /// <summary>Writes the figures; the last ones are taken now, with the last load's scene on screen.</summary>
