@@ -113,7 +113,7 @@ internal static class CopperheadApp
         IInputBackend devices = raylibInput;
         if (script is not null)
         {
-            devices = new ScriptedOverlayBackend(devices, script);
+            devices = new ScriptedOverlayBackend(devices, script, () => EngineLoop.Current?.Scenes.ActiveScene.Name);
         }
         using var renderer = new RaylibRenderer();
         var texts = new TextCache();
@@ -123,6 +123,12 @@ internal static class CopperheadApp
         var audio = OpenAudio();
         using var sounds = audio as RaylibAudioBackend;
         var caches = new PlatformCaches(renderer, sounds);
+        if (devices is ScriptedOverlayBackend scripted)
+        {
+            // The script's screenshots are saved beside the script.
+            string folder = Path.GetDirectoryName(options.InputScriptPath!)!;
+            scripted.Capture = name => presenter.CapturePath = Path.Combine(folder, name);
+        }
         var platform = new EnginePlatform
         {
             Input = devices,
@@ -138,7 +144,7 @@ internal static class CopperheadApp
             Platform = platform,
             GameTypes = [typeof(Copperhead.Game.Player.FPScontroller)],
             SettingsPath = SettingsStore.DefaultPath(),
-            Seed = Environment.TickCount,
+            Seed = options.Seed ?? Environment.TickCount,
         };
         EngineLoop loop;
         try
