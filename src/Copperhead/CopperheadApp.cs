@@ -1,3 +1,4 @@
+using Copperhead.App.Testing;
 using Copperhead.Engine;
 using Copperhead.Engine.Audio;
 using Copperhead.Engine.Core;

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using Copperhead.Engine.Core;
 
-namespace Copperhead.App;
+namespace Copperhead.App.Testing;
 
 /// <summary>
 /// Loads the first scene of the build list and the code-built test scene (whose materials and meshes are

@@ -6,7 +6,7 @@ using Copperhead.Engine.Physics;
 using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Ui;
 
-namespace Copperhead.App;
+namespace Copperhead.App.Testing;
 
 /// <summary>
 /// A few facts about the player for window tests, written as "name value" lines when the app exits:
