@@ -85,6 +85,7 @@ public sealed class InputBindings
             new(GamepadButton.RightBumper, Key.Alpha2),
             new(GamepadButton.DpadUp, Key.Q),
             new(GamepadButton.DpadRight, Key.G),
+            new(GamepadButton.Back, Key.E),
         ];
 
         return new InputBindings(axes, buttons, gamepadKeys);

@@ -13,7 +13,7 @@ namespace Copperhead.Game.Services;
 public class HouseBannerDisplay : Behaviour
 {
     public Texture2D? picture;
-    public string text = "COPPERHEAD\n\nPlay the range!";
+    public string text = "COPPERHEAD\n\nPlay\nthe\nrange!";
     public float widthFraction = 0.16f;
     public int depth = -50;
 

@@ -1,0 +1,80 @@
+using Copperhead.Engine.Core;
+using Copperhead.Game.Flow;
+
+namespace Copperhead.Game.Vehicles;
+
+/// <summary>
+/// Holds the level's vehicles and keeps at most one of them switched on. Choosing a vehicle by reference
+/// awards 10 points and makes it <see cref="currentVehical"/>; all vehicles are off at the level's start.
+/// </summary>
+public class VehicalManager : Behaviour
+{
+    public ScoreManager? smgr;
+    public Vehicle[] vehicals = [];
+    public Vehicle? currentVehical;
+
+    protected override void Start()
+    {
+        DeativateAllVehicles();
+    }
+
+    public void DeativateAllVehicles()
+    {
+        foreach (var vehicle in vehicals)
+        {
+            if (vehicle != null)
+            {
+                vehicle.VehicleActive = false;
+            }
+        }
+    }
+
+    /// <summary>Switches on the vehicle at <paramref name="vehicleIndex"/> alone, without points; an index outside the list is logged and ignored.</summary>
+    public void ActivateVehicle(int vehicleIndex)
+    {
+        if (vehicleIndex < 0 || vehicleIndex >= vehicals.Length || vehicals[vehicleIndex] == null)
+        {
+            Log.Warning($"VehicalManager--> ActivateVehicle: there is no vehicle {vehicleIndex} (the level has {vehicals.Length})");
+            return;
+        }
+        DeativateAllVehicles();
+        vehicals[vehicleIndex].VehicleActive = true;
+    }
+
+    /// <summary>The player chose <paramref name="vhcl"/>: 10 points, and it becomes the one vehicle on and the current one.</summary>
+    public void ActivateVehicle(Vehicle? vhcl)
+    {
+        if (smgr != null)
+        {
+            smgr.AddScore(10);
+        }
+        else
+        {
+            Log.Warning("VehicalManager--> ActivateVehicle: no ScoreManager set, no points given");
+        }
+        Log.Info("Activating Vehicle Named:" + (vhcl != null ? vhcl.Name : ""));
+        if (vhcl == null)
+        {
+            return;
+        }
+        foreach (var vehicle in vehicals)
+        {
+            if (ReferenceEquals(vehicle, vhcl))
+            {
+                DeativateAllVehicles();
+                vhcl.VehicleActive = true;
+                currentVehical = vhcl;
+                return;
+            }
+        }
+    }
+
+    // The level manager calls this when a level is won or lost; a paused game stops the vehicles with time.
+    public void PauseCurrentVehical()
+    {
+    }
+
+    public void resumeCurrentVehical()
+    {
+    }
+}

@@ -1,0 +1,137 @@
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Gui;
+using Copperhead.Engine.Input;
+using Copperhead.Engine.Math;
+using Copperhead.Engine.Physics;
+using Copperhead.Engine.Rendering;
+using Copperhead.Game.Player;
+
+namespace Copperhead.Game.Vehicles;
+
+/// <summary>
+/// Boarding a vehicle: while the player stands in this trigger, a line on screen offers the key E (Back on
+/// a gamepad; the vehicle's own controls show the keys while driving); pressing it chooses the vehicle through the <see cref="VehicalManager"/> (its camera comes
+/// on, the player goes off) and hands the controls to its <see cref="VehicleDriver"/>. Pressing it again
+/// while driving stops the driving, switches the vehicle off and puts the player back on its feet at
+/// the vehicle's <see cref="Vehicle.PlayerLandingPoint"/>.
+/// </summary>
+public class VehicleSeat : Behaviour
+{
+    public VehicalManager? manager;
+    public Vehicle? vehicle;
+    public VehicleDriver? driver;
+    public string vehicleName = "vehicle";
+
+    private SceneObject? player;
+    private bool inRange;
+    private bool seated;
+    private string boardText = "";
+
+    /// <summary>Whether the player sits in this vehicle.</summary>
+    public bool Seated => seated;
+
+    /// <summary>Whether the player stands where the vehicle can be boarded.</summary>
+    public bool InRange => inRange;
+
+    protected override void Start()
+    {
+        boardText = $"Press E to drive the {vehicleName}";
+        if (manager == null || vehicle == null || driver == null)
+        {
+            Log.Error("VehicleSeat--> Start: " + Name + " needs its manager, vehicle and driver set");
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Transform.Root.SceneObject is { } root && root.CompareTag("Player"))
+        {
+            player = root;
+            inRange = true;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.Transform.Root.SceneObject is { } root && root.CompareTag("Player"))
+        {
+            inRange = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Time.TimeScale < 0.01f || !Input.GetKeyDown(Key.E))
+        {
+            return;
+        }
+        if (seated)
+        {
+            GetOut();
+        }
+        else if (inRange && player != null && player.ActiveSelf)
+        {
+            GetIn();
+        }
+    }
+
+    protected override void OnGUI()
+    {
+        if (seated || !inRange)
+        {
+            return;
+        }
+        int w = Screen.Width;
+        int h = Screen.Height;
+        Gui.Label(new Rect(w / 2 - 160, h - 110, 320, 28), boardText);
+    }
+
+    private void GetIn()
+    {
+        if (manager == null || vehicle == null || driver == null)
+        {
+            return;
+        }
+        manager.ActivateVehicle(vehicle);
+        // The vehicle's lists normally switch the player off; a scene that forgot still leaves no one walking.
+        if (player!.ActiveSelf)
+        {
+            player.SetActive(false);
+        }
+        driver.driving = true;
+        seated = true;
+        inRange = false;
+        Log.Info("VehicleSeat--> GetIn: " + vehicle.Name);
+    }
+
+    private void GetOut()
+    {
+        seated = false;
+        if (driver != null)
+        {
+            driver.driving = false;
+        }
+        if (manager != null)
+        {
+            manager.DeativateAllVehicles();
+        }
+        else if (vehicle != null)
+        {
+            vehicle.VehicleActive = false;
+        }
+        if (player == null)
+        {
+            return;
+        }
+        var landing = vehicle?.PlayerLandingPoint ?? Transform;
+        player.Transform.Position = landing.Position;
+        player.Transform.Rotation = Orientation.FromEuler(0f, landing.EulerAngles.Y, 0f);
+        if (player.GetComponent<FPScontroller>() is { } motor)
+        {
+            motor.movement.velocity = System.Numerics.Vector3.Zero;
+            motor.movement.frameVelocity = System.Numerics.Vector3.Zero;
+        }
+        player.SetActive(true);
+        Log.Info("VehicleSeat--> GetOut: " + (vehicle != null ? vehicle.Name : Name));
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Copperhead.Engine;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Input;
+using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Serialization;
+using Copperhead.Game.Vehicles;
+using Copperhead.Game.World;
+
+namespace Copperhead.Game.Tests.Vehicles;
+
+/// <summary>The jeep and the boat as the test range holds them.</summary>
+public class RangeVehiclesTests
+{
+    [Fact]
+    public void On_the_range_the_player_walks_back_and_left_to_the_jeep_boards_drives_it_west_and_gets_out_beside_it()
+    {
+        var run = Range();
+        var player = SceneObject.FindWithTag("Player")!;
+        var jeep = SceneObject.Find("/Vehicles/Jeep")!;
+        var seat = SceneObject.Find("/Vehicles/Jeep/Seat")!.GetComponent<VehicleSeat>()!;
+        var vehicle = jeep.GetComponent<Vehicle>()!;
+        var jeepCamera = vehicle.VehicleCameras!;
+        var controls = vehicle.VehicleControls!;
+        Assert.Equal("JeepCamera", jeepCamera.Name);
+        Assert.False(jeepCamera.ActiveSelf);
+        Assert.False(controls.ActiveSelf);
+
+        // The same keys as the window test: S and A together walk the player diagonally back and left.
+        run.InputBackend.Press(Key.S);
+        run.InputBackend.Press(Key.A);
+        run.Advance(6f, 1f / 30f);
+        run.InputBackend.Release(Key.S);
+        run.InputBackend.Release(Key.A);
+        run.Step(1f / 30f);
+        Assert.True(seat.InRange, $"the player should stand at the jeep, at {player.Transform.Position}");
+
+        var startX = jeep.Transform.Position.X;
+        run.InputBackend.Tap(Key.E);
+        run.Step(1f / 30f);
+        Assert.True(seat.Seated);
+        Assert.False(player.ActiveSelf);
+        Assert.Same(jeepCamera.GetComponent<Camera>(), Camera.Main);
+        Assert.True(controls.ActiveSelf);
+        run.InputBackend.Press(Key.W);
+        run.Advance(2f, 1f / 30f);
+        run.InputBackend.Release(Key.W);
+        run.InputBackend.Press(Key.Space);
+        run.Advance(1f, 1f / 30f);
+        run.InputBackend.Release(Key.Space);
+        Assert.True(jeep.Transform.Position.X < startX - 8f, $"the jeep should have driven west, at {jeep.Transform.Position}");
+
+        run.InputBackend.Tap(Key.E);
+        run.Step(1f / 30f);
+        run.Advance(0.5f, 1f / 30f);
+        Assert.True(player.ActiveSelf);
+        Assert.False(jeepCamera.ActiveSelf);
+        var landing = SceneObject.Find("/Vehicles/Jeep/Landing")!.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(landing.X, landing.Z), new Vector2(player.Transform.Position.X, player.Transform.Position.Z)) < 0.5f,
+            $"the player should stand at the landing point {landing}, at {player.Transform.Position}");
+        Assert.InRange(player.Transform.Position.Y, -0.1f, 0.2f);
+    }
+
+    [Fact]
+    public void The_boat_floats_on_its_pool_and_the_pool_water_flows()
+    {
+        var run = Range();
+        var boat = SceneObject.Find("/Vehicles/Boat")!;
+        run.Advance(3f, 1f / 30f);
+        Assert.Equal(0.5f, boat.Transform.Position.Y, 1);
+        var water = SceneObject.Find("/Vehicles/Pool")!.GetComponent<WaterGroup>()!;
+        var plane = Assert.Single(water.Planes);
+        Assert.NotEqual(Vector2.Zero, plane.GetComponent<MeshRenderer>()!.Material!.MainTextureOffset);
+    }
+
+    private static HeadlessRunner Range()
+    {
+        var run = new HeadlessRunner(new EngineSetup { ContentRoot = ContentLoader.FindContentRoot() });
+        Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("TestRange")));
+        run.Step(1f / 30f);
+        return run;
+    }
+}
