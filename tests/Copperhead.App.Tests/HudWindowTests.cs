@@ -89,7 +89,7 @@ public class HudWindowTests
 
         // The shotgun lies 5 m straight ahead.
         app.Xdo("keydown", "w");
-        for (int i = 0; i < 200 && Position(app.WaitFrames(1)).Z < 4.2f; i++)
+        for (int i = 0; i < 200 && Position(app.WaitFrames(1)).Z < 3.6f; i++)
         {
         }
         app.Xdo("keyup", "w");

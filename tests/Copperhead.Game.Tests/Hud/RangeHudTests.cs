@@ -2,6 +2,7 @@ using Copperhead.Engine;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Input;
+using Copperhead.Engine.Physics;
 using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Serialization;
 using Copperhead.Game.Hud;
@@ -46,7 +47,7 @@ public class RangeHudTests
             run.Step();
         }
         run.InputBackend.Release(Key.W);
-        run.Step(20);
+        run.Step(20, 1f / 60f);
     }
 
     [Fact]
@@ -58,7 +59,7 @@ public class RangeHudTests
         Assert.All(Slots().availableWeapons, w => Assert.False(w.SceneObject.ActiveSelf));
 
         Click(run, "Start Game");
-        run.Step(5);
+        run.Step(5, 1f / 60f);
         Assert.Equal(1f, Time.TimeScale);
         var rifle = Slots().SelectedWeapon!;
         Assert.Equal("AssaultRifle", rifle.weaponName);
@@ -73,12 +74,12 @@ public class RangeHudTests
     {
         var run = Range();
         Click(run, "Start Game");
-        WalkTo(run, 4.2f);
+        WalkTo(run, 3.6f);
         Assert.Single(HudProbe.WithText(run, "Press `F` to pick  |  Shotgun"));
         run.InputBackend.Tap(Key.F);
         run.Step();
         Assert.Contains(HudProbe.Commands(run), c => c.Text == "Picked | Shotgun");
-        run.Step(40);
+        run.Step(40, 1f / 60f);
         Assert.Equal("Shotgun", Slots().SelectedWeapon!.weaponName);
         Assert.Equal(["AssaultRifle", "Shotgun"], Slots().allWeapons.Select(w => w.weaponName));
 
@@ -86,11 +87,35 @@ public class RangeHudTests
         Assert.Single(HudProbe.WithText(run, TriggerActivate.Prompt));
         Assert.False(Armoury(run).ActiveSelf);
         run.InputBackend.Tap(Key.F);
-        run.Step(10);
+        run.Step(10, 1f / 60f);
         var at = Player().Transform.Position;
         Assert.True(System.Numerics.Vector3.Distance(at, new System.Numerics.Vector3(30f, 6f, 27f)) < 0.5f, $"the player should stand at the armoury, at {at}");
         Assert.True(Armoury(run).ActiveSelf);
         Assert.False(RenderSettings.Fog);
         Assert.True(EngineObject.FindFirstOfType<MainMenu>()!.finishedGame);
+    }
+
+    [Fact]
+    public void In_the_Replace_style_the_rifle_pick_up_is_thrown_ahead_when_the_shotgun_is_taken()
+    {
+        var run = Range();
+        var pickUp = Player().GetComponent<WeaponPickUp>()!;
+        pickUp.pickUpStyle = PickUpStyle.Replace;
+        Click(run, "Start Game");
+        WalkTo(run, 3.6f);
+
+        run.InputBackend.Tap(Key.F);
+        // A quarter second later the thrown rifle is on its way ahead and down.
+        run.Step(8, 1f / 60f);
+        var flying = EngineObject.FindAllOfType<WeaponItem>().Where(i => i.Name == "AssaultRifle").Select(i => i.GetComponent<RigidBody>()!).Single(b => b.Transform.Position.Y > 0.3f);
+        Assert.True(flying.Velocity.Z > 2f && flying.Velocity.Y < 0f, $"the thrown rifle should fly ahead and down, velocity {flying.Velocity}");
+        run.Step(90, 1f / 60f);
+        Assert.Equal(["Shotgun"], Slots().allWeapons.Select(w => w.weaponName));
+        var rifles = EngineObject.FindAllOfType<WeaponItem>().Where(i => i.Name == "AssaultRifle").ToList();
+        // The two lying in the range and the one thrown, which landed ahead of the player.
+        Assert.Equal(3, rifles.Count);
+        var thrown = flying.Transform;
+        Assert.True(thrown.Position.Z > Player().Transform.Position.Z, $"thrown to {thrown.Position}, player at {Player().Transform.Position}");
+        Assert.True(thrown.Position.Y < 0.3f, $"the thrown rifle should lie on the ground, at {thrown.Position}");
     }
 }

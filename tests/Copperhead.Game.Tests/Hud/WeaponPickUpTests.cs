@@ -151,7 +151,7 @@ public class WeaponPickUpTests
         var item = HudProbe.PickUp("Shotgun");
         pickUp.AssignWeapon(item);
         run.InputBackend.Tap(Key.F);
-        run.Step(10);
+        run.Step(10, 1f / 60f);
         Assert.Same(item, pickUp.WeaponToPick);
         Assert.False(item.IsDestroyed);
         Assert.Empty(pickUp.actionsList);
