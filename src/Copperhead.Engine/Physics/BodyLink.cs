@@ -160,24 +160,6 @@ internal sealed class BodyLink
         return false;
     }
 
-    /// <summary>
-    /// The world has just moved this body's object to the body's pose: colliders on that object went along
-    /// and still sit where they were built, so the next step need not check them again. Only colliders
-    /// checked at <paramref name="versionBefore"/> are marked, so a change made before still gets checked.
-    /// </summary>
-    public void CarryColliders(int versionBefore)
-    {
-        var colliders = Colliders;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (ReferenceEquals(c.Transform, Transform) && c._builtVersion == versionBefore)
-            {
-                c._builtVersion = Transform.Version;
-            }
-        }
-    }
-
     private static bool Same(in Matrix4x4 a, in Matrix4x4 b)
     {
         const float turn = 1e-4f;

@@ -220,10 +220,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                     }
                     continue;
                 }
-                int before = link.Transform.Version;
                 link.Transform.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
                 link.SyncedVersion = link.Transform.Version;
-                link.CarryColliders(before);
             }
             else if (!link.IsStatic)
             {
