@@ -35,12 +35,13 @@ public partial class WeaponScript
         PaceFrom(machineGun.fireRate);
         while (ShotDue && machineGun.bulletsLeft != 0)
         {
-            StartRoutine(machineGunOneShot());
+            machineGunOneShot();
             PaceAdvance(machineGun.fireRate);
         }
     }
 
-    private IEnumerator machineGunOneShot()
+    // A shot runs at once; only a clip that runs dry leaves something to wait for.
+    private void machineGunOneShot()
     {
         var muzzle = firePoint ?? Transform;
         var kept = muzzle.Rotation;
@@ -50,25 +51,30 @@ public partial class WeaponScript
         lastShot = Time.GameTime;
         machineGun.bulletsLeft -= 1;
         Play(machineGun.fireSound);
-        StartRoutine(machineGunMuzzleFlash());
+        machineGunMuzzleFlash();
         FireAnimation(sniperToo: true);
         if (Recoil)
         {
             KickView();
-            StartRoutine(machineGunCameraRecoil());
+            machineGunCameraRecoil();
         }
         if (machineGun.clips >= 1 && machineGun.bulletsLeft == 0)
         {
             noBullets = true;
-            yield return EmptyClipPause;
-            if (!isReload)
-            {
-                StartRoutine(machineGunReload());
-            }
+            StartRoutine(machineGunEmptyClip());
         }
     }
 
-    private IEnumerator machineGunMuzzleFlash()
+    private IEnumerator machineGunEmptyClip()
+    {
+        yield return EmptyClipPause;
+        if (!isReload)
+        {
+            StartRoutine(machineGunReload());
+        }
+    }
+
+    private void machineGunMuzzleFlash()
     {
         var flash = machineGun.muzzleFlash;
         if (flash is not null)
@@ -81,7 +87,11 @@ public partial class WeaponScript
         {
             machineGun.pointLight.Enabled = true;
         }
-        yield return FlashTime;
+        After(FlashTime.Seconds, ShotTimer.FlashOff);
+    }
+
+    private void machineGunFlashOff()
+    {
         machineGun.muzzleFlash?.SetActive(false);
         if (machineGun.pointLight is not null)
         {

@@ -129,10 +129,14 @@ public partial class WeaponScript
         camPos = camDefaultRotation;
     }
 
-    private IEnumerator machineGunCameraRecoil()
+    // The rifle's kick, the same as a kick routine but on the weapon's reused timers.
+    private void machineGunCameraRecoil()
     {
         float s = CameraRecoil.shakeAmount;
-        return CameraKick(-s, 0f, -s, s, 0.05f);
+        float pitch = Rng.Range(-s, 0f);
+        float yaw = Rng.Range(-s, s);
+        camPos = Orientation.FromEuler(pitch, yaw, 0f);
+        After(RifleKickHold, ShotTimer.KickEnd);
     }
 
     private IEnumerator shotGunCameraRecoil()
