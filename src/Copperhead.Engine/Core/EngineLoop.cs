@@ -28,7 +28,7 @@ public sealed class EngineLoop
     private readonly List<Behaviour> _fixed = new();
     private readonly List<Behaviour> _gui = new();
     private readonly List<Behaviour> _pendingStart = new();
-    private readonly List<(EngineObject Target, double Due)> _destroyQueue = new();
+    private readonly List<(EngineObject Target, double Due, int Turn)> _destroyQueue = new();
     private bool _hooksDirty = true;
 
     private static readonly AsyncLocal<EngineLoop?> CurrentEngine = new();
@@ -192,7 +192,7 @@ public sealed class EngineLoop
     internal void RequestDestroy(EngineObject target, float delay)
     {
         double due = delay > 0f ? Clock.GameTimeExact + delay : double.NegativeInfinity;
-        _destroyQueue.Add((target, due));
+        _destroyQueue.Add((target, due, target is SceneObject so ? so._poolTurn : 0));
     }
 
     /// <summary>
@@ -388,13 +388,33 @@ public sealed class EngineLoop
         int count = _destroyQueue.Count;
         for (int i = 0; i < count; i++)
         {
-            var (target, due) = _destroyQueue[i];
-            if (due <= now)
+            var (target, due, turn) = _destroyQueue[i];
+            if (due > now)
             {
-                EngineObject.DestroyImmediate(target);
+                continue;
+            }
+            if (target is SceneObject { _pool: { } pool } so)
+            {
+                // A pooled copy goes back to its pool, once per turn.
+                if (so._pooledOut && so._poolTurn == turn)
+                {
+                    pool.Release(so);
+                }
+                continue;
+            }
+            EngineObject.DestroyImmediate(target);
+        }
+        int kept = 0;
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var entry = _destroyQueue[i];
+            bool handled = i < count && entry.Due <= now;
+            if (!handled && !entry.Target._destroyed)
+            {
+                _destroyQueue[kept++] = entry;
             }
         }
-        _destroyQueue.RemoveAll(static e => e.Target._destroyed);
+        _destroyQueue.RemoveRange(kept, _destroyQueue.Count - kept);
     }
 
     /// <summary>

@@ -11,6 +11,11 @@ public sealed partial class SceneObject : EngineObject
     private bool _activeSelf = true;
     internal bool _activeInHierarchy;
     internal Scene? _scene;
+    // Set on copies a pool hands out: their destroy requests hand them back instead, and only the
+    // requests of the copy's current turn count (a request left from an earlier turn is stale).
+    internal SceneObjectPool? _pool;
+    internal int _poolTurn;
+    internal bool _pooledOut;
     internal readonly List<Component> _components = new(4);
 
     /// <summary>Creates an object at the top of the active scene (detached when no engine runs).</summary>

@@ -31,6 +31,29 @@ public class Bullet : Behaviour
     /// <summary>True once the bullet hit something and stopped.</summary>
     public bool HasHit => hasHit;
 
+    /// <summary>
+    /// Makes a bullet taken again from a pool what a fresh copy of <paramref name="template"/> would be
+    /// before its start: the template's settings, no hit.
+    /// </summary>
+    public void ResetFrom(Bullet template)
+    {
+        speed = template.speed;
+        life = template.life;
+        damage = template.damage;
+        impactForce = template.impactForce;
+        impactHoles = template.impactHoles;
+        doDamage = template.doDamage;
+        if (!ReferenceEquals(impactObjects, template.impactObjects))
+        {
+            impactObjects.Clear();
+            impactObjects.AddRange(template.impactObjects);
+        }
+        velocity = default;
+        newPos = default;
+        oldPos = default;
+        hasHit = false;
+    }
+
     protected override void Start()
     {
         newPos = Transform.Position;

@@ -9,6 +9,8 @@ public partial class WeaponScript
     private static readonly WaitForSeconds FlashTime = new(0.04f);
     private static readonly WaitForSeconds EmptyClipPause = new(1f);
 
+    private readonly List<SceneObjectPool> bulletPools = new();
+
     private void MachineGunFrame()
     {
         if (fire && !isReload)
@@ -111,7 +113,8 @@ public partial class WeaponScript
         RefillClip(ref machineGun.clips, ref machineGun.bulletsLeft, machineGun.bulletsPerClip);
     }
 
-    // A copy of the bullet template leaves the muzzle along its forward axis and deals damage.
+    // A copy of the bullet template leaves the muzzle along its forward axis and deals damage. Copies come
+    // from the weapon's pool of that template, so an ended bullet flies again instead of a new one.
     private void FireBullet(Transform? template, Transform muzzle)
     {
         if (template is null)
@@ -119,13 +122,29 @@ public partial class WeaponScript
             Log.Warning("WeaponScript--> " + Name + " has no bullet template to fire");
             return;
         }
-        var copy = Instantiate(template, muzzle.Position, muzzle.Rotation);
-        var bullet = copy.GetComponent<Bullet>();
-        if (bullet is null)
+        var original = template.SceneObject.GetComponent<Bullet>();
+        if (original is null)
         {
             Log.Error("WeaponScript--> the bullet template " + template.Name + " carries no Bullet");
             return;
         }
+        var copy = BulletPool(template.SceneObject).Take(muzzle.Position, muzzle.Rotation);
+        var bullet = copy.GetComponent<Bullet>()!;
+        bullet.ResetFrom(original);
         bullet.doDamage = true;
+    }
+
+    private SceneObjectPool BulletPool(SceneObject template)
+    {
+        for (int i = 0; i < bulletPools.Count; i++)
+        {
+            if (ReferenceEquals(bulletPools[i].Template, template))
+            {
+                return bulletPools[i];
+            }
+        }
+        var pool = new SceneObjectPool(template);
+        bulletPools.Add(pool);
+        return pool;
     }
 }
