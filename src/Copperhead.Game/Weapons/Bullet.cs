@@ -27,6 +27,8 @@ public class Bullet : Behaviour
     private Vector3 newPos;
     private Vector3 oldPos;
     private bool hasHit;
+    // The damage as the message carries it, boxed once and kept while the damage stays the same.
+    private object? damageMessage;
 
     /// <summary>True once the bullet hit something and stopped.</summary>
     public bool HasHit => hasHit;
@@ -93,9 +95,18 @@ public class Bullet : Behaviour
         }
         if (doDamage && !target.CompareTag("Player"))
         {
-            target.SendMessageUpwards("ApplyDamage", damage);
+            target.SendMessageUpwards("ApplyDamage", DamageMessage());
         }
         Destroy(SceneObject, RestAfterHit);
+    }
+
+    private object DamageMessage()
+    {
+        if (damageMessage is not int boxed || boxed != damage)
+        {
+            damageMessage = damage;
+        }
+        return damageMessage;
     }
 
     private void LeaveImpacts(string tag, Vector3 point, Quaternion surface)
