@@ -192,7 +192,7 @@ public sealed class EngineLoop
     internal void RequestDestroy(EngineObject target, float delay)
     {
         double due = delay > 0f ? Clock.GameTimeExact + delay : double.NegativeInfinity;
-        _destroyQueue.Add((target, due, target is SceneObject so ? so._poolTurn : 0));
+        _destroyQueue.Add((target, due, target is SceneObject so ? SceneObjectPool.TurnOf(so) : 0));
     }
 
     /// <summary>
@@ -393,12 +393,12 @@ public sealed class EngineLoop
             {
                 continue;
             }
-            if (target is SceneObject { _pool: { } pool } so)
+            if (target is SceneObject so && SceneObjectPool.OwnerOf(so) is { } copy)
             {
-                // A pooled copy goes back to its pool, once per turn.
-                if (so._pooledOut && so._poolTurn == turn)
+                // A pooled copy goes back to its pool, once per turn; a part of one is only put away.
+                if (copy._pooledOut && copy._poolTurn == turn)
                 {
-                    pool.Release(so);
+                    copy._pool!.Release(copy, so);
                 }
                 continue;
             }

@@ -16,6 +16,7 @@ public sealed partial class SceneObject : EngineObject
     internal SceneObjectPool? _pool;
     internal int _poolTurn;
     internal bool _pooledOut;
+    internal List<SceneObject>? _poolHidden;
     internal readonly List<Component> _components = new(4);
 
     /// <summary>Creates an object at the top of the active scene (detached when no engine runs).</summary>

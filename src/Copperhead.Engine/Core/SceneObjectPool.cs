@@ -29,7 +29,7 @@ public sealed class SceneObjectPool
         while (_free.Count > 0)
         {
             var kept = _free.Pop();
-            if (kept.IsLive && kept.Transform.Parent is null)
+            if (kept.IsLive && kept.Transform.Parent is null && PartsLive(kept))
             {
                 Reuse(kept, position, rotation);
                 return kept;
@@ -41,11 +41,40 @@ public sealed class SceneObjectPool
         return copy;
     }
 
-    internal void Release(SceneObject copy)
+    // The pooled copy an object is or belongs to, if any.
+    internal static SceneObject? OwnerOf(SceneObject o)
     {
+        var root = o.Transform.Root.SceneObject;
+        return root._pool is not null ? root : null;
+    }
+
+    internal static int TurnOf(SceneObject o) => OwnerOf(o)?._poolTurn ?? 0;
+
+    // The copy itself goes back; a part of it destroyed alone is put away until the copy is taken again.
+    internal void Release(SceneObject copy, SceneObject target)
+    {
+        if (!ReferenceEquals(copy, target))
+        {
+            target.SetActive(false);
+            (copy._poolHidden ??= new List<SceneObject>()).Add(target);
+            return;
+        }
         copy._pooledOut = false;
         copy.SetActive(false);
         _free.Push(copy);
+    }
+
+    private static bool PartsLive(SceneObject copy)
+    {
+        var hidden = copy._poolHidden;
+        for (int i = 0; hidden is not null && i < hidden.Count; i++)
+        {
+            if (hidden[i].IsDestroyed)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void Reuse(SceneObject copy, Vector3 position, Quaternion rotation)
@@ -61,6 +90,12 @@ public sealed class SceneObjectPool
             _behaviours[i]._started = false;
         }
         _behaviours.Clear();
+        var hidden = copy._poolHidden;
+        for (int i = 0; hidden is not null && i < hidden.Count; i++)
+        {
+            hidden[i].SetActive(true);
+        }
+        hidden?.Clear();
         copy.SetActive(Template.ActiveSelf);
     }
 }

@@ -29,6 +29,7 @@ public class Bullet : Behaviour
     private bool hasHit;
     // The damage as the message carries it, boxed once and kept while the damage stays the same.
     private object? damageMessage;
+    private readonly List<SceneObjectPool> impactPools = new();
 
     /// <summary>True once the bullet hit something and stopped.</summary>
     public bool HasHit => hasHit;
@@ -100,6 +101,21 @@ public class Bullet : Behaviour
         Destroy(SceneObject, RestAfterHit);
     }
 
+    // The effects this bullet left are handed back after their time and left again by its later hits.
+    private SceneObjectPool ImpactPool(SceneObject effect)
+    {
+        for (int i = 0; i < impactPools.Count; i++)
+        {
+            if (ReferenceEquals(impactPools[i].Template, effect))
+            {
+                return impactPools[i];
+            }
+        }
+        var pool = new SceneObjectPool(effect);
+        impactPools.Add(pool);
+        return pool;
+    }
+
     private object DamageMessage()
     {
         if (damageMessage is not int boxed || boxed != damage)
@@ -116,7 +132,7 @@ public class Bullet : Behaviour
             var effect = impactObjects[i];
             if (effect is not null && effect.Name == tag)
             {
-                Instantiate(effect, point, surface);
+                ImpactPool(effect).Take(point, surface);
             }
         }
     }

@@ -62,4 +62,31 @@ public class SceneObjectPoolTests
         Assert.NotSame(copy, fresh);
         Assert.False(fresh.IsDestroyed);
     }
+
+    [Fact]
+    public void A_part_destroyed_alone_is_put_away_and_comes_back_started_anew_with_its_copy()
+    {
+        var run = new HeadlessRunner();
+        var template = SceneObject.CreateDetached("Impact");
+        var part = SceneObject.CreateDetached("Puff");
+        part.Transform.SetParent(template.Transform, false);
+        part.AddComponent<Starter>();
+        var pool = new SceneObjectPool(template);
+
+        var copy = pool.Take(Vector3.Zero, Quaternion.Identity);
+        run.Step();
+        var puff = copy.Transform.GetChild(0).SceneObject;
+        EngineObject.Destroy(puff, 0.1f);
+        EngineObject.Destroy(copy, 0.5f);
+        run.Step(12);
+        Assert.False(puff.ActiveSelf);
+        Assert.False(puff.IsDestroyed);
+        run.Step(30);
+        Assert.Equal(1, pool.FreeCount);
+
+        Assert.Same(copy, pool.Take(Vector3.Zero, Quaternion.Identity));
+        run.Step();
+        Assert.True(puff.ActiveInHierarchy);
+        Assert.Equal(2, puff.GetComponent<Starter>()!.Starts);
+    }
 }
