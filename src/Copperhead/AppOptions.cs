@@ -5,7 +5,8 @@ namespace Copperhead.App;
 /// (save frame N and quit), --content DIR to point at a content folder, --input-script PATH to play
 /// scripted keys and mouse motion over the real devices (lines "FRAME down|up KEY" and
 /// "FRAME mouse DX DY"), and --report PATH to write facts about the player when the app exits (with
-/// --live-report, after every frame as well, for tests that drive the window from outside); --scene NAME
+/// --live-report, after every frame as well, for tests that drive the window from outside; such a run
+/// without a script plays no more than <see cref="LiveFramesPerSecond"/> frames a second); --scene NAME
 /// starts with the scene of that name in the build list instead of the first. A run
 /// with a script or a report steps fixed frames of <see cref="ScriptedFrameTime"/> seconds, so frame
 /// counts mean the same game time on any machine.
@@ -32,6 +33,9 @@ internal sealed class AppOptions
 
     /// <summary>The frame time of a scripted or reported run.</summary>
     public const float ScriptedFrameTime = 1f / 30f;
+
+    /// <summary>The most frames a second of a run with a live report and no script: its fixed frames follow real time.</summary>
+    public const int LiveFramesPerSecond = 30;
 
     /// <summary>Whether the loop steps fixed frames instead of real time.</summary>
     public bool FixedFrames => InputScriptPath is not null || ReportPath is not null;

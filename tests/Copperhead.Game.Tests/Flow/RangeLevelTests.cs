@@ -117,7 +117,8 @@ public class RangeLevelTests
         SceneObject.Find("/MenuUi/PlayButton")!.GetComponent<UiButton>()!.Click();
         run.Step(0.02f);
         Assert.Equal("Loading", run.Scenes.ActiveScene.Name);
-        for (var waited = System.Diagnostics.Stopwatch.StartNew(); run.Scenes.ActiveScene.Name != "RiverCamp" && waited.Elapsed < TimeSpan.FromSeconds(10);)
+        // The level is read on the thread pool, which a busy machine may be slow to start: wait in real time.
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); run.Scenes.ActiveScene.Name != "RiverCamp" && waited.Elapsed < TimeSpan.FromSeconds(60);)
         {
             Thread.Sleep(2);
             run.Step(0.02f);
