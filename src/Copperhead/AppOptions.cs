@@ -6,7 +6,8 @@ namespace Copperhead.App;
 /// scripted keys and mouse motion over the real devices (lines "FRAME down|up KEY" and
 /// "FRAME mouse DX DY"), and --report PATH to write facts about the player when the app exits (with
 /// --live-report, after every frame as well, for tests that drive the window from outside; such a run
-/// without a script plays no more than <see cref="LiveFramesPerSecond"/> frames a second); --scene NAME
+/// without a script plays no more than <see cref="LiveFramesPerSecond"/> frames a second; --stop-file PATH
+/// ends such a run, as its last frame would, once that file appears); --scene NAME
 /// starts with the scene of that name in the build list instead of the first. A run
 /// with a script or a report steps fixed frames of <see cref="ScriptedFrameTime"/> seconds, so frame
 /// counts mean the same game time on any machine.
@@ -31,6 +32,9 @@ internal sealed class AppOptions
     /// <summary>Whether the report is rewritten after every frame, not only at exit.</summary>
     public bool LiveReport { get; private set; }
 
+    /// <summary>A file whose appearance ends the run at the end of that frame (saving the screenshot and the report), or null.</summary>
+    public string? StopFile { get; private set; }
+
     /// <summary>The frame time of a scripted or reported run.</summary>
     public const float ScriptedFrameTime = 1f / 30f;
 
@@ -49,7 +53,7 @@ internal sealed class AppOptions
 
     public const int MaxHeight = 4320;
 
-    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --scene NAME";
+    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --stop-file PATH, --scene NAME";
 
     public static bool TryParse(string[] args, out AppOptions options, out string? problem)
     {
@@ -59,7 +63,7 @@ internal sealed class AppOptions
         {
             string arg = args[i];
             string? next = i + 1 < args.Length ? args[i + 1] : null;
-            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--scene" && string.IsNullOrEmpty(next))
+            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--stop-file" or "--scene" && string.IsNullOrEmpty(next))
             {
                 problem = $"the option \"{arg}\" needs a value ({Usage})";
                 return false;
@@ -119,6 +123,14 @@ internal sealed class AppOptions
                     break;
                 case "--scene":
                     options.SceneName = next;
+                    i++;
+                    break;
+                case "--stop-file":
+                    if (!TryFullPath(next!, arg, out string? stop, out problem))
+                    {
+                        return false;
+                    }
+                    options.StopFile = stop;
                     i++;
                     break;
                 case "--live-report":

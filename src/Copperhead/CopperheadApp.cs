@@ -174,7 +174,7 @@ internal static class CopperheadApp
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 ReportScreen();
-                bool last = options.Frames > 0 && frame + 1 >= options.Frames;
+                bool last = (options.Frames > 0 && frame + 1 >= options.Frames) || (options.StopFile is not null && File.Exists(options.StopFile));
                 if (last && options.ScreenshotPath is not null)
                 {
                     presenter.CapturePath = options.ScreenshotPath;

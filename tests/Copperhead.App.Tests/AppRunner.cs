@@ -53,15 +53,18 @@ internal static class AppRunner
 
     /// <summary>
     /// Runs the app with <paramref name="args"/> and a report it rewrites after every frame until
-    /// <paramref name="done"/> holds for that report and the app's output so far, or the app ends by itself;
-    /// then stops it. For what takes real time in the app (a scene read in the background, say), however
-    /// many frames that is. Returns the last report (null if none was written) and the output.
+    /// <paramref name="done"/> holds for that report and the app's output so far, then has it end as at its
+    /// last frame (saving its screenshot, report and settings); or until it ends by itself. For what takes
+    /// real time in the app (a scene read in the background, an answer from a server), however many frames
+    /// that is. Returns the exit code, the last report (null if none was written) and the output.
     /// </summary>
-    public static (Dictionary<string, string>? Facts, string Output) RunUntil(Dictionary<string, string?> env, string[] args, Func<Dictionary<string, string>, string, bool> done)
+    public static (int Code, Dictionary<string, string>? Facts, string Output) RunUntil(Dictionary<string, string?> env, string[] args, Func<Dictionary<string, string>, string, bool> done)
     {
-        string reportPath = Path.Combine(Path.GetTempPath(), $"copperhead-until-{Environment.ProcessId}-{Guid.NewGuid():N}.report");
+        string stem = Path.Combine(Path.GetTempPath(), $"copperhead-until-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        string reportPath = stem + ".report";
+        string stopPath = stem + ".stop";
         using var display = TestDisplay.Start();
-        using var process = Process.Start(StartInfo(env, display, [.. args, "--report", reportPath, "--live-report"]))!;
+        using var process = Process.Start(StartInfo(env, display, [.. args, "--report", reportPath, "--live-report", "--stop-file", stopPath]))!;
         var output = new StringBuilder();
         process.OutputDataReceived += (_, e) => Keep(output, e.Data);
         process.ErrorDataReceived += (_, e) => Keep(output, e.Data);
@@ -70,23 +73,24 @@ internal static class AppRunner
         var watch = Stopwatch.StartNew();
         try
         {
-            while (true)
+            while (!process.HasExited)
             {
-                bool ended = process.HasExited;
                 var facts = ReadReport(reportPath);
-                string said = Said(output);
-                if (ended || (facts is not null && done(facts, said)))
+                if (facts is not null && done(facts, Said(output)))
                 {
-                    if (ended)
-                    {
-                        process.WaitForExit();
-                        said = Said(output);
-                    }
-                    return (facts, said);
+                    File.WriteAllText(stopPath, "");
+                    break;
                 }
-                Assert.True(watch.Elapsed < RunPatience, $"the app should get there within {RunPatience.TotalSeconds} s; its output:\n{said}");
+                Assert.True(watch.Elapsed < RunPatience, $"the app should get there within {RunPatience.TotalSeconds} s; its output:\n{Said(output)}");
                 Thread.Sleep(20);
             }
+            if (!process.WaitForExit(RunPatience))
+            {
+                return (-1, ReadReport(reportPath), $"the app did not end within {RunPatience.TotalSeconds} s of being asked to: {Said(output)}");
+            }
+            // The output's last lines arrive once the app is gone.
+            process.WaitForExit();
+            return (process.ExitCode, ReadReport(reportPath), Said(output));
         }
         finally
         {
@@ -97,6 +101,7 @@ internal static class AppRunner
             }
             File.Delete(reportPath);
             File.Delete(reportPath + ".partial");
+            File.Delete(stopPath);
         }
     }
 

@@ -94,8 +94,8 @@ public class FlowWindowTests
             var env = new Dictionary<string, string?> { ["COPPERHEAD_CONFIG_DIR"] = config };
             if (until is not null)
             {
-                var (last, said) = AppRunner.RunUntil(env, [.. args], until);
-                Assert.True(last is not null, $"the app wrote no report: {said}");
+                var (ended, last, said) = AppRunner.RunUntil(env, [.. args], until);
+                Assert.True(ended == 0 && last is not null, $"the app failed with {ended}: {said}");
                 return (last!, said);
             }
             var (code, output) = AppRunner.Run(env, [.. args, "--report", reportPath]);
