@@ -8,7 +8,10 @@ namespace Copperhead.App;
 /// --live-report, after every frame as well, for tests that drive the window from outside; such a run
 /// without a script plays no more than <see cref="LiveFramesPerSecond"/> frames a second; --stop-file PATH
 /// ends such a run, as its last frame would, once that file appears); --scene NAME
-/// starts with the scene of that name in the build list instead of the first. A run
+/// starts with the scene of that name in the build list instead of the first; --seed N seeds the random
+/// generator, so a scripted run plays the same every time (and as the same script played headless);
+/// --soak LOADS loads the first scene and the code-built test scene in turn that many times (its figures
+/// go into the report). A run
 /// with a script or a report steps fixed frames of <see cref="ScriptedFrameTime"/> seconds, so frame
 /// counts mean the same game time on any machine.
 /// </summary>
@@ -23,6 +26,9 @@ internal sealed class AppOptions
     /// <summary>The build list's scene to start with, or null for the first.</summary>
     public string? SceneName { get; private set; }
 
+    /// <summary>The random generator's seed, or null for one from the clock.</summary>
+    public int? Seed { get; private set; }
+
     public string? ContentRoot { get; private set; }
 
     public string? InputScriptPath { get; private set; }
@@ -35,6 +41,9 @@ internal sealed class AppOptions
     /// <summary>A file whose appearance ends the run at the end of that frame (saving the screenshot and the report), or null.</summary>
     public string? StopFile { get; private set; }
 
+    /// <summary>How many scene loads a soak runs (0: none).</summary>
+    public int SoakLoads { get; private set; }
+
     /// <summary>The frame time of a scripted or reported run.</summary>
     public const float ScriptedFrameTime = 1f / 30f;
 
@@ -42,7 +51,7 @@ internal sealed class AppOptions
     public const int LiveFramesPerSecond = 30;
 
     /// <summary>Whether the loop steps fixed frames instead of real time.</summary>
-    public bool FixedFrames => InputScriptPath is not null || ReportPath is not null;
+    public bool FixedFrames => InputScriptPath is not null || ReportPath is not null || SoakLoads > 0;
 
     public int Width { get; private set; } = 1280;
 
@@ -53,7 +62,7 @@ internal sealed class AppOptions
 
     public const int MaxHeight = 4320;
 
-    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --stop-file PATH, --scene NAME";
+    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --stop-file PATH, --scene NAME, --seed N, --soak LOADS";
 
     public static bool TryParse(string[] args, out AppOptions options, out string? problem)
     {
@@ -63,7 +72,7 @@ internal sealed class AppOptions
         {
             string arg = args[i];
             string? next = i + 1 < args.Length ? args[i + 1] : null;
-            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--stop-file" or "--scene" && string.IsNullOrEmpty(next))
+            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--stop-file" or "--scene" or "--seed" or "--soak" && string.IsNullOrEmpty(next))
             {
                 problem = $"the option \"{arg}\" needs a value ({Usage})";
                 return false;
@@ -119,6 +128,24 @@ internal sealed class AppOptions
                         return false;
                     }
                     options.ReportPath = report;
+                    i++;
+                    break;
+                case "--soak":
+                    if (!int.TryParse(next, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int loads) || loads < 1)
+                    {
+                        problem = $"--soak takes a whole number of scene loads from 1, not \"{next}\"";
+                        return false;
+                    }
+                    options.SoakLoads = loads;
+                    i++;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(next, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int seed))
+                    {
+                        problem = $"--seed takes a whole number, not \"{next}\"";
+                        return false;
+                    }
+                    options.Seed = seed;
                     i++;
                     break;
                 case "--scene":

@@ -1,3 +1,4 @@
+using Copperhead.App.Testing;
 using Copperhead.Engine;
 using Copperhead.Engine.Audio;
 using Copperhead.Engine.Core;
@@ -120,17 +121,26 @@ internal static class CopperheadApp
         IInputBackend devices = raylibInput;
         if (script is not null)
         {
-            devices = new ScriptedOverlayBackend(devices, script);
+            devices = new ScriptedOverlayBackend(devices, script, () => EngineLoop.Current?.Scenes.ActiveScene.Name);
         }
         using var renderer = new RaylibRenderer();
         var texts = new TextCache();
         string fontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf");
         using var fonts = new RaylibFonts(fontPath, texts);
         var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
+        var audio = OpenAudio();
+        using var sounds = audio as RaylibAudioBackend;
+        var caches = new PlatformCaches(renderer, sounds);
+        if (devices is ScriptedOverlayBackend scripted)
+        {
+            // The script's screenshots are saved beside the script.
+            string folder = Path.GetDirectoryName(options.InputScriptPath!)!;
+            scripted.Capture = name => presenter.CapturePath = Path.Combine(folder, name);
+        }
         var platform = new EnginePlatform
         {
             Input = devices,
-            Audio = OpenAudio(),
+            Audio = audio,
             Screen = new RaylibScreenBackend(),
             Resolutions = RaylibScreenBackend.SupportedResolutions(),
             Fonts = fonts,
@@ -142,12 +152,12 @@ internal static class CopperheadApp
             Platform = platform,
             GameTypes = [typeof(Copperhead.Game.Player.FPScontroller)],
             SettingsPath = SettingsStore.DefaultPath(),
-            Seed = Environment.TickCount,
+            Seed = options.Seed ?? Environment.TickCount,
         };
         EngineLoop loop;
         try
         {
-            loop = EngineHost.Create(setup with { ContentRoot = content });
+            loop = EngineHost.Create(setup with { ContentRoot = Directory.Exists(content) ? content : null });
         }
         catch (SceneLoadException ex)
         {
@@ -155,6 +165,7 @@ internal static class CopperheadApp
             return 1;
         }
         GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
+        caches.Attach(loop);
         ReportScreen();
 
         if (!LoadFirstScene(loop, options))
@@ -163,6 +174,11 @@ internal static class CopperheadApp
         }
 
         var report = options.ReportPath is not null ? new AppReport() : null;
+        var soak = options.SoakLoads > 0 ? new SceneSoak(loop, caches, options.SoakLoads) : null;
+        if (report is not null)
+        {
+            report.Soak = soak;
+        }
         var times = report?.FrameTimes;
         var probe = StartQualityProbe(options);
         var probeTimes = probe is null ? null : new FrameTimes();
@@ -182,6 +198,7 @@ internal static class CopperheadApp
                 (times ?? probeTimes)?.BeginFrame();
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
                 report?.Observe();
+                soak?.AfterFrame();
                 if (probe is not null && ObserveQuality(probe, probeTimes!))
                 {
                     probe = null;
@@ -193,7 +210,7 @@ internal static class CopperheadApp
                     report!.WriteLive(options.ReportPath!);
                 }
                 frame++;
-                if (last)
+                if (last || soak?.Finished == true)
                 {
                     break;
                 }

@@ -1,5 +1,6 @@
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Services;
+using Copperhead.Game.Vehicles;
 
 namespace Copperhead.Game.Flow;
 
@@ -14,6 +15,7 @@ public class LevelManager : Behaviour
     public SceneObject? failDialouge;
     public SceneObject? SuccessDialouge;
     public GamePlayManager? _GamePlayManager;
+    public VehicalManager? vmgr;
 
     private SceneObject? currentLevel;
 
@@ -48,6 +50,15 @@ public class LevelManager : Behaviour
         Log.Info("LevelManager--> levelComplete");
         EndGame(GameOverState.Success);
         Show(SuccessDialouge, "SuccessDialouge");
+        // A level without vehicles, or one where none was chosen, has nothing to pause or hide.
+        if (vmgr != null)
+        {
+            vmgr.PauseCurrentVehical();
+            if (vmgr.currentVehical != null)
+            {
+                vmgr.currentVehical.SceneObject.SetActive(false);
+            }
+        }
     }
 
     public void levelFailed(SceneObject? obj)
@@ -55,6 +66,11 @@ public class LevelManager : Behaviour
         Log.Info("LevelManager--> failed : by :" + (obj != null ? obj.Name : "nothing"));
         EndGame(GameOverState.Fail);
         Show(failDialouge, "failDialouge");
+        // The current vehicle stays visible behind the failure dialog.
+        if (vmgr != null)
+        {
+            vmgr.PauseCurrentVehical();
+        }
     }
 
     private void ActivateCurrentLevel()

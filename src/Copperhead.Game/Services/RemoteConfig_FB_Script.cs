@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Input;
@@ -33,7 +32,8 @@ public class RemoteConfig_FB_Script : Behaviour
 
     private RemoteConfigClient? client;
     private MainThreadQueue? queue;
-    private readonly StringBuilder trimmed = new();
+    private string statusText = "";
+    private DependencyStatus statusShown = (DependencyStatus)(-1);
 
     /// <summary>The client in use (after start), for tests and tools.</summary>
     public RemoteConfigClient? Client => client;
@@ -152,7 +152,7 @@ public class RemoteConfig_FB_Script : Behaviour
         if (dependencyStatus != DependencyStatus.Available)
         {
             GuiLayout.Label("One or more Firebase dependencies are not present.");
-            GuiLayout.Label("Current dependency status: " + dependencyStatus);
+            GuiLayout.Label(StatusText());
             return;
         }
         int w = Screen.Width;
@@ -270,6 +270,17 @@ public class RemoteConfig_FB_Script : Behaviour
             start = newline + 1;
         }
         return start == 0 ? text : text[start..];
+    }
+
+    // Made once per status, so the panel's steady frames allocate nothing.
+    private string StatusText()
+    {
+        if (statusShown != dependencyStatus)
+        {
+            statusShown = dependencyStatus;
+            statusText = "Current dependency status: " + dependencyStatus;
+        }
+        return statusText;
     }
 
     private static string Flag(bool value) => value ? "True" : "False";

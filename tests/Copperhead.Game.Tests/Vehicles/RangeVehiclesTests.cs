@@ -73,6 +73,50 @@ public class RangeVehiclesTests
         Assert.NotEqual(Vector2.Zero, plane.GetComponent<MeshRenderer>()!.Material!.MainTextureOffset);
     }
 
+    [Fact]
+    public void The_boat_is_boarded_over_its_curb_driven_across_the_pool_and_left_at_its_landing_point()
+    {
+        var run = Range();
+        var player = SceneObject.FindWithTag("Player")!;
+        var boat = SceneObject.Find("/Vehicles/Boat")!;
+        var seat = SceneObject.Find("/Vehicles/Boat/Seat")!.GetComponent<VehicleSeat>()!;
+        // Just outside the pool's north curb, behind the boat's stern.
+        player.Transform.Position = new Vector3(-24f, 0f, -19.2f);
+        run.Advance(0.5f, 1f / 30f);
+        Assert.True(seat.InRange, $"the boat's seat should reach over the curb, player at {player.Transform.Position}");
+        float startZ = boat.Transform.Position.Z;
+
+        run.InputBackend.Tap(Key.E);
+        run.Step(1f / 30f);
+        Assert.False(player.ActiveSelf);
+        Assert.True(boat.GetComponent<Vehicle>()!.VehicleCameras!.ActiveSelf);
+        run.InputBackend.Press(Key.W);
+        run.Advance(1f, 1f / 30f);
+        run.InputBackend.Release(Key.W);
+        run.InputBackend.Press(Key.Space);
+        run.Advance(1f, 1f / 30f);
+        run.InputBackend.Release(Key.Space);
+        Assert.True(boat.Transform.Position.Z < startZ - 3f, $"the boat should head south across the pool, at {boat.Transform.Position}");
+        Assert.Equal(0.5f, boat.Transform.Position.Y, 1);
+
+        run.InputBackend.Tap(Key.E);
+        run.Step(1f / 30f);
+        Assert.True(player.ActiveSelf);
+        var landing = SceneObject.Find("/Vehicles/Boat/Landing")!.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(landing.X, landing.Z), new Vector2(player.Transform.Position.X, player.Transform.Position.Z)) < 0.5f);
+    }
+
+    [Fact]
+    public void Winning_the_range_level_after_choosing_the_jeep_hides_it()
+    {
+        var run = Range();
+        var manager = SceneObject.Find("/Vehicles")!.GetComponent<VehicalManager>()!;
+        var jeep = SceneObject.Find("/Vehicles/Jeep")!;
+        manager.ActivateVehicle(jeep.GetComponent<Vehicle>());
+        SceneObject.Find("/Flow/Levels")!.GetComponent<Copperhead.Game.Flow.LevelManager>()!.levelComplete(jeep);
+        Assert.False(jeep.ActiveSelf);
+    }
+
     private static HeadlessRunner Range()
     {
         var run = new HeadlessRunner(new EngineSetup { ContentRoot = ContentLoader.FindContentRoot() });

@@ -92,6 +92,39 @@ public class VehicleSwitchingTests
         Assert.False(jeep.Cameras!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_won_level_hides_the_current_vehicle_and_a_lost_one_leaves_it_in_view(bool won)
+    {
+        var run = new HeadlessRunner();
+        var jeep = Build("Jeep");
+        var manager = new SceneObject("Vehicles").AddComponent<VehicalManager>();
+        manager.vehicals = [jeep.Vehicle];
+        var levels = new SceneObject("Levels").AddComponent<LevelManager>();
+        levels.vmgr = manager;
+        run.Step(0.02f);
+        manager.ActivateVehicle(jeep.Vehicle);
+
+        var cause = new SceneObject("Cause");
+        if (won)
+        {
+            levels.levelComplete(cause);
+        }
+        else
+        {
+            levels.levelFailed(cause);
+        }
+        Assert.Equal(!won, jeep.Vehicle.SceneObject.ActiveSelf);
+
+        // Without a chosen vehicle there is nothing to hide.
+        var other = Build("Other");
+        manager.vehicals = [other.Vehicle];
+        manager.currentVehical = null;
+        levels.levelComplete(cause);
+        Assert.True(other.Vehicle.SceneObject.ActiveSelf);
+    }
+
     private static float Points() => SettingsStore.Current.GetFloat(GameConstants.CurrentScoreKey);
 
     private static void AssertOn(Parts parts, bool on)
