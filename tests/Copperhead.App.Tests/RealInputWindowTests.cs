@@ -4,9 +4,9 @@ using static Copperhead.App.Tests.LiveApp;
 namespace Copperhead.App.Tests;
 
 /// <summary>
-/// Window tests that move the real X pointer and press real keys. Each app has an X server of its own, so no
-/// other test's pointer reaches it; these still run alone, after the others, so that a loaded machine plays
-/// their frames at an even pace.
+/// Window tests that move the real X pointer and press real keys, and those that must not share the test
+/// process with others. Each app has an X server of its own, so no other test's pointer reaches it; these
+/// still run alone, after the others, so that a loaded machine plays their frames at an even pace.
 /// </summary>
 [CollectionDefinition(nameof(RealInputWindowTests), DisableParallelization = true)]
 public sealed class RealInputCollection;
