@@ -14,9 +14,6 @@ namespace Copperhead.App.Tests;
 /// countdown (a copy of the content with a short one) and once to the snakes. The screenshots of the key
 /// moments stay in the test output's "playtest" folder. Skips where there is no display.
 /// </summary>
-// The bot's headless run in this process records a different script when other tests of this project run
-// beside it (not on a merely busy machine), and that script may not win in the window: it runs alone.
-[Collection(nameof(RealInputWindowTests))]
 public class RiverCampPlaytests
 {
     private const int Width = 640;
