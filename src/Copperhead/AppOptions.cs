@@ -6,7 +6,8 @@ namespace Copperhead.App;
 /// scripted keys and mouse motion over the real devices (lines "FRAME down|up KEY" and
 /// "FRAME mouse DX DY"), and --report PATH to write facts about the player when the app exits (with
 /// --live-report, after every frame as well, for tests that drive the window from outside); --scene NAME
-/// starts with the scene of that name in the build list instead of the first. A run
+/// starts with the scene of that name in the build list instead of the first; --seed N seeds the random
+/// generator, so a scripted run plays the same every time (and as the same script played headless). A run
 /// with a script or a report steps fixed frames of <see cref="ScriptedFrameTime"/> seconds, so frame
 /// counts mean the same game time on any machine.
 /// </summary>
@@ -20,6 +21,9 @@ internal sealed class AppOptions
 
     /// <summary>The build list's scene to start with, or null for the first.</summary>
     public string? SceneName { get; private set; }
+
+    /// <summary>The random generator's seed, or null for one from the clock.</summary>
+    public int? Seed { get; private set; }
 
     public string? ContentRoot { get; private set; }
 
@@ -45,7 +49,7 @@ internal sealed class AppOptions
 
     public const int MaxHeight = 4320;
 
-    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --scene NAME";
+    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --scene NAME, --seed N";
 
     public static bool TryParse(string[] args, out AppOptions options, out string? problem)
     {
@@ -55,7 +59,7 @@ internal sealed class AppOptions
         {
             string arg = args[i];
             string? next = i + 1 < args.Length ? args[i + 1] : null;
-            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--scene" && string.IsNullOrEmpty(next))
+            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--scene" or "--seed" && string.IsNullOrEmpty(next))
             {
                 problem = $"the option \"{arg}\" needs a value ({Usage})";
                 return false;
@@ -111,6 +115,15 @@ internal sealed class AppOptions
                         return false;
                     }
                     options.ReportPath = report;
+                    i++;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(next, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int seed))
+                    {
+                        problem = $"--seed takes a whole number, not \"{next}\"";
+                        return false;
+                    }
+                    options.Seed = seed;
                     i++;
                     break;
                 case "--scene":

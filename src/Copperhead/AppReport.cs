@@ -15,8 +15,8 @@ namespace Copperhead.App;
 /// flags, the camera's pitch (degrees, positive downward), whether the cursor is locked, the time scale, the texts the GUI drew last, the screen's size and
 /// full-screen state,
 /// whether the player's flashlight is on, and where the window's frame time went (mean milliseconds of
-/// simulation, render, shadow pass and present); also the scene shown and the buttons a player can press in
-/// it (each as "parent/name"); and what the weapons did (<see cref="WeaponReport"/>).
+/// simulation, render, shadow pass and present); also the scene shown, the buttons a player can press in
+/// it (each as "parent/name") and the screen-space texts shown (each as "name=text"); and what the weapons did (<see cref="WeaponReport"/>).
 /// </summary>
 internal sealed class AppReport
 {
@@ -70,6 +70,7 @@ internal sealed class AppReport
         Line(text, "timeScale", Number(Time.TimeScale));
         Line(text, "scene", EngineLoop.Current?.Scenes.ActiveScene.Name ?? "none");
         Line(text, "ui.buttons", Buttons());
+        Line(text, "ui.texts", Texts());
         Line(text, "gui.texts", GuiTexts());
         Line(text, "screen", $"{Screen.Width} {Screen.Height} {Flag(Screen.FullScreen)}");
         var t = FrameTimes;
@@ -209,6 +210,20 @@ internal sealed class AppReport
             }
         }
         return texts.Count == 0 ? "none" : string.Join(" ;; ", texts);
+    }
+
+    // The screen-space texts shown, each as "name=text", so a test can read a dialog's title and score.
+    private static string Texts()
+    {
+        var shown = new List<string>();
+        foreach (var label in EngineObject.FindAllOfType<UiText>())
+        {
+            if (label.IsActiveAndEnabled && label.Text.Length > 0)
+            {
+                shown.Add(label.Name + "=" + label.Text.Replace('\n', ' ').Replace('|', '/'));
+            }
+        }
+        return shown.Count == 0 ? "none" : string.Join('|', shown);
     }
 
     private static void Line(StringBuilder text, string name, string value) => text.Append(name).Append(' ').Append(value).Append('\n');

@@ -113,13 +113,19 @@ internal static class CopperheadApp
         IInputBackend devices = raylibInput;
         if (script is not null)
         {
-            devices = new ScriptedOverlayBackend(devices, script);
+            devices = new ScriptedOverlayBackend(devices, script, () => EngineLoop.Current?.Scenes.ActiveScene.Name);
         }
         using var renderer = new RaylibRenderer();
         var texts = new TextCache();
         string fontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf");
         using var fonts = new RaylibFonts(fontPath, texts);
         var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
+        if (devices is ScriptedOverlayBackend scripted)
+        {
+            // The script's screenshots are saved beside the script.
+            string folder = Path.GetDirectoryName(options.InputScriptPath!)!;
+            scripted.Capture = name => presenter.CapturePath = Path.Combine(folder, name);
+        }
         var platform = new EnginePlatform
         {
             Input = devices,
@@ -135,7 +141,7 @@ internal static class CopperheadApp
             Platform = platform,
             GameTypes = [typeof(Copperhead.Game.Player.FPScontroller)],
             SettingsPath = SettingsStore.DefaultPath(),
-            Seed = Environment.TickCount,
+            Seed = options.Seed ?? Environment.TickCount,
         };
         EngineLoop loop;
         try

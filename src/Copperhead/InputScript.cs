@@ -9,7 +9,10 @@ namespace Copperhead.App;
 /// e.g. "10 down W", or a mouse button: MouseLeft, MouseRight, MouseMiddle) or "&lt;frame&gt; mouse &lt;dx&gt; &lt;dy&gt;"
 /// (pixels, y downward). Frames count from 0, the first frame of the loop, or "&lt;frame&gt; click &lt;x&gt; &lt;y&gt;"
 /// (the pointer goes to that window point, pixels from the top left, and the left button clicks there for
-/// one frame). Blank lines and lines starting with # are skipped.
+/// one frame), or "&lt;frame&gt; shot &lt;name&gt;.png" (that frame is saved as a picture beside the script). A line
+/// "scene &lt;Name&gt;" waits for that scene to be shown; the frames of the lines after it count from its first
+/// frame, so a script can play a level whatever the loading screen before it took. Blank lines and lines
+/// starting with # are skipped.
 /// </summary>
 internal sealed class InputScript
 {
@@ -42,11 +45,26 @@ internal sealed class InputScript
         script = null;
         problem = null;
         var steps = new List<InputScriptStep>();
+        var sections = new List<int>();
+        int section = 0;
         for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#'))
             {
+                continue;
+            }
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words[0] == "scene")
+            {
+                if (words.Length != 2)
+                {
+                    problem = $"the input script \"{name}\", line {i + 1} (\"{line}\"): \"scene\" takes one scene name, e.g. \"scene RiverCamp\"";
+                    return false;
+                }
+                section++;
+                steps.Add(new InputScriptStep(0, Key.None, false, Vector2.Zero, Scene: words[1]));
+                sections.Add(section);
                 continue;
             }
             if (!TryParseLine(line, out var step, out string? why))
@@ -55,9 +73,12 @@ internal sealed class InputScript
                 return false;
             }
             steps.Add(step);
+            sections.Add(section);
         }
-        // A stable sort: two steps of one frame happen in the order they were written.
-        script = new InputScript(steps.OrderBy(s => s.Frame).ToArray());
+        // A stable sort within each part of the script: two steps of one frame happen in the order they were
+        // written, and a scene line stays ahead of the steps that count from it.
+        script = new InputScript(steps.Select((s, i) => (Step: s, Section: sections[i]))
+            .OrderBy(p => p.Section).ThenBy(p => p.Step.Scene is null ? p.Step.Frame : -1).Select(p => p.Step).ToArray());
         return true;
     }
 
@@ -101,6 +122,15 @@ internal sealed class InputScript
                 step = new InputScriptStep(frame, Key.None, false, new Vector2(dx, dy));
                 why = null;
                 return true;
+            case "shot":
+                if (parts.Length != 3 || !IsPictureName(parts[2]))
+                {
+                    why = $"\"shot\" takes a file name ending in .png, without a folder, e.g. \"{frame} shot start.png\"";
+                    return false;
+                }
+                step = new InputScriptStep(frame, Key.None, false, Vector2.Zero, Shot: parts[2]);
+                why = null;
+                return true;
             case "click":
                 if (parts.Length != 4 || !TryParseFloat(parts[2], out float x) || !TryParseFloat(parts[3], out float y) || x < 0f || y < 0f)
                 {
@@ -111,10 +141,15 @@ internal sealed class InputScript
                 why = null;
                 return true;
             default:
-                why = $"\"{parts[1]}\" is not a step: use down, up, mouse or click";
+                why = $"\"{parts[1]}\" is not a step: use down, up, mouse, click or shot";
                 return false;
         }
     }
+
+    // A plain file name: the picture is saved beside the script and nowhere else.
+    private static bool IsPictureName(string text) =>
+        text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && text.Length > 4 && text.IndexOfAny(['/', '\\', ':']) < 0
+        && text != ".." && !text.StartsWith('.') && text.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
 
     private static bool TryParseMouseButton(string text, out MouseButton button)
     {

@@ -11,7 +11,7 @@ namespace Copperhead.App;
 /// is down while the script holds it or the device does, and the script's mouse motion adds to the real
 /// one. Each poll is one frame of the script; a key pressed and let go in the same frame is down for that frame.
 /// A scripted click puts the pointer at its point (where it then stays) with the left button down for
-/// that one frame.
+/// that one frame. A scene step holds the script until that scene is shown; later frames count from there.
 /// </summary>
 internal sealed class ScriptedOverlayBackend : IInputBackend
 {
@@ -21,20 +21,26 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
     private readonly bool[] _tapped;
     private readonly bool[] _buttonHeld = new bool[3];
     private readonly bool[] _buttonTapped = new bool[3];
+    private readonly Func<string?> _activeScene;
     private int _next;
     private int _frame;
+    private int _sectionStart;
     private Vector2 _scriptedMouse;
     private Vector2? _pointer;
     private bool _clicking;
 
-    public ScriptedOverlayBackend(IInputBackend devices, InputScript script)
+    public ScriptedOverlayBackend(IInputBackend devices, InputScript script, Func<string?>? activeScene = null)
     {
         _devices = devices;
+        _activeScene = activeScene ?? (() => null);
         _steps = script.Steps;
         int keys = Enum.GetValues<Key>().Length;
         _held = new bool[keys];
         _tapped = new bool[keys];
     }
+
+    /// <summary>Saves the frame being made under a file name (the script's "shot" steps).</summary>
+    public Action<string>? Capture { get; set; }
 
     public Vector2 MousePosition => _pointer ?? _devices.MousePosition;
 
@@ -63,9 +69,24 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
         Array.Clear(_buttonTapped);
         _scriptedMouse = Vector2.Zero;
         _clicking = false;
-        while (_next < _steps.Length && _steps[_next].Frame <= _frame)
+        while (_next < _steps.Length)
         {
-            Apply(_steps[_next]);
+            var step = _steps[_next];
+            if (step.Scene is { } scene)
+            {
+                if (_activeScene() != scene)
+                {
+                    break;
+                }
+                _sectionStart = _frame;
+                _next++;
+                continue;
+            }
+            if (step.Frame > _frame - _sectionStart)
+            {
+                break;
+            }
+            Apply(step);
             _next++;
         }
         _frame++;
@@ -73,6 +94,11 @@ internal sealed class ScriptedOverlayBackend : IInputBackend
 
     private void Apply(in InputScriptStep step)
     {
+        if (step.Shot is { } shot)
+        {
+            Capture?.Invoke(shot);
+            return;
+        }
         if (step.Click)
         {
             _pointer = step.MouseDelta;

@@ -21,6 +21,12 @@ public class InputScriptTests
         { "10 mouse NaN 0", "two numbers" },
         { "10 click 5", "a window point" },
         { "10 click -1 40", "a window point" },
+        { "10 shot picture.jpg", "ending in .png" },
+        { "10 shot ../up.png", "without a folder" },
+        { "10 shot /tmp/x.png", "without a folder" },
+        { "10 shot .png", "ending in .png" },
+        { "scene", "takes one scene name" },
+        { "scene Menu Level", "takes one scene name" },
     };
 
     [Theory]
@@ -88,6 +94,32 @@ public class InputScriptTests
         }
         var at = new Vector2(320f, 240.5f);
         Assert.Equal([(devices.MousePosition, false), (devices.MousePosition, false), (at, true), (at, false)], frames);
+    }
+
+    [Fact]
+    public void AfterASceneLineTheFramesCountFromThatScenesFirstFrameAndShotsAskForAPicture()
+    {
+        var devices = new ScriptedInputBackend();
+        Assert.True(InputScript.TryParse(["1 down W", "scene Level", "0 up W", "1 shot first.png", "4 down G"], "s", out var script, out _));
+        string scene = "Loading";
+        var overlay = new ScriptedOverlayBackend(devices, script!, () => scene);
+        var shots = new List<(int Frame, string Name)>();
+        int frame = 0;
+        overlay.Capture = name => shots.Add((frame, name));
+        var w = new List<bool>();
+        var g = new List<bool>();
+        for (; frame < 11; frame++)
+        {
+            // The level is shown from frame 5 on, however long the loading took.
+            scene = frame >= 5 ? "Level" : "Loading";
+            overlay.Poll();
+            w.Add(overlay.IsKeyDown(Key.W));
+            g.Add(overlay.IsKeyDown(Key.G));
+        }
+        // W from frame 1 until the level's first frame (5); G from the level's frame 4 (9); the shot in its frame 1 (6).
+        Assert.Equal([false, true, true, true, true, false, false, false, false, false, false], w);
+        Assert.Equal([false, false, false, false, false, false, false, false, false, true, true], g);
+        Assert.Equal([(6, "first.png")], shots);
     }
 
     [Fact]

@@ -14,8 +14,9 @@ namespace Copperhead.Game.Tests.RiverCamp;
 
 /// <summary>
 /// A player for tests. It acts only through the input layer, as a person at the keyboard and mouse would:
-/// the movement axes, the fire, reload, run and jump buttons, mouse motion to look, and a click on the
-/// in-game menu's "Start Game". It decides from what a player can see: the objective it is on (the objective's
+/// W A S D to move, Shift to run, the left button to fire, R to reload, Space to jump, G for the flashlight,
+/// mouse motion to look, and a click on the in-game menu's "Start Game"; what it does is written down as an
+/// input script the window can play again. It decides from what a player can see: the objective it is on (the objective's
 /// place in the world), the enemies in view of the camera within sight (shorter at night), the ice blocks, and
 /// a path over the navigation surface. Its own choices (a way round when stuck) come from its seed, so a run
 /// is the same for the same seed.
@@ -27,6 +28,7 @@ internal sealed class RiverCampBot
     private const float ArrivedDistance = 1.2f;
 
     private readonly HeadlessRunner _run;
+    private readonly InputRecorder _input;
     private readonly Random _random;
     private readonly NavPath _path = new();
     private readonly float _sight;
@@ -40,6 +42,7 @@ internal sealed class RiverCampBot
     public RiverCampBot(HeadlessRunner run, int seed, bool night)
     {
         _run = run;
+        _input = new InputRecorder(run.InputBackend);
         _random = new Random(seed);
         _sight = night ? 22f : 40f;
         Night = night;
@@ -52,7 +55,8 @@ internal sealed class RiverCampBot
 
     public int ShotsAimed { get; private set; }
 
-    private ScriptedInputBackend Input => _run.InputBackend;
+    /// <summary>The keyboard and mouse as they were worked, as an input script.</summary>
+    public InputRecorder Recorder => _input;
 
     private static SceneObject Player => SceneObject.FindWithTag("Player")!;
 
@@ -61,17 +65,15 @@ internal sealed class RiverCampBot
     {
         for (int i = 0; i < 200 && StartButton() is null; i++)
         {
-            _run.Step(frame);
+            Step(frame);
         }
         var button = StartButton() ?? throw new InvalidOperationException("the in-game menu shows no \"Start Game\"");
-        Input.SetMousePosition(button.Rect.Center);
-        _run.Step(frame);
-        Input.Tap(MouseButton.Left);
-        _run.Step(frame);
+        _input.Click(button.Rect.Center);
+        Step(frame);
         if (Night)
         {
-            Input.Tap(Key.G);
-            _run.Step(frame);
+            _input.Tap(Key.G);
+            Step(frame);
         }
         _lastPlace = Player.Transform.Position;
     }
@@ -113,7 +115,13 @@ internal sealed class RiverCampBot
         }
         Walk(move, run: enemy is null && !pushing);
         Shoot(firing);
+        Step(frame);
+    }
+
+    private void Step(float frame)
+    {
         _run.Step(frame);
+        _input.Stepped();
     }
 
     private static Vector3 Eye() => Camera.Main?.Transform.Position ?? Player.Transform.Position + new Vector3(0f, 1.8f, 0f);
@@ -257,7 +265,7 @@ internal sealed class RiverCampBot
             _dodgeTime = 0.8f;
             _dodgeSide = _random.Next(2) == 0 ? -1f : 1f;
             _pathGoal = new Vector3(float.NaN);
-            Input.Tap(Key.Space);
+            _input.Tap(Key.Space);
             Notes.Add($"stuck at {at}, stepping {(_dodgeSide < 0 ? "left" : "right")}");
         }
         return move;
@@ -278,7 +286,8 @@ internal sealed class RiverCampBot
         float yawError = Signed(wantYaw - yaw);
         float pitchError = wantPitch - pitch;
         // Most of the way each frame: the look eases a little, and a full step would overshoot.
-        Input.SetMouseDelta(new Vector2(yawError * 0.6f / DegreesPerPixel, pitchError * 0.6f / DegreesPerPixel));
+        // Whole pixels, as a mouse reports them.
+        _input.Move(new Vector2(MathF.Round(yawError * 0.6f / DegreesPerPixel), MathF.Round(pitchError * 0.6f / DegreesPerPixel)));
         return MathF.Sqrt(yawError * yawError + pitchError * pitchError);
     }
 
@@ -289,9 +298,13 @@ internal sealed class RiverCampBot
         var forward = player.Forward;
         float h = Vector3.Dot(worldMove, Flat(right));
         float v = Vector3.Dot(worldMove, Flat(forward));
-        Input.SetAxis("Horizontal", Math.Clamp(h * 1.5f, -1f, 1f));
-        Input.SetAxis("Vertical", Math.Clamp(v * 1.5f, -1f, 1f));
-        Input.SetButton("run", run && v > 0.8f);
+        // Eight ways to go with four keys: a key is held while the way has enough of its side in it.
+        const float Enough = 0.38f;
+        _input.Hold(Key.W, v > Enough);
+        _input.Hold(Key.S, v < -Enough);
+        _input.Hold(Key.D, h > Enough);
+        _input.Hold(Key.A, h < -Enough);
+        _input.Hold(Key.LeftShift, run && v > 0.8f);
     }
 
     private void Shoot(bool firing)
@@ -299,20 +312,20 @@ internal sealed class RiverCampBot
         var weapon = Player.GetComponentInChildren<WeaponManager>()?.SelectedWeapon;
         if (weapon is null)
         {
-            Input.SetButton("Fire", false);
+            _input.HoldLeftButton(false);
             return;
         }
         if (weapon.noBullets && !weapon.isReload)
         {
-            Input.SetButton("Fire", false);
-            Input.Tap(Key.R);
+            _input.HoldLeftButton(false);
+            _input.Tap(Key.R);
             return;
         }
         if (firing)
         {
             ShotsAimed++;
         }
-        Input.SetButton("Fire", firing);
+        _input.HoldLeftButton(firing);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

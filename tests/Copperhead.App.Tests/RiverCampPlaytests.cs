@@ -1,0 +1,194 @@
+using System.Globalization;
+using System.Numerics;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Gui;
+using Copperhead.Engine.Rendering;
+using Copperhead.Game.Tests.RiverCamp;
+
+namespace Copperhead.App.Tests;
+
+/// <summary>
+/// River Camp played in the real app under Xvfb, driven by input scripts and read back from the exit report:
+/// the menu leads through the loading screen to the level; the bot's headless wins by day and by night,
+/// recorded as scripts, win again in the window with the same seed; standing still loses once to the
+/// countdown (a copy of the content with a short one) and once to the snakes. The screenshots of the key
+/// moments stay in the test output's "playtest" folder. Skips where there is no display.
+/// </summary>
+public class RiverCampPlaytests
+{
+    private const int Width = 640;
+    private const int Height = 360;
+    private const float Frame = 1f / 30f;
+
+    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "playtest");
+
+    // The menu's buttons in a 640 x 360 window (their anchors and offsets in menu.json).
+    private const string DayButton = "250 173";
+    private const string PlayButton = "320 230";
+
+    [SkippableFact]
+    public void The_menu_picks_the_day_and_Play_leads_through_the_loading_screen_to_the_level_paused_behind_its_menu()
+    {
+        SkipWithoutDisplay();
+        string script = $"10 shot menu.png\n20 click {DayButton}\n30 click {PlayButton}\nscene RiverCamp\n20 shot level-opens.png\n";
+        var (facts, output) = Play("menu", script, frames: 400, "Day", "--scene", "Menu");
+        Assert.Equal("RiverCamp", facts["scene"]);
+        // Behind the in-game menu the level waits all but stopped, with its countdown full.
+        Assert.Equal("0.0001", facts["timeScale"]);
+        Assert.Contains("Start Game", facts["gui.texts"]);
+        Assert.Contains("activating level number:1", output);
+        Assert.True(File.Exists(Path.Combine(Shots, "menu", "level-opens.png")));
+    }
+
+    [SkippableTheory]
+    [InlineData("Day", 7)]
+    [InlineData("Night", 7)]
+    public void The_bots_recorded_win_wins_in_the_window_too(string mode, int seed)
+    {
+        SkipWithoutDisplay();
+        string script = RecordWin(mode, seed, out int frames, out string headlessScore);
+        var (facts, output) = Play(mode.ToLowerInvariant() + "-win", script, frames + 15, mode, "--scene", "RiverCamp", "--seed", seed.ToString(CultureInfo.InvariantCulture));
+        foreach (string objective in new[] { "ReachTower", "MeltPit", "ReachJeep" })
+        {
+            Assert.Contains("LinkedLevels--> objectiveCallBack objective:" + objective, output);
+        }
+        Assert.Contains("LevelManager--> levelComplete", output);
+        Assert.Equal("0", facts["timeScale"]);
+        Assert.Contains("SuccessDialog/NextButton", facts["ui.buttons"]);
+        Assert.Contains("Title=Level complete", facts["ui.texts"]);
+        Assert.Contains("Score=" + headlessScore, facts["ui.texts"]);
+    }
+
+    [SkippableFact]
+    public void Standing_still_the_countdown_runs_out_and_the_level_is_failed()
+    {
+        SkipWithoutDisplay();
+        string content = ContentWithCountdown(6);
+        try
+        {
+            string script = $"20 click {StartGameButton()}\n150 shot countdown.png\n250 shot failed.png\n";
+            var (facts, _) = Play("countdown", script, 260, "Day", "--content", content, "--scene", "RiverCamp", "--seed", "3");
+            Assert.Contains("Title=Level failed", facts["ui.texts"]);
+            Assert.Contains("FailDialog/RetryButton", facts["ui.buttons"]);
+            Assert.DoesNotContain("SuccessDialog", facts["ui.buttons"]);
+            Assert.Contains("Countdown=0:0", facts["ui.texts"]);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void Standing_still_by_day_the_snakes_bite_until_the_level_is_failed()
+    {
+        SkipWithoutDisplay();
+        // The day's snakes reach a player who stands at the start within half a minute.
+        string script = $"20 click {StartGameButton()}\n450 shot snakes.png\n1020 shot bitten.png\n";
+        var (facts, _) = Play("snakes", script, 1030, "Day", "--scene", "RiverCamp", "--seed", "3");
+        Assert.Contains("Title=Level failed", facts["ui.texts"]);
+        Assert.Contains("HealthText=0 %", facts["ui.texts"]);
+        Assert.DoesNotContain("SuccessDialog", facts["ui.buttons"]);
+        // Lost with time to spare: the snakes did it, not the countdown.
+        Assert.DoesNotContain("Countdown=0:0", facts["ui.texts"]);
+    }
+
+    private static void SkipWithoutDisplay() =>
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
+
+    // The bot plays headless at the window's size and frame time; its keys and mouse become the script, with
+    // pictures of the start, of each objective as it completes and of the success dialog.
+    private static string RecordWin(string mode, int seed, out int frames, out string score)
+    {
+        var run = RiverCampRig.Load(mode, seed);
+        Screen.Report(Width, Height, false);
+        var bot = new RiverCampBot(run, seed, mode == "Night");
+        bot.Start(Frame);
+        bot.Recorder.Shot("start.png");
+        var level = EngineObject.FindFirstOfType<Copperhead.Game.Flow.LinkedLevels>()!;
+        int done = level.CompletedCount;
+        for (int i = 0; i < 125 / Frame && SceneObject.Find("/Flow/Dialogs/SuccessDialog") is null; i++)
+        {
+            bot.Frame(Frame);
+            Assert.Null(SceneObject.Find("/Flow/Dialogs/FailDialog"));
+            if (level.CompletedCount != done && level.CompletedCount > 0)
+            {
+                done = level.CompletedCount;
+                bot.Recorder.Shot($"objective-{done}.png");
+            }
+        }
+        Assert.NotNull(SceneObject.Find("/Flow/Dialogs/SuccessDialog"));
+        bot.Recorder.Shot("won.png");
+        frames = bot.Recorder.Frame + 5;
+        score = Copperhead.Game.Flow.ScoreManager.Format(EngineObject.FindFirstOfType<Copperhead.Game.Flow.ScoreManager>()!.currentScore);
+        return bot.Recorder.Script;
+    }
+
+    private static string StartGameButton()
+    {
+        RiverCampRig.Load("Day", 1);
+        Screen.Report(Width, Height, false);
+        var loop = EngineLoop.Current!;
+        for (int i = 0; i < 60; i++)
+        {
+            loop.Frame(Frame);
+            foreach (var c in ((GuiSystem)loop.Gui!).Commands)
+            {
+                if (c.Kind == GuiCommandKind.Button && c.Text == "Start Game")
+                {
+                    var at = c.Rect.Center;
+                    return string.Create(CultureInfo.InvariantCulture, $"{at.X} {at.Y}");
+                }
+            }
+        }
+        throw new InvalidOperationException("River Camp shows no \"Start Game\"");
+    }
+
+    /// <summary>Runs the app on <paramref name="script"/> in the given day or night mode; the script, the report and the pictures stay in the test output.</summary>
+    private static (Dictionary<string, string> Facts, string Output) Play(string name, string script, int frames, string mode, params string[] extra)
+    {
+        string folder = Path.Combine(Shots, name);
+        Directory.CreateDirectory(folder);
+        string scriptPath = Path.Combine(folder, "script.txt");
+        string reportPath = Path.Combine(folder, "report.txt");
+        string config = Directory.CreateTempSubdirectory("copperhead-playtest-config").FullName;
+        File.WriteAllText(scriptPath, script);
+        try
+        {
+            var args = new List<string> { "--size", $"{Width}x{Height}", "--frames", frames.ToString(CultureInfo.InvariantCulture),
+                "--input-script", scriptPath, "--report", reportPath };
+            File.WriteAllText(Path.Combine(config, "settings.json"), $"{{ \"_ModeSelectionKey\": {{ \"type\": \"string\", \"value\": \"{mode}\" }} }}");
+            args.AddRange(extra);
+            var (code, output) = AppRunner.Run(new Dictionary<string, string?> { ["COPPERHEAD_CONFIG_DIR"] = config }, [.. args]);
+            Assert.True(code == 0, $"the app failed with {code}: {output}");
+            var facts = new Dictionary<string, string>();
+            foreach (string line in File.ReadAllLines(reportPath))
+            {
+                int space = line.IndexOf(' ');
+                facts[line[..space]] = line[(space + 1)..];
+            }
+            return (facts, output);
+        }
+        finally
+        {
+            Directory.Delete(config, recursive: true);
+        }
+    }
+
+    /// <summary>A copy of the game's content whose River Camp gives <paramref name="seconds"/> seconds.</summary>
+    private static string ContentWithCountdown(int seconds)
+    {
+        string dir = Directory.CreateTempSubdirectory("copperhead-playtest-content").FullName;
+        foreach (string file in Directory.GetFiles(AppRunner.Content, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(dir, Path.GetRelativePath(AppRunner.Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string level = Path.Combine(dir, "scenes", "RiverCamp.json");
+        string text = File.ReadAllText(level);
+        Assert.Contains("\"secondsPerLevel\": [120]", text);
+        File.WriteAllText(level, text.Replace("\"secondsPerLevel\": [120]", $"\"secondsPerLevel\": [{seconds}]"));
+        return dir;
+    }
+}
