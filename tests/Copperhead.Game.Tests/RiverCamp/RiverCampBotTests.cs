@@ -51,6 +51,8 @@ public class RiverCampBotTests(ITestOutputHelper output)
     [Theory]
     [InlineData("Day", 7)]
     [InlineData("Night", 7)]
+    [InlineData("Day", 3)]
+    [InlineData("Night", 4)]
     public void The_bot_wins_River_Camp_within_the_countdown_with_health_left(string mode, int seed)
     {
         var outcome = Play(mode, seed);
