@@ -7,7 +7,9 @@ namespace Copperhead.App;
 /// "FRAME mouse DX DY"), and --report PATH to write facts about the player when the app exits (with
 /// --live-report, after every frame as well, for tests that drive the window from outside); --scene NAME
 /// starts with the scene of that name in the build list instead of the first; --seed N seeds the random
-/// generator, so a scripted run plays the same every time (and as the same script played headless). A run
+/// generator, so a scripted run plays the same every time (and as the same script played headless);
+/// --soak LOADS loads the first scene and the code-built test scene in turn that many times (its figures
+/// go into the report). A run
 /// with a script or a report steps fixed frames of <see cref="ScriptedFrameTime"/> seconds, so frame
 /// counts mean the same game time on any machine.
 /// </summary>
@@ -34,11 +36,14 @@ internal sealed class AppOptions
     /// <summary>Whether the report is rewritten after every frame, not only at exit.</summary>
     public bool LiveReport { get; private set; }
 
+    /// <summary>How many scene loads a soak runs (0: none).</summary>
+    public int SoakLoads { get; private set; }
+
     /// <summary>The frame time of a scripted or reported run.</summary>
     public const float ScriptedFrameTime = 1f / 30f;
 
     /// <summary>Whether the loop steps fixed frames instead of real time.</summary>
-    public bool FixedFrames => InputScriptPath is not null || ReportPath is not null;
+    public bool FixedFrames => InputScriptPath is not null || ReportPath is not null || SoakLoads > 0;
 
     public int Width { get; private set; } = 1280;
 
@@ -49,7 +54,7 @@ internal sealed class AppOptions
 
     public const int MaxHeight = 4320;
 
-    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --scene NAME, --seed N";
+    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --scene NAME, --seed N, --soak LOADS";
 
     public static bool TryParse(string[] args, out AppOptions options, out string? problem)
     {
@@ -59,7 +64,7 @@ internal sealed class AppOptions
         {
             string arg = args[i];
             string? next = i + 1 < args.Length ? args[i + 1] : null;
-            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--scene" or "--seed" && string.IsNullOrEmpty(next))
+            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--scene" or "--seed" or "--soak" && string.IsNullOrEmpty(next))
             {
                 problem = $"the option \"{arg}\" needs a value ({Usage})";
                 return false;
@@ -115,6 +120,15 @@ internal sealed class AppOptions
                         return false;
                     }
                     options.ReportPath = report;
+                    i++;
+                    break;
+                case "--soak":
+                    if (!int.TryParse(next, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int loads) || loads < 1)
+                    {
+                        problem = $"--soak takes a whole number of scene loads from 1, not \"{next}\"";
+                        return false;
+                    }
+                    options.SoakLoads = loads;
                     i++;
                     break;
                 case "--seed":

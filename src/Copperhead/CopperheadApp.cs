@@ -1,3 +1,4 @@
+using Copperhead.App.Testing;
 using Copperhead.Engine;
 using Copperhead.Engine.Audio;
 using Copperhead.Engine.Core;
@@ -120,6 +121,9 @@ internal static class CopperheadApp
         string fontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf");
         using var fonts = new RaylibFonts(fontPath, texts);
         var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
+        var audio = OpenAudio();
+        using var sounds = audio as RaylibAudioBackend;
+        var caches = new PlatformCaches(renderer, sounds);
         if (devices is ScriptedOverlayBackend scripted)
         {
             // The script's screenshots are saved beside the script.
@@ -129,7 +133,7 @@ internal static class CopperheadApp
         var platform = new EnginePlatform
         {
             Input = devices,
-            Audio = OpenAudio(),
+            Audio = audio,
             Screen = new RaylibScreenBackend(),
             Resolutions = RaylibScreenBackend.SupportedResolutions(),
             Fonts = fonts,
@@ -146,7 +150,7 @@ internal static class CopperheadApp
         EngineLoop loop;
         try
         {
-            loop = EngineHost.Create(setup with { ContentRoot = content });
+            loop = EngineHost.Create(setup with { ContentRoot = Directory.Exists(content) ? content : null });
         }
         catch (SceneLoadException ex)
         {
@@ -154,6 +158,7 @@ internal static class CopperheadApp
             return 1;
         }
         GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
+        caches.Attach(loop);
         ReportScreen();
 
         if (!LoadFirstScene(loop, options))
@@ -162,6 +167,11 @@ internal static class CopperheadApp
         }
 
         var report = options.ReportPath is not null ? new AppReport() : null;
+        var soak = options.SoakLoads > 0 ? new SceneSoak(loop, caches, options.SoakLoads) : null;
+        if (report is not null)
+        {
+            report.Soak = soak;
+        }
         var times = report?.FrameTimes;
         var probe = StartQualityProbe(options);
         var probeTimes = probe is null ? null : new FrameTimes();
@@ -181,6 +191,7 @@ internal static class CopperheadApp
                 (times ?? probeTimes)?.BeginFrame();
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
                 report?.Observe();
+                soak?.AfterFrame();
                 if (probe is not null && ObserveQuality(probe, probeTimes!))
                 {
                     probe = null;
@@ -192,7 +203,7 @@ internal static class CopperheadApp
                     report!.WriteLive(options.ReportPath!);
                 }
                 frame++;
-                if (last)
+                if (last || soak?.Finished == true)
                 {
                     break;
                 }

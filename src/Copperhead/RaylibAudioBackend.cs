@@ -5,12 +5,19 @@ using Raylib_cs;
 namespace Copperhead.App;
 
 /// <summary>
-/// Sound through raylib: each clip is loaded once; each voice plays an alias of it, so one clip can sound
-/// on many sources at once. Looping voices start again when they run out.
+/// Sound through raylib: each clip is loaded once and kept by clip while a loaded scene uses it; each voice
+/// plays an alias of it, so one clip can sound on many sources at once. Looping voices start again when
+/// they run out.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly Dictionary<int, Voice> _voices = new();
+    private readonly Dictionary<AudioClip, Sound> _sounds = new();
+    private readonly List<AudioClip> _release = new();
+    private readonly List<int> _silence = new();
+
+    /// <summary>Sounds loaded now.</summary>
+    public int LoadedSounds => _sounds.Count;
 
     public bool IsAvailable => true;
 
@@ -24,7 +31,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var alias = Raylib.LoadSoundAlias(sound);
         Apply(alias, volume, pitch, pan);
         Raylib.PlaySound(alias);
-        _voices[voice] = new Voice(alias, loop);
+        _voices[voice] = new Voice(alias, loop, clip);
     }
 
     public void Stop(int voice)
@@ -59,9 +66,46 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetSoundPan(sound, 0.5f - 0.5f * System.Math.Clamp(pan, -1f, 1f));
     }
 
-    private static bool TryLoad(AudioClip clip, out Sound sound)
+    /// <summary>Unloads the sounds of clips not in <paramref name="used"/>, stopping any voice that still plays one.</summary>
+    public void ReleaseUnused(HashSet<Asset> used)
     {
-        if (clip.BackendData is Sound loaded)
+        foreach (var clip in _sounds.Keys)
+        {
+            if (!used.Contains(clip))
+            {
+                _release.Add(clip);
+            }
+        }
+        if (_release.Count == 0)
+        {
+            return;
+        }
+        foreach (var (voice, v) in _voices)
+        {
+            if (_release.Contains(v.Clip))
+            {
+                _silence.Add(voice);
+            }
+        }
+        foreach (int voice in _silence)
+        {
+            Stop(voice);
+        }
+        foreach (var clip in _release)
+        {
+            _sounds.Remove(clip, out var sound);
+            if (sound.FrameCount > 0)
+            {
+                Raylib.UnloadSound(sound);
+            }
+        }
+        _silence.Clear();
+        _release.Clear();
+    }
+
+    private bool TryLoad(AudioClip clip, out Sound sound)
+    {
+        if (_sounds.TryGetValue(clip, out var loaded))
         {
             sound = loaded;
             return loaded.FrameCount > 0;
@@ -87,16 +131,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         else if (clip.FilePath is { } path && File.Exists(path))
         {
             sound = Raylib.LoadSound(path);
-            if (sound.FrameCount > 0 && clip.Length <= 0f)
-            {
-                clip.Length = sound.FrameCount / (float)sound.Stream.SampleRate;
-            }
         }
         if (sound.FrameCount == 0)
         {
             Log.Warning($"Sound '{clip.Name}' could not be loaded");
         }
-        clip.BackendData = sound;
+        _sounds[clip] = sound;
         return sound.FrameCount > 0;
     }
 
@@ -107,7 +147,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.UnloadSoundAlias(v.Sound);
         }
         _voices.Clear();
+        foreach (var sound in _sounds.Values)
+        {
+            if (sound.FrameCount > 0)
+            {
+                Raylib.UnloadSound(sound);
+            }
+        }
+        _sounds.Clear();
     }
 
-    private readonly record struct Voice(Sound Sound, bool Loop);
+    private readonly record struct Voice(Sound Sound, bool Loop, AudioClip Clip);
 }

@@ -350,12 +350,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         }
         else
         {
+            // The engine read the file's size itself; the GPU copy never writes back into the asset.
             tex = texture.FilePath is { } path && File.Exists(path) ? Raylib.LoadTexture(path) : default;
-            if (tex.Id != 0)
-            {
-                texture.Width = tex.Width;
-                texture.Height = tex.Height;
-            }
         }
         if (tex.Id != 0)
         {

@@ -1,3 +1,4 @@
+using Copperhead.App.Testing;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
 using Raylib_cs;

@@ -37,14 +37,7 @@ public sealed class AudioClip : Asset
     public int Channels { get; init; } = 1;
 
     /// <summary>Duration in seconds at pitch 1.</summary>
-    public float Length
-    {
-        get => _length ?? (Samples is null || SampleRate <= 0 ? 0f : Samples.Length / (float)(SampleRate * System.Math.Max(Channels, 1)));
-        internal set => _length = value;
-    }
-
-    /// <summary>Whatever the sound backend keeps for this clip (its loaded sound).</summary>
-    public object? BackendData { get; set; }
+    public float Length => _length ?? (Samples is null || SampleRate <= 0 ? 0f : Samples.Length / (float)(SampleRate * System.Math.Max(Channels, 1)));
 
     /// <summary>A clip from samples made by code.</summary>
     public static AudioClip FromSamples(string name, float[] samples, int sampleRate = 44100, int channels = 1)
@@ -59,8 +52,8 @@ public sealed class AudioClip : Asset
     }
 
     /// <summary>
-    /// A clip from a WAV or OGG file; the length of a WAV file is read from its header at once, an OGG
-    /// file's when the backend loads it. A missing file gives a clip of length 0 and a warning.
+    /// A clip from a WAV or OGG (Vorbis) file; its length is read from the file at once, so it is the same
+    /// with a sound device and without. A missing or unreadable file gives a clip of length 0 and a warning.
     /// </summary>
     public static AudioClip FromFile(string path)
     {
@@ -74,6 +67,10 @@ public sealed class AudioClip : Asset
         else if (path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
         {
             TryReadWavHeader(path, out length, out rate, out channels);
+        }
+        else if (path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+        {
+            TryReadOggLength(path, out length, out rate, out channels);
         }
         return new AudioClip(path, null, rate, channels, length) { Name = Path.GetFileNameWithoutExtension(path) };
     }
@@ -141,5 +138,48 @@ public sealed class AudioClip : Asset
             Log.Warning($"Sound file {path} is not a readable WAV file ({ex.Message})");
         }
         return false;
+    }
+
+    // An Ogg Vorbis file: the first page's identification header holds the channels and rate; the last
+    // page's granule position is the number of samples per channel.
+    private static bool TryReadOggLength(string path, out float length, out int rate, out int channels)
+    {
+        length = 0f;
+        rate = 44100;
+        channels = 1;
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(path);
+            var span = bytes.AsSpan();
+            if (span.Length < 58 || !span.StartsWith("OggS"u8))
+            {
+                Log.Warning($"Sound file {path} is not an Ogg file");
+                return false;
+            }
+            int segments = span[26];
+            int packet = 27 + segments;
+            if (span.Length < packet + 16 || span[packet] != 1 || !span.Slice(packet + 1, 6).SequenceEqual("vorbis"u8))
+            {
+                Log.Warning($"Sound file {path} is not an Ogg Vorbis file");
+                return false;
+            }
+            channels = span[packet + 11];
+            rate = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(span.Slice(packet + 12));
+            int last = span.LastIndexOf("OggS"u8);
+            long granule = last >= 0 && last + 14 <= span.Length ? System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(span.Slice(last + 6)) : 0;
+            if (rate <= 0 || granule <= 0)
+            {
+                Log.Warning($"Sound file {path} gives no length");
+                rate = rate > 0 ? rate : 44100;
+                return false;
+            }
+            length = granule / (float)rate;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Sound file {path} cannot be read ({ex.Message})");
+            return false;
+        }
     }
 }

@@ -2,9 +2,9 @@ namespace Copperhead.Engine.Core;
 
 public sealed partial class SceneManager
 {
-    private int SceneCountWithKept => _loaded.Count + 1;
+    internal int SceneCountWithKept => _loaded.Count + 1;
 
-    private Scene SceneAt(int i) => i < _loaded.Count ? _loaded[i] : _survivors;
+    internal Scene SceneAt(int i) => i < _loaded.Count ? _loaded[i] : _survivors;
 
     internal T? FindFirstOfType<T>() where T : class
     {

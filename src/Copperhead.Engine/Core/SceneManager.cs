@@ -46,6 +46,9 @@ public sealed partial class SceneManager
     /// <summary>How many scenes the build list has.</summary>
     public int BuildCount => _build.Count;
 
+    /// <summary>The build list, by build index.</summary>
+    public IReadOnlyList<SceneEntry> BuildList => _build;
+
     /// <summary>Replaces the build list.</summary>
     public void SetBuildList(IEnumerable<SceneEntry> entries)
     {

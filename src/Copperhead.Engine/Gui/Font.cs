@@ -29,9 +29,6 @@ public sealed class Font : Asset
     /// <summary>Characters beyond printable ASCII that the app loads glyphs for.</summary>
     public static readonly int[] ExtraCodepoints = [0x221E, 0x00B4, 0x00B0, 0x00E9, 0x2013, 0x2014, 0x2212, 0x00D7];
 
-    /// <summary>Whatever the app keeps for this font (its loaded glyphs).</summary>
-    public object? BackendData { get; set; }
-
     /// <summary>What measures text in the current engine; the app installs the real one.</summary>
     public static IFontMeasurer? Measurer
     {

@@ -27,14 +27,21 @@ public sealed class Texture2D : Asset
         Height = height;
     }
 
-    /// <summary>A texture read from an image file by the app; its size is known once loaded (0 until then).</summary>
-    public static Texture2D FromFile(string path) => new(path, 0, 0);
+    /// <summary>
+    /// A texture drawn from a PNG or JPEG file; its size is read from the file's header at once (0 x 0, with a
+    /// warning, for a file that is missing or not a picture).
+    /// </summary>
+    public static Texture2D FromFile(string path)
+    {
+        ImageFileHeader.TryReadSize(path, out int width, out int height);
+        return new Texture2D(path, width, height);
+    }
 
     /// <summary>Width in pixels.</summary>
-    public int Width { get; internal set; }
+    public int Width { get; }
 
     /// <summary>Height in pixels.</summary>
-    public int Height { get; internal set; }
+    public int Height { get; }
 
     /// <summary>RGBA bytes, row by row from the top; null for a texture that lives in a file.</summary>
     public byte[]? Pixels => _pixels;

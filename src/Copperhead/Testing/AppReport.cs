@@ -6,7 +6,7 @@ using Copperhead.Engine.Physics;
 using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Ui;
 
-namespace Copperhead.App;
+namespace Copperhead.App.Testing;
 
 /// <summary>
 /// A few facts about the player for window tests, written as "name value" lines when the app exits:
@@ -63,9 +63,13 @@ internal sealed class AppReport
         }
     }
 
+    /// <summary>The scene soak whose figures the report carries, if one ran.</summary>
+    public SceneSoak? Soak { get; set; }
+
     public string Describe()
     {
         var text = new StringBuilder();
+        Soak?.Describe(text);
         Line(text, "frames", _frames.ToString(CultureInfo.InvariantCulture));
         Line(text, "timeScale", Number(Time.TimeScale));
         Line(text, "scene", EngineLoop.Current?.Scenes.ActiveScene.Name ?? "none");

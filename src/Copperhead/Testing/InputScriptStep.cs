@@ -1,7 +1,7 @@
 using System.Numerics;
 using Copperhead.Engine.Input;
 
-namespace Copperhead.App;
+namespace Copperhead.App.Testing;
 
 /// <summary>
 /// One line of an input script: at <see cref="Frame"/> a key or (with <see cref="Button"/>) a mouse button

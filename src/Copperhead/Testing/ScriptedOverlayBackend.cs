@@ -4,7 +4,7 @@ using EngineGamepadAxis = Copperhead.Engine.Input.GamepadAxis;
 using EngineGamepadButton = Copperhead.Engine.Input.GamepadButton;
 using EngineMouseButton = Copperhead.Engine.Input.MouseButton;
 
-namespace Copperhead.App;
+namespace Copperhead.App.Testing;
 
 /// <summary>
 /// The real devices with an input script laid over them, for window tests: a scripted key or mouse button

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Copperhead.Engine.Input;
 
-namespace Copperhead.App;
+namespace Copperhead.App.Testing;
 
 /// <summary>
 /// A test's input as a text file, one step a line: "&lt;frame&gt; down|up &lt;Key&gt;" (an engine key name,

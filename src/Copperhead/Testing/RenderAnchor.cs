@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Copperhead.App;
+namespace Copperhead.App.Testing;
 
 /// <summary>
 /// The render benchmark's anchor: the best a hand-written raylib program does with the benchmark's cubes.

@@ -10,7 +10,7 @@ using EngineColor = Copperhead.Engine.Rendering.Color;
 using EngineMaterial = Copperhead.Engine.Rendering.Material;
 using EngineMesh = Copperhead.Engine.Rendering.Mesh;
 
-namespace Copperhead.App;
+namespace Copperhead.App.Testing;
 
 /// <summary>
 /// The rendering benchmark (app option --bench-render SECONDS): 2,000 cube renderers in four materials,

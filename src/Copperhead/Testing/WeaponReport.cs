@@ -5,7 +5,7 @@ using Copperhead.Engine.Core;
 using Copperhead.Engine.Physics;
 using Copperhead.Game.Weapons;
 
-namespace Copperhead.App;
+namespace Copperhead.App.Testing;
 
 /// <summary>
 /// What the player's weapons did during a window test, watched frame by frame: per weapon of the slots how

@@ -6,7 +6,7 @@ using Copperhead.Engine.Ui;
 using EngineColor = Copperhead.Engine.Rendering.Color;
 using Gui = Copperhead.Engine.Gui.Gui;
 
-namespace Copperhead.App;
+namespace Copperhead.App.Testing;
 
 /// <summary>
 /// The built-in scene: a lit red box on a green plane under a day sky, the box's shadow behind it, a GUI box with text at the top left
