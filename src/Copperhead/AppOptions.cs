@@ -5,7 +5,9 @@ namespace Copperhead.App;
 /// (save frame N and quit), --content DIR to point at a content folder, --input-script PATH to play
 /// scripted keys and mouse motion over the real devices (lines "FRAME down|up KEY" and
 /// "FRAME mouse DX DY"), and --report PATH to write facts about the player when the app exits (with
-/// --live-report, after every frame as well, for tests that drive the window from outside); --scene NAME
+/// --live-report, after every frame as well, for tests that drive the window from outside; such a run
+/// without a script plays no more than <see cref="LiveFramesPerSecond"/> frames a second; --stop-file PATH
+/// ends such a run, as its last frame would, once that file appears); --scene NAME
 /// starts with the scene of that name in the build list instead of the first; --seed N seeds the random
 /// generator, so a scripted run plays the same every time (and as the same script played headless);
 /// --soak LOADS loads the first scene and the code-built test scene in turn that many times (its figures
@@ -36,11 +38,17 @@ internal sealed class AppOptions
     /// <summary>Whether the report is rewritten after every frame, not only at exit.</summary>
     public bool LiveReport { get; private set; }
 
+    /// <summary>A file whose appearance ends the run at the end of that frame (saving the screenshot and the report), or null.</summary>
+    public string? StopFile { get; private set; }
+
     /// <summary>How many scene loads a soak runs (0: none).</summary>
     public int SoakLoads { get; private set; }
 
     /// <summary>The frame time of a scripted or reported run.</summary>
     public const float ScriptedFrameTime = 1f / 30f;
+
+    /// <summary>The most frames a second of a run with a live report and no script: its fixed frames follow real time.</summary>
+    public const int LiveFramesPerSecond = 30;
 
     /// <summary>Whether the loop steps fixed frames instead of real time.</summary>
     public bool FixedFrames => InputScriptPath is not null || ReportPath is not null || SoakLoads > 0;
@@ -54,7 +62,7 @@ internal sealed class AppOptions
 
     public const int MaxHeight = 4320;
 
-    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --scene NAME, --seed N, --soak LOADS";
+    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --stop-file PATH, --scene NAME, --seed N, --soak LOADS";
 
     public static bool TryParse(string[] args, out AppOptions options, out string? problem)
     {
@@ -64,7 +72,7 @@ internal sealed class AppOptions
         {
             string arg = args[i];
             string? next = i + 1 < args.Length ? args[i + 1] : null;
-            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--scene" or "--seed" or "--soak" && string.IsNullOrEmpty(next))
+            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--stop-file" or "--scene" or "--seed" or "--soak" && string.IsNullOrEmpty(next))
             {
                 problem = $"the option \"{arg}\" needs a value ({Usage})";
                 return false;
@@ -142,6 +150,14 @@ internal sealed class AppOptions
                     break;
                 case "--scene":
                     options.SceneName = next;
+                    i++;
+                    break;
+                case "--stop-file":
+                    if (!TryFullPath(next!, arg, out string? stop, out problem))
+                    {
+                        return false;
+                    }
+                    options.StopFile = stop;
                     i++;
                     break;
                 case "--live-report":

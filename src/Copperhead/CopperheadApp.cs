@@ -94,6 +94,13 @@ internal static class CopperheadApp
         }
         // Escape belongs to the game (menus), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.LiveReport && options.InputScriptPath is null)
+        {
+            // A run driven from outside in real time (not by a script of frames) plays its fixed frames no
+            // faster than real time, as a player would meet them: otherwise a fast machine plays seconds of
+            // game between two inputs sent a moment apart.
+            Raylib.SetTargetFPS(AppOptions.LiveFramesPerSecond);
+        }
         try
         {
             return RunWindow(options, content, script);
@@ -183,7 +190,7 @@ internal static class CopperheadApp
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 ReportScreen();
-                bool last = options.Frames > 0 && frame + 1 >= options.Frames;
+                bool last = (options.Frames > 0 && frame + 1 >= options.Frames) || (options.StopFile is not null && File.Exists(options.StopFile));
                 if (last && options.ScreenshotPath is not null)
                 {
                     presenter.CapturePath = options.ScreenshotPath;

@@ -1,10 +1,14 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Copperhead.App.Tests;
 
 /// <summary>Starts the built app as its own process and waits for it, for the window tests.</summary>
 internal static class AppRunner
 {
+    // A loaded machine may run the app's frames slowly; this only bounds a run that hangs.
+    private static readonly TimeSpan RunPatience = TimeSpan.FromMinutes(4);
+
     public static string AppPath => Path.Combine(AppContext.BaseDirectory, "Copperhead.dll");
 
     public static string Content => Path.Combine(AppContext.BaseDirectory, "content");
@@ -28,7 +32,80 @@ internal static class AppRunner
         return hasRange ? ["--scene", "TestRange", .. args] : args;
     }
 
+    /// <summary>
+    /// Runs the app to its end with <paramref name="args"/> and the environment changed by <paramref name="env"/>
+    /// (a null value removes the variable). Unless the run names its DISPLAY itself, the app gets an X
+    /// server of its own for the run, so no other test's window, pointer or clicks reach it.
+    /// </summary>
     public static (int Code, string Output) Run(Dictionary<string, string?> env, params string[] args)
+    {
+        using var display = env.ContainsKey("DISPLAY") ? null : TestDisplay.Start();
+        using var process = Process.Start(StartInfo(env, display, args))!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(RunPatience))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, $"the app did not end within {RunPatience.TotalSeconds} s");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>
+    /// Runs the app with <paramref name="args"/> and a report it rewrites after every frame until
+    /// <paramref name="done"/> holds for that report and the app's output so far, then has it end as at its
+    /// last frame (saving its screenshot, report and settings); or until it ends by itself. For what takes
+    /// real time in the app (a scene read in the background, an answer from a server), however many frames
+    /// that is. Returns the exit code, the last report (null if none was written) and the output.
+    /// </summary>
+    public static (int Code, Dictionary<string, string>? Facts, string Output) RunUntil(Dictionary<string, string?> env, string[] args, Func<Dictionary<string, string>, string, bool> done)
+    {
+        string stem = Path.Combine(Path.GetTempPath(), $"copperhead-until-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        string reportPath = stem + ".report";
+        string stopPath = stem + ".stop";
+        using var display = TestDisplay.Start();
+        using var process = Process.Start(StartInfo(env, display, [.. args, "--report", reportPath, "--live-report", "--stop-file", stopPath]))!;
+        var output = new StringBuilder();
+        process.OutputDataReceived += (_, e) => Keep(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Keep(output, e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            while (!process.HasExited)
+            {
+                var facts = ReadReport(reportPath);
+                if (facts is not null && done(facts, Said(output)))
+                {
+                    File.WriteAllText(stopPath, "");
+                    break;
+                }
+                Assert.True(watch.Elapsed < RunPatience, $"the app should get there within {RunPatience.TotalSeconds} s; its output:\n{Said(output)}");
+                Thread.Sleep(20);
+            }
+            if (!process.WaitForExit(RunPatience))
+            {
+                return (-1, ReadReport(reportPath), $"the app did not end within {RunPatience.TotalSeconds} s of being asked to: {Said(output)}");
+            }
+            // The output's last lines arrive once the app is gone.
+            process.WaitForExit();
+            return (process.ExitCode, ReadReport(reportPath), Said(output));
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(10_000);
+            }
+            File.Delete(reportPath);
+            File.Delete(reportPath + ".partial");
+            File.Delete(stopPath);
+        }
+    }
+
+    private static ProcessStartInfo StartInfo(Dictionary<string, string?> env, TestDisplay? display, string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         info.ArgumentList.Add(AppPath);
@@ -36,6 +113,7 @@ internal static class AppRunner
         {
             info.ArgumentList.Add(a);
         }
+        display?.Apply(info);
         foreach (var (key, value) in env)
         {
             if (value is null)
@@ -49,14 +127,51 @@ internal static class AppRunner
         }
         // Keep the test's settings away from the player's.
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "copperhead-test-config");
-        using var process = Process.Start(info)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
+        return info;
+    }
+
+    // The report's "name value" lines, or null while there is none (or it cannot be read just now).
+    private static Dictionary<string, string>? ReadReport(string path)
+    {
+        try
         {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+            var facts = new Dictionary<string, string>();
+            foreach (string line in File.ReadAllLines(path))
+            {
+                int space = line.IndexOf(' ');
+                if (space > 0)
+                {
+                    facts[line[..space]] = line[(space + 1)..];
+                }
+            }
+            return facts.ContainsKey("frames") ? facts : null;
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    private static void Keep(StringBuilder output, string? line)
+    {
+        if (line is not null)
+        {
+            lock (output)
+            {
+                output.AppendLine(line);
+            }
+        }
+    }
+
+    private static string Said(StringBuilder output)
+    {
+        lock (output)
+        {
+            return output.ToString();
+        }
     }
 }

@@ -32,7 +32,11 @@ public class FlowWindowTests
             Assert.Contains("SuccessDialog/NextButton", won["ui.buttons"]);
             Assert.DoesNotContain("FailDialog", won["ui.buttons"]);
 
-            var (again, log) = Play(config, null, $"5 down A\n300 up A\n320 click {NextButton}", frames: 400);
+            // The loading screen reads the level in the background, which takes real time: the run goes on
+            // until the level plays again, however many frames that takes.
+            var (again, log) = Play(config, null, $"5 down A\n300 up A\n320 click {NextButton}", frames: 20000,
+                until: (f, said) => int.Parse(f["frames"], CultureInfo.InvariantCulture) > 320 && f["scene"] == "TestRange"
+                    && f["timeScale"] == "1" && Count(said, "activating level number:1") == 2);
             Assert.Equal("TestRange", again["scene"]);
             Assert.Equal("1", again["timeScale"]);
             Assert.Equal("none", again["ui.buttons"]);
@@ -73,7 +77,8 @@ public class FlowWindowTests
         }
     }
 
-    private static (Dictionary<string, string> Facts, string Output) Play(string config, string? content, string script, int frames)
+    private static (Dictionary<string, string> Facts, string Output) Play(string config, string? content, string script, int frames,
+        Func<Dictionary<string, string>, string, bool>? until = null)
     {
         string stem = Path.Combine(Path.GetTempPath(), $"copperhead-flow-{Environment.ProcessId}-{Guid.NewGuid():N}");
         string scriptPath = stem + ".txt";
@@ -81,12 +86,19 @@ public class FlowWindowTests
         File.WriteAllText(scriptPath, script);
         try
         {
-            var args = new List<string> { "--size", Size, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input-script", scriptPath, "--report", reportPath };
+            var args = new List<string> { "--size", Size, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input-script", scriptPath };
             if (content is not null)
             {
                 args.AddRange(["--content", content]);
             }
-            var (code, output) = AppRunner.Run(new Dictionary<string, string?> { ["COPPERHEAD_CONFIG_DIR"] = config }, [.. args]);
+            var env = new Dictionary<string, string?> { ["COPPERHEAD_CONFIG_DIR"] = config };
+            if (until is not null)
+            {
+                var (ended, last, said) = AppRunner.RunUntil(env, [.. args], until);
+                Assert.True(ended == 0 && last is not null, $"the app failed with {ended}: {said}");
+                return (last!, said);
+            }
+            var (code, output) = AppRunner.Run(env, [.. args, "--report", reportPath]);
             Assert.True(code == 0, $"the app failed with {code}: {output}");
             var facts = new Dictionary<string, string>();
             foreach (string line in File.ReadAllLines(reportPath))

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Raylib_cs;
 using static Copperhead.App.Tests.LiveApp;
@@ -72,37 +73,39 @@ public class HudWindowTests
         Assert.Equal("0.0001", app.WaitFrames(5)["timeScale"]);
 
         app.Xdo("mousemove", "--window", app.Window, StartX.ToString(CultureInfo.InvariantCulture), StartY.ToString(CultureInfo.InvariantCulture), "sleep", "0.1", "click", "1");
+        app.WaitFor(f => f["timeScale"] == "1" && f["weapons.held"] == "AssaultRifle", 60);
         var started = app.WaitFrames(10);
         Assert.Equal("1", started["timeScale"]);
         Assert.Equal("true", started["cursor.locked"]);
         Assert.Equal("AssaultRifle", started["weapons.held"]);
         Assert.Contains("30 | 120", Texts(started));
 
-        // A short burst, then R: the clip fills again from the reserve.
-        app.Xdo("mousedown", "1", "sleep", "0.35", "mouseup", "1");
+        // A short burst (the button held until a few shots went off), then R: the clip fills again from
+        // the reserve.
+        app.Xdo("mousedown", "1");
+        app.WaitFor(f => Loaded(f) is >= 0 and <= 27, 60);
+        app.Xdo("mouseup", "1");
         var fired = app.WaitFrames(10);
         var (loaded, reserve) = Ammo(fired);
         Assert.True(loaded < 30 && reserve == 120, $"the burst should empty part of the clip: {loaded} | {reserve}");
         app.Xdo("key", "r");
-        var reloaded = app.WaitFrames(60);
+        // The reload takes 1.6 s of game time.
+        var reloaded = app.WaitFor(f => Loaded(f) == 30, 90);
         Assert.Equal((30, 120 - (30 - loaded)), Ammo(reloaded));
 
-        // The shotgun lies 5 m straight ahead.
-        app.Xdo("keydown", "w");
-        for (int i = 0; i < 200 && Position(app.WaitFrames(1)).Z < 3.6f; i++)
-        {
-        }
-        app.Xdo("keyup", "w");
-        var near = app.WaitFrames(10);
+        // The shotgun lies 5 m straight ahead: walk onto its pick-up.
+        var near = WalkOnto(app, 3.6f, 5.2f);
         Assert.Contains("Press `F` to pick  |  Shotgun", Texts(near));
         app.Xdo("key", "f");
-        var taken = app.WaitFrames(30);
+        // The rifle is put away and the shotgun taken out, which takes a moment.
+        var taken = app.WaitFor(f => Texts(f).Contains("Picked | Shotgun") && f["weapons.held"] == "AssaultRifle>Shotgun" && Texts(f).Contains("8 | 32"), 90);
         Assert.Contains("Picked | Shotgun", Texts(taken));
         Assert.Equal("AssaultRifle>Shotgun", taken["weapons.held"]);
         Assert.Contains("8 | 32", Texts(taken));
 
         // Tab: the menu, time stopped and the mouse free; Tab again: play and the clock runs on.
         app.Xdo("key", "Tab");
+        app.WaitFor(f => f["timeScale"] == "0.0001", 30);
         var menu = app.WaitFrames(5);
         Assert.Equal("0.0001", menu["timeScale"]);
         Assert.Equal("false", menu["cursor.locked"]);
@@ -110,15 +113,54 @@ public class HudWindowTests
         string clock = Clock(menu);
         Assert.Equal(clock, Clock(app.WaitFrames(40)));
         app.Xdo("key", "Tab");
+        app.WaitFor(f => f["timeScale"] == "1", 30);
         var playing = app.WaitFrames(45);
         Assert.Equal("1", playing["timeScale"]);
         Assert.Equal("true", playing["cursor.locked"]);
         Assert.NotEqual(clock, Clock(playing));
 
         app.Xdo("key", "p");
-        Assert.EndsWith(" true", app.WaitFrames(10)["screen"]);
+        Assert.EndsWith(" true", app.WaitFor(f => f["screen"].EndsWith(" true", StringComparison.Ordinal), 60)["screen"]);
         app.Xdo("key", "p");
-        Assert.Equal("640 360 false", app.WaitFrames(10)["screen"]);
+        Assert.Equal("640 360 false", app.WaitFor(f => f["screen"] == "640 360 false", 60)["screen"]);
+    }
+
+    // Holds W until the player stands at least at z = from, then lets go; should the player have gone on past
+    // z = to by the time the release was played (it may reach a loaded machine late), holds S back to it.
+    // Returns the report once the player stands still.
+    private static Dictionary<string, string> WalkOnto(LiveApp app, float from, float to)
+    {
+        var facts = app.Facts();
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            float z = Position(facts).Z;
+            if (z >= from && z <= to)
+            {
+                return facts;
+            }
+            bool ahead = z < from;
+            app.Xdo("keydown", ahead ? "w" : "s");
+            app.WaitFor(f => ahead ? Position(f).Z >= from : Position(f).Z <= to, 150);
+            app.Xdo("keyup", ahead ? "w" : "s");
+            facts = StandStill(app);
+        }
+        return facts;
+    }
+
+    // The report once the player has stopped: two reports ten frames apart at the same spot.
+    private static Dictionary<string, string> StandStill(LiveApp app)
+    {
+        var last = app.WaitFrames(10);
+        for (int i = 0; i < 20; i++)
+        {
+            var next = app.WaitFrames(10);
+            if (Vector3.Distance(Position(last), Position(next)) < 0.01f)
+            {
+                return next;
+            }
+            last = next;
+        }
+        return last;
     }
 
     private static List<string> Texts(Dictionary<string, string> facts) => facts["gui.texts"].Split(" ;; ").ToList();
@@ -136,6 +178,13 @@ public class HudWindowTests
         }
         Assert.Fail($"no ammo box among the GUI's texts: {facts["gui.texts"]}");
         return default;
+    }
+
+    // The rounds in the clip while the ammo box shows, or -1.
+    private static int Loaded(Dictionary<string, string> facts)
+    {
+        var m = Texts(facts).Select(t => Regex.Match(t, @"^(\d+) \| \d+$")).FirstOrDefault(m => m.Success);
+        return m is null ? -1 : int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
     // The play-time box ("2:05").

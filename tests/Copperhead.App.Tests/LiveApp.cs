@@ -1,36 +1,50 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace Copperhead.App.Tests;
 
 /// <summary>
 /// The real app running on the test range in its window, driven from outside with real X input (xdotool,
-/// which speaks the X test extension) and watched through the report it rewrites after every frame.
+/// which speaks the X test extension) and watched through the report it rewrites after every frame. Each
+/// app has an X server of its own (<see cref="TestDisplay"/>), so the pointer, the focus and the clicks are
+/// its test's alone. Every wait is on the reported state, bounded by a generous real-time deadline: a
+/// loaded machine runs frames slowly, never differently.
 /// </summary>
 internal sealed class LiveApp : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
     private readonly Process _process;
     private readonly string _reportPath;
+    private readonly StringBuilder _output;
+    private readonly TestDisplay? _ownDisplay;
 
-    private LiveApp(Process process, string reportPath, string window)
+    private LiveApp(Process process, string reportPath, StringBuilder output, TestDisplay display, TestDisplay? ownDisplay)
     {
         _process = process;
         _reportPath = reportPath;
-        Window = window;
+        _output = output;
+        Display = display;
+        _ownDisplay = ownDisplay;
     }
 
     /// <summary>The X id of the app's window.</summary>
-    public string Window { get; }
+    public string Window { get; private set; } = "";
+
+    /// <summary>The X server the app runs on.</summary>
+    public TestDisplay Display { get; }
 
     /// <summary>Whether xdotool can be run here.</summary>
     public static bool XdotoolInstalled()
     {
         try
         {
-            return Run("xdotool", "version").Code == 0;
+            var info = new ProcessStartInfo("xdotool", "version") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            using var process = Process.Start(info)!;
+            process.WaitForExit(30_000);
+            return process.HasExited && process.ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception)
         {
@@ -38,8 +52,25 @@ internal sealed class LiveApp : IDisposable
         }
     }
 
-    /// <summary>Starts the app at <paramref name="size"/> (with <paramref name="extra"/> options) and waits for its window and its first report.</summary>
+    /// <summary>Starts the app at <paramref name="size"/> (with <paramref name="extra"/> options) on an X server of its own and waits for its window and its first report.</summary>
     public static LiveApp Start(string size, params string[] extra)
+    {
+        var display = TestDisplay.Start();
+        try
+        {
+            return Start(display, display, size, extra);
+        }
+        catch
+        {
+            display.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Starts the app on <paramref name="display"/>, which the caller set up (and disposes of) itself.</summary>
+    public static LiveApp Start(TestDisplay display, string size, params string[] extra) => Start(display, null, size, extra);
+
+    private static LiveApp Start(TestDisplay display, TestDisplay? own, string size, string[] extra)
     {
         string reportPath = Path.Combine(Path.GetTempPath(), $"copperhead-live-{Environment.ProcessId}-{Guid.NewGuid():N}.report");
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -49,31 +80,61 @@ internal sealed class LiveApp : IDisposable
             info.ArgumentList.Add(arg);
         }
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "copperhead-test-config");
+        display.Apply(info);
+        var output = new StringBuilder();
         var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, e) => Keep(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Keep(output, e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        var app = new LiveApp(process, reportPath, output, display, own);
         try
         {
-            var search = Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Copperhead$");
-            Assert.True(search.Code == 0, $"the app's window should appear: {search.Output}");
-            var app = new LiveApp(process, reportPath, search.Output.Trim().Split('\n')[0]);
+            app.Window = app.FindWindow();
             app.WaitFrames(5);
             return app;
         }
         catch
         {
-            process.Kill(entireProcessTree: true);
+            app.Stop();
             process.Dispose();
             throw;
+        }
+    }
+
+    private static void Keep(StringBuilder output, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+        lock (output)
+        {
+            output.AppendLine(line);
+        }
+    }
+
+    // The app's window, once it is mapped; the app may take long to start on a loaded machine.
+    private string FindWindow()
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            AssertRunning();
+            var search = Display.Run("xdotool", "search", "--onlyvisible", "--name", "^Copperhead$");
+            if (search.Code == 0 && search.Output.Trim().Length > 0)
+            {
+                return search.Output.Trim().Split('\n')[0];
+            }
+            Assert.True(watch.Elapsed < Patience, $"the app's window should appear within {Patience.TotalSeconds} s: {search.Output}");
+            Thread.Sleep(50);
         }
     }
 
     /// <summary>Runs one xdotool command line (several commands may be chained, as xdotool allows).</summary>
     public void Xdo(params string[] args)
     {
-        var (code, output) = Run("xdotool", args);
+        var (code, output) = Display.Run("xdotool", args);
         Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
     }
 
@@ -83,7 +144,7 @@ internal sealed class LiveApp : IDisposable
         var watch = Stopwatch.StartNew();
         while (true)
         {
-            Assert.False(_process.HasExited, $"the app should still run (it exited with {(_process.HasExited ? _process.ExitCode : 0)})");
+            AssertRunning();
             try
             {
                 var facts = new Dictionary<string, string>();
@@ -112,17 +173,37 @@ internal sealed class LiveApp : IDisposable
     public Dictionary<string, string> WaitFrames(int frames)
     {
         int target = Int(Facts(), "frames") + frames;
+        return WaitUntil(facts => Int(facts, "frames") >= target, $"{frames} more frames (up to frame {target})");
+    }
+
+    /// <summary>
+    /// Waits until the report shows <paramref name="condition"/> (what the input sent before leads to, once
+    /// the app has played it), then returns that report.
+    /// </summary>
+    public Dictionary<string, string> WaitUntil(Func<Dictionary<string, string>, bool> condition, string what)
+    {
         var watch = Stopwatch.StartNew();
         while (true)
         {
             var facts = Facts();
-            if (Int(facts, "frames") >= target)
+            if (condition(facts))
             {
                 return facts;
             }
-            Assert.True(watch.Elapsed < Patience, $"the app should keep running frames (at {facts["frames"]}, waiting for {target})");
+            Assert.True(watch.Elapsed < Patience, $"the app should come to {what} within {Patience.TotalSeconds} s; at frame {facts["frames"]} it reports:\n{string.Join("\n", facts.Select(f => $"{f.Key} {f.Value}"))}");
             Thread.Sleep(5);
         }
+    }
+
+    /// <summary>
+    /// Waits until the report shows <paramref name="condition"/> or the app has run <paramref name="frames"/>
+    /// more frames, whichever comes first, and returns the report of then: the caller's assertions say what
+    /// was expected. For input whose effect takes a few frames to show in full.
+    /// </summary>
+    public Dictionary<string, string> WaitFor(Func<Dictionary<string, string>, bool> condition, int frames)
+    {
+        int target = Int(Facts(), "frames") + frames;
+        return WaitUntil(facts => condition(facts) || Int(facts, "frames") >= target, $"{frames} more frames (up to frame {target})");
     }
 
     public static float Number(Dictionary<string, string> facts, string name) => float.Parse(facts[name], CultureInfo.InvariantCulture);
@@ -135,33 +216,34 @@ internal sealed class LiveApp : IDisposable
 
     private static int Int(Dictionary<string, string> facts, string name) => int.Parse(facts[name], CultureInfo.InvariantCulture);
 
-    private static (int Code, string Output) Run(string file, params string[] args)
+    private void AssertRunning()
     {
-        var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string arg in args)
+        if (_process.HasExited)
         {
-            info.ArgumentList.Add(arg);
+            string said;
+            lock (_output)
+            {
+                said = _output.ToString();
+            }
+            Assert.Fail($"the app should still run (it exited with {_process.ExitCode}): {said}");
         }
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
-    public void Dispose()
+    private void Stop()
     {
         if (!_process.HasExited)
         {
             _process.Kill(entireProcessTree: true);
             _process.WaitForExit(10_000);
         }
-        _process.Dispose();
         File.Delete(_reportPath);
         File.Delete(_reportPath + ".partial");
+        _ownDisplay?.Dispose();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        _process.Dispose();
     }
 }

@@ -1,10 +1,13 @@
-using System.Diagnostics;
 using System.Numerics;
 using static Copperhead.App.Tests.LiveApp;
 
 namespace Copperhead.App.Tests;
 
-/// <summary>Window tests that move the real X pointer and press real keys; no other window test runs beside them.</summary>
+/// <summary>
+/// Window tests that move the real X pointer and press real keys, and those that must not share the test
+/// process with others. Each app has an X server of its own, so no other test's pointer reaches it; these
+/// still run alone, after the others, so that a loaded machine plays their frames at an even pace.
+/// </summary>
 [CollectionDefinition(nameof(RealInputWindowTests), DisableParallelization = true)]
 public sealed class RealInputCollection;
 
@@ -26,10 +29,11 @@ public class RealInputWindowTests
         // The pointer waits in the screen's corner while the app starts (the app sets it at its window's
         // centre, 640, 360); the window is then moved away from the corner so that the pointer lies just
         // above its top edge, and gets the focus, as a window manager would, only after the first motion.
-        Pointer(3, 3);
-        using var app = Start("640x400");
-        var start = app.WaitFrames(5);
-        Assert.Equal("true", start["cursor.locked"]);
+        using var display = TestDisplay.Start();
+        Assert.Equal(0, display.Run("xdotool", "mousemove", "3", "3").Code);
+        using var app = Start(display, "640x400");
+        var start = app.WaitUntil(f => f["cursor.locked"] == "true", "the cursor locked at the start");
+        start = app.WaitFrames(5);
         app.Xdo("windowmove", app.Window, "400", "361");
         app.WaitFrames(10);
 
@@ -49,6 +53,7 @@ public class RealInputWindowTests
             steps.AddRange(["mousemove_relative", "--", "150", "0", "sleep", "0.02"]);
         }
         app.Xdo([.. steps]);
+        app.WaitFor(f => Number(f, "player.turned") - Number(before, "player.turned") >= 809f, 30);
         var turned = app.WaitFrames(5);
         Assert.Equal(810f, Number(turned, "player.turned") - Number(before, "player.turned"), 1);
         float yaw = Number(turned, "player.yaw");
@@ -56,7 +61,7 @@ public class RealInputWindowTests
         Assert.True(MathF.Abs(yaw - expected) < 1f, $"the view should face {expected} degrees, faces {yaw}");
 
         // The focus goes elsewhere, the pointer wanders, the focus comes back: again no jump.
-        app.Xdo("windowfocus", "--sync", RootWindow());
+        app.Xdo("windowfocus", "--sync", RootWindow(display));
         app.Xdo("mousemove", "40", "600", "sleep", "0.05", "mousemove", "1200", "30");
         app.WaitFrames(5);
         app.Xdo("windowfocus", "--sync", app.Window);
@@ -66,8 +71,8 @@ public class RealInputWindowTests
 
         // Escape frees the mouse: it moves, the view does not turn.
         app.Xdo("key", "Escape");
-        var freed = app.WaitFrames(5);
-        Assert.Equal("false", freed["cursor.locked"]);
+        var freed = app.WaitUntil(f => f["cursor.locked"] == "false", "the cursor freed by Escape");
+        freed = app.WaitFrames(5);
         app.Xdo("mousemove_relative", "--", "60", "30", "sleep", "0.05", "mousemove_relative", "--", "-200", "40");
         var still = app.WaitFrames(5);
         Assert.Equal(Number(freed, "player.turned"), Number(still, "player.turned"), 2);
@@ -76,8 +81,8 @@ public class RealInputWindowTests
         // A quick click in the window (pressed and let go within one frame) takes the mouse again.
         app.Xdo("mousemove", "--window", app.Window, "320", "200");
         app.Xdo("click", "1");
-        var taken = app.WaitFrames(5);
-        Assert.Equal("true", taken["cursor.locked"]);
+        var taken = app.WaitUntil(f => f["cursor.locked"] == "true", "the cursor taken by the click");
+        taken = app.WaitFrames(5);
         AssertTurned(taken, SmallSteps(app), 50f, 25f, "the motion after the click");
 
         // Facing +x across open ground: W walks, W with Left Shift runs half as fast again.
@@ -91,15 +96,21 @@ public class RealInputWindowTests
         Assert.True(run / walk > 1.4f && run / walk < 1.6f, $"running should cover 1.5 times the walking distance: {run} against {walk} m/s");
     }
 
-    // Ten steps of 5 px right and 2.5 px down on average (sent as 5, 2 and 5, 3).
+    // Ten steps of 5 px right and 2.5 px down on average (sent as 5, 2 and 5, 3). The first goes alone and is
+    // played before the others follow: it is the one the app may hold back, and on a loaded machine the
+    // next steps would otherwise fall into the same frame and be held back with it.
     private static Dictionary<string, string> SmallSteps(LiveApp app)
     {
+        var first = app.Facts();
+        app.Xdo("mousemove_relative", "--", "5", "2");
+        app.WaitFrames(3);
         var steps = new List<string>();
-        for (int i = 0; i < 10; i++)
+        for (int i = 1; i < 10; i++)
         {
             steps.AddRange(["mousemove_relative", "--", "5", i % 2 == 0 ? "2" : "3", "sleep", "0.02"]);
         }
         app.Xdo([.. steps]);
+        app.WaitFor(f => Number(f, "player.turned") - Number(first, "player.turned") >= 45f * DegreesPerPixel - 0.05f, 30);
         return app.WaitFrames(5);
     }
 
@@ -120,6 +131,7 @@ public class RealInputWindowTests
         float turn = ((yaw - now) % 360f + 540f) % 360f - 180f;
         int pixels = (int)MathF.Round(turn / DegreesPerPixel);
         app.Xdo("mousemove_relative", "--", pixels.ToString(System.Globalization.CultureInfo.InvariantCulture), "0");
+        app.WaitUntil(f => MathF.Abs(Number(f, "player.yaw") - yaw) < 1f, $"facing {yaw} degrees");
         var facing = app.WaitFrames(5);
         Assert.True(MathF.Abs(Number(facing, "player.yaw") - yaw) < 1f, $"the view should face {yaw} degrees, faces {facing["player.yaw"]}");
     }
@@ -134,18 +146,10 @@ public class RealInputWindowTests
         return new Vector2(moved.X, moved.Z).Length() / (frames / 30f);
     }
 
-    private static void Pointer(int x, int y)
+    private static string RootWindow(TestDisplay display)
     {
-        using var process = Process.Start(new ProcessStartInfo("xdotool") { ArgumentList = { "mousemove", x.ToString(), y.ToString() }, UseShellExecute = false })!;
-        process.WaitForExit();
-    }
-
-    private static string RootWindow()
-    {
-        var info = new ProcessStartInfo("xwininfo", "-root") { UseShellExecute = false, RedirectStandardOutput = true };
-        using var process = Process.Start(info)!;
-        string output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
+        var (code, output) = display.Run("xwininfo", "-root");
+        Assert.True(code == 0, $"xwininfo -root failed: {output}");
         var line = output.Split('\n').First(l => l.Contains("Window id:"));
         return line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
     }

@@ -50,12 +50,25 @@ public class VehicleAndDiagnosticsWindowTests
         File.WriteAllText(Path.Combine(content, "data", "RemoteConfig.json"), $$"""{ "address": "{{server.Address}}", "timeoutSeconds": 5, "minimumFetchIntervalSeconds": 0 }""");
         try
         {
-            var (code, output) = AppRunner.Run(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data },
-                "--content", content, "--frames", "90", "--screenshot", shot);
+            // The answer comes over the network, in real time: the run goes on until the panel has logged it
+            // (or for a minute at 30 frames a second), and a few frames more to show it.
+            string[] lines = ["Fetch completed successfully!", "config_test_string: served from the sample file", "config_test_int: 42", "GameEasy: True"];
+            int shown = -1;
+            var (code, _, output) = AppRunner.RunUntil(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data },
+                ["--content", content, "--frames", "1800", "--screenshot", shot],
+                (facts, said) =>
+                {
+                    int frame = int.Parse(facts["frames"], CultureInfo.InvariantCulture);
+                    if (shown < 0 && lines.All(said.Contains))
+                    {
+                        shown = frame;
+                    }
+                    return shown >= 0 && frame >= shown + 10;
+                });
             Assert.True(code == 0, $"the app failed with {code}: {output}");
             Assert.Equal(1, server.Requests);
             string log = File.ReadAllText(Path.Combine(data, "Copperhead", "copperhead.log"));
-            foreach (string line in new[] { "Fetch completed successfully!", "config_test_string: served from the sample file", "config_test_int: 42", "GameEasy: True" })
+            foreach (string line in lines)
             {
                 Assert.Contains(line, log);
             }

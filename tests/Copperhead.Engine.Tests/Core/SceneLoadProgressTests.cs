@@ -43,7 +43,8 @@ public class SceneLoadProgressTests
             run.Scenes.SetBuildList([new SceneEntry("Two", new FileSceneSource(path))]);
             var op = run.Scenes.LoadSceneAsync(0)!;
             op.AllowSceneActivation = false;
-            for (var waited = System.Diagnostics.Stopwatch.StartNew(); op.Progress < 0.9f && waited.Elapsed < TimeSpan.FromSeconds(10);)
+            // The reading runs on the thread pool, which a busy machine may be slow to start: wait in real time.
+            for (var waited = System.Diagnostics.Stopwatch.StartNew(); op.Progress < 0.9f && waited.Elapsed < TimeSpan.FromSeconds(60);)
             {
                 Thread.Sleep(5);
                 run.Step(0.02f);

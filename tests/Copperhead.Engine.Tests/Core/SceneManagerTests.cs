@@ -78,7 +78,7 @@ public class SceneManagerTests
         op.AllowSceneActivation = false;
         // The reading runs on the thread pool, which a busy machine may be slow to start: wait in real time.
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (op.Progress < 0.9f && waited.Elapsed < TimeSpan.FromSeconds(10))
+        while (op.Progress < 0.9f && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
             run.Step(0.01f);
             Thread.Sleep(1);

@@ -146,7 +146,7 @@ public class SceneFileTests
 
         var op = run.Scenes.LoadSceneAsync(0)!;
         // The file is read on the thread pool, which a busy machine may be slow to start: wait in real time.
-        for (var waited = System.Diagnostics.Stopwatch.StartNew(); !op.IsDone && waited.Elapsed < TimeSpan.FromSeconds(10);)
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); !op.IsDone && waited.Elapsed < TimeSpan.FromSeconds(60);)
         {
             Thread.Sleep(5);
             run.Step(0.02f);

@@ -61,7 +61,7 @@ public class RemoteConfigClientTests
     public async Task A_failed_fetch_faults_its_task_says_why_and_keeps_the_values_in_force(string fault, FetchFailureReason reason)
     {
         using var server = new LoopbackConfigServer(i => i == 0 ? LoopbackReply.Json(Good) : Reply(fault));
-        using var client = Client(server.Address);
+        using var client = Client(server.Address, timeout: fault == "timeout" ? TimeSpan.FromSeconds(5) : null);
         await client.CheckDependenciesAsync();
         client.SetDefaults(Defaults);
         await client.FetchAsync(TimeSpan.Zero);
@@ -161,8 +161,8 @@ public class RemoteConfigClientTests
         client.CheckDependencies();
         var fetch = client.FetchAsync(TimeSpan.Zero);
         queue.ContinueOnMainThread(fetch, _ => ranOn = Environment.CurrentManagedThreadId);
-        Assert.True(fetch.Wait(TimeSpan.FromSeconds(10)));
-        Assert.True(SpinWait.SpinUntil(() => queue.Count > 0, TimeSpan.FromSeconds(5)));
+        Assert.True(fetch.Wait(TimeSpan.FromSeconds(60)));
+        Assert.True(SpinWait.SpinUntil(() => queue.Count > 0, TimeSpan.FromSeconds(60)));
         Assert.Null(ranOn);
         run.Step(0.02f);
         Assert.Equal(mainThread, ranOn);
@@ -181,10 +181,12 @@ public class RemoteConfigClientTests
         _ => throw new ArgumentException(fault),
     };
 
-    private static RemoteConfigClient Client(string address, TimeSpan? interval = null) => new(new RemoteConfigOptions
+    // The timeout is long enough for a loopback answer on a busy machine, except where a test waits for it
+    // to run out.
+    private static RemoteConfigClient Client(string address, TimeSpan? interval = null, TimeSpan? timeout = null) => new(new RemoteConfigOptions
     {
         Address = address,
-        Timeout = TimeSpan.FromSeconds(1.5),
+        Timeout = timeout ?? TimeSpan.FromSeconds(30),
         MinimumFetchInterval = interval ?? TimeSpan.Zero,
     });
 }

@@ -98,6 +98,20 @@ public class RangeLevelTests
         Assert.Null(SceneObject.Find("/Flow/Mode/DaySpawners"));
     }
 
+    // By night the sun is down and a dim moon and dark fog take its place; by day the sun shines.
+    [Theory]
+    [InlineData("Day", true)]
+    [InlineData("Night", false)]
+    public void The_sun_shines_by_day_only(string mode, bool sunUp)
+    {
+        LoadRange(mode).Step(0.1f);
+        var suns = EngineObject.FindAllOfType<Engine.Rendering.Light>().Where(l => l.Type == Engine.Rendering.LightType.Directional).ToList();
+        Assert.NotEmpty(suns);
+        Assert.Equal(sunUp, suns.Any(l => l.Intensity >= 1f));
+        var fog = Engine.Rendering.RenderSettings.FogColor;
+        Assert.Equal(sunUp, fog.R + fog.G + fog.B > 1.5f);
+    }
+
     [Fact]
     public void The_fail_dialog_menu_button_loads_the_menu_at_normal_speed_and_the_menu_stores_the_mode()
     {
@@ -117,7 +131,8 @@ public class RangeLevelTests
         SceneObject.Find("/MenuUi/PlayButton")!.GetComponent<UiButton>()!.Click();
         run.Step(0.02f);
         Assert.Equal("Loading", run.Scenes.ActiveScene.Name);
-        for (var waited = System.Diagnostics.Stopwatch.StartNew(); run.Scenes.ActiveScene.Name != "RiverCamp" && waited.Elapsed < TimeSpan.FromSeconds(10);)
+        // The level is read on the thread pool, which a busy machine may be slow to start: wait in real time.
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); run.Scenes.ActiveScene.Name != "RiverCamp" && waited.Elapsed < TimeSpan.FromSeconds(60);)
         {
             Thread.Sleep(2);
             run.Step(0.02f);

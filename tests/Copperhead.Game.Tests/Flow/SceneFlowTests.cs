@@ -21,7 +21,8 @@ public class SceneFlowTests
         {
             progress(0.5f);
             Reached.Set();
-            Release.Wait(TimeSpan.FromSeconds(10));
+            // Bounded only so that a test that failed before letting it go does not hold a thread for ever.
+            Release.Wait(TimeSpan.FromSeconds(60));
             return null;
         }
 
@@ -48,7 +49,8 @@ public class SceneFlowTests
     {
         var (run, screen, source) = LoadingRig();
         run.Step(0.02f);
-        Assert.True(source.Reached.Wait(TimeSpan.FromSeconds(10)));
+        // The reading runs on the thread pool, which a busy machine may be slow to start: wait in real time.
+        Assert.True(source.Reached.Wait(TimeSpan.FromSeconds(60)));
         var seen = new List<string>();
         for (int i = 0; i < 3; i++)
         {
@@ -61,7 +63,7 @@ public class SceneFlowTests
         Assert.Equal(seen[0], seen[2]);
 
         source.Release.Set();
-        for (var waited = System.Diagnostics.Stopwatch.StartNew(); SceneObject.Find("Arrived") is null && waited.Elapsed < TimeSpan.FromSeconds(10);)
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); SceneObject.Find("Arrived") is null && waited.Elapsed < TimeSpan.FromSeconds(60);)
         {
             Thread.Sleep(5);
             run.Step(0.02f);

@@ -147,7 +147,8 @@ public class RemoteConfigPanelTests
         var fields = new List<KeyValuePair<string, ContentNode>>
         {
             new("address", ContentNode.Of(address ?? "")),
-            new("timeoutSeconds", ContentNode.Of(2.0)),
+            // Long enough for a loopback answer on a busy machine; no test here waits for it to run out.
+            new("timeoutSeconds", ContentNode.Of(30.0)),
             new("minimumFetchIntervalSeconds", ContentNode.Of((double)interval)),
         };
         Resources.Register("data:RemoteConfig", new DataAsset("RemoteConfig", fields, "test"));
@@ -158,7 +159,7 @@ public class RemoteConfigPanelTests
     // Real network answers take real time: frames are stepped (never blocked) until the result is in.
     private static void StepUntil(HeadlessRunner run, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < deadline, "the panel never got there; log:\n" + string.Join("\n", Log.Entries.Select(e => e.Message)));
