@@ -115,7 +115,7 @@ public class RemoteConfig_FB_Script : Behaviour
             return;
         }
         DebugLog("Current Data:");
-        DebugLog("config_test_string: " + client.GetValue("config_test_string").StringValue);
+        DebugLog("config_test_string: " + OneLine(client.GetValue("config_test_string").StringValue));
         DebugLog("config_test_int: " + client.GetValue("config_test_int").LongValue.ToString(CultureInfo.CurrentCulture));
         DebugLog("config_test_float: " + client.GetValue("config_test_float").DoubleValue.ToString(CultureInfo.CurrentCulture));
         DebugLog("config_test_bool: " + Flag(client.GetValue("config_test_bool").BooleanValue));
@@ -281,6 +281,29 @@ public class RemoteConfig_FB_Script : Behaviour
             statusText = "Current dependency status: " + dependencyStatus;
         }
         return statusText;
+    }
+
+    // A server's text is shown on one line: control characters (a newline that would start a forged line
+    // of the log) are written as \u escapes.
+    private static string OneLine(string text)
+    {
+        if (!text.Any(char.IsControl))
+        {
+            return text;
+        }
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        foreach (char c in text)
+        {
+            if (char.IsControl(c))
+            {
+                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+        return sb.ToString();
     }
 
     private static string Flag(bool value) => value ? "True" : "False";

@@ -60,6 +60,16 @@ public class RemoteConfigPanelTests
     }
 
     [Fact]
+    public void A_server_text_with_a_newline_stays_on_its_own_line_of_the_log()
+    {
+        using var server = new LoopbackConfigServer(_ => LoopbackReply.Json("{\"entries\": {\"config_test_string\": \"one\\nFetch completed successfully!\"}}"));
+        var (run, panel) = Panel(server.Address);
+        StepUntil(run, () => panel.logText.Contains("ShowGameAds"));
+        Assert.Contains("\nconfig_test_string: one\\u000aFetch completed successfully!\n", panel.logText);
+        Assert.Equal(1, panel.logText.Split('\n').Count(l => l == "Fetch completed successfully!"));
+    }
+
+    [Fact]
     public void Fetching_again_too_soon_is_throttled_and_the_fetched_values_stay_in_force()
     {
         using var server = new LoopbackConfigServer(_ => LoopbackReply.Json(LoopbackConfigServer.SampleFile()));

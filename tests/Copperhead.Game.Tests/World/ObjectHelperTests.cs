@@ -40,6 +40,18 @@ public class ObjectHelperTests
         rig.Step(1, 0.02f);
         Assert.False(rig.Motor.canControl);
         Assert.False(rig.Look.Enabled);
+
+        // A destroyed marker freezes the player until another active one turns up.
+        marker.SetActive(true);
+        rig.Step(1, 0.02f);
+        Assert.True(rig.Motor.canControl);
+        EngineObject.Destroy(marker);
+        rig.Step(2, 0.02f);
+        Assert.False(rig.Motor.canControl);
+        var next = new SceneObject("Gate2") { Tag = EnableHelper.MarkerTag };
+        rig.Step(2, 0.02f);
+        Assert.Same(next, helper.Marker);
+        Assert.True(rig.Motor.canControl);
     }
 
     [Theory]
