@@ -7,8 +7,11 @@ namespace Copperhead.App.Tests;
 /// <summary>
 /// Plays the range in the real window at 1280 x 720 with the shipped quality preset and reports where the
 /// frame time went (a figure to read, never a pass mark: machines differ), and keeps the frame it saved,
-/// which must show the sun's shadows. Skips where there is no display (run under xvfb-run to include it).
+/// which must show the sun's shadows. It runs alone, after the other window tests: its figure is then not
+/// the share of a machine busy with them, nor does its full-size window slow their timing-sensitive runs.
+/// Skips where there is no display (run under xvfb-run to include it).
 /// </summary>
+[Collection(FrameTimingCollection.Name)]
 public class RangeFrameTimeTests
 {
     private static readonly string[] Figures = ["frame.ms", "frame.simulation.ms", "frame.render.ms", "frame.shadows.ms", "frame.present.ms"];

@@ -1,5 +1,6 @@
 using Copperhead.Engine.Audio;
 using Copperhead.Engine.Core;
+using Copperhead.Game.Services;
 
 namespace Copperhead.Game.Flow;
 
@@ -31,6 +32,18 @@ public class UIHelper : Behaviour
         Log.Info("UIHelper--> setActiveObjectFalse: " + objectToBeDeActivated.Name);
         objectToBeDeActivated.SetActive(false);
     }
+
+    // The store and social links live in the settings asset, read afresh at each press so a changed asset
+    // is followed; the engine's opener takes web addresses only.
+    public void RateUs() => ZSettings.OpenLink(ZSettings.Instance.RateLink_Android);
+
+    public void MoreApps() => ZSettings.OpenLink(ZSettings.Instance.MoreAppLink_Android);
+
+    public void FaceBook() => ZSettings.OpenLink(ZSettings.Instance.facebook_link);
+
+    public void Twitter() => ZSettings.OpenLink(ZSettings.Instance.twitter_link);
+
+    public void GooglePlus() => ZSettings.OpenLink(ZSettings.Instance.googleplus_link);
 
     public void OpenUrl(string url)
     {

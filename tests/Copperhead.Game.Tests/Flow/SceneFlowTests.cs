@@ -3,6 +3,7 @@ using Copperhead.Engine.Core;
 using Copperhead.Engine.Input;
 using Copperhead.Engine.Ui;
 using Copperhead.Game.Flow;
+using Copperhead.Game.Services;
 
 namespace Copperhead.Game.Tests.Flow;
 
@@ -147,5 +148,30 @@ public class SceneFlowTests
             run.Step(0.02f);
             Assert.True(panel.ActiveSelf);
         }
+    }
+
+    [Fact]
+    public void The_menu_link_actions_open_the_settings_assets_links_as_they_stand_at_the_press()
+    {
+        var opened = new List<string>();
+        _ = new HeadlessRunner(new EngineSetup { Platform = EnginePlatform.Headless with { LinkOpener = opened.Add } });
+        var helper = new SceneObject("Menu").AddComponent<UIHelper>();
+        var settings = ZSettings.Instance;
+        settings.RateLink_Android = "https://example.org/rate";
+        settings.MoreAppLink_Android = "https://example.org/more";
+        settings.facebook_link = "https://example.org/f";
+        settings.twitter_link = "https://example.org/t";
+        settings.googleplus_link = "https://example.org/g";
+
+        helper.RateUs();
+        helper.MoreApps();
+        helper.FaceBook();
+        helper.Twitter();
+        helper.GooglePlus();
+        settings.RateLink_Android = "";
+        helper.RateUs();
+
+        Assert.Equal(["https://example.org/rate", "https://example.org/more", "https://example.org/f",
+            "https://example.org/t", "https://example.org/g", ""], opened);
     }
 }
