@@ -7,8 +7,8 @@ using Copperhead.Game.Flow;
 namespace Copperhead.Bench;
 
 /// <summary>
-/// The game flow on the range: how long the loading screen takes to bring the range in (from the load's
-/// start to the range's first frame), and what a frame of the running level allocates.
+/// The game flow: how long the loading screen takes to bring the level in (from the load's start to the
+/// level's first frame), and what a frame of the test range's running level allocates.
 /// </summary>
 public sealed class FlowBench : IBenchmark
 {
@@ -22,10 +22,10 @@ public sealed class FlowBench : IBenchmark
             times.Add(LoadThroughLoadingScreen());
         }
         // The first loads warm up the reader and the JIT; a player's first load is like the first figure.
-        report.Figure("first load of the range through the loading screen", times[0], "ms", "< 500");
+        report.Figure("first load of the level through the loading screen", times[0], "ms", "< 500");
         var warm = times.Skip(2).ToList();
-        report.Figure("later loads of the range, mean", warm.Average(), "ms", "< 500");
-        report.Figure("later loads of the range, slowest", warm.Max(), "ms", "< 500");
+        report.Figure("later loads of the level, mean", warm.Average(), "ms", "< 500");
+        report.Figure("later loads of the level, slowest", warm.Max(), "ms", "< 500");
 
         var frames = MicroRun.Of<FlowBenchmarks>();
         report.Figure("range frame with the level running, managed bytes", frames.Bytes(nameof(FlowBenchmarks.RangeFrame)), "B/frame", "0");
@@ -43,7 +43,7 @@ public sealed class FlowBench : IBenchmark
         var run = Runner();
         run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("Loading"));
         var clock = Stopwatch.StartNew();
-        while (run.Scenes.ActiveScene.Name != "TestRange" && clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (run.Scenes.ActiveScene.Name != "RiverCamp" && clock.Elapsed < TimeSpan.FromSeconds(10))
         {
             run.Step(1f / 60f);
         }

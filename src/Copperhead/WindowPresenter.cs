@@ -48,6 +48,7 @@ internal sealed class WindowPresenter : IPresenter
         if (!captured)
         {
             Times?.EndFrame(_renderer.LastViewSeconds, _renderer.LastShadowSeconds);
+            Times?.CountDrawCalls(_renderer.DrawCalls);
         }
     }
 

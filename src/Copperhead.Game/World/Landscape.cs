@@ -66,6 +66,7 @@ public class Landscape : Behaviour
     public SceneObject[] standOnGround = [];
 
     private const float FlatBlend = 4f;
+    private const float PieceSize = 100f;
     private const float RimWidth = 20f;
     private const float RimSteepness = 2f;
 
@@ -198,11 +199,14 @@ public class Landscape : Behaviour
         AddSurfaces(terrain, whole, metres);
     }
 
-    // Every grid cell goes whole to one surface, by its lowest corner and its steepest side.
+    // Every grid cell goes whole to one surface, by its lowest corner and its steepest side. The surfaces are
+    // cut into square pieces of about a hundred metres, so the renderer leaves out those off screen.
     private void AddSurfaces(SceneObject terrain, Mesh whole, float[,] metres)
     {
         int n = metres.GetLength(0);
-        var kinds = new[] { new List<int>(), new List<int>(), new List<int>() };
+        int piece = Math.Max(1, (int)MathF.Ceiling(PieceSize / (2f * halfSize / (n - 1))));
+        int pieces = (n - 2) / piece + 1;
+        var parts = new List<int>[pieces * pieces * 3];
         int[] all = whole.Indices;
         float steep = MathF.Tan(rockSlope * MathF.PI / 180f) * 2f * halfSize / (n - 1);
         int k = 0;
@@ -214,34 +218,53 @@ public class Landscape : Behaviour
                 float low = MathF.Min(MathF.Min(a, b), MathF.Min(c, d));
                 float rise = MathF.Max(MathF.Max(MathF.Abs(a - b), MathF.Abs(c - d)), MathF.Max(MathF.Abs(a - d), MathF.Abs(b - c)));
                 int kind = rise > steep ? 2 : low < sandHeight ? 1 : 0;
+                int slot = ((i / piece) * pieces + j / piece) * 3 + kind;
+                var list = parts[slot] ??= new List<int>();
                 for (int m = 0; m < 6; m++)
                 {
-                    kinds[kind].Add(all[k + m]);
+                    list.Add(all[k + m]);
                 }
                 k += 6;
             }
         }
         var materials = new[] { grass, sand, rock };
         string[] names = ["grass", "sand", "rock"];
-        for (int s = 0; s < 3; s++)
+        for (int slot = 0; slot < parts.Length; slot++)
         {
-            if (kinds[s].Count == 0)
+            if (parts[slot] is not { Count: > 0 } indices)
             {
                 continue;
             }
-            var part = new SceneObject(terrain.Name + " " + names[s]);
+            int kind = slot % 3;
+            var part = new SceneObject($"{terrain.Name} {names[kind]} {slot / 3}");
             part.Transform.SetParent(terrain.Transform, false);
             var renderer = part.AddComponent<MeshRenderer>();
-            renderer.Mesh = new Mesh
-            {
-                Name = Name + "-" + names[s],
-                Vertices = whole.Vertices,
-                Normals = whole.Normals,
-                Uvs = whole.Uvs,
-                Indices = kinds[s].ToArray(),
-            };
-            renderer.Mesh.RecalculateBounds();
-            renderer.Material = materials[s] ?? grass;
+            renderer.Mesh = Piece(whole, indices, $"{Name}-{names[kind]}-{slot / 3}");
+            renderer.Material = materials[kind] ?? grass;
         }
+    }
+
+    // The triangles given, with only the vertices they use.
+    private static Mesh Piece(Mesh whole, List<int> indices, string name)
+    {
+        var map = new Dictionary<int, int>();
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var remapped = new int[indices.Count];
+        for (int i = 0; i < indices.Count; i++)
+        {
+            int v = indices[i];
+            if (!map.TryGetValue(v, out int at))
+            {
+                at = vertices.Count;
+                map[v] = at;
+                vertices.Add(whole.Vertices[v]);
+                normals.Add(whole.Normals[v]);
+                uvs.Add(whole.Uvs[v]);
+            }
+            remapped[i] = at;
+        }
+        return new Mesh { Name = name, Vertices = vertices.ToArray(), Normals = normals.ToArray(), Uvs = uvs.ToArray(), Indices = remapped };
     }
 }

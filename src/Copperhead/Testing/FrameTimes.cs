@@ -25,6 +25,19 @@ internal sealed class FrameTimes
 
     public double PresentSeconds { get; private set; }
 
+    /// <summary>The draw calls of the last measured frame (the 3D view and the shadow pass).</summary>
+    public int LastDrawCalls { get; set; }
+
+    /// <summary>The most draw calls a measured frame took.</summary>
+    public int MostDrawCalls { get; private set; }
+
+    /// <summary>Notes the draw calls of a measured frame.</summary>
+    public void CountDrawCalls(int calls)
+    {
+        LastDrawCalls = calls;
+        MostDrawCalls = Math.Max(MostDrawCalls, calls);
+    }
+
     public double TotalSeconds => SimulationSeconds + RenderSeconds + ShadowSeconds + PresentSeconds;
 
     /// <summary>Mean milliseconds of a frame, or 0 before the first.</summary>
@@ -59,6 +72,7 @@ internal sealed class FrameTimes
     public void Reset()
     {
         Frames = 0;
+        MostDrawCalls = 0;
         SimulationSeconds = RenderSeconds = ShadowSeconds = PresentSeconds = 0.0;
     }
 }

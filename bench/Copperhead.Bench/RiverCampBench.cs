@@ -1,0 +1,264 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Copperhead.Engine;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Input;
+using Copperhead.Engine.Navigation;
+using Copperhead.Engine.Serialization;
+using Copperhead.Game.Combat;
+using Copperhead.Game.Flow;
+using Copperhead.Game.Player;
+using Copperhead.Game.Weapons;
+
+namespace Copperhead.Bench;
+
+/// <summary>
+/// The game's level, River Camp: a headless frame with 100 snakes on the move and the rifle on full
+/// automatic (against the quiet level), the level's load through the loading screen, and, in the real app
+/// under a virtual display (xvfb-run unless DISPLAY is set; build the app first), the time from the play
+/// command to the menu's first frame and the level drawn at 1280 x 720 with the sun's shadows and without.
+/// The load average is printed first: the figures of a busy machine are slower.
+/// </summary>
+public sealed class RiverCampBench : IBenchmark
+{
+    public string Name => "rivercamp";
+
+    public void Run(BenchReport report)
+    {
+        double[] load = LoadAverage();
+        report.Figure("load average over the last minute (figures slow with it)", load[0], $"on {Environment.ProcessorCount} cores");
+
+        var frames = MicroRun.Of<RiverCampBenchmarks>();
+        report.Figure("level frame, 100 snakes moving and full automatic fire", frames.Nanoseconds(nameof(RiverCampBenchmarks.BusyFrame)) / 1000.0, "us", "< 1000");
+        report.Figure("level frame, 100 snakes and fire, managed bytes", frames.Bytes(nameof(RiverCampBenchmarks.BusyFrame)), "B/frame", "0");
+        report.Figure("level frame, quiet (no snakes, no fire)", frames.Nanoseconds(nameof(RiverCampBenchmarks.QuietFrame)) / 1000.0, "us");
+        report.Figure("level frame, quiet, managed bytes", frames.Bytes(nameof(RiverCampBenchmarks.QuietFrame)), "B/frame", "0");
+
+        var loads = new List<double>();
+        for (int i = 0; i < 6; i++)
+        {
+            loads.Add(LoadThroughLoadingScreen());
+        }
+        report.Figure("first load of the level through the loading screen", loads[0], "ms", "< 500");
+        report.Figure("later loads of the level, mean", loads.Skip(1).Average(), "ms", "< 500");
+
+        string? app = FindApp();
+        if (app is null)
+        {
+            Console.WriteLine("  the app's figures skipped: build src/Copperhead first (no Copperhead.dll found)");
+            return;
+        }
+        var starts = new List<double>();
+        for (int i = 0; i < 3; i++)
+        {
+            starts.Add(MenuFirstFrame(app));
+        }
+        report.Figure("play command to the menu's first frame, first", starts[0], "ms", "< 1500");
+        report.Figure("play command to the menu's first frame, best", starts.Min(), "ms", "< 1500");
+        foreach (bool shadows in new[] { true, false })
+        {
+            var facts = DrawLevel(app, shadows);
+            string what = shadows ? "with the sun's shadows" : "without shadows";
+            if (facts is null)
+            {
+                Console.WriteLine($"  the level {what}: the app failed");
+                continue;
+            }
+            double ms = double.Parse(facts["frame.ms"], CultureInfo.InvariantCulture);
+            report.Figure($"level at 1280 x 720 {what}, frames a second", 1000.0 / ms, "fps", shadows ? ">= 60" : null);
+            report.Figure($"level at 1280 x 720 {what}, render + shadow pass", double.Parse(facts["frame.render.ms"], CultureInfo.InvariantCulture)
+                + double.Parse(facts["frame.shadows.ms"], CultureInfo.InvariantCulture), "ms");
+            report.Figure($"level at 1280 x 720 {what}, most draw calls a frame", double.Parse(facts["frame.drawcalls.most"], CultureInfo.InvariantCulture), "", "<= 200");
+        }
+    }
+
+    /// <summary>
+    /// River Camp started as a player starts it ("Start Game"), with <paramref name="snakes"/> snakes walking
+    /// long ways across the meadow (the spawners stopped) and, with <paramref name="firing"/>, the rifle held
+    /// on full automatic with ammunition that never runs out.
+    /// </summary>
+    public static HeadlessRunner Level(int snakes, bool firing)
+    {
+        var run = FlowBench.Runner();
+        run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("RiverCamp"));
+        run.Step(5, 1f / 60f);
+        EngineObject.FindFirstOfType<MainMenu>()!.StartGame();
+        foreach (var spawner in EngineObject.FindAllOfType<Spawner>())
+        {
+            spawner.SceneObject.SetActive(false);
+        }
+        var template = Resources.Load<SceneObject>("template:Snake")!;
+        var random = new Random(19);
+        var made = new List<SceneObject>();
+        for (int i = 0; i < snakes; i++)
+        {
+            // On a ring round the middle of the meadow, each bound for the far side.
+            float angle = i * MathF.Tau / snakes;
+            float radius = 40f + random.NextSingle() * 30f;
+            var at = new Vector3(MathF.Sin(angle) * radius, 1.5f, MathF.Cos(angle) * radius);
+            made.Add(EngineObject.Instantiate(template, at, Quaternion.Identity));
+        }
+        run.Step(2, 1f / 60f);
+        foreach (var snake in made)
+        {
+            var at = snake.Transform.Position;
+            snake.GetComponent<NavAgent>()!.SetDestination(new Vector3(-at.X, at.Y, -at.Z));
+        }
+        if (firing)
+        {
+            var gun = SceneObject.FindWithTag("Player")!.GetComponentInChildren<WeaponManager>()!.SelectedWeapon!;
+            gun.machineGun.bulletsPerClip = 1_000_000_000;
+            gun.machineGun.bulletsLeft = 1_000_000_000;
+            Input.Current = new InputLayer(run.InputBackend, HeldFire());
+            run.InputBackend.Press(MouseButton.Left);
+        }
+        // Past the first bullets' and the snakes' start-up, so the measured frames are the steady ones.
+        run.Step(240, 1f / 60f);
+        return run;
+    }
+
+    private static InputBindings HeldFire()
+    {
+        var defaults = InputBindings.Defaults();
+        var buttons = defaults.Buttons
+            .Select(b => b.Name == "Fire" ? new ButtonBinding { Name = "Fire", MouseButtons = [MouseButton.Left], PressWhileHeld = true } : b)
+            .ToList();
+        return new InputBindings(defaults.Axes, buttons, defaults.GamepadKeys);
+    }
+
+    private static double LoadThroughLoadingScreen()
+    {
+        var run = FlowBench.Runner();
+        run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("Loading"));
+        var clock = Stopwatch.StartNew();
+        while (run.Scenes.ActiveScene.Name != "RiverCamp" && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            run.Step(1f / 60f);
+        }
+        run.Step(1f / 60f);
+        return clock.Elapsed.TotalMilliseconds;
+    }
+
+    // From starting the app to its first frame shown (its live report is first written after it).
+    private static double MenuFirstFrame(string app)
+    {
+        string report = Path.Combine(Path.GetTempPath(), $"copperhead-bench-{Environment.ProcessId}-{Guid.NewGuid():N}.report");
+        var info = AppProcess(app, ["--frames", "30", "--report", report, "--live-report"]);
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        _ = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        double ms = double.NaN;
+        while (!p.HasExited && double.IsNaN(ms))
+        {
+            if (File.Exists(report))
+            {
+                ms = clock.Elapsed.TotalMilliseconds;
+            }
+            Thread.Sleep(1);
+        }
+        p.WaitForExit();
+        File.Delete(report);
+        return ms;
+    }
+
+    // The level played from "Start Game" on while the view turns slowly round, 600 frames in all.
+    private static Dictionary<string, string>? DrawLevel(string app, bool shadows)
+    {
+        string dir = Directory.CreateTempSubdirectory("copperhead-bench-draw").FullName;
+        try
+        {
+            string script = Path.Combine(dir, "turn.txt");
+            var lines = new List<string> { "20 click 805 258" };
+            for (int f = 40; f < 600; f += 2)
+            {
+                lines.Add($"{f} mouse 3 0");
+            }
+            File.WriteAllLines(script, lines);
+            string report = Path.Combine(dir, "report.txt");
+            var args = new List<string> { "--scene", "RiverCamp", "--seed", "1", "--size", "1280x720", "--frames", "600", "--input-script", script, "--report", report };
+            if (!shadows)
+            {
+                args.AddRange(["--content", ContentWithoutShadows(app, dir)]);
+            }
+            using var p = Process.Start(AppProcess(app, args))!;
+            _ = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            p.WaitForExit();
+            if (p.ExitCode != 0 || !File.Exists(report))
+            {
+                return null;
+            }
+            return File.ReadAllLines(report).Select(l => l.Split(' ', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // A copy of the content whose starting preset has the sun's shadows off and is otherwise the same.
+    private static string ContentWithoutShadows(string app, string dir)
+    {
+        string from = Path.Combine(Path.GetDirectoryName(app)!, "content");
+        string to = Path.Combine(dir, "content");
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string quality = Path.Combine(to, "quality.json");
+        File.WriteAllText(quality, File.ReadAllText(quality).Replace(
+            "{ \"name\": \"Simple\", \"shadows\": true", "{ \"name\": \"Simple\", \"shadows\": false"));
+        return to;
+    }
+
+    private static ProcessStartInfo AppProcess(string app, IEnumerable<string> args)
+    {
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var info = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var all = display ? new List<string>() : ["-a", "-s", "-screen 0 1280x720x24", "dotnet"];
+        all.Add(app);
+        all.AddRange(args);
+        foreach (var a in all)
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "copperhead-bench-config");
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS")))
+        {
+            info.Environment["LP_NUM_THREADS"] = "8";
+        }
+        return info;
+    }
+
+    private static string? FindApp()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            foreach (var config in new[] { "Release", "Debug" })
+            {
+                string path = Path.Combine(dir.FullName, "src", "Copperhead", "bin", config, "net10.0", "Copperhead.dll");
+                if (File.Exists(path))
+                {
+                    return path;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static double[] LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ').Take(3).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return [double.NaN, double.NaN, double.NaN];
+        }
+    }
+}
