@@ -98,6 +98,20 @@ public class RangeLevelTests
         Assert.Null(SceneObject.Find("/Flow/Mode/DaySpawners"));
     }
 
+    // By night the sun is down and a dim moon and dark fog take its place; by day the sun shines.
+    [Theory]
+    [InlineData("Day", true)]
+    [InlineData("Night", false)]
+    public void The_sun_shines_by_day_only(string mode, bool sunUp)
+    {
+        LoadRange(mode).Step(0.1f);
+        var suns = EngineObject.FindAllOfType<Engine.Rendering.Light>().Where(l => l.Type == Engine.Rendering.LightType.Directional).ToList();
+        Assert.NotEmpty(suns);
+        Assert.Equal(sunUp, suns.Any(l => l.Intensity >= 1f));
+        var fog = Engine.Rendering.RenderSettings.FogColor;
+        Assert.Equal(sunUp, fog.R + fog.G + fog.B > 1.5f);
+    }
+
     [Fact]
     public void The_fail_dialog_menu_button_loads_the_menu_at_normal_speed_and_the_menu_stores_the_mode()
     {
