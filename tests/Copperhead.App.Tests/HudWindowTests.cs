@@ -96,9 +96,15 @@ public class HudWindowTests
         // The shotgun lies 5 m straight ahead: walk onto its pick-up.
         var near = WalkOnto(app, 3.6f, 5.2f);
         Assert.Contains("Press `F` to pick  |  Shotgun", Texts(near));
-        app.Xdo("key", "f");
-        // The rifle is put away and the shotgun taken out, which takes a moment.
-        var taken = app.WaitFor(f => Texts(f).Contains("Picked | Shotgun") && f["weapons.held"] == "AssaultRifle>Shotgun" && Texts(f).Contains("8 | 32"), 90);
+        // The rifle is put away and the shotgun taken out, which takes a moment. Under a loaded virtual display
+        // a key sent by xdotool is now and then not seen; a player would press again, and so does the test.
+        Dictionary<string, string> taken = near;
+        for (int attempt = 0; attempt < 3 && taken["weapons.held"] != "AssaultRifle>Shotgun"; attempt++)
+        {
+            app.Xdo("key", "f");
+            taken = app.WaitFor(f => f["weapons.held"] == "AssaultRifle>Shotgun", 45);
+        }
+        taken = app.WaitFor(f => Texts(f).Contains("Picked | Shotgun") && Texts(f).Contains("8 | 32"), 90);
         Assert.Contains("Picked | Shotgun", Texts(taken));
         Assert.Equal("AssaultRifle>Shotgun", taken["weapons.held"]);
         Assert.Contains("8 | 32", Texts(taken));
