@@ -1,54 +1,9 @@
-using Copperhead.Engine.Core;
 using Copperhead.Engine.Services;
 
 namespace Copperhead.Game.Services;
 
-/// <summary>
-/// Ties the right extra-big banner to its panel: while the panel is on, the banner is shown
-/// (<see cref="ShowExtraBigBanner"/>) or hidden; when the panel goes off it returns to the opposite state.
-/// While enabled it also follows the class-wide HideAllAds and ShowAllAds.
-/// </summary>
-public class ExtraBigBannerRightEnableAndDisableScript : Behaviour
+/// <summary>Ties the right extra-big banner to its panel (see <see cref="ExtraBigBannerPlacement"/>).</summary>
+public class ExtraBigBannerRightEnableAndDisableScript : ExtraBigBannerPlacement
 {
-    public bool ShowExtraBigBanner;
-
-    protected override void OnEnable()
-    {
-        Banners.HideAllAds += HideAd;
-        Banners.ShowAllAds += ShowAd;
-        if (ShowExtraBigBanner)
-        {
-            RequestAndShow();
-        }
-        else
-        {
-            HideAd();
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (ShowExtraBigBanner)
-        {
-            HideAd();
-        }
-        else
-        {
-            RequestAndShow();
-        }
-        Banners.HideAllAds -= HideAd;
-        Banners.ShowAllAds -= ShowAd;
-    }
-
-    /// <summary>Shows this side's extra-big banner.</summary>
-    public void ShowAd() => Banners.Instance.ShowExtraBigBanner(BannerSide.Right);
-
-    /// <summary>Hides this side's extra-big banner.</summary>
-    public void HideAd() => Banners.Instance.HideExtraBigBanner(BannerSide.Right);
-
-    private void RequestAndShow()
-    {
-        Banners.Instance.RequestExtraBigBanner(BannerSide.Right);
-        ShowAd();
-    }
+    protected override BannerSide Side => BannerSide.Right;
 }
