@@ -9,7 +9,7 @@ public class WaitForDestroyTests
     [Fact]
     public void The_object_is_gone_its_life_time_after_creation_and_a_pause_stretches_it()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var o = new SceneObject("Mark");
         o.AddComponent<WaitForDestroy>();
         run.Advance(1f);
