@@ -27,7 +27,7 @@ public class WaitForDestroyTests
     [Fact]
     public void A_pooled_effect_taken_again_goes_after_its_time_again_and_so_does_its_shorter_lived_part()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var template = SceneObject.CreateDetached("Ground");
         template.AddComponent<WaitForDestroy>().lifeTime = 1f;
         var puff = SceneObject.CreateDetached("Puff");
