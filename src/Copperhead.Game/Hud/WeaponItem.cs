@@ -7,13 +7,13 @@ namespace Copperhead.Game.Hud;
 /// A weapon lying in the level, on a trigger volume; its object is named like the weapon it gives. The
 /// player walking in offers it (or tops up the ammunition of a weapon already carried).
 /// </summary>
-public class WeaponItem : Behaviour
+public class WeaponItem : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 {
     // The player's colliders in the volume: the body and the wider hit zone come and go one by one, and the
     // pick-up stays in reach until the last of them is out.
     private readonly List<Collider> playerInside = new(2);
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var pickUp = PickUpOf(other);
         if (pickUp is null)
@@ -27,7 +27,7 @@ public class WeaponItem : Behaviour
         pickUp.AssignWeapon(SceneObject);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         var pickUp = PickUpOf(other);
         if (pickUp is null)
