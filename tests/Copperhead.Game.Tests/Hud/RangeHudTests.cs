@@ -17,7 +17,7 @@ public class RangeHudTests
     private static HeadlessRunner Range()
     {
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
-        var run = new HeadlessRunner(new EngineSetup { ContentRoot = root, GameTypes = [typeof(FPScontroller)] });
+        var run = new HeadlessRunner(GameSetup.Create() with { ContentRoot = root });
         Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("Range")));
         run.Step(5, 1f / 60f);
         return run;

@@ -14,7 +14,7 @@ public class TriggerTests
 {
     private static (HeadlessRunner Run, SceneObject Player) Scene()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var player = new SceneObject("Player") { Tag = "Player" };
         player.Transform.Position = new Vector3(0f, 0f, -10f);
         player.AddComponent<CharacterController>();
