@@ -3,6 +3,7 @@ using Copperhead.Engine.Core;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using WorkerPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Copperhead.Engine.Physics;
 
@@ -88,11 +89,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
         _lastStep = stepSeconds;
         _collisionPool.Reset();
+        bool threaded = _dynamic.Count >= ThreadedStepFrom;
+        if (threaded)
+        {
+            // Jitter's workers doze off between steps: waking them now lets them get up while this thread
+            // brings the bodies up to date, rather than once the step has begun.
+            WorkerPool.Instance.ResumeWorkers();
+        }
         try
         {
             SyncBeforeStep(stepSeconds);
-            SteppingThreaded = _dynamic.Count >= ThreadedStepFrom;
-            Jitter.Step(stepSeconds, SteppingThreaded);
+            SteppingThreaded = threaded;
+            Jitter.Step(stepSeconds, threaded);
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
         {
@@ -106,6 +114,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
         finally
         {
+            if (threaded && !SteppingThreaded)
+            {
+                // The step never began: the workers go back to sleep rather than wait for it.
+                WorkerPool.Instance.PauseWorkers();
+            }
             if (SteppingThreaded)
             {
                 SteppingThreaded = false;
@@ -152,7 +165,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 // Taken out while this pass runs (a hook destroyed its object).
                 continue;
             }
-            if (link.Transform.Version != link.SyncedVersion && !HasFinitePose(link))
+            bool moved = link.Transform.Version != link.SyncedVersion;
+            if (moved && !HasFinitePose(link))
             {
                 continue;
             }
@@ -160,20 +174,21 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             {
                 cc.RefreshShapeIfChanged();
             }
-            else if (link.CollidersMovedOnBody())
+            else if ((moved || !link.CollidersOnOwnObject) && link.CollidersMovedOnBody())
             {
                 RebuildLink(link);
+                moved = link.Transform.Version != link.SyncedVersion;
             }
             if (link.IsDynamic)
             {
-                if (link.Transform.Version != link.SyncedVersion)
+                if (moved)
                 {
                     Teleport(link);
                 }
             }
             else if (link.IsStatic)
             {
-                if (link.Transform.Version != link.SyncedVersion)
+                if (moved)
                 {
                     MoveStatic(link);
                 }
@@ -195,37 +210,43 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     private void AfterStep()
     {
-        var links = _links.Items;
-        for (int i = 0; i < links.Count; i++)
+        // Only dynamic bodies move in a step, and a sleeping one did not move in it.
+        var dynamic = _dynamic.Items;
+        for (int i = 0; i < dynamic.Count; i++)
         {
-            var link = links[i];
+            var link = dynamic[i];
             if (link is null)
             {
-                // Taken out while this pass runs (a hook destroyed its object).
                 continue;
             }
-            if (link.IsDynamic)
+            var body = link.Body;
+            if (!body.IsActive)
             {
-                var body = link.Body;
-                if (!IsFinite(body.Position) || !IsFinite(body.Orientation) || !IsFinite(body.Velocity) || !IsFinite(body.AngularVelocity))
-                {
-                    // Forces beyond reason blew the body up: it goes back to its last pose, at rest.
-                    Teleport(link);
-                    body.Velocity = JVector.Zero;
-                    body.AngularVelocity = JVector.Zero;
-                    if (!link.ReportedBadPose)
-                    {
-                        link.ReportedBadPose = true;
-                        Log.Error($"Physics: the body of '{link.Transform.SceneObject.Name}' reached a speed or place that is not a finite number; it was put back at rest");
-                    }
-                    continue;
-                }
-                link.Transform.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
-                link.SyncedVersion = link.Transform.Version;
+                continue;
             }
-            else if (!link.IsStatic)
+            var position = body.Position;
+            var orientation = body.Orientation;
+            if (!IsFinite(position) || !IsFinite(orientation) || !IsFinite(body.Velocity) || !IsFinite(body.AngularVelocity))
             {
-                // Kinematic bodies stay where their objects put them; only the velocity is kept for contacts.
+                // Forces beyond reason blew the body up: it goes back to its last pose, at rest.
+                Teleport(link);
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                if (!link.ReportedBadPose)
+                {
+                    link.ReportedBadPose = true;
+                    Log.Error($"Physics: the body of '{link.Transform.SceneObject.Name}' reached a speed or place that is not a finite number; it was put back at rest");
+                }
+                continue;
+            }
+            link.WritePose(position.ToN(), orientation.ToN());
+        }
+        // Kinematic bodies and controllers stay where their objects put them; only the velocity is kept for contacts.
+        var moving = _moving.Items;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            if (moving[i] is { } link)
+            {
                 link.Body.Position = link.StepTarget.ToJ();
             }
         }
