@@ -23,6 +23,11 @@ internal sealed class BodyLink
         Body.AffectedByGravity = false;
         Body.MotionType = MotionType.Static;
         _isDynamic = rigid is { IsKinematic: false } && controller is null;
+        if (!IsStatic)
+        {
+            // Two static bodies never touch: every contact that ends has a moving body to report it.
+            Body.EndCollide += world.EndCollideHandler;
+        }
     }
 
     public readonly PhysicsWorld World;
@@ -176,6 +181,13 @@ internal sealed class BodyLink
     /// </summary>
     public void WritePose(Vector3 position, Quaternion rotation)
     {
+        if (CollidersOnOwnObject)
+        {
+            // They move with the object itself and nothing below it can shift them.
+            Transform.SetPositionAndRotation(position, rotation);
+            SyncedVersion = Transform.Version;
+            return;
+        }
         var colliders = Colliders;
         bool inPlace = true;
         for (int i = 0; i < colliders.Count && inPlace; i++)

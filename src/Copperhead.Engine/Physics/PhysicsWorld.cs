@@ -49,15 +49,16 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             BroadPhaseFilter = new PairFilter(this),
             NarrowPhaseFilter = new ContactFilter(this),
         };
-        _foundOnThread = new ThreadLocal<List<FoundContact>>(() =>
+        _notesOnThread = new ThreadLocal<StepNotes>(() =>
         {
-            var list = new List<FoundContact>();
-            lock (_foundLists)
+            var notes = new StepNotes();
+            lock (_notes)
             {
-                _foundLists.Add(list);
+                _notes.Add(notes);
             }
-            return list;
+            return notes;
         });
+        _onEndCollide = OnEndCollide;
         _rayPre = RayPre;
         _rayPost = RayPost;
         _sweepPre = SweepPre;
@@ -126,7 +127,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             }
         }
         AfterStep();
-        PruneContacts();
+        EndContacts();
         DetectTriggers();
         DeliverEvents();
     }
@@ -220,13 +221,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 continue;
             }
             var body = link.Body;
-            if (!body.IsActive)
+            ref var data = ref body.Data;
+            if (!data.IsActive)
             {
                 continue;
             }
-            var position = body.Position;
-            var orientation = body.Orientation;
-            if (!IsFinite(position) || !IsFinite(orientation) || !IsFinite(body.Velocity) || !IsFinite(body.AngularVelocity))
+            var position = data.Position;
+            var orientation = data.Orientation;
+            if (!IsFinite(position) || !IsFinite(orientation) || !IsFinite(data.Velocity) || !IsFinite(data.AngularVelocity))
             {
                 // Forces beyond reason blew the body up: it goes back to its last pose, at rest.
                 Teleport(link);
