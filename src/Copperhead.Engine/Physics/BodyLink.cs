@@ -53,6 +53,11 @@ internal sealed class BodyLink
     /// <summary>The body's only collider, or null when it has several (or none): the filters' quick way from a shape.</summary>
     public Collider? Solo;
 
+    // The only collider's id and trigger flag, kept on the link: the contact filter runs for every touching
+    // pair of shapes in every step, and reading them here spares it a fetch of each collider.
+    public int SoloId;
+    public bool SoloTrigger;
+
     public bool IsStatic => Rigid is null && Controller is null;
 
     // Kept on the link (set whenever the motion is applied): every step asks it of every body, and the
@@ -111,6 +116,8 @@ internal sealed class BodyLink
         Shapes.Clear();
         ShapeOwners.Clear();
         Solo = Colliders.Count == 1 ? Colliders[0] : null;
+        SoloId = Solo?._id ?? 0;
+        SoloTrigger = Solo?.IsTrigger ?? false;
         CollidersOnOwnObject = true;
         Body.Position = position.ToJ();
         Body.Orientation = rotation.ToJ();

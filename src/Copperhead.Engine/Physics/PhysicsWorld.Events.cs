@@ -42,7 +42,10 @@ public sealed partial class PhysicsWorld
         if (ignore)
         {
             _ignored.Add(key);
-            _touching.Remove(key);
+            if (_touching.Remove(key))
+            {
+                DropContacts(a._link);
+            }
         }
         else
         {
@@ -58,24 +61,47 @@ public sealed partial class PhysicsWorld
 
     internal bool OnContact(RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB, in JVector normal)
     {
-        var a = ColliderOf(shapeA);
-        var b = ColliderOf(shapeB);
-        if (a is null || b is null)
+        if (shapeA.RigidBody?.Tag is not BodyLink linkA || shapeB.RigidBody?.Tag is not BodyLink linkB)
         {
             return true;
         }
-        if (!MayCollide(a, b))
+        long key;
+        if (linkA.Solo is not null && linkB.Solo is not null)
         {
-            return false;
+            // The usual case, one collider on each body: what the filter needs is on the links.
+            if (linkA.SoloTrigger || linkB.SoloTrigger || ReferenceEquals(linkA, linkB))
+            {
+                return false;
+            }
+            key = PairKey(linkA.SoloId, linkB.SoloId);
+            if (_ignored.Count > 0 && _ignored.Contains(key))
+            {
+                return false;
+            }
+        }
+        else
+        {
+            var a = linkA.ColliderOf(shapeA);
+            var b = linkB.ColliderOf(shapeB);
+            if (a is null || b is null)
+            {
+                return true;
+            }
+            if (!MayCollide(a, b))
+            {
+                return false;
+            }
+            key = PairKey(a, b);
         }
         ulong low = System.Math.Min(shapeA.ShapeId, shapeB.ShapeId);
         ulong high = System.Math.Max(shapeA.ShapeId, shapeB.ShapeId);
-        long key = PairKey(a, b);
         if (!SteppingThreaded)
         {
             ref var known = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, key, out bool exists);
             if (!exists)
             {
+                var a = linkA.ColliderOf(shapeA)!;
+                var b = linkB.ColliderOf(shapeB)!;
                 known = new ContactPair { A = a, B = b };
                 _newContacts.Add(Found(a, b, shapeA, shapeB, pointA, pointB, normal, low, high).Contact);
             }
@@ -89,7 +115,7 @@ public sealed partial class PhysicsWorld
         ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
         if (Unsafe.IsNullRef(ref pair) || pair.ShapeLow != low || pair.ShapeHigh != high)
         {
-            _notesOnThread.Value!.Found.Add(Found(a, b, shapeA, shapeB, pointA, pointB, normal, low, high));
+            _notesOnThread.Value!.Found.Add(Found(linkA.ColliderOf(shapeA)!, linkB.ColliderOf(shapeB)!, shapeA, shapeB, pointA, pointB, normal, low, high));
         }
         return true;
     }

@@ -441,12 +441,36 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     internal void OnTriggerFlagChanged(Collider c)
     {
+        if (c._link is { } link && ReferenceEquals(link.Solo, c))
+        {
+            link.SoloTrigger = c.IsTrigger;
+        }
         ForgetPairs(c);
         _triggers.Remove(c);
         if (c.IsTrigger)
         {
             _triggers.Add(c);
+            DropContacts(c._link);
         }
+    }
+
+    /// <summary>
+    /// Lets go of the contacts a body holds, waking what touches it: once two colliders may no longer
+    /// collide, the filter refuses new contact points, but the ones Jitter kept would go on holding a
+    /// body that rests there.
+    /// </summary>
+    internal static void DropContacts(BodyLink? link)
+    {
+        if (link is null || link.Removed)
+        {
+            return;
+        }
+        foreach (var arbiter in link.Body.Contacts)
+        {
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+        }
+        link.Body.ClearContactCache();
     }
 
     internal void RebuildLink(BodyLink link)
@@ -521,10 +545,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
     }
 
-    internal static long PairKey(Collider a, Collider b)
-    {
-        int x = a._id;
-        int y = b._id;
-        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
-    }
+    internal static long PairKey(Collider a, Collider b) => PairKey(a._id, b._id);
+
+    private static long PairKey(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
 }

@@ -107,6 +107,45 @@ public class EventTests
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
     }
 
+    [Theory]
+    [InlineData("trigger")]
+    [InlineData("ignored")]
+    public void A_box_resting_on_a_floor_falls_through_once_the_floor_is_made_a_trigger_or_ignored(string change)
+    {
+        var f = new PhysicsFixture();
+        var floor = Floor();
+        var ground = floor.AddComponent<PhysicsRecorder>();
+        var box = DynamicBox("Box", new Vector3(0f, 0.5f, 0f));
+        var other = DynamicBox("Other", new Vector3(3f, 0.5f, 0f));
+        f.Steps(30);
+        Assert.Equal(new[] { "collision Box", "collision Other" }, ground.Events.Order());
+
+        var floorCollider = floor.GetComponent<BoxCollider>()!;
+        if (change == "trigger")
+        {
+            floorCollider.IsTrigger = true;
+        }
+        else
+        {
+            PhysicsQueries.IgnoreCollision(box.GetComponent<BoxCollider>()!, floorCollider);
+        }
+        f.Steps(45);
+
+        Assert.True(box.Transform.Position.Y < -2f);
+        if (change == "trigger")
+        {
+            Assert.True(other.Transform.Position.Y < -2f);
+            Assert.Equal(new[] { "enter Box", "enter Other" }, ground.Events.Skip(2).Take(2).Order());
+            Assert.Equal(new[] { "exit Box", "exit Other" }, ground.Events.Skip(4).Order());
+        }
+        else
+        {
+            // Only the ignored pair lets go: the other box still stands on the floor.
+            Assert.InRange(other.Transform.Position.Y, 0.45f, 0.55f);
+            Assert.Equal(2, ground.Events.Count);
+        }
+    }
+
     [Fact]
     public void Ignored_pairs_never_collide_and_other_pairs_still_do()
     {
