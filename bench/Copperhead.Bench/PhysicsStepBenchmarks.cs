@@ -23,7 +23,7 @@ public class PhysicsStepBenchmarks
     private World _raw = null!;
 
     /// <summary>The scene sizes measured: small scenes step on one thread, large ones on the workers.</summary>
-    public static readonly int[] Sizes = { 200, 500, 2_000 };
+    public static int[] Sizes => new[] { 200, 500, 2_000 };
 
     [ParamsSource(nameof(Sizes))]
     public int Bodies { get; set; }
