@@ -76,7 +76,7 @@ public sealed class RiverCampBench : IBenchmark
     /// <summary>
     /// River Camp started as a player starts it ("Start Game"), with <paramref name="snakes"/> snakes walking
     /// long ways across the meadow (the spawners stopped) and, with <paramref name="firing"/>, the rifle held
-    /// on full automatic with ammunition that never runs out.
+    /// on full automatic (with <see cref="KeepPlaying"/>, its ammunition never runs out).
     /// </summary>
     public static HeadlessRunner Level(int snakes, bool firing)
     {
@@ -107,16 +107,40 @@ public sealed class RiverCampBench : IBenchmark
         }
         if (firing)
         {
-            var gun = SceneObject.FindWithTag("Player")!.GetComponentInChildren<WeaponManager>()!.SelectedWeapon!;
-            gun.machineGun.bulletsPerClip = 1_000_000_000;
-            gun.machineGun.bulletsLeft = 1_000_000_000;
             Input.Current = new InputLayer(run.InputBackend, HeldFire());
             run.InputBackend.Press(MouseButton.Left);
         }
-        // Past the first bullets' and the snakes' start-up, so the measured frames are the steady ones.
-        run.Step(240, 1f / 60f);
+        // Past the start-up of the snakes and of the bullets' and impacts' pools (which fill over the first
+        // seconds of fire), so the measured frames are the steady ones.
+        var (clock, gun) = Parts();
+        for (int i = 0; i < 1500; i++)
+        {
+            KeepPlaying(clock, gun);
+            run.Step(1f / 60f);
+        }
         return run;
     }
+
+    /// <summary>
+    /// Keeps the level of <see cref="Level"/> playing through any number of frames: the countdown is given
+    /// more time before it runs out, and the rifle's clip is filled again before it runs dry (so it never
+    /// stops to reload and the HUD shows the counts of a real clip). Call it before each frame.
+    /// </summary>
+    public static void KeepPlaying(GameTime clock, WeaponScript gun)
+    {
+        if (clock.levelTimeRemaining < 10f)
+        {
+            clock.AddTime(100);
+        }
+        if (gun.machineGun.bulletsLeft < 2)
+        {
+            gun.machineGun.bulletsLeft = gun.machineGun.bulletsPerClip;
+        }
+    }
+
+    /// <summary>The level's countdown and the weapon in the player's hands.</summary>
+    public static (GameTime Clock, WeaponScript Gun) Parts() =>
+        (EngineObject.FindFirstOfType<GameTime>()!, SceneObject.FindWithTag("Player")!.GetComponentInChildren<WeaponManager>()!.SelectedWeapon!);
 
     private static InputBindings HeldFire()
     {

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Copperhead.Engine;
+using Copperhead.Game.Flow;
+using Copperhead.Game.Weapons;
 
 namespace Copperhead.Bench;
 
@@ -12,23 +14,29 @@ public class RiverCampBenchmarks
 {
     private HeadlessRunner _busy = null!;
     private HeadlessRunner _quiet = null!;
+    private (GameTime Clock, WeaponScript Gun) _busyParts;
+    private (GameTime Clock, WeaponScript Gun) _quietParts;
 
     [GlobalSetup]
     public void SetUp()
     {
         _quiet = RiverCampBench.Level(snakes: 0, firing: false);
+        _quietParts = RiverCampBench.Parts();
         _busy = RiverCampBench.Level(snakes: 100, firing: true);
+        _busyParts = RiverCampBench.Parts();
     }
 
     [Benchmark(Baseline = true)]
     public void QuietFrame()
     {
+        RiverCampBench.KeepPlaying(_quietParts.Clock, _quietParts.Gun);
         _quiet.Step(1f / 60f);
     }
 
     [Benchmark]
     public void BusyFrame()
     {
+        RiverCampBench.KeepPlaying(_busyParts.Clock, _busyParts.Gun);
         _busy.Step(1f / 60f);
     }
 }

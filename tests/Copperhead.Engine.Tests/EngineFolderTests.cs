@@ -6,10 +6,6 @@ namespace Copperhead.Engine.Tests;
 /// <summary>The engine's folders depend on each other one way only.</summary>
 public class EngineFolderTests
 {
-    // Behaviour (Core) declares the trigger, collision and controller hooks, whose arguments are physics
-    // types; that edge is known and stays until the hooks can move without changing the game's overrides.
-    private static readonly (string From, string To, string File)[] KnownEdges = [("Core", "Physics", "Behaviour.cs")];
-
     private static string EngineSource()
     {
         string content = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
@@ -29,7 +25,7 @@ public class EngineFolderTests
                 string code = Regex.Replace(File.ReadAllText(file), @"//.*", "");
                 foreach (var other in folders)
                 {
-                    if (other == folder || KnownEdges.Contains((folder, other, Path.GetFileName(file))))
+                    if (other == folder)
                     {
                         continue;
                     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Copperhead.Engine.Physics;
 
 namespace Copperhead.Engine.Core;
 
@@ -13,6 +12,10 @@ namespace Copperhead.Engine.Core;
 /// physics step, <see cref="OnGUI"/> in the GUI pass; <see cref="OnDisable"/> when it stops being enabled
 /// and active; <see cref="OnDestroy"/> when destroyed (if it was ever awake); <see cref="OnApplicationQuit"/>
 /// when the application quits.
+/// </para>
+/// <para>
+/// Trigger, collision and controller-hit events are not hooks of this class: a behaviour takes them by
+/// implementing the physics folder's handler interfaces, under the same rules (enabled and active only).
 /// </para>
 /// </summary>
 public abstract class Behaviour : Component
@@ -80,26 +83,6 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>A collider entered a trigger volume of this object (or this object entered one).</summary>
-    protected virtual void OnTriggerEnter(Collider other)
-    {
-    }
-
-    /// <summary>A collider left a trigger volume of this object (or this object left one).</summary>
-    protected virtual void OnTriggerExit(Collider other)
-    {
-    }
-
-    /// <summary>A collision with this object's colliders began.</summary>
-    protected virtual void OnCollisionEnter(Collision collision)
-    {
-    }
-
-    /// <summary>This object's character controller touched a collider during a move.</summary>
-    protected virtual void OnControllerColliderHit(ControllerColliderHit hit)
-    {
-    }
-
     /// <summary>When the behaviour stops being enabled and active.</summary>
     protected virtual void OnDisable()
     {
@@ -134,14 +117,6 @@ public abstract class Behaviour : Component
     internal void CallOnDestroy() => OnDestroy();
 
     internal void CallOnApplicationQuit() => OnApplicationQuit();
-
-    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
-
-    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
-
-    internal void CallCollisionEnter(Collision collision) => OnCollisionEnter(collision);
-
-    internal void CallControllerColliderHit(ControllerColliderHit hit) => OnControllerColliderHit(hit);
 
     /// <summary>
     /// Starts a timed routine. Its first step runs before this call returns; it ends when this object is

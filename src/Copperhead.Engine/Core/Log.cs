@@ -36,7 +36,10 @@ public static class Log
     /// <summary>Writes an error line.</summary>
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Writes a line at the given level.</summary>
+    /// <summary>
+    /// Writes a line at the given level. The message is kept as it is, never copied, and the level's prefix
+    /// is written apart from it, so a line of constant text costs no managed memory.
+    /// </summary>
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
@@ -44,9 +47,12 @@ public static class Log
         {
             if (EchoToConsole)
             {
-                Console.Error.WriteLine(Format(entry));
+                WriteLine(Console.Error, entry);
             }
-            _file?.WriteLine(Format(entry));
+            if (_file is not null)
+            {
+                WriteLine(_file, entry);
+            }
         }
         Record.Add(entry);
     }
@@ -99,10 +105,17 @@ public static class Log
         }
     }
 
-    private static string Format(LogEntry e) => e.Level switch
+    private static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Warning => "[warning] " + e.Message,
-        LogLevel.Error => "[error] " + e.Message,
-        _ => "[info] " + e.Message,
+        LogLevel.Warning => "[warning] ",
+        LogLevel.Error => "[error] ",
+        _ => "[info] ",
     };
+
+    // The console and the file show "[info] ", "[warning] " or "[error] " before the message.
+    private static void WriteLine(TextWriter to, LogEntry e)
+    {
+        to.Write(Prefix(e.Level));
+        to.WriteLine(e.Message);
+    }
 }

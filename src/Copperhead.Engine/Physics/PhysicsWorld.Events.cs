@@ -355,18 +355,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Only enabled, live behaviours that take the event are called, in the order of the object's components.
     private static void CallCollision(SceneObject target, Collision collision)
     {
         var list = target._components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour { _enabledState: true, _destroyed: false } b)
+            if (list[i] is not Behaviour { _enabledState: true, _destroyed: false } b || b is not ICollisionEnterHandler handler)
             {
                 continue;
             }
             try
             {
-                b.CallCollisionEnter(collision);
+                handler.OnCollisionEnter(collision);
             }
             catch (Exception ex) when (ex is not HookException)
             {
@@ -388,11 +389,11 @@ public sealed partial class PhysicsWorld
             {
                 if (enter)
                 {
-                    b.CallTriggerEnter(other);
+                    (b as ITriggerEnterHandler)?.OnTriggerEnter(other);
                 }
                 else
                 {
-                    b.CallTriggerExit(other);
+                    (b as ITriggerExitHandler)?.OnTriggerExit(other);
                 }
             }
             catch (Exception ex) when (ex is not HookException)
@@ -402,19 +403,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Calls the controller-hit hook on the behaviours of the controller's object.</summary>
+    /// <summary>Calls the behaviours of the controller's object that take controller hits.</summary>
     internal static void SendControllerHit(SceneObject target, ControllerColliderHit hit)
     {
         var list = target._components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour { _enabledState: true, _destroyed: false } b)
+            if (list[i] is not Behaviour { _enabledState: true, _destroyed: false } b || b is not IControllerColliderHitHandler handler)
             {
                 continue;
             }
             try
             {
-                b.CallControllerColliderHit(hit);
+                handler.OnControllerColliderHit(hit);
             }
             catch (Exception ex) when (ex is not HookException)
             {

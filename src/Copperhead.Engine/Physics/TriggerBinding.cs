@@ -8,7 +8,7 @@ namespace Copperhead.Engine.Physics;
 /// ("reach the tower" completes an objective). <see cref="OnlyTag"/> limits it to colliders whose object, or
 /// whose top object, carries that tag; <see cref="Once"/> makes the call happen only the first time.
 /// </summary>
-public sealed class TriggerBinding : Behaviour
+public sealed class TriggerBinding : Behaviour, ITriggerEnterHandler
 {
     /// <summary>The call made on entry.</summary>
     public Binding? OnEnter;
@@ -24,7 +24,7 @@ public sealed class TriggerBinding : Behaviour
     /// <summary>True once an entry made the call.</summary>
     public bool Fired => _fired;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if ((_fired && Once) || !Counts(other))
         {

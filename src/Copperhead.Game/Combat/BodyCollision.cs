@@ -4,11 +4,11 @@ using Copperhead.Engine.Physics;
 namespace Copperhead.Game.Combat;
 
 /// <summary>A body with health that a hard knock (faster than 10 units a second) from enemy flesh hurts.</summary>
-public class BodyCollision : Behaviour
+public class BodyCollision : Behaviour, ICollisionEnterHandler
 {
     public Health? _health;
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         if (!PlayHit.ImpactHurts(collision))
         {

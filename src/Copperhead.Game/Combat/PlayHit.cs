@@ -8,14 +8,14 @@ namespace Copperhead.Game.Combat;
 /// "Blood") costs one default hit; a snake crawling into the player's trigger costs one default hit,
 /// flashes the blood overlay and is removed 4 seconds later.
 /// </summary>
-public class PlayHit : Behaviour
+public class PlayHit : Behaviour, ITriggerEnterHandler, ICollisionEnterHandler
 {
     private const float SnakeRemovalSeconds = 4f;
 
     public Health? _health;
     public BloodBlurEffect? _BloodEffect;
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         if (ImpactHurts(collision))
         {
@@ -23,7 +23,7 @@ public class PlayHit : Behaviour
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var o = other.SceneObject;
         if (o.GetComponent<QuarnEnemy>() == null || !o.CompareTag("Blood"))

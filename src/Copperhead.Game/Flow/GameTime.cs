@@ -2,6 +2,7 @@ using System.Globalization;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Services;
 using Copperhead.Engine.Ui;
+using Copperhead.Game.Hud;
 
 namespace Copperhead.Game.Flow;
 
@@ -19,9 +20,13 @@ public class GameTime : Behaviour
     public GamePlayManager? _gamePlayManager;
     public bool timeEnabled = true;
 
+    // Texts are made ahead for the level's time, so the running clock shows kept ones.
+    private const float MostSecondsMadeAhead = 600f;
+
     private float minutes;
     private float seconds;
     private float hours;
+    private ShownTexts texts = new();
 
     protected override void OnEnable() => timeEnabled = true;
 
@@ -48,6 +53,7 @@ public class GameTime : Behaviour
         levelTime = start;
         levelTimeRemaining = start;
         SettingsStore.Current.SetInt(GameConstants.TimeKey, (int)start);
+        MakeTextsAhead(start);
     }
 
     public void AddTime(int Seconds)
@@ -120,12 +126,32 @@ public class GameTime : Behaviour
         }
         Span<char> fresh = stackalloc char[64];
         int n = Write(fresh, shown);
-        // A new string only when the text reads differently, so a paused countdown allocates nothing.
+        // The text is set again only when it reads differently, and then to a kept string of that reading.
         if (timeText.Text.AsSpan().SequenceEqual(fresh[..n]))
         {
             return;
         }
-        timeText.Text = new string(fresh[..n]);
+        timeText.Text = texts.Get(fresh[..n]);
+    }
+
+    // Every reading the clock can show between the level's time and zero: minutes (when over one), whole
+    // seconds and hundredths. What lies beyond (time added later, hours) is made when first shown.
+    private void MakeTextsAhead(float start)
+    {
+        float ahead = System.Math.Clamp(start, 0f, MostSecondsMadeAhead);
+        int mostMinutes = (int)(ahead / 60f);
+        texts = new ShownTexts((mostMinutes + 1) * 6000 + 1024);
+        Span<char> buffer = stackalloc char[64];
+        for (int m = 0; m <= mostMinutes; m++)
+        {
+            for (int s = 0; s < 60 && m * 60 + s <= ahead + 1f; s++)
+            {
+                for (int f = 0; f < 100; f++)
+                {
+                    texts.Get(buffer[..WriteParts(buffer, -1, m > 0 ? m : -1, s, f)]);
+                }
+            }
+        }
     }
 
     private static int Write(Span<char> into, float remaining)
@@ -133,21 +159,29 @@ public class GameTime : Behaviour
         float mins = remaining / 60f;
         float secs = remaining % 60f;
         float hrs = mins / 60f;
+        int wholeMinutes = (int)mins;
+        int shownHours = hrs > 1f ? (int)hrs : -1;
+        int shownMinutes = mins > 1f ? (hrs > 1f ? wholeMinutes % 60 : wholeMinutes) : -1;
+        return WriteParts(into, shownHours, shownMinutes, (int)secs, FractionalPart(remaining));
+    }
+
+    // "h:m:s:f", with the hours and the minutes left out where they are negative.
+    private static int WriteParts(Span<char> into, int shownHours, int shownMinutes, int wholeSeconds, int hundredths)
+    {
         int n = 0;
-        if (hrs > 1f)
+        if (shownHours >= 0)
         {
-            n += WriteInt(into[n..], (int)hrs);
+            n += WriteInt(into[n..], shownHours);
             into[n++] = ':';
         }
-        if (mins > 1f)
+        if (shownMinutes >= 0)
         {
-            int wholeMinutes = (int)mins;
-            n += WriteInt(into[n..], hrs > 1f ? wholeMinutes % 60 : wholeMinutes);
+            n += WriteInt(into[n..], shownMinutes);
             into[n++] = ':';
         }
-        n += WriteInt(into[n..], (int)secs);
+        n += WriteInt(into[n..], wholeSeconds);
         into[n++] = ':';
-        n += WriteInt(into[n..], FractionalPart(remaining));
+        n += WriteInt(into[n..], hundredths);
         return n;
     }
 

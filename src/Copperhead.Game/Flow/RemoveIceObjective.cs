@@ -8,7 +8,7 @@ namespace Copperhead.Game.Flow;
 /// last one completes it. Completing shows <see cref="next"/>, switches the volume off and hides what its
 /// first child groups (the obstacle the blocks melt away).
 /// </summary>
-public class RemoveIceObjective : LevelObject
+public class RemoveIceObjective : LevelObject, ITriggerEnterHandler
 {
     public int NumberOFBlockToRemove;
     public int TotalBlocks;
@@ -23,7 +23,7 @@ public class RemoveIceObjective : LevelObject
         TotalBlocks = NumberOFBlockToRemove;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (NumberOFBlockToRemove >= 1 && other.CompareTag(blockTagToRemove))
         {

@@ -23,7 +23,8 @@ public class AmmoDisplay : Behaviour
     private WeaponScript? currentWeapon;
     private float color;
 
-    // The box's text is built again only when what it shows changes.
+    // The box's text is looked up again only when what it shows changes, and each reading is made once.
+    private readonly ShownTexts boxTexts = new();
     private string boxText = "";
     private gunType shownType;
     private int shownBullets = int.MinValue;
@@ -154,12 +155,21 @@ public class AmmoDisplay : Behaviour
         shownType = type;
         shownBullets = bulletsLeft;
         shownClips = clips;
-        boxText = type switch
+        if (type == gunType.KNIFE)
         {
-            gunType.KNIFE => "\u221e",
-            gunType.GRENADE_LAUNCHER => clips.ToString("G7", CultureInfo.CurrentCulture),
-            _ => bulletsLeft.ToString(CultureInfo.CurrentCulture) + " | " + clips.ToString("G7", CultureInfo.CurrentCulture),
-        };
+            boxText = "\u221e";
+            return boxText;
+        }
+        Span<char> text = stackalloc char[64];
+        int n = 0;
+        if (type != gunType.GRENADE_LAUNCHER)
+        {
+            bulletsLeft.TryFormat(text, out n, default, CultureInfo.CurrentCulture);
+            " | ".AsSpan().CopyTo(text[n..]);
+            n += 3;
+        }
+        clips.TryFormat(text[n..], out int written, "G7", CultureInfo.CurrentCulture);
+        boxText = boxTexts.Get(text[..(n + written)]);
         return boxText;
     }
 

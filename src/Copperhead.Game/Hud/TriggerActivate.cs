@@ -13,7 +13,7 @@ namespace Copperhead.Game.Hud;
 /// player at the teleport point, reveals the group of further pick-ups, marks the game as finished in the
 /// in-game menu, switches the fog off and removes the trigger.
 /// </summary>
-public class TriggerActivate : Behaviour
+public class TriggerActivate : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 {
     /// <summary>The prompt: the F between two acute accents and eight blanks at the end, 32 characters.</summary>
     public const string Prompt = "Press \u00b4F\u00b4 for MORE GUNS!        ";
@@ -29,7 +29,7 @@ public class TriggerActivate : Behaviour
     /// <summary>Whether the player stands in the trigger.</summary>
     public bool Inside => inside;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.CompareTag("Player"))
         {
@@ -38,7 +38,7 @@ public class TriggerActivate : Behaviour
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (other.SceneObject.CompareTag("Player"))
         {

@@ -7,15 +7,15 @@ namespace Copperhead.Game.Hud;
 /// A weapon lying in the level, on a trigger volume; its object is named like the weapon it gives. The
 /// player walking in offers it (or tops up the ammunition of a weapon already carried).
 /// </summary>
-public class WeaponItem : Behaviour
+public class WeaponItem : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 {
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var pickUp = PickUpOf(other);
         pickUp?.AssignWeapon(SceneObject);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         var pickUp = PickUpOf(other);
         // Leaving one of two overlapping pick-ups keeps the other in reach.

@@ -5,9 +5,9 @@ using Copperhead.Engine.Physics;
 
 namespace Copperhead.Game.Player;
 
-public partial class FPScontroller
+public partial class FPScontroller : IControllerColliderHitHandler
 {
-    protected override void OnControllerColliderHit(ControllerColliderHit hit)
+    public void OnControllerColliderHit(ControllerColliderHit hit)
     {
         TakeGroundContact(hit);
         Push(hit);

@@ -5,7 +5,7 @@ using Copperhead.Engine.Physics;
 namespace Copperhead.Game.Player;
 
 /// <summary>A ladder's trigger volume: the player whose body enters it latches on.</summary>
-public class Ladder : Behaviour
+public class Ladder : Behaviour, ITriggerEnterHandler
 {
     public SceneObject? ladderBottom;
     public SceneObject? ladderTop;
@@ -26,7 +26,7 @@ public class Ladder : Behaviour
     /// <summary>The ladder's axis, foot to top, in world space.</summary>
     public Vector3 ClimbDirection() => climbDirection;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var root = other.Transform.Root.SceneObject;
         if (!root.CompareTag("Player"))

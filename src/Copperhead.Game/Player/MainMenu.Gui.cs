@@ -2,6 +2,7 @@ using System.Globalization;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Math;
 using Copperhead.Engine.Rendering;
+using Copperhead.Game.Hud;
 
 namespace Copperhead.Game.Player;
 
@@ -27,6 +28,9 @@ public partial class MainMenu
         "While selected STW-25 press G for flashlight",
     ];
 
+    // The play time's texts, its first minutes made ahead, so the ticking clock shows kept ones.
+    private const int PlaySecondsMadeAhead = 600;
+
     private static readonly Color MenuTint = new(1f, 1f, 1f, 0.7f);
     private static readonly Color Cyan = new(0f, 20f, 20f, 0.6f);
     private static readonly Color Light = new(20f, 20f, 20f, 0.6f);
@@ -43,6 +47,7 @@ public partial class MainMenu
     private string objectiveDone = "";
     private string? yourTimeFor;
     private string? objectiveDoneFor;
+    private ShownTexts? playTimeTexts;
 
     private void CreateWindowDrawers()
     {
@@ -105,8 +110,34 @@ public partial class MainMenu
         }
         shownMinutes = (int)minutes;
         shownSeconds = (int)seconds;
-        // "{0:0}:{1:00}", formatted without boxing: one new string a second of play.
-        niceTime = string.Create(CultureInfo.CurrentCulture, $"{minutes:0}:{seconds:00}");
+        niceTime = PlayTimeText(minutes, seconds);
+    }
+
+    // "{0:0}:{1:00}" of the floored minutes and seconds, as a kept text of that reading. Whole numbers are
+    // written as such: custom float formats allocate on every call.
+    private string PlayTimeText(float minutes, float seconds)
+    {
+        if (playTimeTexts is null)
+        {
+            playTimeTexts = new ShownTexts(PlaySecondsMadeAhead + 1024);
+            for (int t = 0; t < PlaySecondsMadeAhead; t++)
+            {
+                PlayTimeText(t / 60, t % 60);
+            }
+        }
+        if (minutes < 0f || seconds < 0f || minutes > 1e6f)
+        {
+            return string.Create(CultureInfo.CurrentCulture, $"{minutes:0}:{seconds:00}");
+        }
+        Span<char> text = stackalloc char[32];
+        ((int)minutes).TryFormat(text, out int n, default, CultureInfo.CurrentCulture);
+        text[n++] = ':';
+        if (seconds < 10f)
+        {
+            text[n++] = '0';
+        }
+        ((int)seconds).TryFormat(text[n..], out int written, default, CultureInfo.CurrentCulture);
+        return playTimeTexts.Get(text[..(n + written)]);
     }
 
     // The finished texts are built only when shown, and again only when the time they show changes.

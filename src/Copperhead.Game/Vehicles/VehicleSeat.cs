@@ -15,7 +15,7 @@ namespace Copperhead.Game.Vehicles;
 /// while driving stops the driving, switches the vehicle off and puts the player back on its feet at
 /// the vehicle's <see cref="Vehicle.PlayerLandingPoint"/>.
 /// </summary>
-public class VehicleSeat : Behaviour
+public class VehicleSeat : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 {
     public VehicalManager? manager;
     public Vehicle? vehicle;
@@ -42,7 +42,7 @@ public class VehicleSeat : Behaviour
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.Transform.Root.SceneObject is { } root && root.CompareTag("Player"))
         {
@@ -51,7 +51,7 @@ public class VehicleSeat : Behaviour
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (other.Transform.Root.SceneObject is { } root && root.CompareTag("Player"))
         {

@@ -10,7 +10,7 @@ namespace Copperhead.Game.Weapons;
 /// <c>destroyDelay</c>, that long after its start whatever it touches; untouched it explodes after
 /// <c>timeOut</c>.
 /// </summary>
-public class Projectile : Behaviour
+public class Projectile : Behaviour, ICollisionEnterHandler
 {
     public SceneObject? explosion;
     public float destroyDelay;
@@ -49,7 +49,7 @@ public class Projectile : Behaviour
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         contact = collision.GetContact(0);
         rotation = Orientation.FromToRotation(Vector3.UnitY, contact.Normal);

@@ -35,6 +35,42 @@ public class EventTests
         Assert.Equal(new[] { "enter Volume", "exit Volume" }, player.Events.FindAll(e => e.Contains("Volume")));
     }
 
+    /// <summary>Notes, in a list shared with its neighbours, which of them got a trigger event.</summary>
+    private sealed class OrderNote : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
+    {
+        public List<string> Log = new();
+        public string Label = "";
+
+        public void OnTriggerEnter(Collider other) => Log.Add(Label + " enter");
+
+        public void OnTriggerExit(Collider other) => Log.Add(Label + " exit");
+    }
+
+    [Fact]
+    public void Trigger_handlers_are_called_in_component_order_and_disabled_ones_are_skipped()
+    {
+        var f = new PhysicsFixture();
+        var (volume, _) = TriggerVolume(Vector3.Zero);
+        var log = new List<string>();
+        var first = volume.SceneObject.AddComponent<OrderNote>();
+        var off = volume.SceneObject.AddComponent<OrderNote>();
+        var last = volume.SceneObject.AddComponent<OrderNote>();
+        (first.Log, first.Label, off.Log, off.Label, last.Log, last.Label) = (log, "first", log, "off", log, "last");
+        off.Enabled = false;
+        var body = DynamicBox("Body", new Vector3(0f, 0f, 5f), 0.5f);
+        body.UseGravity = false;
+        f.Steps(2);
+        Assert.Empty(log);
+
+        body.Transform.Position = Vector3.Zero;
+        f.Steps(2);
+        off.Enabled = true;
+        body.Transform.Position = new Vector3(0f, 0f, 5f);
+        f.Steps(2);
+
+        Assert.Equal(new[] { "first enter", "last enter", "first exit", "off exit", "last exit" }, log);
+    }
+
     [Fact]
     public void Static_colliders_in_a_trigger_cause_no_events_and_a_destroyed_collider_leaves_without_an_exit()
     {

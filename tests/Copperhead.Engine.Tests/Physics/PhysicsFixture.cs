@@ -41,24 +41,24 @@ public sealed class PhysicsFixture
 }
 
 /// <summary>Writes the physics callbacks it gets into a list.</summary>
-public sealed class PhysicsRecorder : Behaviour
+public sealed class PhysicsRecorder : Behaviour, ITriggerEnterHandler, ITriggerExitHandler, ICollisionEnterHandler, IControllerColliderHitHandler
 {
     public readonly List<string> Events = new();
     public readonly List<Vector3> RelativeVelocities = new();
     public readonly List<ContactPoint> Contacts = new();
     public readonly List<(Collider Collider, Vector3 Normal, Vector3 Direction)> ControllerHits = new();
 
-    protected override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+    public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
 
-    protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+    public void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         Events.Add("collision " + collision.Collider.Name);
         RelativeVelocities.Add(collision.RelativeVelocity);
         Contacts.Add(collision.GetContact(0));
     }
 
-    protected override void OnControllerColliderHit(ControllerColliderHit hit) =>
+    public void OnControllerColliderHit(ControllerColliderHit hit) =>
         ControllerHits.Add((hit.Collider, hit.Normal, hit.MoveDirection));
 }

@@ -118,4 +118,31 @@ public class GameTimeTests
         Assert.Equal(150f - 0.04f, rig.Countdown.levelTimeRemaining, 3);
         Assert.Equal("2:29:96", rig.TimeText.Text);
     }
+
+    [Theory]
+    [InlineData(61.3f, 1f / 60f)]
+    [InlineData(4.5f, 1f / 240f)]
+    public void The_running_clock_shows_each_reading_from_kept_texts_and_allocates_nothing(float seconds, float frame)
+    {
+        var rig = new FlowRig();
+        rig.Countdown.secondsPerLevel = [seconds];
+        // Past the first physics steps, whose start-up is no steady frame.
+        rig.Run.Step(20, frame);
+        long allocated = 0;
+        var wrong = new List<string>();
+        // Across the minute's edge (61.3 s) and down to the last second (4.5 s), reading by reading.
+        for (int i = 0; i < 900; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Run.Step(frame);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            string shown = GameTime.Format(System.Math.Max(rig.Countdown.levelTimeRemaining, 0f));
+            if (rig.TimeText.Text != shown)
+            {
+                wrong.Add(rig.TimeText.Text + " for " + shown);
+            }
+        }
+        Assert.Empty(wrong);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Copperhead.Engine;
 using Copperhead.Engine.Core;
 using Copperhead.Game.World;
@@ -21,5 +22,29 @@ public class WaitForDestroyTests
         Assert.False(o.IsDestroyed);
         run.Advance(0.2f);
         Assert.True(o.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_pooled_effect_taken_again_goes_after_its_time_again_and_so_does_its_shorter_lived_part()
+    {
+        var run = new HeadlessRunner();
+        var template = SceneObject.CreateDetached("Ground");
+        template.AddComponent<WaitForDestroy>().lifeTime = 1f;
+        var puff = SceneObject.CreateDetached("Puff");
+        puff.AddComponent<WaitForDestroy>().lifeTime = 0.3f;
+        puff.Transform.SetParent(template.Transform, false);
+        var pool = new SceneObjectPool(template);
+
+        for (int turn = 0; turn < 3; turn++)
+        {
+            var copy = pool.Take(Vector3.Zero, Quaternion.Identity);
+            var part = copy.Transform.Find("Puff")!.SceneObject;
+            run.Advance(0.4f);
+            Assert.True(copy.ActiveSelf, $"turn {turn}");
+            Assert.False(part.ActiveSelf, $"turn {turn}");
+            run.Advance(0.7f);
+            Assert.False(copy.ActiveSelf, $"turn {turn}");
+            Assert.Equal(1, pool.FreeCount);
+        }
     }
 }
