@@ -59,6 +59,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             return notes;
         });
         _onEndCollide = OnEndCollide;
+        // The stepping thread's notes exist from the start, so that a running game never allocates them.
+        _ = _notesOnThread.Value;
         _rayPre = RayPre;
         _rayPost = RayPost;
         _sweepPre = SweepPre;

@@ -6,8 +6,8 @@ namespace Copperhead.Engine.Physics;
 /// </summary>
 internal sealed class StepNotes
 {
-    public readonly List<FoundContact> Found = new();
+    public readonly List<FoundContact> Found = new(16);
 
     /// <summary>Pairs of bodies of which at least one pair of shapes stopped touching.</summary>
-    public readonly List<(BodyLink A, BodyLink B)> Ended = new();
+    public readonly List<(BodyLink A, BodyLink B)> Ended = new(16);
 }
