@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Copperhead.Engine;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Serialization;
+using Copperhead.Game;
 using Copperhead.Game.Flow;
 
 namespace Copperhead.Bench;
@@ -35,7 +36,7 @@ public sealed class FlowBench : IBenchmark
     internal static HeadlessRunner Runner()
     {
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
-        return new HeadlessRunner(new EngineSetup { ContentRoot = root, GameTypes = [typeof(GameTime)] });
+        return new HeadlessRunner(GameSetup.Create() with { ContentRoot = root });
     }
 
     private static double LoadThroughLoadingScreen()

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Copperhead.Engine;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Serialization;
+using Copperhead.Game;
 using Copperhead.Game.Player;
 
 namespace Copperhead.Bench;
@@ -24,7 +25,7 @@ public class HudBenchmarks
     internal static HeadlessRunner Range()
     {
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
-        var run = new HeadlessRunner(new EngineSetup { ContentRoot = root, GameTypes = [typeof(FPScontroller)] });
+        var run = new HeadlessRunner(GameSetup.Create() with { ContentRoot = root });
         run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("Range"));
         run.Step(120, 1f / 60f);
         return run;

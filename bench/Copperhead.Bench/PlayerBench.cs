@@ -3,6 +3,7 @@ using Copperhead.Engine;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Physics;
 using Copperhead.Engine.Rendering;
+using Copperhead.Game;
 using Copperhead.Game.Player;
 
 namespace Copperhead.Bench;
@@ -17,7 +18,7 @@ public sealed class PlayerBench : IBenchmark
 
     internal static HeadlessRunner Range(bool withPlayer = true)
     {
-        var run = new HeadlessRunner(rethrowExceptions: false);
+        var run = new HeadlessRunner(GameSetup.Create());
         Box(new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f), Quaternion.Identity);
         Box(new Vector3(0f, 0.5f, 12f), new Vector3(6f, 1f, 6f), Quaternion.Identity);
         Box(new Vector3(10f, 0f, 0f), new Vector3(4f, 1f, 12f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f));

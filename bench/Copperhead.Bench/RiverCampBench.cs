@@ -144,7 +144,7 @@ public sealed class RiverCampBench : IBenchmark
 
     private static InputBindings HeldFire()
     {
-        var defaults = InputBindings.Defaults();
+        var defaults = Copperhead.Game.GameBindings.Defaults();
         var buttons = defaults.Buttons
             .Select(b => b.Name == "Fire" ? new ButtonBinding { Name = "Fire", MouseButtons = [MouseButton.Left], PressWhileHeld = true } : b)
             .ToList();

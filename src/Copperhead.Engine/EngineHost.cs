@@ -52,9 +52,10 @@ public static class EngineHost
         engine.Gui = new GuiSystem(new UiSystem());
         engine.FrameSystems.Add(new AudioSystem(platform.Audio ?? new SilentAudioBackend()));
         engine.Physics = new PhysicsWorld();
+        var builtIn = setup.Bindings ?? InputBindings.Defaults();
         var bindings = setup.ContentRoot is { } root && File.Exists(Path.Combine(root, InputFile))
-            ? InputBindingsFile.Load(Path.Combine(root, InputFile))
-            : InputBindings.Defaults();
+            ? InputBindingsFile.Load(Path.Combine(root, InputFile), builtIn)
+            : builtIn;
         Input.Input.Install(engine, new InputLayer(platform.Input ?? new ScriptedInputBackend(), bindings));
         if (setup.ContentRoot is not null)
         {

@@ -1,4 +1,5 @@
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Input;
 
 namespace Copperhead.Engine;
 
@@ -19,6 +20,12 @@ public sealed record EngineSetup
     /// every loaded assembly that builds on the engine.
     /// </summary>
     public IReadOnlyList<Type> GameTypes { get; init; } = [];
+
+    /// <summary>
+    /// The game's built-in input bindings: used when the content folder has no bindings file (or none is
+    /// given) and in place of a broken one. Null: the engine's stock axes (<see cref="InputBindings.Defaults"/>).
+    /// </summary>
+    public InputBindings? Bindings { get; init; }
 
     /// <summary>Where the settings store lives; null: in memory only.</summary>
     public string? SettingsPath { get; init; }

@@ -8,6 +8,7 @@ using Copperhead.Engine.Physics;
 using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Serialization;
 using Copperhead.Engine.Services;
+using Copperhead.Game;
 using Raylib_cs;
 using EngineFont = Copperhead.Engine.Gui.Font;
 
@@ -147,10 +148,9 @@ internal static class CopperheadApp
             LinkOpener = UrlOpener.Open,
             Presenter = presenter,
         };
-        var setup = new EngineSetup
+        var setup = GameSetup.Create() with
         {
             Platform = platform,
-            GameTypes = [typeof(Copperhead.Game.Player.FPScontroller)],
             SettingsPath = SettingsStore.DefaultPath(),
             Seed = options.Seed ?? Environment.TickCount,
         };

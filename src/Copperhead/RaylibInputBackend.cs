@@ -136,13 +136,19 @@ internal sealed class RaylibInputBackend : IInputBackend, IDisposable
                 return;
             }
             _locked = value;
-            _gate.Settle();
             if (value)
             {
+                // raylib puts the pointer at the window's centre before locking it and measures from there, so
+                // the motion that follows is the player's own: a flick right after the click that takes the
+                // mouse turns in full. (Locked while the window has no focus, the lock starts when the focus
+                // comes, and the gate drops the reading of then.)
                 Raylib.DisableCursor();
             }
             else
             {
+                // Freed, the pointer goes back where it was before the lock, far from the position counted
+                // while locked.
+                _gate.Settle();
                 Raylib.EnableCursor();
                 if (!_visible)
                 {

@@ -93,18 +93,15 @@ public class HudWindowTests
         var reloaded = app.WaitFor(f => Loaded(f) == 30, 90);
         Assert.Equal((30, 120 - (30 - loaded)), Ammo(reloaded));
 
-        // The shotgun lies 5 m straight ahead: walk onto its pick-up.
-        var near = WalkOnto(app, 3.6f, 5.2f);
+        // The shotgun lies 5 m straight ahead; its reach (a trigger 1.4 m deep round it) takes in the player's
+        // body (0.4 m round) from z = 3.9 to 6.1. The prompt's text is listed even while it is faded out, so only
+        // where the player stops tells that it is offered: stop well inside the reach.
+        var near = WalkOnto(app, 4f, 6f);
+        Assert.InRange(Position(near).Z, 4f, 6f);
         Assert.Contains("Press `F` to pick  |  Shotgun", Texts(near));
-        // The rifle is put away and the shotgun taken out, which takes a moment. Under a loaded virtual display
-        // a key sent by xdotool is now and then not seen; a player would press again, and so does the test.
-        Dictionary<string, string> taken = near;
-        for (int attempt = 0; attempt < 3 && taken["weapons.held"] != "AssaultRifle>Shotgun"; attempt++)
-        {
-            app.Xdo("key", "f");
-            taken = app.WaitFor(f => f["weapons.held"] == "AssaultRifle>Shotgun", 45);
-        }
-        taken = app.WaitFor(f => Texts(f).Contains("Picked | Shotgun") && Texts(f).Contains("8 | 32"), 90);
+        // One quick tap of F: the rifle is put away and the shotgun taken out, which takes a moment.
+        app.Xdo("key", "--delay", "0", "f");
+        var taken = app.WaitFor(f => f["weapons.held"] == "AssaultRifle>Shotgun" && Texts(f).Contains("Picked | Shotgun") && Texts(f).Contains("8 | 32"), 90);
         Assert.Contains("Picked | Shotgun", Texts(taken));
         Assert.Equal("AssaultRifle>Shotgun", taken["weapons.held"]);
         Assert.Contains("8 | 32", Texts(taken));

@@ -83,7 +83,15 @@ public class RealInputWindowTests
         app.Xdo("click", "1");
         var taken = app.WaitUntil(f => f["cursor.locked"] == "true", "the cursor taken by the click");
         taken = app.WaitFrames(5);
-        AssertTurned(taken, SmallSteps(app), 50f, 25f, "the motion after the click");
+        // The lock counts from the window's centre, so nothing is held back: a flick right after the click,
+        // 200 px in five quick steps, turns the full 24 degrees.
+        app.Xdo("mousemove_relative", "--", "40", "0", "sleep", "0.02", "mousemove_relative", "--", "40", "0", "sleep", "0.02",
+            "mousemove_relative", "--", "40", "0", "sleep", "0.02", "mousemove_relative", "--", "40", "0", "sleep", "0.02",
+            "mousemove_relative", "--", "40", "0");
+        app.WaitFor(f => Number(f, "player.turned") - Number(taken, "player.turned") >= 200f * DegreesPerPixel - 0.05f, 30);
+        var flicked = app.WaitFrames(5);
+        Assert.Equal(200f * DegreesPerPixel, Number(flicked, "player.turned") - Number(taken, "player.turned"), 1);
+        AssertTurned(flicked, SmallSteps(app), 50f, 25f, "the motion after the click");
 
         // Facing +x across open ground: W walks, W with Left Shift runs half as fast again.
         FaceYaw(app, 90f);
@@ -94,6 +102,16 @@ public class RealInputWindowTests
         app.Xdo("keyup", "Shift_L", "keyup", "w");
         Assert.True(walk > 5.5f && walk < 6.5f, $"walking should go about 6 m/s, went {walk}");
         Assert.True(run / walk > 1.4f && run / walk < 1.6f, $"running should cover 1.5 times the walking distance: {run} against {walk} m/s");
+
+        // Quick taps of C, each pressed and let go at once (within one frame): every one toggles the crouch.
+        bool crouched = app.WaitFrames(20)["motor.crouch"] == "true";
+        for (int i = 0; i < 4; i++)
+        {
+            app.Xdo("key", "--delay", "0", "c");
+            crouched = !crouched;
+            string want = crouched ? "true" : "false";
+            Assert.Equal(want, app.WaitFor(f => f["motor.crouch"] == want, 30)["motor.crouch"]);
+        }
     }
 
     // Ten steps of 5 px right and 2.5 px down on average (sent as 5, 2 and 5, 3). The first goes alone and is

@@ -3,7 +3,8 @@ using Copperhead.Engine.Core;
 namespace Copperhead.Engine.Input;
 
 /// <summary>
-/// The named axes and buttons of the input layer, as loaded from content/input.json or built in.
+/// The named axes and buttons of the input layer, as loaded from a content folder's input.json, given
+/// by the game, or the engine's stock set.
 /// Names are unique within axes and within buttons.
 /// </summary>
 public sealed class InputBindings
@@ -34,7 +35,12 @@ public sealed class InputBindings
     /// <summary>Gamepad buttons that press keyboard keys, for the keys the game reads directly.</summary>
     public IReadOnlyList<GamepadKey> GamepadKeys { get; }
 
-    /// <summary>The built-in bindings; content/input.json holds the same set.</summary>
+    /// <summary>
+    /// The engine's stock bindings, what any game can count on without bringing its own: the movement
+    /// axes "Horizontal" and "Vertical" (A/D and W/S, the arrow keys, the left stick), the look axes
+    /// "Mouse X" and "Mouse Y" (the mouse while it is held for looking, the right stick) and the wheel's
+    /// "Mouse ScrollWheel". No buttons and no gamepad keys: their names and controls are the game's.
+    /// </summary>
     public static InputBindings Defaults()
     {
         AxisBinding[] axes =
@@ -63,32 +69,7 @@ public sealed class InputBindings
             new() { Name = "Mouse Y", Mouse = MouseAxis.Y, MouseSensitivity = 0.03f, OnlyWhileLocked = true, Gamepad = GamepadAxis.RightStickY },
             new() { Name = "Mouse ScrollWheel", Mouse = MouseAxis.Wheel, MouseSensitivity = 0.1f },
         ];
-
-        ButtonBinding[] buttons =
-        [
-            new() { Name = "Fire", MouseButtons = [MouseButton.Left], GamepadButtons = [GamepadButton.RightTrigger] },
-            new() { Name = "Aim", MouseButtons = [MouseButton.Right], GamepadButtons = [GamepadButton.LeftTrigger] },
-            new() { Name = "Reload", Keys = [Key.R], GamepadButtons = [GamepadButton.X] },
-            new() { Name = "run", Keys = [Key.LeftShift], GamepadButtons = [GamepadButton.LeftStick], PressWhileHeld = true },
-            new() { Name = "motor", Keys = [Key.C], GamepadButtons = [GamepadButton.B] },
-            new() { Name = "prone", Keys = [Key.LeftControl], GamepadButtons = [GamepadButton.DpadDown] },
-            new() { Name = "Jump", Keys = [Key.Space], GamepadButtons = [GamepadButton.A] },
-            new() { Name = "Fire3", MouseButtons = [MouseButton.Middle] },
-        ];
-
-        GamepadKey[] gamepadKeys =
-        [
-            new(GamepadButton.A, Key.Space),
-            new(GamepadButton.Y, Key.F),
-            new(GamepadButton.Start, Key.Tab),
-            new(GamepadButton.LeftBumper, Key.Alpha1),
-            new(GamepadButton.RightBumper, Key.Alpha2),
-            new(GamepadButton.DpadUp, Key.Q),
-            new(GamepadButton.DpadRight, Key.G),
-            new(GamepadButton.Back, Key.E),
-        ];
-
-        return new InputBindings(axes, buttons, gamepadKeys);
+        return new InputBindings(axes, []);
     }
 
     private static string? FindNameProblem(IReadOnlyList<AxisBinding> axes, IReadOnlyList<ButtonBinding> buttons)

@@ -20,21 +20,22 @@ public static class InputBindingsFile
 
     /// <summary>
     /// The bindings in the file at <paramref name="path"/>. A missing or broken file logs an error naming
-    /// the file and the problem and gives the built-in bindings instead. Never throws.
+    /// the file and the problem and gives the built-in bindings instead: <paramref name="builtIn"/> (the
+    /// game's own), or the engine's stock set when none is given. Never throws.
     /// </summary>
-    public static InputBindings Load(string path)
+    public static InputBindings Load(string path, InputBindings? builtIn = null)
     {
         if (!SafeFile.TryReadText(path, out string text, out string? unreadable))
         {
             Log.Error($"Input: cannot read the bindings file {path}: it {unreadable}; using the built-in bindings");
-            return InputBindings.Defaults();
+            return builtIn ?? InputBindings.Defaults();
         }
         if (TryParse(text, out InputBindings? bindings, out string? problem, Path.GetFileName(path)))
         {
             return bindings;
         }
         Log.Error($"Input: the bindings file {path} is broken: {problem}; using the built-in bindings");
-        return InputBindings.Defaults();
+        return builtIn ?? InputBindings.Defaults();
     }
 
     /// <summary>

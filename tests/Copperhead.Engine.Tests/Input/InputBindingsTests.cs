@@ -21,18 +21,6 @@ public sealed class InputBindingsTests : IDisposable
 
     private static LogEntry[] InputLines() => Array.FindAll(Log.Entries, e => e.Message.StartsWith("Input:", StringComparison.Ordinal));
 
-    private static string ContentFile(string name)
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Copperhead.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        Assert.NotNull(folder);
-        return Path.Combine(folder!.FullName, "content", name);
-    }
-
     // A plain text picture of every binding, so two sets can be compared as a whole.
     private static string Describe(InputBindings bindings)
     {
@@ -56,22 +44,26 @@ public sealed class InputBindingsTests : IDisposable
         return text.ToString();
     }
 
-    [Fact]
-    public void The_shipped_bindings_file_loads_and_matches_the_built_in_set()
+    private static bool UsePressed(EngineSetup setup)
     {
-        InputBindings loaded = Copperhead.Engine.Serialization.InputBindingsFile.Load(ContentFile("input.json"));
+        var run = new HeadlessRunner(setup);
+        run.InputBackend.Press(Key.F);
+        run.Step();
+        return Copperhead.Engine.Input.Input.GetButtonDown("Use");
+    }
 
-        Assert.Empty(InputLines());
-        Assert.Equal(Describe(InputBindings.Defaults()), Describe(loaded));
-        foreach (string name in new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" })
-        {
-            Assert.Contains(loaded.Axes, a => a.Name == name);
-        }
+    [Fact]
+    public void A_game_s_own_bindings_stand_in_for_a_missing_or_broken_file()
+    {
+        var game = new InputBindings(InputBindings.Defaults().Axes, [new ButtonBinding { Name = "Use", Keys = [Key.F] }]);
+        Assert.True(UsePressed(new EngineSetup { Bindings = game }));
 
-        foreach (string name in new[] { "Fire", "Aim", "Reload", "run", "motor", "prone", "Jump", "Fire3" })
-        {
-            Assert.Contains(loaded.Buttons, b => b.Name == name);
-        }
+        File.WriteAllText(Path.Combine(_folder, "input.json"), "{ \"buttons\": [ { \"name\": \"Use\", \"keys\": [\"Nope\"] } ] }");
+        Assert.True(UsePressed(new EngineSetup { ContentRoot = _folder, Bindings = game }));
+        Assert.Contains("Nope", Assert.Single(InputLines()).Message);
+
+        // The engine alone names no game's buttons.
+        Assert.False(UsePressed(new EngineSetup()));
     }
 
     [Fact]

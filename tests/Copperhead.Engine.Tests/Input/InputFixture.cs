@@ -2,14 +2,28 @@ using Copperhead.Engine.Input;
 
 namespace Copperhead.Engine.Tests.Input;
 
-/// <summary>A scripted backend and an input layer over the built-in bindings, stepped frame by frame.</summary>
+/// <summary>A scripted backend and an input layer over sample bindings, stepped frame by frame.</summary>
 internal sealed class InputFixture
 {
     public const float Frame = 0.05f;
 
     public InputFixture(InputBindings? bindings = null)
     {
-        Layer = new InputLayer(Backend, bindings ?? InputBindings.Defaults());
+        Layer = new InputLayer(Backend, bindings ?? Sample());
+    }
+
+    /// <summary>The engine's stock axes with a few buttons and gamepad keys of the kind a game brings.</summary>
+    public static InputBindings Sample()
+    {
+        ButtonBinding[] buttons =
+        [
+            new() { Name = "Fire", MouseButtons = [MouseButton.Left], GamepadButtons = [GamepadButton.RightTrigger] },
+            new() { Name = "Aim", MouseButtons = [MouseButton.Right], GamepadButtons = [GamepadButton.LeftTrigger] },
+            new() { Name = "run", Keys = [Key.LeftShift], GamepadButtons = [GamepadButton.LeftStick], PressWhileHeld = true },
+            new() { Name = "motor", Keys = [Key.C], GamepadButtons = [GamepadButton.B] },
+            new() { Name = "Jump", Keys = [Key.Space], GamepadButtons = [GamepadButton.A] },
+        ];
+        return new InputBindings(InputBindings.Defaults().Axes, buttons, [new(GamepadButton.A, Key.Space)]);
     }
 
     public ScriptedInputBackend Backend { get; } = new();

@@ -12,7 +12,7 @@ internal sealed class CombatRig
 {
     public CombatRig()
     {
-        Run = new HeadlessRunner();
+        Run = GameSetup.Headless();
         Log.Clear();
         var managers = new SceneObject("GamePlay");
         Fail = new SceneObject("FailDialog");

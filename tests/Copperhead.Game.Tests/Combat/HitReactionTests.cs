@@ -117,7 +117,7 @@ public class HitReactionTests
     [InlineData("Untagged", 12f, false)]
     public void Flesh_thrown_hard_at_the_player_hurts_him(string tag, float speed, bool hurts)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         Physics.Gravity = Vector3.Zero;
         var health = CombatRig.NewHealth("Player", total: 100f, hit: 5f);
         var controller = health.SceneObject.AddComponent<CharacterController>();
@@ -147,7 +147,7 @@ public class HitReactionTests
     [MemberData(nameof(Knocks))]
     public void A_body_with_health_is_hurt_by_flesh_faster_than_10(string tag, float speed, bool hurts)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         Physics.Gravity = Vector3.Zero;
         var health = CombatRig.NewHealth("Crate", total: 50f, hit: 5f);
         health.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);

@@ -19,7 +19,7 @@ internal sealed class SnakeRig
 {
     public SnakeRig(Vector3 playerAt, bool withSurface = true)
     {
-        Run = new HeadlessRunner();
+        Run = GameSetup.Headless();
         Log.Clear();
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

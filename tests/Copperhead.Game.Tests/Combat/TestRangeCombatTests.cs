@@ -14,7 +14,7 @@ public class TestRangeCombatTests
 {
     private static HeadlessRunner LoadRange()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         ContentLoader.RegisterAll(root);
         run.Scenes.SetBuildList(ContentLoader.LoadBuildList(root));

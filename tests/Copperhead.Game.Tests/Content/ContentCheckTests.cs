@@ -20,7 +20,7 @@ public class ContentCheckTests
     [Fact]
     public void Every_template_clip_sound_texture_and_material_registers()
     {
-        _ = new HeadlessRunner();
+        _ = GameSetup.Headless();
         string root = ContentRoot();
         ContentLoader.RegisterAll(root);
 
@@ -37,7 +37,7 @@ public class ContentCheckTests
     [Fact]
     public void Every_scene_of_the_build_list_and_every_scene_file_loads()
     {
-        var run = new HeadlessRunner(rethrowExceptions: false);
+        var run = new HeadlessRunner(GameSetup.Create());
         string root = ContentRoot();
         ContentLoader.RegisterAll(root);
         var entries = ContentLoader.LoadBuildList(root);

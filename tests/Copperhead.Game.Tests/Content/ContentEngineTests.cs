@@ -15,7 +15,7 @@ public class ContentEngineTests
     [Fact]
     public void The_content_folder_gives_a_headless_engine_its_presets_bindings_layers_skin_templates_and_build_list()
     {
-        var run = new HeadlessRunner(new EngineSetup { ContentRoot = Root, GameTypes = [typeof(FPScontroller)] });
+        var run = new HeadlessRunner(GameSetup.Create() with { ContentRoot = Root });
 
         Assert.True(Copperhead.Engine.Serialization.QualityFile.TryParse(File.ReadAllText(Path.Combine(Root, "quality.json")), out var levels, out int current, out _));
         Assert.Equal(levels.Select(l => l.Name), QualitySettings.Names);
@@ -31,7 +31,7 @@ public class ContentEngineTests
     [Fact]
     public void An_engine_given_the_game_by_type_names_only_the_engine_and_the_game_components()
     {
-        new HeadlessRunner(new EngineSetup { GameTypes = [typeof(FPScontroller)] });
+        new HeadlessRunner(GameSetup.Create());
         Assert.Equal(typeof(FPScontroller), ComponentTypes.Resolve("FPScontroller", out _));
         // A component of this test assembly is not part of the game it was given.
         Assert.Null(ComponentTypes.Resolve(nameof(ContentProbe), out var error));

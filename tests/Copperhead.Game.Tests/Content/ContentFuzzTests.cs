@@ -21,7 +21,7 @@ public class ContentFuzzTests
     [Fact]
     public void Mutated_game_scenes_and_player_templates_load_or_are_refused_and_play_without_an_escaping_exception()
     {
-        var run = new HeadlessRunner(new EngineSetup { ContentRoot = Root, GameTypes = [typeof(FPScontroller)] });
+        var run = new HeadlessRunner(GameSetup.Create() with { ContentRoot = Root });
         string scene = File.ReadAllText(Path.Combine(Root, "scenes", "TestRange.json"));
         string player = File.ReadAllText(Path.Combine(Root, "templates", "Player.json"));
         var rng = new Random(1224);

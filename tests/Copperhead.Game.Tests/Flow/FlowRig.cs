@@ -13,7 +13,7 @@ internal sealed class FlowRig
 {
     public FlowRig(string? settingsPath = null)
     {
-        Run = new HeadlessRunner(settingsPath: settingsPath);
+        Run = new HeadlessRunner(GameSetup.Create() with { RethrowExceptions = true, SettingsPath = settingsPath });
         Log.Clear();
         var managers = new SceneObject("GamePlay");
         Success = Dialog("SuccessDialog");

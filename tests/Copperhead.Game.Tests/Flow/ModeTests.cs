@@ -16,7 +16,7 @@ public class ModeTests
     {
         public ModeRig(string? stored, float skyExposure)
         {
-            Run = new HeadlessRunner();
+            Run = GameSetup.Headless();
             Log.Clear();
             if (stored is not null)
             {
@@ -130,7 +130,7 @@ public class ModeTests
     [Fact]
     public void Without_a_player_the_mover_says_so_and_the_level_goes_on()
     {
-        new HeadlessRunner();
+        GameSetup.Headless();
         Log.Clear();
         new SceneObject("Mode").AddComponent<ChangePlayerPos>();
         Assert.True(Log.Contains(LogLevel.Error, "no object tagged \"Player\""));
@@ -144,7 +144,7 @@ public class ModeTests
     [InlineData("", "Day")]
     public void The_menu_stores_only_the_two_modes(string chosen, string stored)
     {
-        new HeadlessRunner();
+        GameSetup.Headless();
         var menu = new SceneObject("Menu").AddComponent<ModeSelection>();
         menu.SelcetMode("Day");
         menu.SelcetMode(chosen);

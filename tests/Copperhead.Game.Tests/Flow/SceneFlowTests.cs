@@ -31,7 +31,7 @@ public class SceneFlowTests
 
     private static (HeadlessRunner Run, LoadingSceeen Screen, HeldSource Source) LoadingRig()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var source = new HeldSource();
         run.Scenes.SetBuildList([
             new SceneEntry("Menu", new CodeSceneSource(_ => new SceneObject("MenuRoot"))),
@@ -98,7 +98,7 @@ public class SceneFlowTests
     [InlineData("Level")]
     public void Loading_a_scene_from_a_game_over_dialog_starts_it_at_normal_speed(object which)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         run.Scenes.SetBuildList([
             new SceneEntry("Menu", new CodeSceneSource(_ => new SceneObject("MenuRoot"))),
             new SceneEntry("Level", new CodeSceneSource(_ => new SceneObject("LevelRoot"))),
@@ -120,7 +120,7 @@ public class SceneFlowTests
     [Fact]
     public void Panels_are_shown_and_hidden_and_exit_quits()
     {
-        new HeadlessRunner();
+        GameSetup.Headless();
         var helper = new SceneObject("Menu").AddComponent<UIHelper>();
         var panel = FlowRig.Dialog("Panel");
         helper.setObjectActive(panel);
@@ -135,7 +135,7 @@ public class SceneFlowTests
     [Fact]
     public void Escape_opens_the_panel_and_never_closes_it()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var handler = new SceneObject("Menu").AddComponent<EscapeKeyHandler>();
         run.InputBackend.Tap(Key.Escape);
         run.Step(0.02f);
@@ -156,7 +156,7 @@ public class SceneFlowTests
     public void The_menu_link_actions_open_the_settings_assets_links_as_they_stand_at_the_press()
     {
         var opened = new List<string>();
-        _ = new HeadlessRunner(new EngineSetup { Platform = EnginePlatform.Headless with { LinkOpener = opened.Add } });
+        _ = new HeadlessRunner(GameSetup.Create() with { Platform = EnginePlatform.Headless with { LinkOpener = opened.Add } });
         var helper = new SceneObject("Menu").AddComponent<UIHelper>();
         var settings = ZSettings.Instance;
         settings.RateLink_Android = "https://example.org/rate";

@@ -12,7 +12,7 @@ public class ScoreAndDistanceTests
     [Fact]
     public void A_dialog_shows_the_scores_as_they_were_when_it_opened()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var score = new SceneObject("Score").AddComponent<ScoreManager>();
         SettingsStore.Current.SetFloat("maxscore", 30f);
         var dialog = FlowRig.Dialog("Dialog");
@@ -36,7 +36,7 @@ public class ScoreAndDistanceTests
     [Fact]
     public void The_distance_adds_up_every_frame_paused_or_not_and_shows_whole_units()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var car = new SceneObject("Car");
         car.Transform.Position = new Vector3(5f, 0f, 5f);
         var counter = new SceneObject("Meter");

@@ -12,7 +12,7 @@ public class ScoreManagerTests
     {
         public ScoreRig()
         {
-            Run = new HeadlessRunner();
+            Run = GameSetup.Headless();
             var keeper = new SceneObject("Score");
             Score = keeper.AddComponent<ScoreManager>();
             Score.scoreText = Text("Score");

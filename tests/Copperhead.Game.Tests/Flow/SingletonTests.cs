@@ -20,7 +20,7 @@ public class SingletonTests
     [Fact]
     public void Without_one_in_the_scene_an_instance_is_created_once_and_kept_on_load()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         Log.Clear();
         Assert.True(Singleton<Keeper>.IsDestroyed);
         var first = Keeper.Instance;
@@ -36,7 +36,7 @@ public class SingletonTests
     [Fact]
     public void With_two_in_the_scene_the_error_is_logged_and_one_of_them_is_returned()
     {
-        new HeadlessRunner();
+        GameSetup.Headless();
         var a = new SceneObject("A").AddComponent<Keeper>();
         var b = new SceneObject("B").AddComponent<Keeper>();
         Log.Clear();
@@ -49,7 +49,7 @@ public class SingletonTests
     [Fact]
     public void One_already_in_the_scene_is_used()
     {
-        new HeadlessRunner();
+        GameSetup.Headless();
         var placed = new SceneObject("Placed").AddComponent<Keeper>();
         Log.Clear();
         Assert.Same(placed, Keeper.Instance);
@@ -59,7 +59,7 @@ public class SingletonTests
     [Fact]
     public void After_quitting_no_instance_is_returned_or_created()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         Assert.NotNull(Keeper.Instance);
         run.Quit();
         Log.Clear();
@@ -68,7 +68,7 @@ public class SingletonTests
         Assert.True(Log.Contains(LogLevel.Warning, "[Singleton] Instance 'Keeper' already destroyed on application quit."));
 
         // A new run of the engine starts without the old state.
-        new HeadlessRunner();
+        GameSetup.Headless();
         Assert.NotNull(Keeper.Instance);
     }
 }

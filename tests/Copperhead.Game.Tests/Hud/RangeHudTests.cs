@@ -17,7 +17,7 @@ public class RangeHudTests
     private static HeadlessRunner Range()
     {
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
-        var run = new HeadlessRunner(new EngineSetup { ContentRoot = root, GameTypes = [typeof(FPScontroller)] });
+        var run = new HeadlessRunner(GameSetup.Create() with { ContentRoot = root });
         Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("Range")));
         run.Step(5, 1f / 60f);
         return run;
@@ -93,6 +93,31 @@ public class RangeHudTests
         Assert.True(Armoury(run).ActiveSelf);
         Assert.False(RenderSettings.Fog);
         Assert.True(EngineObject.FindFirstOfType<MainMenu>()!.finishedGame);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void Standing_on_the_shotgun_itself_keeps_it_offered_and_F_takes_it(float frameTime)
+    {
+        var run = Range();
+        Click(run, "Start Game");
+        var player = Player();
+        // Let go of W half way into the reach: the player glides on and steps onto the gun's own little box.
+        run.InputBackend.Press(Key.W);
+        for (int i = 0; i < 2000 && player.Transform.Position.Z < 4f; i++)
+        {
+            run.Step(1, frameTime);
+        }
+        run.InputBackend.Release(Key.W);
+        run.Step((int)(2f / frameTime), frameTime);
+        var at = player.Transform.Position;
+        Assert.True(at.Z > 4.3f && at.Z < 5.7f, $"the player should stand over the shotgun, at {at}");
+        Assert.Equal("Shotgun", player.GetComponent<WeaponPickUp>()!.WeaponToPick?.Name);
+        run.InputBackend.Tap(Key.F);
+        run.Step((int)(1.5f / frameTime), frameTime);
+        Assert.Equal("Shotgun", Slots().SelectedWeapon!.weaponName);
     }
 
     [Fact]

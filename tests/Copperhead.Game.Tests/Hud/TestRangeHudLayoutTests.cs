@@ -12,7 +12,7 @@ public class TestRangeHudLayoutTests
 {
     private static HeadlessRunner LoadRange(int width, int height)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         ContentLoader.RegisterAll(root);
         run.Scenes.SetBuildList(ContentLoader.LoadBuildList(root));

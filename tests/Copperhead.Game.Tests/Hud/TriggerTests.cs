@@ -14,7 +14,7 @@ public class TriggerTests
 {
     private static (HeadlessRunner Run, SceneObject Player) Scene()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var player = new SceneObject("Player") { Tag = "Player" };
         player.Transform.Position = new Vector3(0f, 0f, -10f);
         player.AddComponent<CharacterController>();
@@ -45,6 +45,33 @@ public class TriggerTests
         MoveTo(run, player, 1.4f);
         Assert.Same(second, pickUp.WeaponToPick);
         MoveTo(run, player, 10f);
+        Assert.Null(pickUp.WeaponToPick);
+    }
+
+    [Fact]
+    public void A_pick_up_stays_in_reach_until_the_last_of_the_players_colliders_is_out()
+    {
+        var (run, player) = Scene();
+        var pickUp = player.GetComponent<WeaponPickUp>()!;
+        player.GetComponent<CharacterController>()!.Radius = 0.5f;
+        // The player's hit zone reaches further than the body.
+        var hitZone = new SceneObject("HitZone");
+        hitZone.Transform.SetParent(player.Transform, false);
+        var zone = hitZone.AddComponent<CapsuleCollider>();
+        zone.IsTrigger = true;
+        zone.Radius = 1f;
+        zone.Height = 2f;
+        zone.Center = new Vector3(0f, 1f, 0f);
+        var item = HudProbe.PickUp("A", new Vector3(0f, 1f, 0f));
+        item.AddComponent<RigidBody>().IsKinematic = true;
+        run.Step();
+        MoveTo(run, player, 0f);
+        Assert.Same(item, pickUp.WeaponToPick);
+        // The body is out (0.8 to 1.8 against the box's 0.5), the hit zone still in.
+        MoveTo(run, player, 1.3f);
+        Assert.Same(item, pickUp.WeaponToPick);
+        MoveTo(run, player, 0f);
+        MoveTo(run, player, 3f);
         Assert.Null(pickUp.WeaponToPick);
     }
 

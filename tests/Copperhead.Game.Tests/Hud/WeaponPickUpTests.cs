@@ -144,7 +144,7 @@ public class WeaponPickUpTests
     [Fact]
     public void Without_weapon_slots_the_prompt_stays_hidden_and_F_does_nothing()
     {
-        var run = new Engine.HeadlessRunner();
+        var run = GameSetup.Headless();
         var player = new SceneObject("Player") { Tag = "Player" };
         var pickUp = player.AddComponent<WeaponPickUp>();
         run.Step();

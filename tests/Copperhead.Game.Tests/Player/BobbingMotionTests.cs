@@ -89,7 +89,7 @@ public class BobbingMotionTests
     [Fact]
     public void Without_a_motor_on_the_root_the_camera_stays_put_and_says_so()
     {
-        var run = new Copperhead.Engine.HeadlessRunner();
+        var run = GameSetup.Headless();
         var camera = SceneObject.CreateDetached("Camera");
         camera.Transform.LocalPosition = CameraRest;
         camera.AddComponent<CameraBob>();

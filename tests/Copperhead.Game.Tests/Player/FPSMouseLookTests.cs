@@ -10,7 +10,7 @@ public class FPSMouseLookTests
 {
     private static (HeadlessRunner Run, FPSMouseLook Look) Look(FPSMouseLook.RotationAxes axes)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var look = new SceneObject("Look").AddComponent<FPSMouseLook>();
         look.axes = axes;
         look.sensitivityX = 4f;

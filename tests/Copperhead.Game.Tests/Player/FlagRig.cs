@@ -13,7 +13,7 @@ internal sealed class FlagRig
 {
     public FlagRig()
     {
-        Run = new HeadlessRunner();
+        Run = GameSetup.Headless();
         Root = SceneObject.CreateDetached("Player");
         Root.Tag = "Player";
         Motor = Root.AddComponent<FPScontroller>();

@@ -12,7 +12,7 @@ public class FlashlightTests
     [Fact]
     public void G_switches_the_light_and_clicks_each_time()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var o = SceneObject.CreateDetached("Flashlight");
         var light = o.AddComponent<Light>();
         var source = o.AddComponent<AudioSource>();
@@ -40,7 +40,7 @@ public class FlashlightTests
     [Fact]
     public void Without_a_light_G_still_clicks_and_the_missing_light_is_reported()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var o = SceneObject.CreateDetached("Flashlight");
         var source = o.AddComponent<AudioSource>();
         var flashlight = o.AddComponent<Flashlight>();

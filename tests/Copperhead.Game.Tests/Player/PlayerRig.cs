@@ -50,7 +50,7 @@ internal sealed class PlayerRig
     /// <summary>A fresh engine with a wide floor whose top is at y = 0.</summary>
     public static HeadlessRunner World(bool floor = true)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         if (floor)
         {
             Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f));

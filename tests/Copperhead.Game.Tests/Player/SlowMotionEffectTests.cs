@@ -11,7 +11,7 @@ public class SlowMotionEffectTests
 {
     private static (HeadlessRunner Run, SlowMotionEffect Effect, AudioSource Sound) Rig()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var effect = new SceneObject("SlowMotion").AddComponent<SlowMotionEffect>();
         var sound = new SceneObject("Sound").AddComponent<AudioSource>();
         run.Step(0.02f);

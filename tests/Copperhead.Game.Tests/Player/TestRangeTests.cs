@@ -15,7 +15,7 @@ public class TestRangeTests
     /// <summary>Loads the range and plays its first 0.2 s of real time in frames of <paramref name="frame"/>.</summary>
     private static (HeadlessRunner Run, FPScontroller Motor) LoadRange(float frame, out MessageRecorder messages, float timeScale = 1f)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         ContentLoader.RegisterAll(root);
         var entries = ContentLoader.LoadBuildList(root);

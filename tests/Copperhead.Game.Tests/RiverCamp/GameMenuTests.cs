@@ -12,7 +12,7 @@ public class GameMenuTests
     private static HeadlessRunner Menu()
     {
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
-        var run = new HeadlessRunner(new EngineSetup { ContentRoot = root, GameTypes = [typeof(Copperhead.Game.Player.FPScontroller)], RethrowExceptions = true });
+        var run = new HeadlessRunner(GameSetup.Create() with { ContentRoot = root, RethrowExceptions = true });
         Assert.Equal("Menu", run.Scenes.GetBuildName(0));
         Assert.True(run.Scenes.LoadSceneNow(0));
         run.Step(1f / 60f);

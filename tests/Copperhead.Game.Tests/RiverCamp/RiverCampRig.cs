@@ -13,10 +13,9 @@ internal static class RiverCampRig
     public static HeadlessRunner Load(string mode = "Day", int seed = 1)
     {
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
-        var run = new HeadlessRunner(new EngineSetup
+        var run = new HeadlessRunner(GameSetup.Create() with
         {
             ContentRoot = root,
-            GameTypes = [typeof(Copperhead.Game.Player.FPScontroller)],
             Seed = seed,
             RethrowExceptions = true,
         });

@@ -15,7 +15,7 @@ public class BannerPlacementTests
     [InlineData(BannerSide.Right, false)]
     public void A_panel_shows_or_hides_its_side_banner_while_open_and_the_opposite_when_closed(BannerSide side, bool showWhileOpen)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var (panel, _) = Placement(side, showWhileOpen);
         var banners = Banners.Instance;
         var other = side == BannerSide.Left ? BannerSide.Right : BannerSide.Left;
@@ -42,7 +42,7 @@ public class BannerPlacementTests
     [Fact]
     public void The_class_wide_events_reach_an_open_panel_whatever_it_wants_and_never_a_closed_one()
     {
-        _ = new HeadlessRunner();
+        _ = GameSetup.Headless();
         var banners = Banners.Instance;
         var (left, _) = Placement(BannerSide.Left, showWhileOpen: true);
         var (right, _) = Placement(BannerSide.Right, showWhileOpen: false);

@@ -142,7 +142,7 @@ public class RemoteConfigPanelTests
 
     private static (HeadlessRunner Run, RemoteConfig_FB_Script Panel) Panel(string? address, float interval = 0f)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         Log.Clear();
         var fields = new List<KeyValuePair<string, ContentNode>>
         {

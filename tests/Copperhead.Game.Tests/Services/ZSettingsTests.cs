@@ -10,7 +10,7 @@ public class ZSettingsTests
     [Fact]
     public void Without_the_asset_a_fresh_one_with_the_placeholders_is_made_once()
     {
-        _ = new HeadlessRunner();
+        _ = GameSetup.Headless();
         var settings = ZSettings.Instance;
         Assert.Same(settings, ZSettings.Instance);
         Assert.Equal("Rate Link for Android Goes Here", settings.GetRateUsLink());
@@ -18,14 +18,14 @@ public class ZSettingsTests
         Assert.Equal("google-plus page link Goes Here", settings.GetGooglePlusLink());
 
         // A new engine loads its own asset.
-        _ = new HeadlessRunner();
+        _ = GameSetup.Headless();
         Assert.NotSame(settings, ZSettings.Instance);
     }
 
     [Fact]
     public void SetDefaults_puts_every_placeholder_back_the_same_as_a_fresh_asset()
     {
-        _ = new HeadlessRunner();
+        _ = GameSetup.Headless();
         var settings = ZSettings.Instance;
         settings.SetRateLink_iOS("https://example.org/rate");
         settings.SetMoreAppLink_iOS("https://example.org/more");
@@ -40,7 +40,7 @@ public class ZSettingsTests
     public void The_game_content_supplies_the_links_and_they_open_only_as_web_addresses()
     {
         var opened = new List<string>();
-        _ = new HeadlessRunner(new EngineSetup
+        _ = new HeadlessRunner(GameSetup.Create() with
         {
             ContentRoot = ContentLoader.FindContentRoot(),
             Platform = EnginePlatform.Headless with { LinkOpener = opened.Add },
@@ -62,7 +62,7 @@ public class ZSettingsTests
     {
         string root = Content(json);
         Log.Clear();
-        _ = new HeadlessRunner(new EngineSetup { ContentRoot = root });
+        _ = new HeadlessRunner(GameSetup.Create() with { ContentRoot = root });
         var settings = ZSettings.Instance;
         Assert.Equal("https://example.org/t", settings.GetTwitterLink());
         Assert.Equal("Rate Link for Android Goes Here", settings.GetRateUsLink());
@@ -78,7 +78,7 @@ public class ZSettingsTests
     {
         string root = Content(json);
         Log.Clear();
-        _ = new HeadlessRunner(new EngineSetup { ContentRoot = root });
+        _ = new HeadlessRunner(GameSetup.Create() with { ContentRoot = root });
         Assert.Equal("Rate Link for Android Goes Here", ZSettings.Instance.GetRateUsLink());
         Assert.True(Log.Contains(LogLevel.Error, "data/ZSettings.json"), string.Join("\n", Log.Entries.Select(e => e.Message)));
     }

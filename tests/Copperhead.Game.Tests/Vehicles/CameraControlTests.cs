@@ -134,7 +134,7 @@ public class CameraControlTests
     [Fact]
     public void Without_a_target_the_camera_warns_and_stays_put()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         Log.Clear();
         var camera = new SceneObject("Camera").AddComponent<CameraControl>();
         camera.Transform.Position = new Vector3(1f, 2f, 3f);
@@ -146,7 +146,7 @@ public class CameraControlTests
     [Fact]
     public void A_click_on_the_ground_sends_the_hero_there_and_a_click_on_the_sky_changes_nothing()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
@@ -178,7 +178,7 @@ public class CameraControlTests
 
     private static (HeadlessRunner Run, CameraControl Camera, Transform Target) Rig()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var target = new SceneObject("Jeep").Transform;
         var camera = new SceneObject("VehicleCamera").AddComponent<CameraControl>();
         camera.target = target;

@@ -70,7 +70,7 @@ public class DrivingTests
     [InlineData(-0.3f)]
     public void The_boat_settles_on_its_water_line_and_drives_on_it(float startAbove)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var boat = Jeep(new Vector3(0f, startAbove, 0f), floats: true);
         boat.waterLevel = 0f;
         run.Step(0.02f);

@@ -119,7 +119,7 @@ public class RangeVehiclesTests
 
     private static HeadlessRunner Range()
     {
-        var run = new HeadlessRunner(new EngineSetup { ContentRoot = ContentLoader.FindContentRoot() });
+        var run = new HeadlessRunner(GameSetup.Create() with { ContentRoot = ContentLoader.FindContentRoot() });
         Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("TestRange")));
         run.Step(1f / 30f);
         return run;

@@ -14,7 +14,7 @@ public class VehicleSwitchingTests
     [Fact]
     public void Choosing_switches_the_others_off_raises_the_canvas_scores_ten_and_remembers_the_choice()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         Log.Clear();
         var score = new SceneObject("Score").AddComponent<ScoreManager>();
         var jeep = Build("Jeep");
@@ -73,7 +73,7 @@ public class VehicleSwitchingTests
     [Fact]
     public void The_on_and_off_lists_change_once_and_are_not_undone_when_the_vehicle_goes_off()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var jeep = Build("Jeep");
         var sign = new SceneObject("Sign");
         sign.SetActive(false);
@@ -97,7 +97,7 @@ public class VehicleSwitchingTests
     [InlineData(false)]
     public void A_won_level_hides_the_current_vehicle_and_a_lost_one_leaves_it_in_view(bool won)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var jeep = Build("Jeep");
         var manager = new SceneObject("Vehicles").AddComponent<VehicalManager>();
         manager.vehicals = [jeep.Vehicle];

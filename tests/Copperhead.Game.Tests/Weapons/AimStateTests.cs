@@ -29,7 +29,7 @@ public class AimStateTests
     [Fact]
     public void Without_weapon_slots_the_normal_sensitivity_applies()
     {
-        var run = new Engine.HeadlessRunner();
+        var run = GameSetup.Headless();
         var look = new SceneObject("Camera").AddComponent<FPSMouseLook>();
         look.axes = FPSMouseLook.RotationAxes.MouseY;
         run.Step();

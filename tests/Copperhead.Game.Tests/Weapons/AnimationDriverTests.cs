@@ -18,7 +18,7 @@ public class AnimationDriverTests
     private static (HeadlessRunner Run, Animation Anim, T Driver) Model<T>(params (string Name, float Length)[] clips)
         where T : Behaviour, new()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var o = SceneObject.CreateDetached("Model");
         var anim = o.AddComponent<Animation>();
         foreach (var (name, length) in clips)

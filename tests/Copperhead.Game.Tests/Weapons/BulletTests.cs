@@ -37,7 +37,7 @@ public class BulletTests
     [InlineData(1f / 240f)]
     public void A_bullet_flies_straight_and_is_gone_after_its_life(float frame)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var bullet = Shoot(Vector3.Zero);
         var copy = bullet.SceneObject;
         run.Advance(1f, frame);
@@ -50,7 +50,7 @@ public class BulletTests
     [Fact]
     public void With_the_time_scale_at_0_nothing_moves()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var bullet = Shoot(Vector3.Zero);
         run.Step();
         var at = bullet.Transform.Position;
@@ -66,7 +66,7 @@ public class BulletTests
     [InlineData(1f / 240f)]
     public void A_hit_stops_the_bullet_pushes_the_body_leaves_every_matching_effect_and_damages_upwards(float frame)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var parent = new SceneObject("Snake");
         var parentRecorder = parent.AddComponent<DamageRecorder>();
         var crate = Box("Crate", "Wood", new Vector3(0f, 0f, 30f), body: true);
@@ -91,7 +91,7 @@ public class BulletTests
     [InlineData("Untagged", false)]
     public void No_message_reaches_the_player_or_comes_from_a_harmless_copy_but_both_still_push(string tag, bool doDamage)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var target = Box("Target", tag, new Vector3(0f, 0f, 10f), body: true);
         var recorder = target.AddComponent<DamageRecorder>();
         Shoot(Vector3.Zero, doDamage, Effect(tag));

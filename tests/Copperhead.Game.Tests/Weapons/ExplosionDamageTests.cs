@@ -31,7 +31,7 @@ public class ExplosionDamageTests
     [Fact]
     public void Damage_falls_linearly_from_the_centre_to_nothing_at_the_radius()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         // Box centres 0.5 beyond the nearest points 0, 2.5, 4 and 5.2 units from the centre.
         var inside = Target(0.3f);
         var half = Target(3f);
@@ -52,7 +52,7 @@ public class ExplosionDamageTests
     [InlineData(true)]
     public void Bodies_in_range_are_thrown_away_and_up_also_by_a_remote_explosion_which_hurts_nothing(bool isRemote)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var crate = Target(2f, body: true);
         Explode(isRemote);
         run.Step(3, 0.02f);

@@ -88,7 +88,7 @@ public class PooledBulletTests
         wall.AddComponent<BoxCollider>().Size = new Vector3(400f, 400f, 1f);
         var counter = wall.AddComponent<HitCounter>();
         // "Fire" reports a press in every frame it is held, so the rifle fires at its full rate.
-        var defaults = InputBindings.Defaults();
+        var defaults = Copperhead.Game.GameBindings.Defaults();
         var buttons = defaults.Buttons
             .Select(b => b.Name == "Fire" ? new ButtonBinding { Name = "Fire", MouseButtons = [MouseButton.Left], PressWhileHeld = true } : b)
             .ToList();

@@ -13,7 +13,7 @@ public class RangeWeaponsTests
 {
     private static (HeadlessRunner Run, WeaponManager Slots) LoadRange()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         ContentLoader.RegisterAll(root);
         run.Scenes.SetBuildList(ContentLoader.LoadBuildList(root));

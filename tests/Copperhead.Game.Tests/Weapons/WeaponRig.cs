@@ -18,7 +18,7 @@ internal sealed class WeaponRig
 {
     public WeaponRig()
     {
-        Run = new HeadlessRunner();
+        Run = GameSetup.Headless();
         Root = SceneObject.CreateDetached("Player");
         Root.Tag = "Player";
         Motor = Root.AddComponent<FPScontroller>();

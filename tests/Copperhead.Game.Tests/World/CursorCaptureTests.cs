@@ -10,7 +10,7 @@ public class CursorCaptureTests
     [Fact]
     public void The_cursor_is_held_at_start_freed_by_escape_and_taken_again_by_a_click()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         new SceneObject("Range").AddComponent<CursorCapture>();
         run.Step(0.02f);
         Assert.True(Input.CursorLocked);

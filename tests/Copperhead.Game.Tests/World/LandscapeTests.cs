@@ -12,7 +12,7 @@ public class LandscapeTests
 {
     private static (HeadlessRunner Run, Landscape Land, SceneObject Rock) Build(float cellSize = 2f)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         Log.Clear();
         var props = new SceneObject("Props");
         var rock = new SceneObject("Rock");

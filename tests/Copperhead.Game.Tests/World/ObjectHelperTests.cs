@@ -80,7 +80,7 @@ public class ObjectHelperTests
     [Fact]
     public void The_lists_switch_with_the_panel_and_an_object_in_both_on_lists_ends_inactive()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var both = new SceneObject("Both");
         var shown = new SceneObject("Shown");
         shown.SetActive(false);
@@ -113,7 +113,7 @@ public class ObjectHelperTests
     [InlineData(2f, true)]
     public void WaitForDestroy_removes_its_object_after_its_life_time_of_game_time(float lifeTime, bool pausedMidway)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var spark = new SceneObject("Spark");
         spark.SetActive(false);
         var wait = spark.AddComponent<WaitForDestroy>();

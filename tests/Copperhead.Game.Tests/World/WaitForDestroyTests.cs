@@ -10,7 +10,7 @@ public class WaitForDestroyTests
     [Fact]
     public void The_object_is_gone_its_life_time_after_creation_and_a_pause_stretches_it()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var o = new SceneObject("Mark");
         o.AddComponent<WaitForDestroy>();
         run.Advance(1f);
@@ -27,7 +27,7 @@ public class WaitForDestroyTests
     [Fact]
     public void A_pooled_effect_taken_again_goes_after_its_time_again_and_so_does_its_shorter_lived_part()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var template = SceneObject.CreateDetached("Ground");
         template.AddComponent<WaitForDestroy>().lifeTime = 1f;
         var puff = SceneObject.CreateDetached("Puff");

@@ -11,7 +11,7 @@ public class WaterAndEnvironmentTests
     [Fact]
     public void Every_active_plane_of_the_name_scrolls_with_a_material_of_its_own_and_inactive_or_destroyed_ones_never()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var shared = new Material();
         var group = Plane("Water", null, shared);
         var near = Plane("Water", group, shared);
@@ -47,7 +47,7 @@ public class WaterAndEnvironmentTests
     [InlineData("Lake", "contains no object named \"Lake\"")]
     public void A_group_without_its_planes_says_so(string? name, string logged)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         Log.Clear();
         var group = new SceneObject("Pond");
         group.AddComponent<WaterGroup>().nameToFind = name;
@@ -71,7 +71,7 @@ public class WaterAndEnvironmentTests
     [MemberData(nameof(FrameRates))]
     public void The_frame_rate_of_the_window_that_ends_at_five_seconds_decides_shadows_and_quality(float startAfter, float fps, bool shadowsStay, int preset)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         QualitySettings.SetQualityLevel(5);
         run.Advance(startAfter, 1f / fps);
         var (check, sun) = Checker();
@@ -96,7 +96,7 @@ public class WaterAndEnvironmentTests
     [InlineData(29, false, 0)]
     public void The_decided_rate_has_its_thresholds_at_sixty_and_thirty(int rate, bool shadowsStay, int preset)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         QualitySettings.SetQualityLevel(5);
         var (check, sun) = Checker();
         run.Step(0.01f);
@@ -111,7 +111,7 @@ public class WaterAndEnvironmentTests
     [Fact]
     public void Rotate_turns_about_the_vertical_at_a_hundred_degrees_a_second_keeping_its_tilt_and_CopyPosition_follows()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var spinner = new SceneObject("Fan");
         spinner.Transform.EulerAngles = new Vector3(30f, 10f, 0f);
         spinner.AddComponent<Rotate>();

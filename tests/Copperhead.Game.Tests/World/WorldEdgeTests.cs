@@ -20,7 +20,7 @@ public class WorldEdgeTests
     [MemberData(nameof(Headings))]
     public void Running_straight_out_of_the_range_in_any_direction_ends_on_the_hills_not_off_the_world(float yaw)
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         ContentLoader.RegisterAll(root);
         run.Scenes.SetBuildList(ContentLoader.LoadBuildList(root));
@@ -53,7 +53,7 @@ public class WorldEdgeTests
     [Fact]
     public void The_terrain_is_the_floor_in_the_middle_rises_outside_and_its_rim_is_too_steep_to_climb()
     {
-        var run = new HeadlessRunner();
+        var run = GameSetup.Headless();
         var hills = new SceneObject("Hills").AddComponent<SurroundingHills>();
         run.Step(0.02f);
 
