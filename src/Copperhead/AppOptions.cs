@@ -10,7 +10,8 @@ namespace Copperhead.App;
 /// ends such a run, as its last frame would, once that file appears); --scene NAME
 /// starts with the scene of that name in the build list instead of the first; --seed N seeds the random
 /// generator, so a scripted run plays the same every time (and as the same script played headless);
-/// --soak LOADS loads the first scene and the code-built test scene in turn that many times (its figures
+/// --no-pass-waits keeps the report's frame times to real time (no GPU wait after each pass, so only
+/// frame.wall.ms is a true figure); --soak LOADS loads the first scene and the code-built test scene in turn that many times (its figures
 /// go into the report). A run
 /// with a script or a report steps fixed frames of <see cref="ScriptedFrameTime"/> seconds, so frame
 /// counts mean the same game time on any machine.
@@ -41,6 +42,9 @@ internal sealed class AppOptions
     /// <summary>A file whose appearance ends the run at the end of that frame (saving the screenshot and the report), or null.</summary>
     public string? StopFile { get; private set; }
 
+    /// <summary>Whether the report's frame times leave out the GPU waits between passes (real frame time only).</summary>
+    public bool NoPassWaits { get; private set; }
+
     /// <summary>How many scene loads a soak runs (0: none).</summary>
     public int SoakLoads { get; private set; }
 
@@ -62,7 +66,7 @@ internal sealed class AppOptions
 
     public const int MaxHeight = 4320;
 
-    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --stop-file PATH, --scene NAME, --seed N, --soak LOADS";
+    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --no-pass-waits, --stop-file PATH, --scene NAME, --seed N, --soak LOADS";
 
     public static bool TryParse(string[] args, out AppOptions options, out string? problem)
     {
@@ -163,6 +167,9 @@ internal sealed class AppOptions
                 case "--live-report":
                     options.LiveReport = true;
                     break;
+                case "--no-pass-waits":
+                    options.NoPassWaits = true;
+                    break;
                 case "--test-scene":
                     options.TestScene = true;
                     break;
@@ -170,6 +177,11 @@ internal sealed class AppOptions
                     problem = $"unknown option \"{arg}\" ({Usage})";
                     return false;
             }
+        }
+        if (options.NoPassWaits && options.ReportPath is null)
+        {
+            problem = "--no-pass-waits needs --report PATH";
+            return false;
         }
         if (options.LiveReport && options.ReportPath is null)
         {

@@ -182,7 +182,11 @@ internal static class CopperheadApp
         var times = report?.FrameTimes;
         var probe = StartQualityProbe(options);
         var probeTimes = probe is null ? null : new FrameTimes();
-        renderer.MeasurePasses = times is not null || probe is not null;
+        if (times is not null && options.NoPassWaits)
+        {
+            times.WaitForPasses = false;
+        }
+        renderer.MeasurePasses = (times is not null && !options.NoPassWaits) || probe is not null;
         presenter.Times = times ?? probeTimes;
         try
         {

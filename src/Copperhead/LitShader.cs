@@ -11,9 +11,6 @@ internal static class LitShader
     /// <summary>Bit of the "surface" uniform: colour and texture only, no lighting.</summary>
     public const int Unlit = 1;
 
-    /// <summary>Bit of the "surface" uniform: the sun's shadows fall on this surface.</summary>
-    public const int ReceivesShadows = 2;
-
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -61,8 +58,15 @@ internal static class LitShader
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    /// <summary>
+    /// The surface shader's source for one variant: with or without point and spot lights, with or without
+    /// the sun's shadow map. A software renderer runs both sides of every branch, so what a draw does not
+    /// need is left out of its program rather than skipped at run time.
+    /// </summary>
+    public static string FragmentFor(bool pointLights, bool sunShadows) =>
+        "#version 330\n#define POINT_LIGHTS " + (pointLights ? "1" : "0") + "\n#define SUN_SHADOWS " + (sunShadows ? "1" : "0") + "\n" + FragmentBody;
+
+    private const string FragmentBody = """
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
@@ -82,53 +86,47 @@ internal static class LitShader
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform int surface;
-        uniform mat4 lightVp;
         uniform vec4 shadowInfo;
         out vec4 finalColor;
 
-        // How much sunlight reaches a point inside the shadow map: 1 in the open, 0 in full shadow, soft in
-        // between. Each lookup compares and blends four texels in the sampler; soft shadows take four
-        // lookups half a texel apart (a tent over three by three texels). Toward the edge of the map the
-        // shadow fades out, so its border never shows as a line.
-        float sunlight(float facing, float edge)
+        #if SUN_SHADOWS
+        // How much sunlight reaches a point: 1 in the open, 0 in full shadow, soft in between. Each lookup
+        // compares and blends four texels in the sampler; the soft filter takes four lookups half a texel
+        // apart (a tent over three by three texels). The lookups are a loop, not a branch, so a one-lookup
+        // filter pays for one. Toward the edge of the map the shadow fades out, so its border never shows
+        // as a line; beyond the map the sun shines.
+        float sunlight(float facing)
         {
             vec3 p = fragShadow;
-            p.z -= shadowInfo.w * (1.0 + 2.0 * (1.0 - facing));
-            float lit;
-            if (shadowInfo.z > 1.5)
+            p.z -= shadowInfo.w * (1.0 + 2.0 * (1.0 - max(facing, 0.0)));
+            int taps = shadowInfo.z > 1.5 ? 4 : 1;
+            float h = taps == 1 ? 0.0 : 0.5 * shadowInfo.y;
+            float lit = 0.0;
+            for (int i = 0; i < taps; i++)
             {
-                float h = 0.5 * shadowInfo.y;
-                lit = 0.25 * (texture(texture1, p + vec3(-h, -h, 0.0)) + texture(texture1, p + vec3(h, -h, 0.0))
-                    + texture(texture1, p + vec3(-h, h, 0.0)) + texture(texture1, p + vec3(h, h, 0.0)));
+                vec2 o = vec2((i & 1) == 0 ? -h : h, i < 2 ? -h : h);
+                lit += texture(texture1, p + vec3(o, 0.0));
             }
-            else
-            {
-                lit = texture(texture1, p);
-            }
-            return mix(lit, 1.0, smoothstep(0.85, 1.0, edge));
+            lit /= float(taps);
+            vec2 centred = abs(fragShadow.xy * 2.0 - 1.0);
+            float edge = max(centred.x, centred.y);
+            float open = fragShadow.z < 1.0 ? smoothstep(0.85, 1.0, edge) : 1.0;
+            return mix(lit, 1.0, open);
         }
+        #endif
 
-        // Point and spot lights; a light adds nothing beyond its range, and the work is skipped there.
+        #if POINT_LIGHTS
+        // Point and spot lights; a light adds nothing beyond its range.
         vec3 nearbyLights(vec3 n)
         {
             vec3 light = vec3(0.0);
-            // A fixed count lets the compiler unroll the loop and address the arrays directly.
-            for (int i = 0; i < 8; i++)
+            for (int i = 0; i < lightCount; i++)
             {
-                if (i >= lightCount)
-                {
-                    break;
-                }
                 vec3 toLight = lightPos[i].xyz - fragPos;
                 float range = lightPos[i].w;
-                float d2 = dot(toLight, toLight);
-                if (d2 >= range * range)
-                {
-                    continue;
-                }
-                float d = sqrt(d2);
+                float d = length(toLight);
                 vec3 l = toLight / max(d, 0.0001);
-                float fall = 1.0 - d / range;
+                float fall = max(1.0 - d / range, 0.0);
                 fall *= fall;
                 if (lightColor[i].w > 1.5)
                 {
@@ -138,6 +136,7 @@ internal static class LitShader
             }
             return light;
         }
+        #endif
 
         void main()
         {
@@ -148,15 +147,14 @@ internal static class LitShader
                 vec3 n = normalize(fragNormal);
                 float facing = dot(n, -sunDir);
                 vec3 sun = sunColor * max(facing, 0.0);
-                // Texture lookups are the dear part under a software renderer: only points that face the
-                // sun inside the map's box look it up.
-                vec2 centred = abs(fragShadow.xy * 2.0 - 1.0);
-                float edge = max(centred.x, centred.y);
-                if (shadowInfo.z > 0.5 && (surface & 2) != 0 && facing > 0.0 && edge < 1.0 && fragShadow.z < 1.0)
-                {
-                    sun *= sunlight(facing, edge);
-                }
-                c *= ambient + sun + nearbyLights(n);
+                #if SUN_SHADOWS
+                sun *= sunlight(facing);
+                #endif
+                vec3 light = ambient + sun;
+                #if POINT_LIGHTS
+                light += nearbyLights(n);
+                #endif
+                c *= light;
             }
             if (fogOn == 1)
             {

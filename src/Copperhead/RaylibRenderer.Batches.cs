@@ -203,7 +203,7 @@ internal sealed partial class RaylibRenderer
             var batch = _visibleBatches[b];
             for (int i = 0; i < batch.Gpu.PartCount; i++)
             {
-                Draw(batch.Gpu[i], batch.Key.Material, GlSpace.WorldModel, batch.Key.ReceiveShadows);
+                Draw(batch.Gpu[i], batch.Key.Material, GlSpace.WorldModel, batch.Key.ReceiveShadows, batch.Bounds);
             }
         }
     }
@@ -255,9 +255,10 @@ internal sealed partial class RaylibRenderer
     {
         var gpu = MeshFor(r.Mesh!);
         var model = GlSpace.Model(r.Transform.LocalToWorldMatrix);
+        var bounds = r.Bounds;
         for (int p = 0; p < gpu.PartCount; p++)
         {
-            Draw(gpu[p], r.Material!, model, r.ReceiveShadows);
+            Draw(gpu[p], r.Material!, model, r.ReceiveShadows, bounds);
         }
     }
 

@@ -22,15 +22,12 @@ internal sealed unsafe partial class RaylibRenderer
     private int _shadowTaps;
     private SunShadowBox _shadowBox;
     private Matrix4x4 _lightViewProj;
-    private int _locLightVp, _locShadowInfo;
 
     private void InitShadows()
     {
         _depthShader = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
-        _locLightVp = Raylib.GetShaderLocation(_shader, "lightVp");
-        _locShadowInfo = Raylib.GetShaderLocation(_shader, "shadowInfo");
     }
 
     /// <summary>Draws the shadow map for this frame's sun, or turns shadows off when nothing asks for them.</summary>
@@ -46,7 +43,7 @@ internal sealed unsafe partial class RaylibRenderer
         var view = _shadowBox.GlView();
         var projection = _shadowBox.GlProjection();
         _lightViewProj = Raymath.MatrixMultiply(view, projection);
-        _shadowTaps = sun.Shadows == LightShadows.Soft ? 3 : 1;
+        _shadowTaps = sun.Shadows == LightShadows.Soft && QualitySettings.Current.SoftShadows ? 3 : 1;
 
         Raylib.BeginTextureMode(_shadowTarget);
         Raylib.ClearBackground(Raylib_cs.Color.White);
@@ -100,7 +97,7 @@ internal sealed unsafe partial class RaylibRenderer
         DrawCalls++;
     }
 
-    /// <summary>The shadow uniforms of the lit shader for this frame.</summary>
+    /// <summary>The shadow uniforms of the lit shader's variants for this frame.</summary>
     private void SetShadowUniforms()
     {
         // x: normal offset in metres, y: one texel in map coordinates, z: filter width in texels (1 or 3;
@@ -110,10 +107,15 @@ internal sealed unsafe partial class RaylibRenderer
         {
             float texel = _shadowBox.TexelSize(_shadowResolution);
             info = new Vector4(1.5f * texel, 1f / _shadowResolution, _shadowTaps, (texel + 0.02f) / _shadowBox.Depth);
-            var vp = _lightViewProj;
-            Raylib.SetShaderValueMatrix(_shader, _locLightVp, vp);
         }
-        Raylib.SetShaderValue(_shader, _locShadowInfo, &info, ShaderUniformDataType.Vec4);
+        foreach (var p in _programs)
+        {
+            if (_shadowOn)
+            {
+                Raylib.SetShaderValueMatrix(p.Shader, p.LightVp, _lightViewProj);
+            }
+            Raylib.SetShaderValue(p.Shader, p.ShadowInfo, &info, ShaderUniformDataType.Vec4);
+        }
     }
 
     /// <summary>The shadow map to bind beside a material's own texture (none while shadows are off).</summary>

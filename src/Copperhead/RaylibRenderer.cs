@@ -27,13 +27,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     private readonly List<MeshRenderer> _transparent = new();
     private readonly TransparentOrder _transparentOrder = new();
     private readonly Comparison<MeshRenderer> _transparentComparison;
-    private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
-    private readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
-    private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _planes = new Vector4[6];
-    private Shader _shader;
-    private int _locUv, _locViewPos, _locAmbient, _locSunDir, _locSunColor, _locLightCount, _locLightPos, _locLightColor, _locLightDir;
-    private int _locFogOn, _locFogColor, _locFogDensity, _locSurface;
+    private readonly LitProgram[] _programs = new LitProgram[4];
     private Vector3 _eye;
     private float _drawDistance;
 
@@ -52,20 +47,11 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     public RaylibRenderer()
     {
         _transparentComparison = _transparentOrder.Compare;
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
-        _locLightPos = Raylib.GetShaderLocation(_shader, "lightPos");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
-        _locSurface = Raylib.GetShaderLocation(_shader, "surface");
+        // The variants by index: bit 0 point lights, bit 1 the sun's shadows.
+        for (int i = 0; i < _programs.Length; i++)
+        {
+            _programs[i] = new LitProgram(pointLights: (i & 1) != 0, sunShadows: (i & 2) != 0);
+        }
         InitShadows();
     }
 
@@ -142,54 +128,25 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     private void SetFrameUniforms(Light? sun)
     {
         var eye = GlSpace.Point(_eye);
-        Raylib.SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
         var ambient = RenderSettings.AmbientLight;
-        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        int count = 0;
-        var lights = Light.All.Items;
-        int max = System.Math.Min(LitShader.MaxLights, System.Math.Max(QualitySettings.Current.PixelLightCount, 0));
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (!l.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            if (l.Type == LightType.Directional)
-            {
-                continue;
-            }
-            if (count >= max || Vector3.Distance(l.Transform.Position, _eye) > _drawDistance + l.Range)
-            {
-                continue;
-            }
-            var c = l.Color;
-            _lightPos[count] = new Vector4(GlSpace.Point(l.Transform.Position), MathF.Max(l.Range, 0.01f));
-            _lightColor[count] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, l.Type == LightType.Spot ? 2f : 1f);
-            _lightDir[count] = new Vector4(GlSpace.Point(l.Transform.Forward), MathF.Cos(l.SpotAngle * MathF.PI / 360f));
-            count++;
-        }
+        var ambientColor = new Vector3(ambient.R, ambient.G, ambient.B);
         Vector3 sunDir = sun is null ? -Vector3.UnitY : GlSpace.Point(sun.Transform.Forward);
         Vector3 sunColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
-        Raylib.SetShaderValue(_shader, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightCount, count, ShaderUniformDataType.Int);
-        fixed (Vector4* p = _lightPos)
-        {
-            Raylib.SetShaderValueV(_shader, _locLightPos, p, ShaderUniformDataType.Vec4, LitShader.MaxLights);
-        }
-        fixed (Vector4* p = _lightColor)
-        {
-            Raylib.SetShaderValueV(_shader, _locLightColor, p, ShaderUniformDataType.Vec4, LitShader.MaxLights);
-        }
-        fixed (Vector4* p = _lightDir)
-        {
-            Raylib.SetShaderValueV(_shader, _locLightDir, p, ShaderUniformDataType.Vec4, LitShader.MaxLights);
-        }
         var fog = RenderSettings.FogColor;
-        Raylib.SetShaderValue(_shader, _locFogOn, RenderSettings.Fog ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogDensity, RenderSettings.FogDensity, ShaderUniformDataType.Float);
+        var fogColor = new Vector3(fog.R, fog.G, fog.B);
+        int fogOn = RenderSettings.Fog ? 1 : 0;
+        float fogDensity = RenderSettings.FogDensity;
+        foreach (var p in _programs)
+        {
+            Raylib.SetShaderValue(p.Shader, p.ViewPos, &eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, &ambientColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.SunDir, &sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.SunColor, &sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogOn, &fogOn, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(p.Shader, p.FogColor, &fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogDensity, &fogDensity, ShaderUniformDataType.Float);
+        }
+        GatherLights();
         SetShadowUniforms();
     }
 
@@ -254,9 +211,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     }
 
     /// <summary>Whether a world box may be seen: inside the view and within the draw distance.</summary>
-    private bool IsVisible(in Bounds b)
+    private bool IsVisible(in Bounds b, bool ignoreDistance = false)
     {
-        if (b.SqrDistance(_eye) > _drawDistance * _drawDistance)
+        if (!ignoreDistance && b.SqrDistance(_eye) > _drawDistance * _drawDistance)
         {
             return false;
         }
@@ -274,16 +231,19 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         return true;
     }
 
-    private void Draw(Raylib_cs.Mesh mesh, EngineMaterial material, in Matrix4x4 model, bool receiveShadows)
+    private void Draw(Raylib_cs.Mesh mesh, EngineMaterial material, in Matrix4x4 model, bool receiveShadows, in Bounds bounds)
     {
+        int lights = SetLightsFor(bounds);
+        var program = _programs[(lights > 0 ? 1 : 0) | (_shadowOn && receiveShadows ? 2 : 0)];
         var m = MaterialFor(material);
+        m.Shader = program.Shader;
         // The shadow map rides in the material's second slot ("texture1" in the shader).
         m.Maps[(int)MaterialMapIndex.Metalness].Texture = ShadowTexture;
         var st = new Vector4(material.MainTextureOffset, material.MainTextureScale.X, material.MainTextureScale.Y);
-        int surface = (material.Shader == "Unlit" ? LitShader.Unlit : 0) | (receiveShadows ? LitShader.ReceivesShadows : 0);
+        int surface = material.Shader == "Unlit" ? LitShader.Unlit : 0;
         // The pointer overloads: the generic ones of Raylib-cs allocate on each call.
-        Raylib.SetShaderValue(_shader, _locUv, &st, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locSurface, &surface, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(program.Shader, program.Uv, &st, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(program.Shader, program.Surface, &surface, ShaderUniformDataType.Int);
         Raylib.DrawMesh(mesh, m, model);
         DrawCalls++;
     }
@@ -306,7 +266,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
             return entry.Material;
         }
         var m = entry.Version == 0 && entry.Material.Maps == null ? Raylib.LoadMaterialDefault() : entry.Material;
-        m.Shader = _shader;
+        m.Shader = _programs[0].Shader;
         var tex = material.MainTexture is null ? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : TextureFor(material.MainTexture);
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = GlSpace.Color(material.Color);
@@ -393,6 +353,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
             }
         }
         DisposeShadows();
-        Raylib.UnloadShader(_shader);
+        foreach (var p in _programs)
+        {
+            p.Dispose();
+        }
     }
 }

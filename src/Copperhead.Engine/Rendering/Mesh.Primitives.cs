@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Copperhead.Engine.Rendering;
 
-// The built-in shapes, sized as the scenes expect: a unit cube, a sphere of diameter 1, a capsule and a
+// The built-in shapes, sized as the scenes expect: a unit cube, a sphere of diameter 1 (and a coarser one), a capsule and a
 // cylinder 2 high and 1 across, a 10 x 10 plane on XZ facing up, a unit quad facing -z (toward a camera
 // that looks along +z).
 public sealed partial class Mesh
@@ -51,6 +51,18 @@ public sealed partial class Mesh
         var b = new MeshBuilder();
         b.AddRoundBand(0f, MathF.PI, SphereRings, 0f, 0f);
         return b.ToMesh("sphere");
+    }
+
+    /// <summary>
+    /// A sphere of diameter 1 with a third of the faces of <see cref="Sphere"/> (16 around, 8 rings): for
+    /// the many round things of a landscape (leafy crowns, boulders), whose every triangle costs where the
+    /// renderer works in software.
+    /// </summary>
+    public static Mesh LowSphere()
+    {
+        var b = new MeshBuilder();
+        b.AddRoundBand(0f, MathF.PI, 8, 0f, 0f, segments: 16);
+        return b.ToMesh("lowsphere");
     }
 
     /// <summary>A capsule along y, 2 high with radius 0.5 (hemispheres centred at y = ±0.5).</summary>

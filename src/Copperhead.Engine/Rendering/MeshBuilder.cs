@@ -54,11 +54,11 @@ public sealed class MeshBuilder
 
     /// <summary>
     /// Part of a sphere of radius 0.5 between polar angles <paramref name="from"/> and <paramref name="to"/>
-    /// (0 at the top), its centre moved up by <paramref name="yOffset"/>; v runs from <paramref name="vStart"/>.
+    /// (0 at the top), its centre moved up by <paramref name="yOffset"/>; v runs from <paramref name="vStart"/>;
+    /// <paramref name="segments"/> faces around.
     /// </summary>
-    public void AddRoundBand(float from, float to, int rings, float yOffset, float vStart)
+    public void AddRoundBand(float from, float to, int rings, float yOffset, float vStart, int segments = 24)
     {
-        int segments = 24;
         int start = VertexCount;
         for (int r = 0; r <= rings; r++)
         {

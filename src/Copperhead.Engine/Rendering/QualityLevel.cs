@@ -12,6 +12,12 @@ public sealed class QualityLevel
     /// <summary>Side of the sun's shadow map in texels.</summary>
     public int ShadowResolution { get; init; } = 1024;
 
+    /// <summary>
+    /// Whether a sun whose shadows are soft gets the wider filter (four blended lookups a pixel); without it
+    /// every shadow takes one lookup, its edge still blended over a texel.
+    /// </summary>
+    public bool SoftShadows { get; init; } = true;
+
     /// <summary>Multisampling: 0 (off) or 4.</summary>
     public int AntiAliasing { get; init; }
 

@@ -93,7 +93,7 @@ public sealed class QualityState
     [
         new() { Name = "Fastest", Shadows = false, ShadowResolution = 512, AntiAliasing = 0, DrawDistance = 150f, PixelLightCount = 0 },
         new() { Name = "Fast", Shadows = false, ShadowResolution = 512, AntiAliasing = 0, DrawDistance = 200f, PixelLightCount = 2 },
-        new() { Name = "Simple", Shadows = true, ShadowResolution = 1024, AntiAliasing = 0, DrawDistance = 300f, PixelLightCount = 4 },
+        new() { Name = "Simple", Shadows = true, ShadowResolution = 1024, SoftShadows = false, AntiAliasing = 0, DrawDistance = 300f, PixelLightCount = 4 },
         new() { Name = "Good", Shadows = true, ShadowResolution = 2048, AntiAliasing = 0, DrawDistance = 400f, PixelLightCount = 8 },
         new() { Name = "Beautiful", Shadows = true, ShadowResolution = 2048, AntiAliasing = 4, DrawDistance = 600f, PixelLightCount = 8 },
         new() { Name = "Fantastic", Shadows = true, ShadowResolution = 4096, AntiAliasing = 4, DrawDistance = 1000f, PixelLightCount = 8 },

@@ -14,6 +14,7 @@ public static partial class ContentLoader
         {
             "cube" => Mesh.Cube(),
             "sphere" => Mesh.Sphere(),
+            "lowsphere" => Mesh.LowSphere(),
             "capsule" => Mesh.Capsule(),
             "cylinder" => Mesh.Cylinder(),
             "plane" => Mesh.Plane(),

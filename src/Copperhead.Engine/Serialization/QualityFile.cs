@@ -8,7 +8,7 @@ public static class QualityFile
 {
     /// <summary>
     /// Loads presets from a file: { "current": 5, "levels": [ { "name", "shadows", "shadowResolution",
-    /// "antiAliasing", "drawDistance", "pixelLightCount" } ] }. A missing or broken file is logged with the
+    /// "softShadows", "antiAliasing", "drawDistance", "pixelLightCount" } ] }. A missing or broken file is logged with the
     /// file, line and field at fault, and the built-in presets stay.
     /// </summary>
     public static bool Load(QualityState state, string path)
@@ -67,7 +67,7 @@ public static class QualityFile
 
     private static QualityLevel ReadLevel(ContentNode item, FieldSite site, List<QualityLevel> earlier)
     {
-        ContentFields.Object(item, site, "name", "shadows", "shadowResolution", "antiAliasing", "drawDistance", "pixelLightCount");
+        ContentFields.Object(item, site, "name", "shadows", "shadowResolution", "softShadows", "antiAliasing", "drawDistance", "pixelLightCount");
         if (item["name"] is not { } nameNode)
         {
             throw site.Fail(item, "needs a \"name\"");
@@ -82,6 +82,7 @@ public static class QualityFile
             Name = name,
             Shadows = item["shadows"] is not { } s || ContentFields.Flag(s, site.Inner("shadows")),
             ShadowResolution = item["shadowResolution"] is { } r ? ContentFields.Whole(r, site.Inner("shadowResolution"), 64, 16384) : 1024,
+            SoftShadows = item["softShadows"] is not { } soft || ContentFields.Flag(soft, site.Inner("softShadows")),
             AntiAliasing = item["antiAliasing"] is { } a ? ContentFields.Whole(a, site.Inner("antiAliasing"), 0, 16) : 0,
             DrawDistance = item["drawDistance"] is { } d ? ContentFields.Number(d, site.Inner("drawDistance"), 0.01f, 1e6f) : 500f,
             PixelLightCount = item["pixelLightCount"] is { } p ? ContentFields.Whole(p, site.Inner("pixelLightCount"), 0, 64) : 8,

@@ -84,6 +84,8 @@ internal sealed class AppReport
         Line(text, "frame.render.ms", Number((float)t.MeanMilliseconds(t.RenderSeconds)));
         Line(text, "frame.shadows.ms", Number((float)t.MeanMilliseconds(t.ShadowSeconds)));
         Line(text, "frame.present.ms", Number((float)t.MeanMilliseconds(t.PresentSeconds)));
+        Line(text, "frame.gui.ms", Number((float)t.MeanMilliseconds(t.GuiSeconds)));
+        Line(text, "frame.wall.ms", Number((float)t.MeanWallMilliseconds));
         Line(text, "frame.drawcalls", t.LastDrawCalls.ToString(CultureInfo.InvariantCulture));
         Line(text, "frame.drawcalls.most", t.MostDrawCalls.ToString(CultureInfo.InvariantCulture));
         var player = SceneObject.FindWithTag("Player");

@@ -13,6 +13,7 @@ internal sealed class FrameTimes
     private long _start;
     private long _afterFrame;
     private long _afterPaint;
+    private long _lastStart;
 
     /// <summary>Frames measured so far.</summary>
     public int Frames { get; private set; }
@@ -24,6 +25,15 @@ internal sealed class FrameTimes
     public double ShadowSeconds { get; private set; }
 
     public double PresentSeconds { get; private set; }
+
+    /// <summary>The part of <see cref="RenderSeconds"/> that painted the GUI over the view.</summary>
+    public double GuiSeconds { get; private set; }
+
+    /// <summary>Real time from the start of one measured frame to the start of the next, summed.</summary>
+    public double WallSeconds { get; private set; }
+
+    /// <summary>Frames whose real time from start to next start is in <see cref="WallSeconds"/>.</summary>
+    public int WallFrames { get; private set; }
 
     /// <summary>The draw calls of the last measured frame (the 3D view and the shadow pass).</summary>
     public int LastDrawCalls { get; set; }
@@ -43,15 +53,37 @@ internal sealed class FrameTimes
     /// <summary>Mean milliseconds of a frame, or 0 before the first.</summary>
     public double MeanMilliseconds(double seconds) => Frames == 0 ? 0.0 : seconds * 1000.0 / Frames;
 
-    public void BeginFrame() => _start = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        _start = Stopwatch.GetTimestamp();
+        // Real time between frame starts: what a player gets, waits for the display and all.
+        if (_lastStart != 0)
+        {
+            WallSeconds += Stopwatch.GetElapsedTime(_lastStart, _start).TotalSeconds;
+            WallFrames++;
+        }
+        _lastStart = _start;
+    }
+
+    /// <summary>Mean real milliseconds from one frame start to the next, or 0 before the second frame.</summary>
+    public double MeanWallMilliseconds => WallFrames == 0 ? 0.0 : WallSeconds * 1000.0 / WallFrames;
 
     /// <summary>Marks the end of the simulation, the GUI pass and the 3D view.</summary>
     public void EndEngineFrame() => _afterFrame = Stopwatch.GetTimestamp();
 
+    /// <summary>
+    /// Whether the passes are waited for on the GPU (true) so each lands in its own column; without the
+    /// waits only <see cref="WallSeconds"/> is a true figure, the player's own frame time.
+    /// </summary>
+    public bool WaitForPasses { get; set; } = true;
+
     /// <summary>Marks the end of the GUI paint, waiting for the GPU first.</summary>
     public void EndPaint()
     {
-        GlNative.Finish();
+        if (WaitForPasses)
+        {
+            GlNative.Finish();
+        }
         _afterPaint = Stopwatch.GetTimestamp();
     }
 
@@ -63,6 +95,7 @@ internal sealed class FrameTimes
         double paint = Stopwatch.GetElapsedTime(_afterFrame, _afterPaint).TotalSeconds;
         SimulationSeconds += System.Math.Max(engine - viewSeconds - shadowSeconds, 0.0);
         RenderSeconds += viewSeconds + paint;
+        GuiSeconds += paint;
         ShadowSeconds += shadowSeconds;
         PresentSeconds += Stopwatch.GetElapsedTime(_afterPaint, end).TotalSeconds;
         Frames++;
@@ -73,6 +106,8 @@ internal sealed class FrameTimes
     {
         Frames = 0;
         MostDrawCalls = 0;
-        SimulationSeconds = RenderSeconds = ShadowSeconds = PresentSeconds = 0.0;
+        WallFrames = 0;
+        _lastStart = 0;
+        SimulationSeconds = RenderSeconds = ShadowSeconds = PresentSeconds = GuiSeconds = WallSeconds = 0.0;
     }
 }

@@ -6,7 +6,7 @@ namespace Copperhead.App.Testing;
 /// <summary>
 /// The render benchmark's anchor: the best a hand-written raylib program does with the benchmark's cubes.
 /// The cubes are merged by material into one mesh each (in GL's space, counter-clockwise, so raylib's own
-/// back-face culling leaves out what the engine culls), lit by the same surface shader with the same sun
+/// back-face culling leaves out what the engine culls), lit by the same surface shader (its variant without point lights, as the scene has none) with the same sun
 /// and ambient light, and, with shadows, drawn first into a depth map over the same box around the view.
 /// Nothing of the engine's renderer is used: only the shader sources and the shadow box's arithmetic.
 /// </summary>
@@ -14,7 +14,8 @@ internal sealed unsafe class RenderAnchor : IDisposable
 {
     private readonly List<Mesh> _meshes = new();
     private readonly List<Material> _materials = new();
-    private readonly Shader _shader;
+    // The surface shader without point lights (the scene has none): [0] without, [1] with the sun's shadows.
+    private readonly Shader[] _shaders = new Shader[2];
     private readonly Shader _depthShader;
     private readonly Material _depthMaterial;
     private readonly Camera3D _camera;
@@ -26,7 +27,8 @@ internal sealed unsafe class RenderAnchor : IDisposable
     private readonly Color _background;
     private readonly float _near;
     private readonly float _far;
-    private readonly int _locViewPos, _locAmbient, _locSunDir, _locSunColor, _locLightCount, _locFogOn, _locSurface, _locUv, _locLightVp, _locShadowInfo;
+    private readonly int[] _locViewPos = new int[2], _locAmbient = new int[2], _locSunDir = new int[2], _locSunColor = new int[2],
+        _locFogOn = new int[2], _locSurface = new int[2], _locUv = new int[2], _locLightVp = new int[2], _locShadowInfo = new int[2];
     private RenderTexture2D _shadowTarget;
     private int _resolution;
 
@@ -35,20 +37,23 @@ internal sealed unsafe class RenderAnchor : IDisposable
         Vector3 eye, Vector3 forward, Vector3 up, float fieldOfView, float near, float far,
         Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Color background)
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        for (int i = 0; i < _shaders.Length; i++)
+        {
+            var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(pointLights: false, sunShadows: i == 1));
+            _shaders[i] = shader;
+            _locViewPos[i] = Raylib.GetShaderLocation(shader, "viewPos");
+            _locAmbient[i] = Raylib.GetShaderLocation(shader, "ambient");
+            _locSunDir[i] = Raylib.GetShaderLocation(shader, "sunDir");
+            _locSunColor[i] = Raylib.GetShaderLocation(shader, "sunColor");
+            _locFogOn[i] = Raylib.GetShaderLocation(shader, "fogOn");
+            _locSurface[i] = Raylib.GetShaderLocation(shader, "surface");
+            _locUv[i] = Raylib.GetShaderLocation(shader, "uvTransform");
+            _locLightVp[i] = Raylib.GetShaderLocation(shader, "lightVp");
+            _locShadowInfo[i] = Raylib.GetShaderLocation(shader, "shadowInfo");
+        }
         _depthShader = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
-        _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
-        _locSurface = Raylib.GetShaderLocation(_shader, "surface");
-        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
-        _locLightVp = Raylib.GetShaderLocation(_shader, "lightVp");
-        _locShadowInfo = Raylib.GetShaderLocation(_shader, "shadowInfo");
         _eye = eye;
         _forward = forward;
         _sunDirection = sunDirection;
@@ -63,7 +68,7 @@ internal sealed unsafe class RenderAnchor : IDisposable
         {
             _meshes.Add(Merge(cube, cubes.Where(c => c.Material == m).Select(c => c.LocalToWorld).ToList()));
             var material = Raylib.LoadMaterialDefault();
-            material.Shader = _shader;
+            material.Shader = _shaders[0];
             var c = colors[m];
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(c.X * 255f), (byte)(c.Y * 255f), (byte)(c.Z * 255f), (byte)(c.W * 255f));
             _materials.Add(material);
@@ -78,7 +83,7 @@ internal sealed unsafe class RenderAnchor : IDisposable
     {
         Raylib.BeginDrawing();
         var info = Vector4.Zero;
-        int surface = 0;
+        int v = 0;
         if (shadowResolution > 0 && EnsureTarget(shadowResolution))
         {
             var box = SunShadowBox.Fit(_eye, _forward, _sunDirection, 60f, shadowResolution);
@@ -100,8 +105,8 @@ internal sealed unsafe class RenderAnchor : IDisposable
             Raylib.EndTextureMode();
             float texel = box.TexelSize(shadowResolution);
             info = new Vector4(1.5f * texel, 1f / shadowResolution, soft ? 3f : 1f, (texel + 0.02f) / box.Depth);
-            Raylib.SetShaderValueMatrix(_shader, _locLightVp, Raymath.MatrixMultiply(view, projection));
-            surface = LitShader.ReceivesShadows;
+            Raylib.SetShaderValueMatrix(_shaders[1], _locLightVp[1], Raymath.MatrixMultiply(view, projection));
+            v = 1;
         }
         Raylib.ClearBackground(_background);
         Rlgl.SetClipPlanes(_near, _far);
@@ -112,19 +117,20 @@ internal sealed unsafe class RenderAnchor : IDisposable
         var ambient = _ambient;
         var uv = new Vector4(0f, 0f, 1f, 1f);
         int zero = 0;
-        Raylib.SetShaderValue(_shader, _locViewPos, &eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunDir, &sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunColor, &sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightCount, &zero, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locFogOn, &zero, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locSurface, &surface, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locUv, &uv, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locShadowInfo, &info, ShaderUniformDataType.Vec4);
+        var shader = _shaders[v];
+        Raylib.SetShaderValue(shader, _locViewPos[v], &eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _locAmbient[v], &ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _locSunDir[v], &sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _locSunColor[v], &sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _locFogOn[v], &zero, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, _locSurface[v], &zero, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, _locUv[v], &uv, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, _locShadowInfo[v], &info, ShaderUniformDataType.Vec4);
         for (int i = 0; i < _meshes.Count; i++)
         {
             var material = _materials[i];
-            material.Maps[(int)MaterialMapIndex.Metalness].Texture = surface != 0 ? _shadowTarget.Depth : default;
+            material.Shader = shader;
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = v == 1 ? _shadowTarget.Depth : default;
             Raylib.DrawMesh(_meshes[i], material, Matrix4x4.Identity);
         }
         Raylib.EndMode3D();
@@ -217,7 +223,10 @@ internal sealed unsafe class RenderAnchor : IDisposable
         {
             Raylib.UnloadMesh(mesh);
         }
-        Raylib.UnloadShader(_shader);
+        foreach (var shader in _shaders)
+        {
+            Raylib.UnloadShader(shader);
+        }
         Raylib.UnloadShader(_depthShader);
     }
 }

@@ -72,14 +72,16 @@ internal static class RenderBench
             {
                 sun.Shadows = shadows ? LightShadows.Soft : LightShadows.None;
                 int resolution = shadows && QualitySettings.Shadows ? preset.ShadowResolution : 0;
+                // The raw program filters the shadows as the preset does: the same picture, the same lookups.
+                bool soft = preset.SoftShadows;
                 // Warm up: the static renderers join their batches after a few dozen frames, shaders compile.
                 for (int i = 0; i < 60; i++)
                 {
                     loop.Frame(1f / 60f);
-                    anchor.Frame(resolution, soft: true);
+                    anchor.Frame(resolution, soft);
                 }
-                var (ours, raw, ratio, bytes) = Compare(loop, anchor, resolution, seconds / 2.0);
-                string what = shadows ? $"with the sun's soft shadows ({resolution} map)" : "without shadows";
+                var (ours, raw, ratio, bytes) = Compare(loop, anchor, resolution, soft, seconds / 2.0);
+                string what = shadows ? $"with the sun's {(soft ? "soft" : "hard-filtered")} shadows ({resolution} map)" : "without shadows";
                 Figure($"render, {Cubes:N0} cubes {what}, engine", ours, "fps");
                 Figure($"render, {Cubes:N0} cubes {what}, raw raylib merged by material", raw, "fps");
                 Figure($"render, {Cubes:N0} cubes {what}, engine / raw", ratio, "x", "at least 1.0");
@@ -99,7 +101,7 @@ internal static class RenderBench
     /// Rounds of engine frames and raw frames taking turns (which goes first alternates); the medians of
     /// both frame rates and of the rounds' ratios, and the engine's managed bytes per frame.
     /// </summary>
-    private static (double Ours, double Raw, double Ratio, double Bytes) Compare(EngineLoop loop, RenderAnchor anchor, int resolution, double seconds)
+    private static (double Ours, double Raw, double Ratio, double Bytes) Compare(EngineLoop loop, RenderAnchor anchor, int resolution, bool soft, double seconds)
     {
         var ours = new double[Rounds];
         var raw = new double[Rounds];
@@ -123,7 +125,7 @@ internal static class RenderBench
                     }
                     else
                     {
-                        anchor.Frame(resolution, soft: true);
+                        anchor.Frame(resolution, soft);
                     }
                     count++;
                 }

@@ -9,6 +9,7 @@ public class MeshTests
     {
         { "cube", new Vector3(1, 1, 1) },
         { "sphere", new Vector3(1, 1, 1) },
+        { "lowsphere", new Vector3(1, 1, 1) },
         { "capsule", new Vector3(1, 2, 1) },
         { "cylinder", new Vector3(1, 2, 1) },
         { "plane", new Vector3(10, 0, 10) },
@@ -19,6 +20,7 @@ public class MeshTests
     {
         "cube" => Mesh.Cube(),
         "sphere" => Mesh.Sphere(),
+        "lowsphere" => Mesh.LowSphere(),
         "capsule" => Mesh.Capsule(),
         "cylinder" => Mesh.Cylinder(),
         "plane" => Mesh.Plane(),

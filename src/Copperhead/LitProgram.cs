@@ -1,0 +1,67 @@
+using Raylib_cs;
+
+namespace Copperhead.App;
+
+/// <summary>One compiled variant of the surface shader (<see cref="LitShader.FragmentFor"/>) and its uniform locations.</summary>
+internal sealed class LitProgram : IDisposable
+{
+    public LitProgram(bool pointLights, bool sunShadows)
+    {
+        PointLights = pointLights;
+        SunShadows = sunShadows;
+        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(pointLights, sunShadows));
+        Uv = Raylib.GetShaderLocation(Shader, "uvTransform");
+        ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+        SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        LightCount = Raylib.GetShaderLocation(Shader, "lightCount");
+        LightPos = Raylib.GetShaderLocation(Shader, "lightPos");
+        LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        FogOn = Raylib.GetShaderLocation(Shader, "fogOn");
+        FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        FogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        Surface = Raylib.GetShaderLocation(Shader, "surface");
+        LightVp = Raylib.GetShaderLocation(Shader, "lightVp");
+        ShadowInfo = Raylib.GetShaderLocation(Shader, "shadowInfo");
+    }
+
+    public Shader Shader { get; }
+
+    public bool PointLights { get; }
+
+    public bool SunShadows { get; }
+
+    public int Uv { get; }
+
+    public int ViewPos { get; }
+
+    public int Ambient { get; }
+
+    public int SunDir { get; }
+
+    public int SunColor { get; }
+
+    public int LightCount { get; }
+
+    public int LightPos { get; }
+
+    public int LightColor { get; }
+
+    public int LightDir { get; }
+
+    public int FogOn { get; }
+
+    public int FogColor { get; }
+
+    public int FogDensity { get; }
+
+    public int Surface { get; }
+
+    public int LightVp { get; }
+
+    public int ShadowInfo { get; }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

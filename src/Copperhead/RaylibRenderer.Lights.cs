@@ -1,0 +1,125 @@
+using System.Numerics;
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Math;
+using Copperhead.Engine.Rendering;
+using Raylib_cs;
+
+namespace Copperhead.App;
+
+// Point and spot lights, chosen for each draw: every pixel pays for each light the shader is given, so a
+// draw gets only the lights whose range reaches its bounds (at most the preset's pixel light count), and
+// most of the world, far from any fire or torch, is drawn with none.
+internal sealed unsafe partial class RaylibRenderer
+{
+    /// <summary>The most lights in reach of the view that a frame considers.</summary>
+    private const int MaxFrameLights = 32;
+
+    private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
+    private readonly FrameLight[] _frameLights = new FrameLight[MaxFrameLights];
+    private int _frameLightCount;
+    private int _lightsPerDraw;
+
+    // The set of frame lights the shader holds now (a bit per frame light), or -1 when unknown.
+    private long _uploadedLights;
+
+    /// <summary>The lights of this frame that may light something in view: enabled, and in reach of the draw distance.</summary>
+    private void GatherLights()
+    {
+        _frameLightCount = 0;
+        _uploadedLights = -1;
+        _lightsPerDraw = System.Math.Min(LitShader.MaxLights, System.Math.Max(QualitySettings.Current.PixelLightCount, 0));
+        if (_lightsPerDraw == 0)
+        {
+            return;
+        }
+        var lights = Light.All.Items;
+        for (int i = 0; i < lights.Count && _frameLightCount < MaxFrameLights; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled || l.Type == LightType.Directional || l.Intensity <= 0f)
+            {
+                continue;
+            }
+            float range = MathF.Max(l.Range, 0.01f);
+            var position = l.Transform.Position;
+            if (Vector3.Distance(position, _eye) > _drawDistance + range || !IsVisible(new Bounds(position, new Vector3(2f * range)), ignoreDistance: true))
+            {
+                continue;
+            }
+            var c = l.Color;
+            _frameLights[_frameLightCount++] = new FrameLight
+            {
+                Position = position,
+                Range = range,
+                GlPosition = new Vector4(GlSpace.Point(position), range),
+                GlColor = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, l.Type == LightType.Spot ? 2f : 1f),
+                GlDirection = new Vector4(GlSpace.Point(l.Transform.Forward), MathF.Cos(l.SpotAngle * MathF.PI / 360f)),
+            };
+        }
+    }
+
+    /// <summary>
+    /// Gives the lit variants the lights that reach a draw's bounds, unless they hold that set already;
+    /// returns how many there are (with none, the draw takes a variant without lights).
+    /// </summary>
+    private int SetLightsFor(in Bounds bounds)
+    {
+        long set = 0;
+        int count = 0;
+        for (int i = 0; i < _frameLightCount && count < _lightsPerDraw; i++)
+        {
+            ref var l = ref _frameLights[i];
+            if (bounds.SqrDistance(l.Position) < l.Range * l.Range)
+            {
+                set |= 1L << i;
+                count++;
+            }
+        }
+        if (set == _uploadedLights || count == 0)
+        {
+            return count;
+        }
+        _uploadedLights = set;
+        int n = 0;
+        for (int i = 0; i < _frameLightCount && n < count; i++)
+        {
+            if ((set & (1L << i)) != 0)
+            {
+                _lightPos[n] = _frameLights[i].GlPosition;
+                _lightColor[n] = _frameLights[i].GlColor;
+                _lightDir[n] = _frameLights[i].GlDirection;
+                n++;
+            }
+        }
+        // Both variants with lights (with and without the sun's shadows) hold the same set.
+        for (int v = 1; v < _programs.Length; v += 2)
+        {
+            var p = _programs[v];
+            Raylib.SetShaderValue(p.Shader, p.LightCount, &count, ShaderUniformDataType.Int);
+            fixed (Vector4* at = _lightPos)
+            {
+                Raylib.SetShaderValueV(p.Shader, p.LightPos, at, ShaderUniformDataType.Vec4, count);
+            }
+            fixed (Vector4* at = _lightColor)
+            {
+                Raylib.SetShaderValueV(p.Shader, p.LightColor, at, ShaderUniformDataType.Vec4, count);
+            }
+            fixed (Vector4* at = _lightDir)
+            {
+                Raylib.SetShaderValueV(p.Shader, p.LightDir, at, ShaderUniformDataType.Vec4, count);
+            }
+        }
+        return count;
+    }
+
+    private struct FrameLight
+    {
+        public Vector3 Position;
+        public float Range;
+        public Vector4 GlPosition;
+        public Vector4 GlColor;
+        public Vector4 GlDirection;
+    }
+}
