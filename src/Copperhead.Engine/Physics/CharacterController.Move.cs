@@ -41,8 +41,8 @@ public sealed partial class CharacterController
     /// Moves by <paramref name="motion"/>, however short: first up by its rise plus the step offset, then sideways
     /// sliding along what it meets (up walkable slopes with the whole horizontal part), then down by its fall plus
     /// the lift. A result that climbed more than the step offset is made again without the lift, so higher steps
-    /// stop the capsule like walls. Calls the controller-hit hook once per collider touched and returns where the
-    /// capsule touched.
+    /// stop the capsule like walls. Calls the object's <see cref="IControllerColliderHitHandler"/> behaviours once
+    /// per collider touched and returns where the capsule touched.
     /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {

@@ -37,4 +37,24 @@ public class ContentEngineTests
         Assert.Null(ComponentTypes.Resolve(nameof(ContentProbe), out var error));
         Assert.Contains("unknown component type", error);
     }
+
+    [Fact]
+    public void An_engine_after_one_built_on_the_content_has_none_of_its_content()
+    {
+        var loaded = new HeadlessRunner(GameSetup.Create() with { ContentRoot = Root });
+        var contentSkin = GuiSkin.Default;
+        Assert.Equal(2, QualitySettings.CurrentLevel);
+
+        var bare = new HeadlessRunner();
+        bare.InputBackend.Press(Copperhead.Engine.Input.MouseButton.Left);
+        bare.Step();
+
+        Assert.Equal(QualitySettings.Levels.Count - 1, QualitySettings.CurrentLevel);
+        Assert.Equal(-1, Layers.NameToLayer("PlayerBody"));
+        Assert.NotSame(contentSkin, GuiSkin.Default);
+        Assert.DoesNotContain(Resources.Keys, k => k.StartsWith("template:", StringComparison.Ordinal) || k.StartsWith("skin:hud", StringComparison.Ordinal));
+        Assert.Equal(0, bare.Scenes.BuildCount);
+        Assert.False(Copperhead.Engine.Input.Input.GetButtonDown("Fire"));
+        Assert.NotSame(loaded.Loop, bare.Loop);
+    }
 }
