@@ -71,6 +71,49 @@ public class EventTests
         Assert.Equal(new[] { "first enter", "last enter", "first exit", "off exit", "last exit" }, log);
     }
 
+    /// <summary>Fails in every physics event it takes.</summary>
+    private sealed class Faulty : Behaviour, ITriggerEnterHandler, ICollisionEnterHandler, IControllerColliderHitHandler
+    {
+        public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("trigger fault");
+
+        public void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("collision fault");
+
+        public void OnControllerColliderHit(ControllerColliderHit hit) => throw new InvalidOperationException("hit fault");
+    }
+
+    [Theory]
+    [InlineData("OnTriggerEnter")]
+    [InlineData("OnCollisionEnter")]
+    [InlineData("OnControllerColliderHit")]
+    public void A_failing_handler_is_logged_by_its_event_and_the_next_handler_still_gets_the_event(string hook)
+    {
+        var f = new PhysicsFixture(rethrowExceptions: false);
+        Log.Clear();
+        SceneObject receiver;
+        if (hook == "OnControllerColliderHit")
+        {
+            Floor();
+            receiver = Controller(new Vector3(0f, 0.5f, 0f)).SceneObject;
+        }
+        else
+        {
+            receiver = Floor();
+            receiver.GetComponent<BoxCollider>()!.IsTrigger = hook == "OnTriggerEnter";
+            DynamicBox("Box", new Vector3(0f, hook == "OnTriggerEnter" ? 0f : 1f, 0f)).UseGravity = hook != "OnTriggerEnter";
+        }
+        receiver.AddComponent<Faulty>();
+        var after = receiver.AddComponent<PhysicsRecorder>();
+
+        for (int i = 0; i < 50; i++)
+        {
+            receiver.GetComponent<CharacterController>()?.Move(new Vector3(0f, -0.1f, 0f));
+            f.Steps(1);
+        }
+
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"Faulty.{hook} on '{receiver.Name}' failed", StringComparison.Ordinal));
+        Assert.NotEmpty(hook == "OnControllerColliderHit" ? after.ControllerHits.Cast<object>() : after.Events);
+    }
+
     [Fact]
     public void Static_colliders_in_a_trigger_cause_no_events_and_a_destroyed_collider_leaves_without_an_exit()
     {

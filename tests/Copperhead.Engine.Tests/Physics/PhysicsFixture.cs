@@ -7,7 +7,9 @@ namespace Copperhead.Engine.Tests.Physics;
 /// <summary>Builds small physics scenes in code on a fresh headless engine.</summary>
 public sealed class PhysicsFixture
 {
-    public readonly HeadlessRunner Run = new();
+    public readonly HeadlessRunner Run;
+
+    public PhysicsFixture(bool rethrowExceptions = true) => Run = new HeadlessRunner(rethrowExceptions);
 
     public static SceneObject Box(string name, Vector3 position, Vector3 size, int layer = 0)
     {
