@@ -33,30 +33,62 @@ public sealed class PhysicsBench : IBenchmark
         Steps(report);
     }
 
-    private const int Rounds = 9;
+    private const int Rounds = 15;
+    private const int WarmUpRounds = 4;
 
     /// <summary>
-    /// The ratio again, from short rounds in which ours and raw take turns (which goes first alternates), so
-    /// that both meet the same load of a busy machine: the median of the rounds' ratios. BenchmarkDotNet
+    /// Ours and raw stepping the same scene in short rounds that take turns (which goes first alternates),
+    /// so that both meet the same load of a busy machine: the medians of the rounds' step times and of
+    /// their ratios, and the managed bytes each side allocated per step on any thread. BenchmarkDotNet
     /// times one method after the other, and a machine shared with other work shifts in between.
     /// </summary>
-    private static double TakingTurns(int bodies, bool threaded)
+    private static PhysicsStepTurns TakingTurns(int bodies, bool threaded)
     {
         var scene = new PhysicsStepBenchmarks { Bodies = bodies };
         scene.SetUp();
         Action ours = threaded ? scene.OursThreaded : scene.OursSingleThread;
         Action raw = threaded ? scene.RawThreaded : scene.RawSingleThread;
         int steps = System.Math.Max(10, 20_000 / bodies);
+        // Rounds before the timed ones: the JIT finishes its tiers and the worker threads are up.
+        for (int round = 0; round < WarmUpRounds; round++)
+        {
+            Time(ours, steps);
+            Time(raw, steps);
+        }
+        var oursTimes = new double[Rounds];
+        var rawTimes = new double[Rounds];
         var ratios = new double[Rounds];
+        long oursBytes = 0;
+        long rawBytes = 0;
         for (int round = 0; round < Rounds; round++)
         {
             bool oursFirst = round % 2 == 0;
-            double first = Time(oursFirst ? ours : raw, steps);
-            double second = Time(oursFirst ? raw : ours, steps);
-            ratios[round] = oursFirst ? first / second : second / first;
+            for (int turn = 0; turn < 2; turn++)
+            {
+                bool isOurs = oursFirst == (turn == 0);
+                long before = GC.GetTotalAllocatedBytes(precise: true);
+                double seconds = Time(isOurs ? ours : raw, steps);
+                long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+                (isOurs ? oursTimes : rawTimes)[round] = seconds * 1000.0 / steps;
+                if (isOurs)
+                {
+                    oursBytes += allocated;
+                }
+                else
+                {
+                    rawBytes += allocated;
+                }
+            }
+            ratios[round] = oursTimes[round] / rawTimes[round];
         }
-        Array.Sort(ratios);
-        return ratios[Rounds / 2];
+        double perStep = 1.0 / (Rounds * steps);
+        return new PhysicsStepTurns(Median(oursTimes), Median(rawTimes), Median(ratios), oursBytes * perStep, rawBytes * perStep);
+    }
+
+    private static double Median(double[] values)
+    {
+        Array.Sort(values);
+        return values[values.Length / 2];
     }
 
     private static double Time(Action step, int steps)
@@ -72,26 +104,29 @@ public sealed class PhysicsBench : IBenchmark
     private static void Steps(BenchReport report)
     {
         var run = MicroRun.Of<PhysicsStepBenchmarks>();
-        foreach (int bodies in new[] { 200, 500, 2_000 })
+        foreach (int bodies in PhysicsStepBenchmarks.Sizes)
         {
-            double raw = run.Nanoseconds(nameof(PhysicsStepBenchmarks.RawSingleThread), bodies) / 1000.0;
-            double ours = run.Nanoseconds(nameof(PhysicsStepBenchmarks.OursSingleThread), bodies) / 1000.0;
-            double rawThreaded = run.Nanoseconds(nameof(PhysicsStepBenchmarks.RawThreaded), bodies) / 1000.0;
-            double oursThreaded = run.Nanoseconds(nameof(PhysicsStepBenchmarks.OursThreaded), bodies) / 1000.0;
             string scene = $"physics step, {bodies:N0} awake bodies";
-            report.Figure($"{scene}, ours, one thread", ours, "us");
-            report.Figure($"{scene}, raw Jitter2, one thread", raw, "us");
-            report.Figure($"{scene}, ours / raw, one thread", ours / raw, "x", "<= 1.15");
-            report.Figure($"{scene}, ours / raw, one thread, rounds taking turns", TakingTurns(bodies, threaded: false), "x", "<= 1.15");
-            report.Figure($"{scene}, ours, worker threads", oursThreaded, "us");
-            report.Figure($"{scene}, raw Jitter2, worker threads", rawThreaded, "us");
-            report.Figure($"{scene}, ours / raw, worker threads", oursThreaded / rawThreaded, "x", "<= 1.15");
-            report.Figure($"{scene}, ours / raw, worker threads, rounds taking turns", TakingTurns(bodies, threaded: true), "x", "<= 1.15");
-            bool threaded = bodies >= PhysicsWorld.DefaultThreadedStepFrom;
-            report.Figure($"{scene}, gain of the worker threads (ours)", ours / oursThreaded, "x",
-                threaded ? "> 1 (the engine steps threaded here)" : "small (the engine stays on one thread here)");
-            report.Figure($"{scene}, managed bytes per step, ours (one thread)", run.Bytes(nameof(PhysicsStepBenchmarks.OursSingleThread), bodies), "bytes",
-                $"no more than raw Jitter2's {run.Bytes(nameof(PhysicsStepBenchmarks.RawSingleThread), bodies):G4}");
+            var single = TakingTurns(bodies, threaded: false);
+            var threaded = TakingTurns(bodies, threaded: true);
+            Turns(report, $"{scene}, one thread", single);
+            Turns(report, $"{scene}, worker threads", threaded);
+            bool engineThreads = bodies >= PhysicsWorld.DefaultThreadedStepFrom;
+            report.Figure($"{scene}, gain of the worker threads (ours)", single.OursMs / threaded.OursMs, "x",
+                engineThreads ? "> 1 (the engine steps threaded here)" : "small (the engine stays on one thread here)");
+            // BenchmarkDotNet's figures, for its statistics: each method timed on its own scene, one after the other.
+            report.Figure($"{scene}, BenchmarkDotNet ours / raw, one thread",
+                run.Ratio(nameof(PhysicsStepBenchmarks.OursSingleThread), nameof(PhysicsStepBenchmarks.RawSingleThread), bodies), "x");
+            report.Figure($"{scene}, BenchmarkDotNet ours / raw, worker threads",
+                run.Ratio(nameof(PhysicsStepBenchmarks.OursThreaded), nameof(PhysicsStepBenchmarks.RawThreaded), bodies), "x");
         }
+    }
+
+    private static void Turns(BenchReport report, string what, PhysicsStepTurns turns)
+    {
+        report.Figure($"{what}, ours", turns.OursMs, "ms");
+        report.Figure($"{what}, raw Jitter2", turns.RawMs, "ms");
+        report.Figure($"{what}, ours / raw (rounds taking turns)", turns.Ratio, "x", "<= 1.15");
+        report.Figure($"{what}, managed bytes per step, ours", turns.OursBytes, "bytes", $"0 (raw Jitter2: {turns.RawBytes:G3})");
     }
 }

@@ -22,7 +22,10 @@ public class PhysicsStepBenchmarks
     private PhysicsWorld _ours = null!;
     private World _raw = null!;
 
-    [Params(200, 500, 2_000)]
+    /// <summary>The scene sizes measured: small scenes step on one thread, large ones on the workers.</summary>
+    public static int[] Sizes => new[] { 200, 500, 2_000 };
+
+    [ParamsSource(nameof(Sizes))]
     public int Bodies { get; set; }
 
     [GlobalSetup]

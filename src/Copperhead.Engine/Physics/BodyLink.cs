@@ -22,6 +22,12 @@ internal sealed class BodyLink
         Body.Tag = this;
         Body.AffectedByGravity = false;
         Body.MotionType = MotionType.Static;
+        _isDynamic = rigid is { IsKinematic: false } && controller is null;
+        if (!IsStatic)
+        {
+            // Two static bodies never touch: every contact that ends has a moving body to report it.
+            Body.EndCollide += world.EndCollideHandler;
+        }
     }
 
     public readonly PhysicsWorld World;
@@ -47,9 +53,21 @@ internal sealed class BodyLink
     /// <summary>The body's only collider, or null when it has several (or none): the filters' quick way from a shape.</summary>
     public Collider? Solo;
 
+    // The only collider's id and trigger flag, kept on the link: the contact filter runs for every touching
+    // pair of shapes in every step, and reading them here spares it a fetch of each collider.
+    public int SoloId;
+    public bool SoloTrigger;
+
     public bool IsStatic => Rigid is null && Controller is null;
 
-    public bool IsDynamic => Rigid is { IsKinematic: false } && Controller is null;
+    // Kept on the link (set whenever the motion is applied): every step asks it of every body, and the
+    // rigid body component is one more object to fetch from memory.
+    private bool _isDynamic;
+
+    public bool IsDynamic => _isDynamic;
+
+    /// <summary>Whether every collider sits on the body's own object: then none moves on the body unless that object changes.</summary>
+    public bool CollidersOnOwnObject { get; private set; }
 
     /// <summary>Kinematic bodies and controllers: they move by their objects and queries must see them where they are.</summary>
     public bool IsMoving => !IsStatic && !IsDynamic;
@@ -98,6 +116,9 @@ internal sealed class BodyLink
         Shapes.Clear();
         ShapeOwners.Clear();
         Solo = Colliders.Count == 1 ? Colliders[0] : null;
+        SoloId = Solo?._id ?? 0;
+        SoloTrigger = Solo?.IsTrigger ?? false;
+        CollidersOnOwnObject = true;
         Body.Position = position.ToJ();
         Body.Orientation = rotation.ToJ();
         var toBody = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
@@ -107,6 +128,7 @@ internal sealed class BodyLink
             var colliderToBody = Controller is null ? c.Transform.LocalToWorldMatrix * toBody : Matrix4x4.Identity;
             c._builtToBody = colliderToBody;
             c._builtVersion = c.Transform.Version;
+            CollidersOnOwnObject &= ReferenceEquals(c.Transform, Transform);
             c.BuildShapes(Shapes, colliderToBody);
             for (int i = before; i < Shapes.Count; i++)
             {
@@ -160,6 +182,38 @@ internal sealed class BodyLink
         return false;
     }
 
+    /// <summary>
+    /// Writes the pose the solver gave the body to its object. Colliders that sat where they were built on
+    /// the body are carried along and stay there, so the next step need not work that out again.
+    /// </summary>
+    public void WritePose(Vector3 position, Quaternion rotation)
+    {
+        if (CollidersOnOwnObject)
+        {
+            // They move with the object itself and nothing below it can shift them.
+            Transform.SetPositionAndRotation(position, rotation);
+            SyncedVersion = Transform.Version;
+            return;
+        }
+        var colliders = Colliders;
+        bool inPlace = true;
+        for (int i = 0; i < colliders.Count && inPlace; i++)
+        {
+            var c = colliders[i];
+            inPlace = c.Transform.Version == c._builtVersion;
+        }
+        Transform.SetPositionAndRotation(position, rotation);
+        SyncedVersion = Transform.Version;
+        if (inPlace)
+        {
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                c._builtVersion = c.Transform.Version;
+            }
+        }
+    }
+
     private static bool Same(in Matrix4x4 a, in Matrix4x4 b)
     {
         const float turn = 1e-4f;
@@ -173,7 +227,8 @@ internal sealed class BodyLink
     /// <summary>Sets the Jitter motion type and mass from the rigid body's settings.</summary>
     public void ApplyMotion()
     {
-        if (IsDynamic)
+        _isDynamic = Rigid is { IsKinematic: false } && Controller is null;
+        if (_isDynamic)
         {
             Body.MotionType = MotionType.Dynamic;
             float mass = MathF.Max(Rigid!.Mass, 1e-4f);

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Copperhead.Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Copperhead.Engine.Physics;
@@ -19,8 +20,12 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> _exited = new();
     private readonly List<IDynamicTreeProxy> _proxyHits = new(64);
     private readonly CollisionPool _collisionPool = new();
-    private readonly List<List<FoundContact>> _foundLists = new();
-    private readonly ThreadLocal<List<FoundContact>> _foundOnThread;
+    private readonly List<StepNotes> _notes = new();
+    private readonly ThreadLocal<StepNotes> _notesOnThread;
+    private readonly Action<Arbiter> _onEndCollide;
+
+    /// <summary>Called by Jitter when a body's arbiter ends; set on every body that is not static.</summary>
+    internal Action<Arbiter> EndCollideHandler => _onEndCollide;
 
     /// <summary>The collider a Jitter shape belongs to, or null for shapes that are not ours.</summary>
     internal static Collider? ColliderOf(RigidBodyShape shape) =>
@@ -37,7 +42,10 @@ public sealed partial class PhysicsWorld
         if (ignore)
         {
             _ignored.Add(key);
-            _touching.Remove(key);
+            if (_touching.Remove(key))
+            {
+                DropContacts(a._link);
+            }
         }
         else
         {
@@ -53,24 +61,47 @@ public sealed partial class PhysicsWorld
 
     internal bool OnContact(RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB, in JVector normal)
     {
-        var a = ColliderOf(shapeA);
-        var b = ColliderOf(shapeB);
-        if (a is null || b is null)
+        if (shapeA.RigidBody?.Tag is not BodyLink linkA || shapeB.RigidBody?.Tag is not BodyLink linkB)
         {
             return true;
         }
-        if (!MayCollide(a, b))
+        long key;
+        if (linkA.Solo is not null && linkB.Solo is not null)
         {
-            return false;
+            // The usual case, one collider on each body: what the filter needs is on the links.
+            if (linkA.SoloTrigger || linkB.SoloTrigger || ReferenceEquals(linkA, linkB))
+            {
+                return false;
+            }
+            key = PairKey(linkA.SoloId, linkB.SoloId);
+            if (_ignored.Count > 0 && _ignored.Contains(key))
+            {
+                return false;
+            }
+        }
+        else
+        {
+            var a = linkA.ColliderOf(shapeA);
+            var b = linkB.ColliderOf(shapeB);
+            if (a is null || b is null)
+            {
+                return true;
+            }
+            if (!MayCollide(a, b))
+            {
+                return false;
+            }
+            key = PairKey(a, b);
         }
         ulong low = System.Math.Min(shapeA.ShapeId, shapeB.ShapeId);
         ulong high = System.Math.Max(shapeA.ShapeId, shapeB.ShapeId);
-        long key = PairKey(a, b);
         if (!SteppingThreaded)
         {
             ref var known = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, key, out bool exists);
             if (!exists)
             {
+                var a = linkA.ColliderOf(shapeA)!;
+                var b = linkB.ColliderOf(shapeB)!;
                 known = new ContactPair { A = a, B = b };
                 _newContacts.Add(Found(a, b, shapeA, shapeB, pointA, pointB, normal, low, high).Contact);
             }
@@ -84,7 +115,7 @@ public sealed partial class PhysicsWorld
         ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
         if (Unsafe.IsNullRef(ref pair) || pair.ShapeLow != low || pair.ShapeHigh != high)
         {
-            _foundOnThread.Value!.Add(Found(a, b, shapeA, shapeB, pointA, pointB, normal, low, high));
+            _notesOnThread.Value!.Found.Add(Found(linkA.ColliderOf(shapeA)!, linkB.ColliderOf(shapeB)!, shapeA, shapeB, pointA, pointB, normal, low, high));
         }
         return true;
     }
@@ -113,9 +144,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Notes on the main thread what the worker threads found during a threaded step.</summary>
     private void NoteThreadedContacts()
     {
-        for (int t = 0; t < _foundLists.Count; t++)
+        for (int t = 0; t < _notes.Count; t++)
         {
-            var list = _foundLists[t];
+            var list = _notes[t].Found;
             for (int i = 0; i < list.Count; i++)
             {
                 NoteContact(list[i]);
@@ -124,24 +155,49 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Contacts end when Jitter drops the arbiter of their latest touching shapes.</summary>
-    private void PruneContacts()
+    // Jitter may call this on whichever thread removed the arbiter: it only notes the two bodies, whose
+    // pairs are looked at once the step is done.
+    private void OnEndCollide(Arbiter arbiter)
     {
-        if (_touching.Count == 0)
+        if (arbiter.Body1.Tag is BodyLink a && arbiter.Body2.Tag is BodyLink b)
         {
-            return;
+            _notesOnThread.Value!.Ended.Add((a, b));
         }
-        _removeKeys.Clear();
-        foreach (var (key, pair) in _touching)
+    }
+
+    /// <summary>
+    /// Contacts end when Jitter drops the arbiter of their latest touching shapes. Only the pairs of bodies
+    /// that lost an arbiter in the step are looked at, so pairs that rest on each other cost nothing.
+    /// </summary>
+    private void EndContacts()
+    {
+        for (int t = 0; t < _notes.Count; t++)
         {
-            if (!Jitter.GetArbiter(pair.ShapeLow, pair.ShapeHigh, out _))
+            var ended = _notes[t].Ended;
+            for (int i = 0; i < ended.Count; i++)
             {
-                _removeKeys.Add(key);
+                var (a, b) = ended[i];
+                if (_touching.Count > 0 && !a.Removed && !b.Removed)
+                {
+                    EndContactsBetween(a, b);
+                }
             }
+            ended.Clear();
         }
-        foreach (var key in _removeKeys)
+    }
+
+    private void EndContactsBetween(BodyLink a, BodyLink b)
+    {
+        for (int i = 0; i < a.Colliders.Count; i++)
         {
-            _touching.Remove(key);
+            for (int j = 0; j < b.Colliders.Count; j++)
+            {
+                long key = PairKey(a.Colliders[i], b.Colliders[j]);
+                if (_touching.TryGetValue(key, out var pair) && !Jitter.GetArbiter(pair.ShapeLow, pair.ShapeHigh, out _))
+                {
+                    _touching.Remove(key);
+                }
+            }
         }
     }
 

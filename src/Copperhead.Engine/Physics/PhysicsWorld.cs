@@ -3,6 +3,7 @@ using Copperhead.Engine.Core;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using WorkerPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Copperhead.Engine.Physics;
 
@@ -48,15 +49,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             BroadPhaseFilter = new PairFilter(this),
             NarrowPhaseFilter = new ContactFilter(this),
         };
-        _foundOnThread = new ThreadLocal<List<FoundContact>>(() =>
+        _notesOnThread = new ThreadLocal<StepNotes>(() =>
         {
-            var list = new List<FoundContact>();
-            lock (_foundLists)
+            var notes = new StepNotes();
+            lock (_notes)
             {
-                _foundLists.Add(list);
+                _notes.Add(notes);
             }
-            return list;
+            return notes;
         });
+        _onEndCollide = OnEndCollide;
+        // The stepping thread's notes exist from the start, so that a running game never allocates them.
+        _ = _notesOnThread.Value;
         _rayPre = RayPre;
         _rayPost = RayPost;
         _sweepPre = SweepPre;
@@ -88,11 +92,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
         _lastStep = stepSeconds;
         _collisionPool.Reset();
+        bool threaded = _dynamic.Count >= ThreadedStepFrom;
+        if (threaded)
+        {
+            // Jitter's workers doze off between steps: waking them now lets them get up while this thread
+            // brings the bodies up to date, rather than once the step has begun.
+            WorkerPool.Instance.ResumeWorkers();
+        }
         try
         {
             SyncBeforeStep(stepSeconds);
-            SteppingThreaded = _dynamic.Count >= ThreadedStepFrom;
-            Jitter.Step(stepSeconds, SteppingThreaded);
+            SteppingThreaded = threaded;
+            Jitter.Step(stepSeconds, threaded);
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
         {
@@ -106,6 +117,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
         finally
         {
+            if (threaded && !SteppingThreaded)
+            {
+                // The step never began: the workers go back to sleep rather than wait for it.
+                WorkerPool.Instance.PauseWorkers();
+            }
             if (SteppingThreaded)
             {
                 SteppingThreaded = false;
@@ -113,7 +129,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             }
         }
         AfterStep();
-        PruneContacts();
+        EndContacts();
         DetectTriggers();
         DeliverEvents();
     }
@@ -152,7 +168,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 // Taken out while this pass runs (a hook destroyed its object).
                 continue;
             }
-            if (link.Transform.Version != link.SyncedVersion && !HasFinitePose(link))
+            bool moved = link.Transform.Version != link.SyncedVersion;
+            if (moved && !HasFinitePose(link))
             {
                 continue;
             }
@@ -160,20 +177,21 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             {
                 cc.RefreshShapeIfChanged();
             }
-            else if (link.CollidersMovedOnBody())
+            else if ((moved || !link.CollidersOnOwnObject) && link.CollidersMovedOnBody())
             {
                 RebuildLink(link);
+                moved = link.Transform.Version != link.SyncedVersion;
             }
             if (link.IsDynamic)
             {
-                if (link.Transform.Version != link.SyncedVersion)
+                if (moved)
                 {
                     Teleport(link);
                 }
             }
             else if (link.IsStatic)
             {
-                if (link.Transform.Version != link.SyncedVersion)
+                if (moved)
                 {
                     MoveStatic(link);
                 }
@@ -195,37 +213,44 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     private void AfterStep()
     {
-        var links = _links.Items;
-        for (int i = 0; i < links.Count; i++)
+        // Only dynamic bodies move in a step, and a sleeping one did not move in it.
+        var dynamic = _dynamic.Items;
+        for (int i = 0; i < dynamic.Count; i++)
         {
-            var link = links[i];
+            var link = dynamic[i];
             if (link is null)
             {
-                // Taken out while this pass runs (a hook destroyed its object).
                 continue;
             }
-            if (link.IsDynamic)
+            var body = link.Body;
+            ref var data = ref body.Data;
+            if (!data.IsActive)
             {
-                var body = link.Body;
-                if (!IsFinite(body.Position) || !IsFinite(body.Orientation) || !IsFinite(body.Velocity) || !IsFinite(body.AngularVelocity))
-                {
-                    // Forces beyond reason blew the body up: it goes back to its last pose, at rest.
-                    Teleport(link);
-                    body.Velocity = JVector.Zero;
-                    body.AngularVelocity = JVector.Zero;
-                    if (!link.ReportedBadPose)
-                    {
-                        link.ReportedBadPose = true;
-                        Log.Error($"Physics: the body of '{link.Transform.SceneObject.Name}' reached a speed or place that is not a finite number; it was put back at rest");
-                    }
-                    continue;
-                }
-                link.Transform.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
-                link.SyncedVersion = link.Transform.Version;
+                continue;
             }
-            else if (!link.IsStatic)
+            var position = data.Position;
+            var orientation = data.Orientation;
+            if (!IsFinite(position) || !IsFinite(orientation) || !IsFinite(data.Velocity) || !IsFinite(data.AngularVelocity))
             {
-                // Kinematic bodies stay where their objects put them; only the velocity is kept for contacts.
+                // Forces beyond reason blew the body up: it goes back to its last pose, at rest.
+                Teleport(link);
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                if (!link.ReportedBadPose)
+                {
+                    link.ReportedBadPose = true;
+                    Log.Error($"Physics: the body of '{link.Transform.SceneObject.Name}' reached a speed or place that is not a finite number; it was put back at rest");
+                }
+                continue;
+            }
+            link.WritePose(position.ToN(), orientation.ToN());
+        }
+        // Kinematic bodies and controllers stay where their objects put them; only the velocity is kept for contacts.
+        var moving = _moving.Items;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            if (moving[i] is { } link)
+            {
                 link.Body.Position = link.StepTarget.ToJ();
             }
         }
@@ -418,12 +443,36 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     internal void OnTriggerFlagChanged(Collider c)
     {
+        if (c._link is { } link && ReferenceEquals(link.Solo, c))
+        {
+            link.SoloTrigger = c.IsTrigger;
+        }
         ForgetPairs(c);
         _triggers.Remove(c);
         if (c.IsTrigger)
         {
             _triggers.Add(c);
+            DropContacts(c._link);
         }
+    }
+
+    /// <summary>
+    /// Lets go of the contacts a body holds, waking what touches it: once two colliders may no longer
+    /// collide, the filter refuses new contact points, but the ones Jitter kept would go on holding a
+    /// body that rests there.
+    /// </summary>
+    internal static void DropContacts(BodyLink? link)
+    {
+        if (link is null || link.Removed)
+        {
+            return;
+        }
+        foreach (var arbiter in link.Body.Contacts)
+        {
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+        }
+        link.Body.ClearContactCache();
     }
 
     internal void RebuildLink(BodyLink link)
@@ -498,10 +547,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
     }
 
-    internal static long PairKey(Collider a, Collider b)
-    {
-        int x = a._id;
-        int y = b._id;
-        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
-    }
+    internal static long PairKey(Collider a, Collider b) => PairKey(a._id, b._id);
+
+    private static long PairKey(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
 }

@@ -153,6 +153,78 @@ public class EventTests
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_box_thrown_up_off_the_floor_reports_a_second_landing_and_none_while_it_rests(bool threaded, bool twoParts)
+    {
+        var f = new PhysicsFixture();
+        ((PhysicsWorld)f.Run.Loop.Physics!).ThreadedStepFrom = threaded ? 0 : int.MaxValue;
+        Floor();
+        var o = new SceneObject("Box");
+        o.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        o.AddComponent<BoxCollider>();
+        if (twoParts)
+        {
+            // A second collider on a child: the body touches the floor with two pairs of shapes.
+            var part = Box("Part", new Vector3(1f, 0.5f, 0f), Vector3.One);
+            part.Transform.SetParent(o.Transform, true);
+        }
+        var box = o.AddComponent<RigidBody>();
+        var rec = o.AddComponent<PhysicsRecorder>();
+        f.Steps(50);
+        Assert.Equal(twoParts ? 2 : 1, rec.Events.Count);
+
+        box.Velocity = new Vector3(0f, 5f, 0f);
+        f.Steps(15);
+        Assert.True(box.Transform.Position.Y > 1f);
+        f.Steps(80);
+
+        Assert.Equal(Enumerable.Repeat("collision Floor", twoParts ? 4 : 2), rec.Events);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Theory]
+    [InlineData("trigger")]
+    [InlineData("ignored")]
+    public void A_box_resting_on_a_floor_falls_through_once_the_floor_is_made_a_trigger_or_ignored(string change)
+    {
+        var f = new PhysicsFixture();
+        var floor = Floor();
+        var ground = floor.AddComponent<PhysicsRecorder>();
+        var box = DynamicBox("Box", new Vector3(0f, 0.5f, 0f));
+        var other = DynamicBox("Other", new Vector3(3f, 0.5f, 0f));
+        f.Steps(30);
+        Assert.Equal(new[] { "collision Box", "collision Other" }, ground.Events.Order());
+
+        var floorCollider = floor.GetComponent<BoxCollider>()!;
+        if (change == "trigger")
+        {
+            floorCollider.IsTrigger = true;
+        }
+        else
+        {
+            PhysicsQueries.IgnoreCollision(box.GetComponent<BoxCollider>()!, floorCollider);
+        }
+        f.Steps(45);
+
+        Assert.True(box.Transform.Position.Y < -2f);
+        if (change == "trigger")
+        {
+            Assert.True(other.Transform.Position.Y < -2f);
+            Assert.Equal(new[] { "enter Box", "enter Other" }, ground.Events.Skip(2).Take(2).Order());
+            Assert.Equal(new[] { "exit Box", "exit Other" }, ground.Events.Skip(4).Order());
+        }
+        else
+        {
+            // Only the ignored pair lets go: the other box still stands on the floor.
+            Assert.InRange(other.Transform.Position.Y, 0.45f, 0.55f);
+            Assert.Equal(2, ground.Events.Count);
+        }
+    }
+
     [Fact]
     public void Ignored_pairs_never_collide_and_other_pairs_still_do()
     {

@@ -64,3 +64,11 @@ public sealed class PhysicsRecorder : Behaviour, ITriggerEnterHandler, ITriggerE
     public void OnControllerColliderHit(ControllerColliderHit hit) =>
         ControllerHits.Add((hit.Collider, hit.Normal, hit.MoveDirection));
 }
+
+/// <summary>Counts the collisions its object meets, without allocating.</summary>
+public sealed class CollisionCounter : Behaviour, ICollisionEnterHandler
+{
+    public int Count;
+
+    public void OnCollisionEnter(Collision collision) => Count++;
+}
