@@ -1,16 +1,19 @@
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Input;
+using Copperhead.Game.Player;
 using Copperhead.Game.World;
 
 namespace Copperhead.Game.Flow;
 
 /// <summary>
 /// On a dialog: while it is shown the mouse is free for its buttons, and whatever holds the mouse for
-/// looking around lets it be; when the dialog goes, that comes back.
+/// looking around lets it be (the movement range's capture, the in-game menu, which then also stays shut);
+/// when the dialog goes, that comes back.
 /// </summary>
 public class FreeCursorWhileShown : Behaviour
 {
     private readonly List<CursorCapture> _paused = new();
+    private readonly List<MainMenu> _menus = new();
 
     protected override void OnEnable()
     {
@@ -19,6 +22,12 @@ public class FreeCursorWhileShown : Behaviour
         {
             capture.Enabled = false;
             _paused.Add(capture);
+        }
+        _menus.Clear();
+        foreach (var menu in EngineObject.FindAllOfType<MainMenu>())
+        {
+            menu.DialogsShown++;
+            _menus.Add(menu);
         }
         Input.CursorLocked = false;
         Input.CursorVisible = true;
@@ -34,5 +43,13 @@ public class FreeCursorWhileShown : Behaviour
             }
         }
         _paused.Clear();
+        foreach (var menu in _menus)
+        {
+            if (EngineObject.IsAlive(menu))
+            {
+                menu.DialogsShown--;
+            }
+        }
+        _menus.Clear();
     }
 }

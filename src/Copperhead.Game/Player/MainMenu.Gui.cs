@@ -92,7 +92,7 @@ public partial class MainMenu
         if (mainMenu)
         {
             // Each window starts from the menu's tint, whatever the one before it left.
-            Gui.Window(0, new Rect(w - 250, h - 150, 500, 300), mainMenuDisplay, "Main Menu");
+            Gui.Window(0, new Rect(w - 250, h - 150, MainWindowWidth, 300), mainMenuDisplay, "Main Menu");
             Gui.Color = MenuTint;
             Gui.Window(1, new Rect(w - 240, h - 100, 150, 100), resolutionsWindow, "Resolution");
             Gui.Color = MenuTint;
@@ -188,7 +188,7 @@ public partial class MainMenu
         GuiLayout.EndHorizontal();
         GuiLayout.Space(90);
         Gui.Color = new Color(0f, 20f, 0f, 0.6f);
-        GuiLayout.Label(finishedGame ? ObjectiveDone() : objective ?? "");
+        ObjectiveLabel(finishedGame ? ObjectiveDone() : objective ?? "");
         GuiLayout.Space(5);
         Gui.Color = Color.White;
         scroll = GuiLayout.BeginScrollView(scroll, 480, 115);
@@ -199,6 +199,60 @@ public partial class MainMenu
         }
         GuiLayout.EndScrollView();
     }
+
+    // The objective line breaks into as many lines as it needs to stay inside the main window, however long
+    // the scene's text; a line that fits keeps its single line's height, so the help list below keeps its place.
+    private void ObjectiveLabel(string text)
+    {
+        var skin = guiStyle ?? Gui.Skin ?? GuiSkin.Default;
+        if (objectiveStyle is null || !ReferenceEquals(objectiveStyleOf, skin.Label))
+        {
+            objectiveStyleOf = skin.Label;
+            objectiveStyle = skin.Label.Clone();
+            objectiveStyle.WordWrap = true;
+            objectiveLinesFor = null;
+        }
+        float width = MainWindowWidth - skin.Window.Padding.Horizontal - objectiveStyle.Padding.Horizontal;
+        if (!ReferenceEquals(objectiveLinesFor, text) || objectiveLinesWidth != width)
+        {
+            objectiveLinesFor = text;
+            objectiveLinesWidth = width;
+            objectiveLines = WrappedLineCount(text, objectiveStyle, width);
+        }
+        GuiLayout.Label(text, objectiveStyle, 0f, objectiveLines * objectiveStyle.LineHeight + objectiveStyle.Padding.Vertical);
+    }
+
+    /// <summary>How many lines <paramref name="text"/> takes in <paramref name="style"/>, broken between words to fit <paramref name="width"/>.</summary>
+    public static int WrappedLineCount(string text, GuiStyle style, float width)
+    {
+        int lines = 0;
+        foreach (string paragraph in text.Split('\n'))
+        {
+            lines++;
+            string current = "";
+            foreach (string word in paragraph.Split(' '))
+            {
+                string candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && style.MeasureText(candidate) > width)
+                {
+                    lines++;
+                    current = word;
+                }
+                else
+                {
+                    current = candidate;
+                }
+            }
+        }
+        return System.Math.Max(lines, 1);
+    }
+
+    private const float MainWindowWidth = 500f;
+    private GuiStyle? objectiveStyle;
+    private GuiStyle? objectiveStyleOf;
+    private string? objectiveLinesFor;
+    private float objectiveLinesWidth;
+    private int objectiveLines = 1;
 
     /// <summary>The resolution window: one button per display resolution, the current size in cyan.</summary>
     public void Resolutions(int windowID)

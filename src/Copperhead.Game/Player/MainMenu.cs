@@ -106,7 +106,8 @@ public partial class MainMenu : Behaviour
             {
                 timer += Time.DeltaTime;
             }
-            if (Input.GetKeyDown(Key.Tab) || Input.GetKeyDown(Key.Escape))
+            // Over an end-of-level dialog the menu stays shut and the mouse free for the dialog's buttons.
+            if (DialogsShown == 0 && (Input.GetKeyDown(Key.Tab) || Input.GetKeyDown(Key.Escape)))
             {
                 mainMenu = !mainMenu;
                 Pause();
@@ -204,8 +205,18 @@ public partial class MainMenu : Behaviour
         return null;
     }
 
-    private static void HoldCursor(bool hold)
+    /// <summary>
+    /// How many dialogs that need the mouse are shown (they say so themselves); while any is, the menu
+    /// neither opens nor holds the mouse.
+    /// </summary>
+    public int DialogsShown { get; set; }
+
+    private void HoldCursor(bool hold)
     {
+        if (hold && DialogsShown > 0)
+        {
+            return;
+        }
         Input.CursorLocked = hold;
         Input.CursorVisible = !hold;
     }

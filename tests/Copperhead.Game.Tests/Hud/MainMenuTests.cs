@@ -157,6 +157,28 @@ public class MainMenuTests
         Assert.All(HudProbe.Commands(rig.Run).Where(c => help.Contains(c.Text!)), c => Assert.Equal(0f, c.TextColor.B));
     }
 
+    [Fact]
+    public void A_long_objective_breaks_into_lines_inside_the_main_window_and_a_short_one_keeps_one_line()
+    {
+        var (rig, menu, _) = Rig();
+        var window = HudProbe.Commands(rig.Run).Single(c => c.Kind == GuiCommandKind.Window && c.Text == "Main Menu").Rect;
+        var once = HudProbe.Single(rig.Run, "Find the armoury");
+        Assert.Equal(once.Style!.LineHeight + once.Style.Padding.Vertical, once.Rect.Height);
+        float helpBelowShort = HudProbe.Single(rig.Run, "Tab - Main Menu").Rect.Y - once.Rect.YMax;
+
+        menu.objective = "Reach the watchtower, push the three blocks of ice down the lane into the melting pit, cross the bridge to the camp and get into the jeep that waits behind the log palisade";
+        rig.Step();
+        var label = HudProbe.Single(rig.Run, menu.objective);
+        var style = label.Style!;
+        float textWidth = label.Rect.Width - style.Padding.Horizontal;
+        Assert.True(style.MeasureText(menu.objective) > 2f * textWidth, "the text should need three lines");
+        Assert.True(style.WordWrap);
+        Assert.True(label.Rect.X >= window.X && label.Rect.XMax <= window.XMax, $"the objective {label.Rect} should lie inside the window {window}");
+        Assert.True(label.Rect.Height >= 3f * style.LineHeight, $"three lines of {style.LineHeight} should fit in {label.Rect.Height}");
+        // The help list moves down under it, as far below as under a single line.
+        Assert.Equal(helpBelowShort, HudProbe.Single(rig.Run, "Tab - Main Menu").Rect.Y - label.Rect.YMax, 2);
+    }
+
     [Theory]
     [InlineData(4, 1)]
     [InlineData(1, 0)]
