@@ -3,7 +3,6 @@ using Copperhead.Engine.Core;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
-using WorkerPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Copperhead.Engine.Physics;
 
@@ -93,12 +92,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         _lastStep = stepSeconds;
         _collisionPool.Reset();
         bool threaded = _dynamic.Count >= ThreadedStepFrom;
-        if (threaded)
-        {
-            // Jitter's workers doze off between steps: waking them now lets them get up while this thread
-            // brings the bodies up to date, rather than once the step has begun.
-            WorkerPool.Instance.ResumeWorkers();
-        }
         try
         {
             SyncBeforeStep(stepSeconds);
@@ -117,11 +110,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
         finally
         {
-            if (threaded && !SteppingThreaded)
-            {
-                // The step never began: the workers go back to sleep rather than wait for it.
-                WorkerPool.Instance.PauseWorkers();
-            }
             if (SteppingThreaded)
             {
                 SteppingThreaded = false;

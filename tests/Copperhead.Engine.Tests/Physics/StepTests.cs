@@ -5,6 +5,7 @@ using static Copperhead.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Copperhead.Engine.Tests.Physics;
 
+[Collection(nameof(StepTests))]
 public class StepTests
 {
     [Fact]
