@@ -5,11 +5,11 @@ namespace Copperhead.App;
 /// <summary>One compiled variant of the surface shader (<see cref="LitShader.FragmentFor"/>) and its uniform locations.</summary>
 internal sealed class LitProgram : IDisposable
 {
-    public LitProgram(bool pointLights, bool sunShadows)
+    public LitProgram(bool pointLights, int shadowTaps)
     {
         PointLights = pointLights;
-        SunShadows = sunShadows;
-        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(pointLights, sunShadows));
+        ShadowTaps = shadowTaps;
+        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(pointLights, shadowTaps));
         Uv = Raylib.GetShaderLocation(Shader, "uvTransform");
         ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         Ambient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -31,7 +31,8 @@ internal sealed class LitProgram : IDisposable
 
     public bool PointLights { get; }
 
-    public bool SunShadows { get; }
+    /// <summary>Lookups of the sun's shadow map a pixel: 0, 1 or 4.</summary>
+    public int ShadowTaps { get; }
 
     public int Uv { get; }
 

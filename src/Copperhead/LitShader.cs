@@ -59,12 +59,13 @@ internal static class LitShader
         """;
 
     /// <summary>
-    /// The surface shader's source for one variant: with or without point and spot lights, with or without
-    /// the sun's shadow map. A software renderer runs both sides of every branch, so what a draw does not
-    /// need is left out of its program rather than skipped at run time.
+    /// The surface shader's source for one variant: with or without point and spot lights, and the sun's
+    /// shadow map looked up not at all (0), once (1) or four times for soft edges (4). A software renderer
+    /// runs both sides of every branch, and pays for a loop's bookkeeping, so what a draw does not need is
+    /// left out of its program rather than skipped at run time.
     /// </summary>
-    public static string FragmentFor(bool pointLights, bool sunShadows) =>
-        "#version 330\n#define POINT_LIGHTS " + (pointLights ? "1" : "0") + "\n#define SUN_SHADOWS " + (sunShadows ? "1" : "0") + "\n" + FragmentBody;
+    public static string FragmentFor(bool pointLights, int shadowTaps) =>
+        "#version 330\n#define POINT_LIGHTS " + (pointLights ? "1" : "0") + "\n#define SHADOW_TAPS " + shadowTaps + "\n" + FragmentBody;
 
     private const string FragmentBody = """
         in vec3 fragPos;
@@ -89,28 +90,24 @@ internal static class LitShader
         uniform vec4 shadowInfo;
         out vec4 finalColor;
 
-        #if SUN_SHADOWS
+        #if SHADOW_TAPS > 0
         // How much sunlight reaches a point: 1 in the open, 0 in full shadow, soft in between. Each lookup
         // compares and blends four texels in the sampler; the soft filter takes four lookups half a texel
-        // apart (a tent over three by three texels). The lookups are a loop, not a branch, so a one-lookup
-        // filter pays for one. Toward the edge of the map the shadow fades out, so its border never shows
-        // as a line; beyond the map the sun shines.
+        // apart (a tent over three by three texels). Toward the edge of the map the shadow fades out, so its
+        // border never shows as a line; beyond the map the sun shines.
         float sunlight(float facing)
         {
             vec3 p = fragShadow;
             p.z -= shadowInfo.w * (1.0 + 2.0 * (1.0 - max(facing, 0.0)));
-            int taps = shadowInfo.z > 1.5 ? 4 : 1;
-            float h = taps == 1 ? 0.0 : 0.5 * shadowInfo.y;
-            float lit = 0.0;
-            for (int i = 0; i < taps; i++)
-            {
-                vec2 o = vec2((i & 1) == 0 ? -h : h, i < 2 ? -h : h);
-                lit += texture(texture1, p + vec3(o, 0.0));
-            }
-            lit /= float(taps);
+        #if SHADOW_TAPS == 4
+            float h = 0.5 * shadowInfo.y;
+            float lit = 0.25 * (texture(texture1, p + vec3(-h, -h, 0.0)) + texture(texture1, p + vec3(h, -h, 0.0))
+                + texture(texture1, p + vec3(-h, h, 0.0)) + texture(texture1, p + vec3(h, h, 0.0)));
+        #else
+            float lit = texture(texture1, p);
+        #endif
             vec2 centred = abs(fragShadow.xy * 2.0 - 1.0);
-            float edge = max(centred.x, centred.y);
-            float open = fragShadow.z < 1.0 ? smoothstep(0.85, 1.0, edge) : 1.0;
+            float open = fragShadow.z < 1.0 ? smoothstep(0.85, 1.0, max(centred.x, centred.y)) : 1.0;
             return mix(lit, 1.0, open);
         }
         #endif
@@ -147,7 +144,7 @@ internal static class LitShader
                 vec3 n = normalize(fragNormal);
                 float facing = dot(n, -sunDir);
                 vec3 sun = sunColor * max(facing, 0.0);
-                #if SUN_SHADOWS
+                #if SHADOW_TAPS > 0
                 sun *= sunlight(facing);
                 #endif
                 vec3 light = ambient + sun;

@@ -43,7 +43,7 @@ internal sealed unsafe partial class RaylibRenderer
         var view = _shadowBox.GlView();
         var projection = _shadowBox.GlProjection();
         _lightViewProj = Raymath.MatrixMultiply(view, projection);
-        _shadowTaps = sun.Shadows == LightShadows.Soft && QualitySettings.Current.SoftShadows ? 3 : 1;
+        _shadowTaps = sun.Shadows == LightShadows.Soft && QualitySettings.Current.SoftShadows ? 4 : 1;
 
         Raylib.BeginTextureMode(_shadowTarget);
         Raylib.ClearBackground(Raylib_cs.Color.White);
@@ -100,8 +100,8 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>The shadow uniforms of the lit shader's variants for this frame.</summary>
     private void SetShadowUniforms()
     {
-        // x: normal offset in metres, y: one texel in map coordinates, z: filter width in texels (1 or 3;
-        // 0 = no shadows), w: depth bias in map depth units.
+        // x: normal offset in metres, y: one texel in map coordinates, z: lookups a pixel (1 or 4; 0 = no
+        // shadows), w: depth bias in map depth units.
         var info = Vector4.Zero;
         if (_shadowOn)
         {

@@ -28,7 +28,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     private readonly TransparentOrder _transparentOrder = new();
     private readonly Comparison<MeshRenderer> _transparentComparison;
     private readonly Vector4[] _planes = new Vector4[6];
-    private readonly LitProgram[] _programs = new LitProgram[4];
+    private readonly LitProgram[] _programs = new LitProgram[6];
     private Vector3 _eye;
     private float _drawDistance;
 
@@ -47,10 +47,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     public RaylibRenderer()
     {
         _transparentComparison = _transparentOrder.Compare;
-        // The variants by index: bit 0 point lights, bit 1 the sun's shadows.
+        // The variants by index: bit 0 point lights; above it no shadows, one lookup, four lookups.
         for (int i = 0; i < _programs.Length; i++)
         {
-            _programs[i] = new LitProgram(pointLights: (i & 1) != 0, sunShadows: (i & 2) != 0);
+            _programs[i] = new LitProgram(pointLights: (i & 1) != 0, shadowTaps: (i >> 1) switch { 0 => 0, 1 => 1, _ => 4 });
         }
         InitShadows();
     }
@@ -234,7 +234,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     private void Draw(Raylib_cs.Mesh mesh, EngineMaterial material, in Matrix4x4 model, bool receiveShadows, in Bounds bounds)
     {
         int lights = SetLightsFor(bounds);
-        var program = _programs[(lights > 0 ? 1 : 0) | (_shadowOn && receiveShadows ? 2 : 0)];
+        var program = _programs[(lights > 0 ? 1 : 0) | (_shadowOn && receiveShadows ? (_shadowTaps == 4 ? 4 : 2) : 0)];
         var m = MaterialFor(material);
         m.Shader = program.Shader;
         // The shadow map rides in the material's second slot ("texture1" in the shader).

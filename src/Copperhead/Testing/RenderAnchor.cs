@@ -14,8 +14,9 @@ internal sealed unsafe class RenderAnchor : IDisposable
 {
     private readonly List<Mesh> _meshes = new();
     private readonly List<Material> _materials = new();
-    // The surface shader without point lights (the scene has none): [0] without, [1] with the sun's shadows.
-    private readonly Shader[] _shaders = new Shader[2];
+    // The surface shader without point lights (the scene has none): [0] without the sun's shadows, [1] with
+    // one lookup of the map a pixel, [2] with four (soft shadows).
+    private readonly Shader[] _shaders = new Shader[3];
     private readonly Shader _depthShader;
     private readonly Material _depthMaterial;
     private readonly Camera3D _camera;
@@ -27,8 +28,8 @@ internal sealed unsafe class RenderAnchor : IDisposable
     private readonly Color _background;
     private readonly float _near;
     private readonly float _far;
-    private readonly int[] _locViewPos = new int[2], _locAmbient = new int[2], _locSunDir = new int[2], _locSunColor = new int[2],
-        _locFogOn = new int[2], _locSurface = new int[2], _locUv = new int[2], _locLightVp = new int[2], _locShadowInfo = new int[2];
+    private readonly int[] _locViewPos = new int[3], _locAmbient = new int[3], _locSunDir = new int[3], _locSunColor = new int[3],
+        _locFogOn = new int[3], _locSurface = new int[3], _locUv = new int[3], _locLightVp = new int[3], _locShadowInfo = new int[3];
     private RenderTexture2D _shadowTarget;
     private int _resolution;
 
@@ -39,7 +40,7 @@ internal sealed unsafe class RenderAnchor : IDisposable
     {
         for (int i = 0; i < _shaders.Length; i++)
         {
-            var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(pointLights: false, sunShadows: i == 1));
+            var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(pointLights: false, shadowTaps: i switch { 0 => 0, 1 => 1, _ => 4 }));
             _shaders[i] = shader;
             _locViewPos[i] = Raylib.GetShaderLocation(shader, "viewPos");
             _locAmbient[i] = Raylib.GetShaderLocation(shader, "ambient");
@@ -104,9 +105,9 @@ internal sealed unsafe class RenderAnchor : IDisposable
             Rlgl.DisableDepthTest();
             Raylib.EndTextureMode();
             float texel = box.TexelSize(shadowResolution);
-            info = new Vector4(1.5f * texel, 1f / shadowResolution, soft ? 3f : 1f, (texel + 0.02f) / box.Depth);
-            Raylib.SetShaderValueMatrix(_shaders[1], _locLightVp[1], Raymath.MatrixMultiply(view, projection));
-            v = 1;
+            v = soft ? 2 : 1;
+            info = new Vector4(1.5f * texel, 1f / shadowResolution, soft ? 4f : 1f, (texel + 0.02f) / box.Depth);
+            Raylib.SetShaderValueMatrix(_shaders[v], _locLightVp[v], Raymath.MatrixMultiply(view, projection));
         }
         Raylib.ClearBackground(_background);
         Rlgl.SetClipPlanes(_near, _far);
@@ -130,7 +131,7 @@ internal sealed unsafe class RenderAnchor : IDisposable
         {
             var material = _materials[i];
             material.Shader = shader;
-            material.Maps[(int)MaterialMapIndex.Metalness].Texture = v == 1 ? _shadowTarget.Depth : default;
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = v > 0 ? _shadowTarget.Depth : default;
             Raylib.DrawMesh(_meshes[i], material, Matrix4x4.Identity);
         }
         Raylib.EndMode3D();
