@@ -19,10 +19,11 @@ public static class ClipFileReader
     {
         var root = ContentParser.Parse(text, fileName);
         var site = new FieldSite(fileName, null, null, null);
-        if (root.Kind != ContentKind.Object || root["clips"] is not { Kind: ContentKind.List } list || root.Members.Count != 1)
+        if (root.Kind != ContentKind.Object || root["clips"] is not { Kind: ContentKind.List } list)
         {
             throw site.Fail(root, "a clip file holds {\"clips\": [...]}");
         }
+        ContentFields.Object(root, site, "clips");
         var clips = new List<AnimationClip>();
         foreach (var c in list.Items)
         {
@@ -36,14 +37,15 @@ public static class ClipFileReader
         return clips;
     }
 
-    /// <summary>Reads a clip file from disk.</summary>
-    public static List<AnimationClip> Load(string path)
+    /// <summary>Reads a clip file from disk; faults name it as <paramref name="shown"/> (default: its file name).</summary>
+    public static List<AnimationClip> Load(string path, string? shown = null)
     {
+        shown ??= System.IO.Path.GetFileName(path);
         if (!SafeFile.TryReadText(path, out string text, out string? problem))
         {
-            throw new SceneLoadException($"{System.IO.Path.GetFileName(path)}: {problem}");
+            throw new SceneLoadException($"{shown}: {problem}");
         }
-        return Parse(text, System.IO.Path.GetFileName(path));
+        return Parse(text, shown);
     }
 
     private static AnimationClip ReadClip(ContentNode c, FieldSite site)

@@ -34,6 +34,7 @@ public static partial class ContentLoader
         {
             throw site.Fail(item, "every entry is an object with a \"name\" and a \"layer\" number");
         }
+        ContentFields.Object(item, site.Inner($"layers[{earlier.Count}] \"{nameNode.Text}\""), "name", "layer");
         string name = nameNode.Text!;
         double number = layerNode.Number;
         if (number is < 0 or > 31 || number != System.Math.Floor(number))

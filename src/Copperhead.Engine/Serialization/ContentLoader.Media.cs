@@ -93,6 +93,7 @@ public static partial class ContentLoader
         {
             throw new FieldSite(relative, null, null, null).Fail(root, $"the file holds {{\"{listKey}\": [...]}}");
         }
+        ContentFields.Object(root, new FieldSite(relative, null, null, null), listKey);
         return list;
     }
 

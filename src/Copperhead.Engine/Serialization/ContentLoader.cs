@@ -35,6 +35,7 @@ public static partial class ContentLoader
         {
             throw site.Fail(root, "the build list is {\"scenes\": [...]}");
         }
+        ContentFields.Object(root, site, "scenes");
         if (list.Items.Count == 0)
         {
             throw site.Fail(list, "the build list names no scene; the game starts with the first one listed");
@@ -42,6 +43,10 @@ public static partial class ContentLoader
         var entries = new List<SceneEntry>();
         foreach (var item in list.Items)
         {
+            if (item.Kind == ContentKind.Object)
+            {
+                ContentFields.Object(item, site.Inner($"scenes[{entries.Count}]"), "name", "file");
+            }
             string? file = item.Kind == ContentKind.String ? item.Text : item["file"] is { Kind: ContentKind.String } f ? f.Text : null;
             if (string.IsNullOrEmpty(file) || file.Contains("..") || System.IO.Path.IsPathRooted(file))
             {
@@ -69,7 +74,7 @@ public static partial class ContentLoader
         RegisterLayers(contentRoot);
         foreach (var path in Files(contentRoot, "animations", "*.json"))
         {
-            foreach (var clip in ClipFileReader.Load(path))
+            foreach (var clip in ClipFileReader.Load(path, "animations/" + System.IO.Path.GetFileName(path)))
             {
                 Resources.Register("anim:" + clip.Name, clip);
             }
