@@ -5,7 +5,7 @@ namespace Copperhead.Engine.Input;
 
 /// <summary>
 /// The input queries over the current engine's input layer (<see cref="Current"/>), for behaviours. An
-/// engine that was given none reads a scripted backend with the built-in bindings, so headless code runs.
+/// engine that was given none reads a scripted backend with the engine's stock bindings, so headless code runs.
 /// </summary>
 public static class Input
 {
@@ -24,7 +24,7 @@ public static class Input
         return layer;
     }
 
-    /// <summary>The engine's input layer, made from a scripted backend and the built-in bindings when it has none.</summary>
+    /// <summary>The engine's input layer, made from a scripted backend and the engine's stock bindings when it has none.</summary>
     public static InputLayer LayerOf(EngineLoop engine) =>
         engine.Find<InputLayer>() ?? Install(engine, new InputLayer(new ScriptedInputBackend(), InputBindings.Defaults()));
 
