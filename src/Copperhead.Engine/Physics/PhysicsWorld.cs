@@ -60,6 +60,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         _onEndCollide = OnEndCollide;
         // The stepping thread's notes exist from the start, so that a running game never allocates them.
         _ = _notesOnThread.Value;
+        // Poses go back to the objects at the end of Jitter's own step, while its workers are still awake:
+        // work done between steps lets them fall asleep, and waking them again costs the next step dearly.
+        Jitter.PostStep += _ => AfterStep();
         _rayPre = RayPre;
         _rayPost = RayPost;
         _sweepPre = SweepPre;
@@ -116,7 +119,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 NoteThreadedContacts();
             }
         }
-        AfterStep();
         EndContacts();
         DetectTriggers();
         DeliverEvents();
