@@ -6,7 +6,9 @@ namespace Copperhead.Bench;
 /// <summary>
 /// Rendering under a virtual display: runs the app's own render benchmark (2,000 cubes drawn by the engine
 /// and by the best raw raylib program, taking turns in the same window) under xvfb-run and prints its
-/// figures. Build the app first (dotnet build -c Release src/Copperhead). Mesa's software renderer uses
+/// figures; then the level, River Camp, played at 1280 x 720 by day and by night, with the sun's shadows
+/// and without: the real frame rate a player gets (no waits between passes) and the most draw calls a
+/// frame. Build the app first (dotnet build -c Release src/Copperhead). Mesa's software renderer uses
 /// LP_NUM_THREADS threads: unless it is set, 8, so that figures compare from one machine to the next.
 /// </summary>
 public sealed class RenderBench : IBenchmark
@@ -50,7 +52,92 @@ public sealed class RenderBench : IBenchmark
         catch (System.ComponentModel.Win32Exception)
         {
             Console.WriteLine("  skipped: xvfb-run is not installed");
+            return;
         }
+        LevelFigures(report, app);
+    }
+
+    private static void LevelFigures(BenchReport report, string app)
+    {
+        foreach (string mode in new[] { "Day", "Night" })
+        {
+            foreach (bool shadows in new[] { true, false })
+            {
+                var facts = PlayLevel(app, mode, shadows);
+                string what = $"River Camp by {mode.ToLowerInvariant()}, playing, {(shadows ? "with the sun's shadows" : "shadows off")}";
+                if (facts is null || !facts.TryGetValue("frame.wall.ms", out string? wall))
+                {
+                    Console.WriteLine($"  {what}: the app failed");
+                    continue;
+                }
+                double ms = double.Parse(wall, CultureInfo.InvariantCulture);
+                report.Figure($"{what}, frames a second", 1000.0 / ms, "fps", shadows ? ">= 60" : null);
+                report.Figure($"{what}, most draw calls a frame", double.Parse(facts["frame.drawcalls.most"], CultureInfo.InvariantCulture), "", "<= 200");
+            }
+        }
+    }
+
+    // From "Start Game" on: walking, turning and firing the rifle, 500 frames, timed as a player gets them.
+    private static Dictionary<string, string>? PlayLevel(string app, string mode, bool shadows)
+    {
+        string dir = Directory.CreateTempSubdirectory("copperhead-bench-level").FullName;
+        try
+        {
+            var lines = new List<string> { "20 click 805 258", "40 down W", "60 down MouseLeft", "200 up MouseLeft", "260 up W", "300 down S", "320 down MouseLeft", "400 up MouseLeft", "420 up S" };
+            for (int f = 40; f < 500; f += 2)
+            {
+                lines.Add($"{f} mouse {(f / 100 % 2 == 0 ? 4 : -4)} 0");
+            }
+            string script = Path.Combine(dir, "play.txt");
+            File.WriteAllLines(script, lines);
+            File.WriteAllText(Path.Combine(dir, "settings.json"), $"{{ \"_ModeSelectionKey\": {{ \"type\": \"string\", \"value\": \"{mode}\" }} }}");
+            string report = Path.Combine(dir, "report.txt");
+            var args = new List<string> { "--scene", "RiverCamp", "--seed", "1", "--size", "1280x720", "--frames", "500", "--input-script", script, "--report", report, "--no-pass-waits" };
+            if (!shadows)
+            {
+                args.AddRange(["--content", ContentWithoutShadows(app, dir)]);
+            }
+            var info = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", app }.Concat(args))
+            {
+                info.ArgumentList.Add(a);
+            }
+            info.Environment["COPPERHEAD_CONFIG_DIR"] = dir;
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS")))
+            {
+                info.Environment["LP_NUM_THREADS"] = "8";
+            }
+            using var p = Process.Start(info)!;
+            _ = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            p.WaitForExit();
+            if (p.ExitCode != 0 || !File.Exists(report))
+            {
+                return null;
+            }
+            return File.ReadAllLines(report).Select(l => l.Split(' ', 2)).Where(l => l.Length == 2).ToDictionary(l => l[0], l => l[1]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // A copy of the content whose starting preset has the sun's shadows off and is otherwise the same.
+    private static string ContentWithoutShadows(string app, string dir)
+    {
+        string from = Path.Combine(Path.GetDirectoryName(app)!, "content");
+        string to = Path.Combine(dir, "content");
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string quality = Path.Combine(to, "quality.json");
+        File.WriteAllText(quality, File.ReadAllText(quality).Replace(
+            "{ \"name\": \"Simple\", \"shadows\": true", "{ \"name\": \"Simple\", \"shadows\": false"));
+        return to;
     }
 
     /// <summary>A "figure" line of the app (what, value, unit, goal, tab-separated) as a report line; anything else as it is.</summary>

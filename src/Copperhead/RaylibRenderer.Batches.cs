@@ -210,11 +210,12 @@ internal sealed partial class RaylibRenderer
 
     private void DrawDynamic(LayerMask cullingMask)
     {
+        DrawDynamicBatches(cullingMask);
         _transparent.Clear();
         for (int i = 0; i < _loose.Count; i++)
         {
             var (r, s) = _loose[i];
-            if (r.Mesh is null || r.Material is null || !r.IsActiveAndEnabled)
+            if (r.Mesh is null || r.Material is null || !r.IsActiveAndEnabled || InDynamicBatch(s))
             {
                 continue;
             }
@@ -274,6 +275,9 @@ internal sealed partial class RaylibRenderer
         public int Layer;
         public int Still;
         public Batch? Batch;
+
+        /// <summary>The frame in which the renderer was last drawn as part of a dynamic batch.</summary>
+        public int DynamicFrame = -1;
     }
 
     private sealed class Batch

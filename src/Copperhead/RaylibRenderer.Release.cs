@@ -16,8 +16,8 @@ internal sealed unsafe partial class RaylibRenderer
     private readonly List<EngineMaterial> _releaseMaterials = new();
     private readonly List<BatchKey> _releaseBatches = new();
 
-    /// <summary>GPU meshes, textures, materials and static batches held now.</summary>
-    public int GpuHandleCount => _meshes.Count + _textures.Count + _materials.Count + _batches.Count;
+    /// <summary>GPU meshes, textures, materials, static and dynamic batches held now.</summary>
+    public int GpuHandleCount => _meshes.Count + _textures.Count + _materials.Count + _batches.Count + _dynamicBatches.Count;
 
     /// <summary>Releases the GPU copies of every asset not in <paramref name="used"/>, and the batches of unused materials.</summary>
     public void ReleaseUnused(HashSet<Asset> used)
@@ -82,6 +82,7 @@ internal sealed unsafe partial class RaylibRenderer
                 Raylib.UnloadTexture(entry.Texture);
             }
         }
+        ReleaseUnusedDynamic(used);
         _releaseBatches.Clear();
         _releaseMeshes.Clear();
         _releaseMaterials.Clear();

@@ -74,10 +74,11 @@ internal sealed unsafe partial class RaylibRenderer
                 DrawDepth(batch.Gpu[i], GlSpace.WorldModel);
             }
         }
+        DrawDynamicShadowCasters();
         for (int i = 0; i < _loose.Count; i++)
         {
-            var r = _loose[i].Renderer;
-            if (r.Mesh is null || r.Material is null || r.Material.Transparent || !r.CastShadows || !r.IsActiveAndEnabled
+            var (r, s) = _loose[i];
+            if (InDynamicBatch(s) || r.Mesh is null || r.Material is null || r.Material.Transparent || !r.CastShadows || !r.IsActiveAndEnabled
                 || !_shadowBox.MayCast(r.Bounds))
             {
                 continue;

@@ -82,6 +82,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         _eye = camera.Transform.Position;
         _drawDistance = MathF.Min(camera.FarClip, QualitySettings.DrawDistance);
         BuildFrustum(camera);
+        BuildDynamicBatches();
         var forward = camera.Transform.Forward;
         var sun = PickSun();
         long shadowStart = Stopwatch.GetTimestamp();
@@ -353,6 +354,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
             }
         }
         DisposeShadows();
+        DisposeDynamic();
         foreach (var p in _programs)
         {
             p.Dispose();
