@@ -13,6 +13,12 @@ public class VehicalManager : Behaviour
     public Vehicle[] vehicals = [];
     public Vehicle? currentVehical;
 
+    /// <summary>The seat the player entered last, which offers its vehicle when two are in reach.</summary>
+    public VehicleSeat? OfferedSeat { get; set; }
+
+    /// <summary>The frame in which a seat was last boarded or left (-1: none yet).</summary>
+    public int SeatChangeFrame { get; set; } = -1;
+
     protected override void Start()
     {
         DeativateAllVehicles();

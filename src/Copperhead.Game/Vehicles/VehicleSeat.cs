@@ -27,11 +27,21 @@ public class VehicleSeat : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
     private bool seated;
     private string boardText = "";
 
+    // The player's colliders in the trigger: the body and the wider hit zone come and go one by one, and the
+    // vehicle stays in reach until the last of them is out.
+    private readonly List<Collider> playerInside = new(2);
+
     /// <summary>Whether the player sits in this vehicle.</summary>
     public bool Seated => seated;
 
     /// <summary>Whether the player stands where the vehicle can be boarded.</summary>
     public bool InRange => inRange;
+
+    /// <summary>
+    /// Whether this vehicle is the one on offer: of two in reach at once (the jeep parked by the boat's
+    /// jetty) only the one entered last shows its line and answers E.
+    /// </summary>
+    public bool Offered => inRange && (manager == null || manager.OfferedSeat == null || manager.OfferedSeat == this || !manager.OfferedSeat.inRange);
 
     protected override void Start()
     {
@@ -47,7 +57,15 @@ public class VehicleSeat : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
         if (other.Transform.Root.SceneObject is { } root && root.CompareTag("Player"))
         {
             player = root;
+            if (!playerInside.Contains(other))
+            {
+                playerInside.Add(other);
+            }
             inRange = true;
+            if (manager != null)
+            {
+                manager.OfferedSeat = this;
+            }
         }
     }
 
@@ -55,13 +73,41 @@ public class VehicleSeat : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
     {
         if (other.Transform.Root.SceneObject is { } root && root.CompareTag("Player"))
         {
-            inRange = false;
+            playerInside.Remove(other);
+            inRange = AnyInside();
         }
+    }
+
+    // Colliders destroyed or switched off while inside never say that they left.
+    private bool AnyInside()
+    {
+        for (int i = playerInside.Count - 1; i >= 0; i--)
+        {
+            var c = playerInside[i];
+            if (c == null || !c.SceneObject.ActiveInHierarchy)
+            {
+                playerInside.RemoveAt(i);
+            }
+        }
+        return playerInside.Count > 0;
     }
 
     protected override void Update()
     {
+        // A player switched off (sitting in a vehicle) stands in no trigger; the physics tells again where
+        // the player stands once back on foot.
+        if (inRange && player != null && !player.ActiveInHierarchy)
+        {
+            playerInside.Clear();
+            inRange = false;
+        }
         if (Time.TimeScale < 0.01f || !Input.GetKeyDown(Key.E))
+        {
+            return;
+        }
+        // One press of E boards or leaves one vehicle: the seat left in this frame puts the player back on
+        // foot, maybe beside another vehicle, which waits for the next press.
+        if (manager != null && manager.SeatChangeFrame == Time.FrameCount)
         {
             return;
         }
@@ -69,7 +115,7 @@ public class VehicleSeat : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
         {
             GetOut();
         }
-        else if (inRange && player != null && player.ActiveSelf)
+        else if (Offered && player != null && player.ActiveSelf)
         {
             GetIn();
         }
@@ -77,7 +123,7 @@ public class VehicleSeat : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 
     protected override void OnGUI()
     {
-        if (seated || !inRange)
+        if (seated || !Offered)
         {
             return;
         }
@@ -101,12 +147,18 @@ public class VehicleSeat : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
         driver.driving = true;
         seated = true;
         inRange = false;
+        playerInside.Clear();
+        manager.SeatChangeFrame = Time.FrameCount;
         Log.Info("VehicleSeat--> GetIn: " + vehicle.Name);
     }
 
     private void GetOut()
     {
         seated = false;
+        if (manager != null)
+        {
+            manager.SeatChangeFrame = Time.FrameCount;
+        }
         if (driver != null)
         {
             driver.driving = false;

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Copperhead.Engine;
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Gui;
 using Copperhead.Engine.Input;
 using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Serialization;
 using Copperhead.Game.Vehicles;
+using Copperhead.Game.Tests.Hud;
 using Copperhead.Game.World;
 
 namespace Copperhead.Game.Tests.Vehicles;
@@ -104,6 +106,31 @@ public class RangeVehiclesTests
         Assert.True(player.ActiveSelf);
         var landing = SceneObject.Find("/Vehicles/Boat/Landing")!.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(landing.X, landing.Z), new Vector2(player.Transform.Position.X, player.Transform.Position.Z)) < 0.5f);
+    }
+
+    [Fact]
+    public void With_the_jeep_parked_by_the_boat_one_line_offers_the_vehicle_entered_last_and_one_press_boards_or_leaves_one()
+    {
+        var run = Range();
+        var player = SceneObject.FindWithTag("Player")!;
+        var seats = new[] { "Jeep", "Boat" }.Select(v => SceneObject.Find($"/Vehicles/{v}/Seat")!.GetComponent<VehicleSeat>()!).ToArray();
+        SceneObject.Find("/Vehicles/Jeep")!.Transform.Position = new Vector3(-23f, 0.6f, -16.5f);
+        run.Advance(0.5f, 1f / 30f);
+        // Just outside the pool's north curb, behind the boat's stern, beside the jeep.
+        player.Transform.Position = new Vector3(-24f, 0f, -19.2f);
+        run.Advance(0.5f, 1f / 30f);
+        Assert.All(seats, s => Assert.True(s.InRange, $"{s.vehicleName} should be in reach, player at {player.Transform.Position}"));
+        var offered = Assert.Single(seats, s => s.Offered);
+        Assert.Equal(["Press E to drive the " + offered.vehicleName], HudProbe.Texts(run, GuiCommandKind.Label).Where(t => t.StartsWith("Press E", StringComparison.Ordinal)));
+
+        run.InputBackend.Tap(Key.E);
+        run.Step(1f / 30f);
+        Assert.Equal([offered], seats.Where(s => s.Seated));
+        run.Advance(0.5f, 1f / 30f);
+        run.InputBackend.Tap(Key.E);
+        run.Step(1f / 30f);
+        Assert.DoesNotContain(seats, s => s.Seated);
+        Assert.True(player.ActiveSelf);
     }
 
     [Fact]
