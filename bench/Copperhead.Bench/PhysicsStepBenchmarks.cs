@@ -32,7 +32,8 @@ public class PhysicsStepBenchmarks
     public void SetUp()
     {
         var run = new HeadlessRunner(rethrowExceptions: false);
-        _raw = new World { SubstepCount = PhysicsWorld.Substeps, AllowDeactivation = false };
+        // The same solver as the engine's world: contacts sorted before they are solved, so runs replay alike.
+        _raw = new World { SubstepCount = PhysicsWorld.Substeps, AllowDeactivation = false, SolveMode = SolveMode.Deterministic };
         _raw.Gravity = new JVector(0f, -9.81f, 0f);
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
