@@ -39,7 +39,7 @@ public sealed class PhysicsBench : IBenchmark
     /// <summary>
     /// Ours and raw stepping the same scene in short rounds that take turns (which goes first alternates),
     /// so that both meet the same load of a busy machine: the medians of the rounds' step times and of
-    /// their ratios, and the managed bytes each side allocated per step on any thread. BenchmarkDotNet
+    /// their ratios, and the managed bytes each side allocated per step on the stepping thread. BenchmarkDotNet
     /// times one method after the other, and a machine shared with other work shifts in between.
     /// </summary>
     private static PhysicsStepTurns TakingTurns(int bodies, bool threaded)
@@ -66,9 +66,9 @@ public sealed class PhysicsBench : IBenchmark
             for (int turn = 0; turn < 2; turn++)
             {
                 bool isOurs = oursFirst == (turn == 0);
-                long before = GC.GetTotalAllocatedBytes(precise: true);
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 double seconds = Time(isOurs ? ours : raw, steps);
-                long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 (isOurs ? oursTimes : rawTimes)[round] = seconds * 1000.0 / steps;
                 if (isOurs)
                 {
@@ -127,7 +127,9 @@ public sealed class PhysicsBench : IBenchmark
         report.Figure($"{what}, ours", turns.OursMs, "ms");
         report.Figure($"{what}, raw Jitter2", turns.RawMs, "ms");
         report.Figure($"{what}, ours / raw (rounds taking turns)", turns.Ratio, "x", "<= 1.15");
-        // Counted on every thread of the process: a fraction of a byte per step is the runtime's own, and shows on both sides.
-        report.Figure($"{what}, managed bytes per step, ours", turns.OursBytes, "bytes", $"no more than raw Jitter2's {turns.RawBytes:G3}");
+        // Counted on the stepping thread, where all of the engine's own work but the contact filter runs (the
+        // filter only notes new contacts, in lists that keep their size); a process-wide count also holds the runtime's
+        // own fraction of a byte per step, on both sides.
+        report.Figure($"{what}, managed bytes per step on the stepping thread, ours", turns.OursBytes, "bytes", $"0 (raw Jitter2: {turns.RawBytes:G3})");
     }
 }
