@@ -23,25 +23,40 @@ internal sealed unsafe class GuiPainter
 
     public void Paint(IReadOnlyList<GuiCommand> commands)
     {
+        // Each change of the clip flushes raylib's batch (a draw call): commands in a row under the same clip
+        // (the lines of a scroll view) share one.
+        bool clipping = false;
+        var current = default(Rect);
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
             bool clip = c.Clip.Width < 1e5f;
-            if (clip)
+            if (clip && (c.Clip.Width <= 0f || c.Clip.Height <= 0f))
             {
-                if (c.Clip.Width <= 0f || c.Clip.Height <= 0f)
+                continue;
+            }
+            if (clip != clipping || (clip && !SameClip(c.Clip, current)))
+            {
+                if (clipping)
                 {
-                    continue;
+                    Raylib.EndScissorMode();
                 }
-                Raylib.BeginScissorMode((int)c.Clip.X, (int)c.Clip.Y, (int)MathF.Ceiling(c.Clip.Width), (int)MathF.Ceiling(c.Clip.Height));
+                if (clip)
+                {
+                    Raylib.BeginScissorMode((int)c.Clip.X, (int)c.Clip.Y, (int)MathF.Ceiling(c.Clip.Width), (int)MathF.Ceiling(c.Clip.Height));
+                }
+                clipping = clip;
+                current = c.Clip;
             }
             Paint(in c);
-            if (clip)
-            {
-                Raylib.EndScissorMode();
-            }
+        }
+        if (clipping)
+        {
+            Raylib.EndScissorMode();
         }
     }
+
+    private static bool SameClip(Rect a, Rect b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 
     private void Paint(in GuiCommand c)
     {
