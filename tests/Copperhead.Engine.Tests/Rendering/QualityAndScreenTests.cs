@@ -39,6 +39,9 @@ public class QualityAndScreenTests : IDisposable
         string root = Copperhead.Engine.Serialization.ContentLoader.FindContentRoot()!;
         Assert.True(Copperhead.Engine.Serialization.QualityFile.Load(EngineLoop.Active.State<QualityState>(), Path.Combine(root, "quality.json")));
         Assert.Equal(6, QualitySettings.Names.Length);
+        // The software-rendering preset looks its shadows up once a pixel; the richer ones keep soft edges.
+        var levels = QualitySettings.Levels;
+        Assert.Equal([false, true], new[] { levels[2].SoftShadows, levels[3].SoftShadows });
     }
 
     [Theory]
@@ -49,6 +52,7 @@ public class QualityAndScreenTests : IDisposable
     [InlineData("""{ "levels": [ { "name": "A", "drawDistance": 1e400 } ] }""", "field levels[0].drawDistance: expected a number, found the number 1e400")]
     [InlineData("""{ "levels": [ { "name": "A", "shadowResolution": 100000 } ] }""", "100000 is outside 64..16384")]
     [InlineData("""{ "levels": [ { "name": "A", "shadow": false } ] }""", "unknown key \"shadow\"")]
+    [InlineData("""{ "levels": [ { "name": "A", "softShadows": 1 } ] }""", "field levels[0].softShadows: expected")]
     [InlineData("""{ "levels": [ { "name": "A" }, { "name": "A" } ] }""", "\"A\" is given twice")]
     [InlineData("""{ "levels": [] }""", "non-empty")]
     [InlineData("[", "not valid JSON")]
