@@ -3,6 +3,7 @@ using System.Numerics;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Ui;
 using Copperhead.Game.Tests.RiverCamp;
 
 namespace Copperhead.App.Tests;
@@ -46,12 +47,7 @@ public class RiverCampPlaytests
     public void The_bots_recorded_win_wins_in_the_window_too(string mode, int seed)
     {
         SkipWithoutDisplay();
-        // The night run in the window does not yet play the same way twice (the same script gave different
-        // snake hits and objectives from run to run), so it only runs when asked for until that is found;
-        // the night win itself is held headless by the bot's tests.
-        Skip.If(mode == "Night" && Environment.GetEnvironmentVariable("COPPERHEAD_NIGHT_REPLAY") != "1",
-            "the night replay in the window is not yet deterministic; set COPPERHEAD_NIGHT_REPLAY=1 to run it");
-        string script = RecordWin(mode, seed, out int frames);
+        string script = RecordWin(mode, seed, out int frames, out string score);
         var (facts, output) = Play(mode.ToLowerInvariant() + "-win", script, frames + 15, mode, "--scene", "RiverCamp", "--seed", seed.ToString(CultureInfo.InvariantCulture));
         foreach (string objective in new[] { "ReachTower", "MeltPit", "ReachJeep" })
         {
@@ -61,9 +57,8 @@ public class RiverCampPlaytests
         Assert.Equal("0", facts["timeScale"]);
         Assert.Contains("SuccessDialog/NextButton", facts["ui.buttons"]);
         Assert.Contains("Title=Level complete", facts["ui.texts"]);
-        // The dialog shows the run's score. The window's run need not kill the same snakes as the headless
-        // one did, so the win itself is what is held to.
-        Assert.Matches(@"\|Score=\d+\|BestLabel=", facts["ui.texts"]);
+        // The window plays the headless run again exactly: the same snakes fall, so the dialog shows its score.
+        Assert.Contains("|Score=" + score + "|BestLabel=", facts["ui.texts"]);
     }
 
     [SkippableFact]
@@ -105,7 +100,7 @@ public class RiverCampPlaytests
 
     // The bot plays headless at the window's size and frame time; its keys and mouse become the script, with
     // pictures of the start, of each objective as it completes and of the success dialog.
-    private static string RecordWin(string mode, int seed, out int frames)
+    private static string RecordWin(string mode, int seed, out int frames, out string score)
     {
         var run = RiverCampRig.Load(mode, seed);
         Screen.Report(Width, Height, false);
@@ -125,6 +120,7 @@ public class RiverCampPlaytests
             }
         }
         Assert.NotNull(SceneObject.Find("/Flow/Dialogs/SuccessDialog"));
+        score = SceneObject.Find("/Flow/Dialogs/SuccessDialog")!.GetComponentsInChildren<UiText>().Single(t => t.Name == "Score").Text;
         bot.Recorder.Shot("won.png");
         frames = bot.Recorder.Frame + 5;
         return bot.Recorder.Script;

@@ -279,9 +279,9 @@ public sealed partial class PhysicsWorld
 
     private void DeliverEvents()
     {
-        // Worker threads find contacts in no fixed order: after a threaded step the callbacks go out in a
-        // fixed one, by the pair of colliders.
-        if (_newContacts.Count > 1 && _dynamic.Count >= ThreadedStepFrom)
+        // Contacts are found in no fixed order (by worker threads, and in an order of pairs that changes
+        // from process to process): the callbacks go out in a fixed one, by the pair of colliders.
+        if (_newContacts.Count > 1)
         {
             _newContacts.Sort(NewContactOrder.Comparison);
         }

@@ -45,6 +45,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             SubstepCount = Substeps,
+            // Jitter finds touching pairs in the order of a hash it seeds anew in every process, and its
+            // regular solver works through them in that order: the same input would play out differently
+            // in the window than it did headless. This solver sorts the contacts first.
+            SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new PairFilter(this),
             NarrowPhaseFilter = new ContactFilter(this),
         };

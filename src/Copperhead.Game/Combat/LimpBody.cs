@@ -13,6 +13,8 @@ public class LimpBody : Behaviour
     public Collider? limpCollider;
 
     private Health? _subscribed;
+    // Made once: a method group turned into a delegate anew at every subscription would cost memory each time.
+    private Action? _onCheckHealth;
 
     protected override void OnEnable()
     {
@@ -22,14 +24,14 @@ public class LimpBody : Behaviour
             return;
         }
         _subscribed = _health;
-        _subscribed.HealthDecreasedEvent += CheckHealth;
+        _subscribed.HealthDecreasedEvent += _onCheckHealth ??= CheckHealth;
     }
 
     protected override void OnDisable()
     {
         if (_subscribed is not null)
         {
-            _subscribed.HealthDecreasedEvent -= CheckHealth;
+            _subscribed.HealthDecreasedEvent -= _onCheckHealth;
             _subscribed = null;
         }
     }

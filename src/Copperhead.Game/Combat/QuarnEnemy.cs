@@ -14,6 +14,9 @@ public class QuarnEnemy : Behaviour
 {
     private const float DecaySeconds = 10f;
 
+    // Waits carry no state of their own: one serves every decay.
+    private static readonly WaitForSeconds Decay = new(DecaySeconds);
+
     public NavShark? _NavMeshShark;
 
     public virtual void DestroyEnemy()
@@ -35,7 +38,7 @@ public class QuarnEnemy : Behaviour
     {
         Log.Info("[Enemy].SnakeDecay()");
         SnakeDead();
-        yield return new WaitForSeconds(DecaySeconds);
+        yield return Decay;
         if (_NavMeshShark != null)
         {
             Destroy(_NavMeshShark.SceneObject);

@@ -13,6 +13,8 @@ public class SnakeVoice : Behaviour
     public AudioClip? hurtSound;
 
     private Health? _subscribed;
+    // Made once: a method group turned into a delegate anew at every subscription would cost memory each time.
+    private Action? _onHurt;
     private AudioSource? _source;
 
     protected override void Awake()
@@ -27,14 +29,14 @@ public class SnakeVoice : Behaviour
             return;
         }
         _subscribed = _health;
-        _subscribed.HealthDecreasedEvent += Hurt;
+        _subscribed.HealthDecreasedEvent += _onHurt ??= Hurt;
     }
 
     protected override void OnDisable()
     {
         if (_subscribed is not null)
         {
-            _subscribed.HealthDecreasedEvent -= Hurt;
+            _subscribed.HealthDecreasedEvent -= _onHurt;
             _subscribed = null;
         }
     }
