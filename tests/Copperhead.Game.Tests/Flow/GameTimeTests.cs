@@ -124,6 +124,19 @@ public class GameTimeTests
     [InlineData(4.5f, 1f / 240f)]
     public void The_running_clock_shows_each_reading_from_kept_texts_and_allocates_nothing(float seconds, float frame)
     {
+        // A first run of the same level lets the runtime compile and tune the frame's code; its own
+        // allocations for that come at times a busy machine shifts, so only the second run is counted.
+        PlayDown(seconds, frame);
+        var (allocating, wrong) = PlayDown(seconds, frame);
+        Assert.Empty(wrong);
+        // A new string a reading would show in every frame; the runtime may refill a buffer of its own once
+        // after a collection on a busy machine.
+        Assert.InRange(allocating, 0, 3);
+    }
+
+    /// <summary>Plays a level's countdown down frame by frame: the frames that allocated, and the readings shown wrong.</summary>
+    private static (int Allocating, List<string> Wrong) PlayDown(float seconds, float frame)
+    {
         var rig = new FlowRig();
         rig.Countdown.secondsPerLevel = [seconds];
         // Past the first physics steps, whose start-up is no steady frame.
@@ -145,9 +158,6 @@ public class GameTimeTests
                 wrong.Add(rig.TimeText.Text + " for " + shown);
             }
         }
-        Assert.Empty(wrong);
-        // A new string a reading would show in every frame; the runtime may refill a buffer of its own once
-        // after a collection on a busy machine.
-        Assert.InRange(allocating, 0, 3);
+        return (allocating, wrong);
     }
 }
