@@ -17,22 +17,14 @@ public sealed class RenderBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        string? app = FindApp();
+        string? app = BenchApp.Find();
         if (app is null)
         {
             Console.WriteLine("  skipped: build src/Copperhead first (no Copperhead.dll found)");
             return;
         }
-        var info = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         string seconds = MicroRun.Full ? "60" : "20";
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", app, "--bench-render", seconds })
-        {
-            info.ArgumentList.Add(a);
-        }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS")))
-        {
-            info.Environment["LP_NUM_THREADS"] = "8";
-        }
+        var info = BenchApp.Process(app, ["--bench-render", seconds]);
         Console.WriteLine($"  LP_NUM_THREADS={info.Environment["LP_NUM_THREADS"]}");
         try
         {
@@ -95,49 +87,16 @@ public sealed class RenderBench : IBenchmark
             var args = new List<string> { "--scene", "RiverCamp", "--seed", "1", "--size", "1280x720", "--frames", "500", "--input-script", script, "--report", report, "--no-pass-waits" };
             if (!shadows)
             {
-                args.AddRange(["--content", ContentWithoutShadows(app, dir)]);
+                args.AddRange(["--content", BenchApp.ContentWithoutShadows(app, dir)]);
             }
-            var info = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", app }.Concat(args))
-            {
-                info.ArgumentList.Add(a);
-            }
+            var info = BenchApp.Process(app, args);
             info.Environment["COPPERHEAD_CONFIG_DIR"] = dir;
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS")))
-            {
-                info.Environment["LP_NUM_THREADS"] = "8";
-            }
-            using var p = Process.Start(info)!;
-            _ = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEndAsync();
-            p.WaitForExit();
-            if (p.ExitCode != 0 || !File.Exists(report))
-            {
-                return null;
-            }
-            return File.ReadAllLines(report).Select(l => l.Split(' ', 2)).Where(l => l.Length == 2).ToDictionary(l => l[0], l => l[1]);
+            return BenchApp.RunForReport(info, report);
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
-    }
-
-    // A copy of the content whose starting preset has the sun's shadows off and is otherwise the same.
-    private static string ContentWithoutShadows(string app, string dir)
-    {
-        string from = Path.Combine(Path.GetDirectoryName(app)!, "content");
-        string to = Path.Combine(dir, "content");
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        string quality = Path.Combine(to, "quality.json");
-        File.WriteAllText(quality, File.ReadAllText(quality).Replace(
-            "{ \"name\": \"Simple\", \"shadows\": true", "{ \"name\": \"Simple\", \"shadows\": false"));
-        return to;
     }
 
     /// <summary>A "figure" line of the app (what, value, unit, goal, tab-separated) as a report line; anything else as it is.</summary>
@@ -152,21 +111,5 @@ public sealed class RenderBench : IBenchmark
         {
             Console.WriteLine(line);
         }
-    }
-
-    private static string? FindApp()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            foreach (var config in new[] { "Release", "Debug" })
-            {
-                string path = Path.Combine(dir.FullName, "src", "Copperhead", "bin", config, "net10.0", "Copperhead.dll");
-                if (File.Exists(path))
-                {
-                    return path;
-                }
-            }
-        }
-        return null;
     }
 }

@@ -43,7 +43,7 @@ public sealed class RiverCampBench : IBenchmark
         report.Figure("first load of the level through the loading screen", loads[0], "ms", "< 500");
         report.Figure("later loads of the level, mean", loads.Skip(1).Average(), "ms", "< 500");
 
-        string? app = FindApp();
+        string? app = BenchApp.Find();
         if (app is null)
         {
             Console.WriteLine("  the app's figures skipped: build src/Copperhead first (no Copperhead.dll found)");
@@ -204,17 +204,9 @@ public sealed class RiverCampBench : IBenchmark
             var args = new List<string> { "--scene", "RiverCamp", "--seed", "1", "--size", "1280x720", "--frames", "600", "--input-script", script, "--report", report };
             if (!shadows)
             {
-                args.AddRange(["--content", ContentWithoutShadows(app, dir)]);
+                args.AddRange(["--content", BenchApp.ContentWithoutShadows(app, dir)]);
             }
-            using var p = Process.Start(AppProcess(app, args))!;
-            _ = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEndAsync();
-            p.WaitForExit();
-            if (p.ExitCode != 0 || !File.Exists(report))
-            {
-                return null;
-            }
-            return File.ReadAllLines(report).Select(l => l.Split(' ', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
+            return BenchApp.RunForReport(AppProcess(app, args), report);
         }
         finally
         {
@@ -222,56 +214,11 @@ public sealed class RiverCampBench : IBenchmark
         }
     }
 
-    // A copy of the content whose starting preset has the sun's shadows off and is otherwise the same.
-    private static string ContentWithoutShadows(string app, string dir)
-    {
-        string from = Path.Combine(Path.GetDirectoryName(app)!, "content");
-        string to = Path.Combine(dir, "content");
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        string quality = Path.Combine(to, "quality.json");
-        File.WriteAllText(quality, File.ReadAllText(quality).Replace(
-            "{ \"name\": \"Simple\", \"shadows\": true", "{ \"name\": \"Simple\", \"shadows\": false"));
-        return to;
-    }
-
     private static ProcessStartInfo AppProcess(string app, IEnumerable<string> args)
     {
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var info = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        var all = display ? new List<string>() : ["-a", "-s", "-screen 0 1280x720x24", "dotnet"];
-        all.Add(app);
-        all.AddRange(args);
-        foreach (var a in all)
-        {
-            info.ArgumentList.Add(a);
-        }
+        var info = BenchApp.Process(app, args);
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "copperhead-bench-config");
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS")))
-        {
-            info.Environment["LP_NUM_THREADS"] = "8";
-        }
         return info;
-    }
-
-    private static string? FindApp()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            foreach (var config in new[] { "Release", "Debug" })
-            {
-                string path = Path.Combine(dir.FullName, "src", "Copperhead", "bin", config, "net10.0", "Copperhead.dll");
-                if (File.Exists(path))
-                {
-                    return path;
-                }
-            }
-        }
-        return null;
     }
 
     private static double[] LoadAverage()
