@@ -12,9 +12,10 @@ namespace Copperhead.Engine.Physics;
 /// </summary>
 internal sealed class BodyLink
 {
-    public BodyLink(PhysicsWorld world, Transform transform, RigidBody? rigid, CharacterController? controller)
+    public BodyLink(PhysicsWorld world, Transform transform, RigidBody? rigid, CharacterController? controller, Behaviour owner)
     {
         World = world;
+        Owner = owner;
         Transform = transform;
         Rigid = rigid;
         Controller = controller;
@@ -32,6 +33,9 @@ internal sealed class BodyLink
 
     public readonly PhysicsWorld World;
     public readonly JBody Body;
+
+    /// <summary>The component the link is made for (the rigid body, the controller or the static collider): it keeps the link while it is off.</summary>
+    public readonly Behaviour Owner;
 
     /// <summary>The object whose pose the body follows or writes: the rigid body's, else the collider's.</summary>
     public readonly Transform Transform;
@@ -109,10 +113,7 @@ internal sealed class BodyLink
     public void Rebuild()
     {
         TargetPose(out var position, out var rotation);
-        if (Shapes.Count > 0)
-        {
-            Body.ClearShapes(MassInertiaUpdateMode.Preserve);
-        }
+        RemoveShapes();
         Shapes.Clear();
         ShapeOwners.Clear();
         Solo = Colliders.Count == 1 ? Colliders[0] : null;
@@ -122,27 +123,72 @@ internal sealed class BodyLink
         Body.Position = position.ToJ();
         Body.Orientation = rotation.ToJ();
         var toBody = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
-        foreach (var c in Colliders)
+        for (int k = 0; k < Colliders.Count; k++)
         {
+            var c = Colliders[k];
             int before = Shapes.Count;
             var colliderToBody = Controller is null ? c.Transform.LocalToWorldMatrix * toBody : Matrix4x4.Identity;
             c._builtToBody = colliderToBody;
             c._builtVersion = c.Transform.Version;
             CollidersOnOwnObject &= ReferenceEquals(c.Transform, Transform);
-            c.BuildShapes(Shapes, colliderToBody);
+            c.AddShapes(Shapes, colliderToBody);
             for (int i = before; i < Shapes.Count; i++)
             {
                 ShapeOwners.Add(c);
             }
         }
-        if (Shapes.Count > 0)
+        // One by one: the list handed over as a sequence would cost an enumerator at every rebuild.
+        for (int i = 0; i < Shapes.Count; i++)
         {
-            Body.AddShapes(Shapes, MassInertiaUpdateMode.Preserve);
+            Body.AddShape(Shapes[i], MassInertiaUpdateMode.Preserve);
         }
         ApplyMotion();
         SyncedVersion = Transform.Version;
         SyncedScale = Transform.LossyScale;
         StepTarget = position;
+    }
+
+    // One by one from the last: Jitter's clearing of all shapes at once copies its list every time.
+    private void RemoveShapes()
+    {
+        var shapes = Body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            Body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    /// <summary>
+    /// Takes the link out of play while its component is off, keeping its Jitter body in the world without
+    /// shapes and at rest, so the component switched on again takes it back instead of making a new one.
+    /// </summary>
+    public void Park()
+    {
+        RemoveShapes();
+        Shapes.Clear();
+        ShapeOwners.Clear();
+        Colliders.Clear();
+        Solo = null;
+        SoloId = 0;
+        SoloTrigger = false;
+        if (Body.MotionType != MotionType.Static)
+        {
+            Body.Velocity = Jitter2.LinearMath.JVector.Zero;
+            Body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            Body.MotionType = MotionType.Static;
+        }
+        Body.AffectedByGravity = false;
+        _isDynamic = false;
+    }
+
+    /// <summary>Brings a parked link back as a new one starts (the rebuild that follows gives it shapes and motion).</summary>
+    public void Unpark()
+    {
+        Removed = false;
+        ReportedBadPose = false;
+        SyncedVersion = int.MinValue;
+        StepTarget = default;
+        _isDynamic = Rigid is { IsKinematic: false } && Controller is null;
     }
 
     /// <summary>

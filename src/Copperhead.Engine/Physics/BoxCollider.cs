@@ -38,6 +38,8 @@ public sealed class BoxCollider : Collider
 
     internal override Bounds LocalBounds => new(_center, Vector3.Abs(_size));
 
+    internal override bool KeepsShapes => true;
+
     internal override void BuildShapes(List<RigidBodyShape> shapes, Matrix4x4 colliderToBody)
     {
         Split(colliderToBody, _center, out var offset, out var rotation, out var scale);

@@ -19,7 +19,17 @@ public abstract class Collider : Behaviour
 
     internal readonly int _id = Interlocked.Increment(ref _nextId);
     internal BodyLink? _link;
+    // The static link kept while the collider is off, taken back when it comes on again.
+    internal BodyLink? _parkedLink;
     internal int _queryStamp;
+
+    // The shapes last built and what for: the placement on the body and the shape's own settings then. A
+    // collider switched off and on, or a body rebuilt around it, takes the same shapes again instead of
+    // making new ones, while nothing about them changed.
+    private readonly List<RigidBodyShape> _shapesBuilt = new(1);
+    private Matrix4x4 _shapesBuiltToBody;
+    private int _shapesBuiltSettings = -1;
+    private int _shapeSettings;
 
     // Where the shapes were built relative to the body, and the transform version then: a rigid body's step
     // check finds children moved or scaled relative to it.
@@ -68,14 +78,80 @@ public abstract class Collider : Behaviour
         return null;
     }
 
+    /// <summary>Whether the shapes may be kept and added again: only where every setting that shapes them marks a change.</summary>
+    internal virtual bool KeepsShapes => false;
+
+    /// <summary>Adds this collider's shapes for <paramref name="colliderToBody"/>: the ones built last when they still fit, else new ones.</summary>
+    internal void AddShapes(List<RigidBodyShape> shapes, Matrix4x4 colliderToBody)
+    {
+        if (KeepsShapes && _shapesBuiltSettings == _shapeSettings && _shapesBuilt.Count > 0 && SamePlacement(_shapesBuiltToBody, colliderToBody) && ShapesFree())
+        {
+            for (int i = 0; i < _shapesBuilt.Count; i++)
+            {
+                shapes.Add(_shapesBuilt[i]);
+            }
+            return;
+        }
+        int before = shapes.Count;
+        BuildShapes(shapes, colliderToBody);
+        if (!KeepsShapes)
+        {
+            return;
+        }
+        _shapesBuilt.Clear();
+        for (int i = before; i < shapes.Count; i++)
+        {
+            _shapesBuilt.Add(shapes[i]);
+        }
+        _shapesBuiltToBody = colliderToBody;
+        _shapesBuiltSettings = _shapeSettings;
+    }
+
+    // A shape belongs to one body at a time; the kept ones are free once their body let go of them.
+    private bool ShapesFree()
+    {
+        for (int i = 0; i < _shapesBuilt.Count; i++)
+        {
+            if (_shapesBuilt[i].RigidBody is not null)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // The placement recomputed for an unchanged collider differs in the last bits with the body's pose.
+    private static bool SamePlacement(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float Tolerance = 1e-5f;
+        return Near(a.M11, b.M11, Tolerance) && Near(a.M12, b.M12, Tolerance) && Near(a.M13, b.M13, Tolerance) && Near(a.M14, b.M14, Tolerance)
+            && Near(a.M21, b.M21, Tolerance) && Near(a.M22, b.M22, Tolerance) && Near(a.M23, b.M23, Tolerance) && Near(a.M24, b.M24, Tolerance)
+            && Near(a.M31, b.M31, Tolerance) && Near(a.M32, b.M32, Tolerance) && Near(a.M33, b.M33, Tolerance) && Near(a.M34, b.M34, Tolerance)
+            && Near(a.M41, b.M41, Tolerance) && Near(a.M42, b.M42, Tolerance) && Near(a.M43, b.M43, Tolerance) && Near(a.M44, b.M44, Tolerance);
+    }
+
+    private static bool Near(float a, float b, float tolerance) =>
+        MathF.Abs(a - b) <= tolerance * MathF.Max(1f, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
+
     /// <inheritdoc/>
     protected override void OnEnable() => PhysicsWorld.Current?.AddCollider(this);
 
     /// <inheritdoc/>
     protected override void OnDisable() => PhysicsWorld.Current?.RemoveCollider(this);
 
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        PhysicsWorld.Current?.DropParked(_parkedLink);
+        _parkedLink = null;
+    }
+
     /// <summary>Size or placement changed: the world rebuilds the shapes of a registered collider.</summary>
-    protected void ShapeChanged() => _link?.World.RebuildLink(_link);
+    protected void ShapeChanged()
+    {
+        _shapeSettings++;
+        _link?.World.RebuildLink(_link);
+    }
 
     /// <summary>Wraps a shape in an offset and rotation unless it sits at the body's origin.</summary>
     internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)

@@ -323,9 +323,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             return;
         }
         BodyLink link;
+        bool fresh = false;
         if (c is CharacterController cc)
         {
-            link = NewLink(cc.Transform, null, cc);
+            link = NewLink(cc.Transform, null, cc, cc);
+            fresh = true;
         }
         else if (c.FindRigidBody() is { _link: { } bodyLink })
         {
@@ -333,7 +335,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
         else
         {
-            link = NewLink(c.Transform, null, null);
+            link = NewLink(c.Transform, null, null, c);
         }
         c._link = link;
         link.Colliders.Add(c);
@@ -342,6 +344,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             _triggers.Add(c);
         }
         RebuildLink(link);
+        if (fresh)
+        {
+            link.Body.SetActivationState(true);
+        }
     }
 
     internal void RemoveCollider(Collider c)
@@ -370,11 +376,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         {
             return;
         }
-        var link = NewLink(rb.Transform, rb, null);
+        var link = NewLink(rb.Transform, rb, null, rb);
         rb._link = link;
         // Colliders already in the world on this object or below (not under a nearer body) join it.
-        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        var found = _scratchColliders;
+        found.Clear();
+        rb.SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        for (int i = 0; i < found.Count; i++)
         {
+            var c = found[i];
             if (c._link is { } old && c is not CharacterController && old.Rigid is null && ReferenceEquals(c.FindRigidBody(), rb))
             {
                 ForgetPairs(c);
@@ -384,7 +394,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 link.Colliders.Add(c);
             }
         }
+        found.Clear();
         RebuildLink(link);
+        link.Body.SetActivationState(true);
         rb.TakeStoredVelocity();
     }
 
@@ -395,7 +407,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             return;
         }
         rb.KeepVelocity();
-        var colliders = link.Colliders.ToArray();
+        var colliders = _scratchColliders;
+        colliders.Clear();
+        colliders.AddRange(link.Colliders);
         foreach (var c in colliders)
         {
             ForgetPairs(c);
@@ -404,11 +418,29 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         link.Colliders.Clear();
         RemoveLink(link);
         rb._link = null;
-        // Its colliders stay in the world as static ones.
-        foreach (var c in colliders)
+        // Its colliders that are still on stay in the world as static ones (those going off with the
+        // object leave it anyway).
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             _triggers.Remove(c);
-            AddCollider(c);
+            if (c.IsActiveAndEnabled)
+            {
+                AddCollider(c);
+            }
+        }
+        colliders.Clear();
+    }
+
+    // Colliders gathered while bodies join or leave (no array made each time).
+    private readonly List<Collider> _scratchColliders = new();
+
+    /// <summary>A component gone for good lets go of the link it kept while off.</summary>
+    internal void DropParked(BodyLink? parked)
+    {
+        if (parked is not null && ReferenceEquals(parked.World, this) && parked.Removed)
+        {
+            Jitter.Remove(parked.Body);
         }
     }
 
@@ -482,9 +514,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         link.Rebuild();
     }
 
-    private BodyLink NewLink(Transform transform, RigidBody? rb, CharacterController? cc)
+    private BodyLink NewLink(Transform transform, RigidBody? rb, CharacterController? cc, Behaviour owner)
     {
-        var link = new BodyLink(this, transform, rb, cc);
+        var link = TakeParked(owner, transform) ?? new BodyLink(this, transform, rb, cc, owner);
         _links.Add(link);
         if (link.IsMoving)
         {
@@ -508,7 +540,52 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         _links.Remove(link);
         _moving.Remove(link);
         _dynamic.Remove(link);
-        Jitter.Remove(link.Body);
+        if (link.Owner._destroyed || ParkedOf(link.Owner) is not null)
+        {
+            Jitter.Remove(link.Body);
+            return;
+        }
+        // Kept for the component's return: switching a collider or a body off and on (a pooled enemy that
+        // comes back, a hit box turned off at death) makes no new Jitter body.
+        link.Park();
+        SetParked(link.Owner, link);
+    }
+
+    private BodyLink? TakeParked(Behaviour owner, Transform transform)
+    {
+        var parked = ParkedOf(owner);
+        if (parked is null)
+        {
+            return null;
+        }
+        SetParked(owner, null);
+        if (!ReferenceEquals(parked.World, this) || !ReferenceEquals(parked.Transform, transform))
+        {
+            parked.World.DropParked(parked);
+            return null;
+        }
+        parked.Unpark();
+        return parked;
+    }
+
+    private static BodyLink? ParkedOf(Behaviour owner) => owner switch
+    {
+        RigidBody rb => rb._parkedLink,
+        Collider c => c._parkedLink,
+        _ => null,
+    };
+
+    private static void SetParked(Behaviour owner, BodyLink? link)
+    {
+        switch (owner)
+        {
+            case RigidBody rb:
+                rb._parkedLink = link;
+                break;
+            case Collider c:
+                c._parkedLink = link;
+                break;
+        }
     }
 
     /// <summary>Drops a collider's contact and trigger pairs without callbacks (it left the world).</summary>

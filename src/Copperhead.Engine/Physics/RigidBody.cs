@@ -33,6 +33,8 @@ public sealed class RigidBody : Behaviour
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     internal BodyLink? _link;
+    // The link kept while the body is off, taken back when it comes on again.
+    internal BodyLink? _parkedLink;
 
     /// <summary>The mass in kilograms (positive).</summary>
     public float Mass
@@ -230,4 +232,11 @@ public sealed class RigidBody : Behaviour
 
     /// <inheritdoc/>
     protected override void OnDisable() => PhysicsWorld.Current?.RemoveBody(this);
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        PhysicsWorld.Current?.DropParked(_parkedLink);
+        _parkedLink = null;
+    }
 }

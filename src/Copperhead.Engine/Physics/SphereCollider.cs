@@ -49,6 +49,8 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    internal override bool KeepsShapes => true;
+
     internal override void BuildShapes(List<RigidBodyShape> shapes, Matrix4x4 colliderToBody)
     {
         Split(colliderToBody, _center, out var offset, out var rotation, out var scale);

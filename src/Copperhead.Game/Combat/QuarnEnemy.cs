@@ -8,7 +8,10 @@ namespace Copperhead.Game.Combat;
 
 /// <summary>
 /// A snake's death: one point of score, the body dropped limp under physics, its mover, hit box and agent
-/// switched off, and the body removed 10 seconds of game time later.
+/// switched off, and the body removed 10 seconds of game time later. The decay of a death is a step of
+/// this behaviour's frame (it waits as a timed routine would: in game time, and it ends with the object's
+/// deactivation), so deaths cost no memory in a long fight; <see cref="SnakeDecay"/> is the same decay as
+/// a routine for code that starts it itself.
 /// </summary>
 public class QuarnEnemy : Behaviour
 {
@@ -18,6 +21,10 @@ public class QuarnEnemy : Behaviour
     private static readonly WaitForSeconds Decay = new(DecaySeconds);
 
     public NavShark? _NavMeshShark;
+
+    // When the pending decay removes the body; infinity while none waits. A later death of the same body
+    // waits longer than the first one, which removes it first, so only the earliest is kept.
+    private double decayDue = double.PositiveInfinity;
 
     public virtual void DestroyEnemy()
     {
@@ -31,14 +38,54 @@ public class QuarnEnemy : Behaviour
         {
             Log.Warning("QuarnEnemy--> DestroyEnemy: the scene has no ScoreManager, no point given");
         }
-        StartRoutine(SnakeDecay());
+        BeginDecay();
     }
 
     public IEnumerator SnakeDecay()
     {
+        DecayFirstStep();
+        yield return Decay;
+        Decayed();
+    }
+
+    protected override void Update()
+    {
+        if (Time.GameTimeExact >= decayDue)
+        {
+            decayDue = double.PositiveInfinity;
+            Decayed();
+        }
+    }
+
+    // A routine ends with its object's deactivation, and the body stays; so does this decay.
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            decayDue = double.PositiveInfinity;
+        }
+    }
+
+    // The decay's first step runs at once, as a started routine's does, then it waits in game time.
+    private void BeginDecay()
+    {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            Log.Error("Routine couldn't be started because the object '" + Name + "' is inactive or not in a loaded scene");
+            return;
+        }
+        DecayFirstStep();
+        decayDue = System.Math.Min(decayDue, Time.GameTimeExact + DecaySeconds);
+    }
+
+    private void DecayFirstStep()
+    {
         Log.Info("[Enemy].SnakeDecay()");
         SnakeDead();
-        yield return Decay;
+    }
+
+    private void Decayed()
+    {
         if (_NavMeshShark != null)
         {
             Destroy(_NavMeshShark.SceneObject);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Services;
 using Copperhead.Engine.Ui;
+using Copperhead.Game.Hud;
 
 namespace Copperhead.Game.Flow;
 
@@ -18,6 +19,23 @@ public class ScoreManager : Behaviour
     public UiText? CurrentscoreText;
     public UiText? _MaxscoreTextFail;
     public UiText? _CurrentscoreTextFail;
+
+    // The whole scores a game reaches are made ahead, so a kill shows a kept text instead of a new one.
+    private const int WholeScoresMadeAhead = 1000;
+
+    private readonly ShownTexts texts = new(WholeScoresMadeAhead + 1024);
+
+    protected override void Awake()
+    {
+        Span<char> buffer = stackalloc char[32];
+        for (int score = 0; score <= WholeScoresMadeAhead; score++)
+        {
+            if (((float)score).TryFormat(buffer, out int n, "G7", CultureInfo.CurrentCulture))
+            {
+                texts.Get(buffer[..n]);
+            }
+        }
+    }
 
     protected override void Start()
     {
@@ -61,8 +79,9 @@ public class ScoreManager : Behaviour
     /// <summary>A score as the game writes it (10, 12.5).</summary>
     public static string Format(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
 
-    // Texts change only when the value they show does, so a steady frame allocates nothing.
-    private static void Show(UiText? text, float value)
+    // Texts change only when the value they show does, and then to a kept text of that value, so a
+    // steady frame allocates nothing.
+    private void Show(UiText? text, float value)
     {
         if (text == null)
         {
@@ -76,7 +95,7 @@ public class ScoreManager : Behaviour
         }
         if (!text.Text.AsSpan().SequenceEqual(fresh[..n]))
         {
-            text.Text = new string(fresh[..n]);
+            text.Text = texts.Get(fresh[..n]);
         }
     }
 }
