@@ -7,7 +7,8 @@ public sealed class LogRecord
     public const int Capacity = 2000;
 
     private readonly object _gate = new();
-    private readonly List<LogEntry> _recent = new();
+    // Made at its full size: a long game fills it, and growing it on the way would cost memory in play.
+    private readonly List<LogEntry> _recent = new(Capacity);
 
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public event Action<LogEntry>? Written;

@@ -175,7 +175,6 @@ internal sealed class BodyLink
         {
             Body.Velocity = Jitter2.LinearMath.JVector.Zero;
             Body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
-            Body.MotionType = MotionType.Static;
         }
         Body.AffectedByGravity = false;
         _isDynamic = false;

@@ -540,13 +540,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         _links.Remove(link);
         _moving.Remove(link);
         _dynamic.Remove(link);
-        if (link.Owner._destroyed || ParkedOf(link.Owner) is not null)
+        // A body still awake under physics may have been put down for sleep already, and Jitter would carry
+        // that out on it after its return: such a body goes, and the component's return makes a new one.
+        if (link.Owner._destroyed || ParkedOf(link.Owner) is not null || (link.IsDynamic && link.Body.IsActive))
         {
             Jitter.Remove(link.Body);
             return;
         }
         // Kept for the component's return: switching a collider or a body off and on (a pooled enemy that
-        // comes back, a hit box turned off at death) makes no new Jitter body.
+        // comes back after it lay still, a hit box turned off at death) makes no new Jitter body.
         link.Park();
         SetParked(link.Owner, link);
     }
