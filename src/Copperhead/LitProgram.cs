@@ -5,17 +5,16 @@ namespace Copperhead.App;
 /// <summary>One compiled variant of the surface shader (<see cref="LitShader.FragmentFor"/>) and its uniform locations.</summary>
 internal sealed class LitProgram : IDisposable
 {
-    public LitProgram(bool pointLights, int shadowTaps)
+    public LitProgram(int lightSlots, int shadowTaps)
     {
-        PointLights = pointLights;
+        LightSlots = lightSlots;
         ShadowTaps = shadowTaps;
-        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(pointLights, shadowTaps));
+        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(lightSlots, shadowTaps));
         Uv = Raylib.GetShaderLocation(Shader, "uvTransform");
         ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         Ambient = Raylib.GetShaderLocation(Shader, "ambient");
         SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
         SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-        LightCount = Raylib.GetShaderLocation(Shader, "lightCount");
         LightPos = Raylib.GetShaderLocation(Shader, "lightPos");
         LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -29,7 +28,8 @@ internal sealed class LitProgram : IDisposable
 
     public Shader Shader { get; }
 
-    public bool PointLights { get; }
+    /// <summary>Point and spot lights the variant adds up: 0, 2, 4 or 8.</summary>
+    public int LightSlots { get; }
 
     /// <summary>Lookups of the sun's shadow map a pixel: 0, 1 or 4.</summary>
     public int ShadowTaps { get; }
@@ -43,8 +43,6 @@ internal sealed class LitProgram : IDisposable
     public int SunDir { get; }
 
     public int SunColor { get; }
-
-    public int LightCount { get; }
 
     public int LightPos { get; }
 

@@ -59,13 +59,18 @@ internal static class LitShader
         """;
 
     /// <summary>
-    /// The surface shader's source for one variant: with or without point and spot lights, and the sun's
-    /// shadow map looked up not at all (0), once (1) or four times for soft edges (4). A software renderer
-    /// runs both sides of every branch, and pays for a loop's bookkeeping, so what a draw does not need is
-    /// left out of its program rather than skipped at run time.
+    /// The surface shader's source for one variant: with room for 0, 2, 4 or 8 point and spot lights, and
+    /// the sun's shadow map looked up not at all (0), once (1) or four times for soft edges (4). A software
+    /// renderer runs both sides of every branch and pays dearly for a loop whose length it only learns at
+    /// run time (each light then read through a gather), so what a draw does not need is left out of its
+    /// program, and the lights are a fixed number of slots the compiler unrolls; slots without a light are
+    /// given one of no colour.
     /// </summary>
-    public static string FragmentFor(bool pointLights, int shadowTaps) =>
-        "#version 330\n#define POINT_LIGHTS " + (pointLights ? "1" : "0") + "\n#define SHADOW_TAPS " + shadowTaps + "\n" + FragmentBody;
+    public static string FragmentFor(int lightSlots, int shadowTaps) =>
+        "#version 330\n#define LIGHT_SLOTS " + lightSlots + "\n#define SHADOW_TAPS " + shadowTaps + "\n" + FragmentBody;
+
+    /// <summary>The numbers of light slots the variants have.</summary>
+    public static ReadOnlySpan<int> LightSlots => [0, 2, 4, MaxLights];
 
     private const string FragmentBody = """
         in vec3 fragPos;
@@ -79,7 +84,6 @@ internal static class LitShader
         uniform vec3 ambient;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform int lightCount;
         uniform vec4 lightPos[8];
         uniform vec4 lightColor[8];
         uniform vec4 lightDir[8];
@@ -112,12 +116,12 @@ internal static class LitShader
         }
         #endif
 
-        #if POINT_LIGHTS
+        #if LIGHT_SLOTS > 0
         // Point and spot lights; a light adds nothing beyond its range.
         vec3 nearbyLights(vec3 n)
         {
             vec3 light = vec3(0.0);
-            for (int i = 0; i < lightCount; i++)
+            for (int i = 0; i < LIGHT_SLOTS; i++)
             {
                 vec3 toLight = lightPos[i].xyz - fragPos;
                 float range = lightPos[i].w;
@@ -148,7 +152,7 @@ internal static class LitShader
                 sun *= sunlight(facing);
                 #endif
                 vec3 light = ambient + sun;
-                #if POINT_LIGHTS
+                #if LIGHT_SLOTS > 0
                 light += nearbyLights(n);
                 #endif
                 c *= light;

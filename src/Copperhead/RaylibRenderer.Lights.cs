@@ -93,22 +93,31 @@ internal sealed unsafe partial class RaylibRenderer
                 n++;
             }
         }
-        // Both variants with lights (with and without the sun's shadows) hold the same set.
-        for (int v = 1; v < _programs.Length; v += 2)
+        // The slots beyond the draw's lights hold a light of no colour (with a range, so nothing divides by 0).
+        for (; n < LitShader.MaxLights; n++)
         {
-            var p = _programs[v];
-            Raylib.SetShaderValue(p.Shader, p.LightCount, &count, ShaderUniformDataType.Int);
+            _lightPos[n] = new Vector4(0f, 0f, 0f, 1f);
+            _lightColor[n] = Vector4.Zero;
+            _lightDir[n] = Vector4.Zero;
+        }
+        // Every variant with light slots holds the same set.
+        foreach (var p in _programs)
+        {
+            if (p.LightSlots == 0)
+            {
+                continue;
+            }
             fixed (Vector4* at = _lightPos)
             {
-                Raylib.SetShaderValueV(p.Shader, p.LightPos, at, ShaderUniformDataType.Vec4, count);
+                Raylib.SetShaderValueV(p.Shader, p.LightPos, at, ShaderUniformDataType.Vec4, LitShader.MaxLights);
             }
             fixed (Vector4* at = _lightColor)
             {
-                Raylib.SetShaderValueV(p.Shader, p.LightColor, at, ShaderUniformDataType.Vec4, count);
+                Raylib.SetShaderValueV(p.Shader, p.LightColor, at, ShaderUniformDataType.Vec4, LitShader.MaxLights);
             }
             fixed (Vector4* at = _lightDir)
             {
-                Raylib.SetShaderValueV(p.Shader, p.LightDir, at, ShaderUniformDataType.Vec4, count);
+                Raylib.SetShaderValueV(p.Shader, p.LightDir, at, ShaderUniformDataType.Vec4, LitShader.MaxLights);
             }
         }
         return count;

@@ -28,7 +28,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     private readonly TransparentOrder _transparentOrder = new();
     private readonly Comparison<MeshRenderer> _transparentComparison;
     private readonly Vector4[] _planes = new Vector4[6];
-    private readonly LitProgram[] _programs = new LitProgram[6];
+    private readonly LitProgram[] _programs = new LitProgram[12];
     private Vector3 _eye;
     private float _drawDistance;
 
@@ -47,10 +47,11 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     public RaylibRenderer()
     {
         _transparentComparison = _transparentOrder.Compare;
-        // The variants by index: bit 0 point lights; above it no shadows, one lookup, four lookups.
+        // The variants by index: the low two bits choose 0, 2, 4 or 8 light slots; above them no shadows,
+        // one lookup, four lookups.
         for (int i = 0; i < _programs.Length; i++)
         {
-            _programs[i] = new LitProgram(pointLights: (i & 1) != 0, shadowTaps: (i >> 1) switch { 0 => 0, 1 => 1, _ => 4 });
+            _programs[i] = new LitProgram(LitShader.LightSlots[i & 3], (i >> 2) switch { 0 => 0, 1 => 1, _ => 4 });
         }
         InitShadows();
     }
@@ -284,7 +285,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     private void Draw(Raylib_cs.Mesh mesh, EngineMaterial material, in Matrix4x4 model, bool receiveShadows, in Bounds bounds)
     {
         int lights = SetLightsFor(bounds);
-        var program = _programs[(lights > 0 ? 1 : 0) | (_shadowOn && receiveShadows ? (ShadowTaps == 4 ? 4 : 2) : 0)];
+        int slots = lights == 0 ? 0 : lights <= 2 ? 1 : lights <= 4 ? 2 : 3;
+        var program = _programs[slots | ((_shadowOn && receiveShadows ? (ShadowTaps == 4 ? 2 : 1) : 0) << 2)];
         var m = MaterialFor(material);
         m.Shader = program.Shader;
         // The shadow map rides in the material's second slot ("texture1" in the shader).

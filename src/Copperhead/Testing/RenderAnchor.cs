@@ -40,7 +40,7 @@ internal sealed unsafe class RenderAnchor : IDisposable
     {
         for (int i = 0; i < _shaders.Length; i++)
         {
-            var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(pointLights: false, shadowTaps: i switch { 0 => 0, 1 => 1, _ => 4 }));
+            var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(lightSlots: 0, shadowTaps: i switch { 0 => 0, 1 => 1, _ => 4 }));
             _shaders[i] = shader;
             _locViewPos[i] = Raylib.GetShaderLocation(shader, "viewPos");
             _locAmbient[i] = Raylib.GetShaderLocation(shader, "ambient");
