@@ -75,6 +75,7 @@ internal sealed partial class RaylibRenderer
                 batch.Members.Add(r);
                 batch.Dirty = true;
                 s.Batch = batch;
+                JoinCasterCell(r, s);
             }
             if (s.Batch is null)
             {
@@ -109,6 +110,7 @@ internal sealed partial class RaylibRenderer
             batch.Removed++;
             s.Batch = null;
         }
+        LeaveCasterCell(s);
     }
 
     private void RebuildDirtyBatches()
@@ -122,6 +124,7 @@ internal sealed partial class RaylibRenderer
             }
             Rebuild(batch);
         }
+        RebuildDirtyCasterCells();
     }
 
     // Kept apart from the loop above: a lambda capturing the batch there would allocate on every pass.
@@ -275,6 +278,9 @@ internal sealed partial class RaylibRenderer
         public int Layer;
         public int Still;
         public Batch? Batch;
+
+        /// <summary>The shadow map's batch the renderer is merged into while it stands still and casts shadows.</summary>
+        public CasterCell? CasterCell;
 
         /// <summary>The frame in which the renderer was last drawn as part of a dynamic batch.</summary>
         public int DynamicFrame = -1;

@@ -6,8 +6,13 @@ using Raylib_cs;
 namespace Copperhead.App;
 
 // The sun's shadow map: depth seen from the sun through an orthographic box around the near part of the
-// view, drawn before the view from the same static batches, then sampled by the lit shader. Only while the
-// quality preset and the sun both ask for shadows; the map's side follows the preset.
+// view, drawn before the view from the shadow casters' own batches, then sampled by the lit shader. Only
+// while the quality preset and the sun both ask for shadows; the map's side follows the preset.
+//
+// There are two maps, drawn in turn: the view samples the one drawn in the frame before, which is finished
+// by then, while this frame's map is being drawn beside it. With one map, the view's first draw would wait
+// for the map's every pixel (a software renderer starts on the view only once the map is done, some
+// milliseconds a frame); shadows are one frame behind instead, which nobody sees.
 internal sealed unsafe partial class RaylibRenderer
 {
     /// <summary>Side of the square the shadow map covers, in metres.</summary>
@@ -15,13 +20,15 @@ internal sealed unsafe partial class RaylibRenderer
 
     private Shader _depthShader;
     private Raylib_cs.Material _depthMaterial;
-    private RenderTexture2D _shadowTarget;
+    private readonly ShadowMap[] _shadowMaps = [new ShadowMap(), new ShadowMap()];
     private int _shadowResolution;
     private bool _shadowBroken;
     private bool _shadowOn;
-    private int _shadowTaps;
+    private int _shadowWrite;
+
+    // The box of the map being drawn this frame (the casters are chosen by it), and the map the view samples.
     private SunShadowBox _shadowBox;
-    private Matrix4x4 _lightViewProj;
+    private ShadowMap _shadowRead = null!;
 
     private void InitShadows()
     {
@@ -36,16 +43,20 @@ internal sealed unsafe partial class RaylibRenderer
         _shadowOn = false;
         if (sun is null || sun.Shadows == LightShadows.None || !QualitySettings.Shadows || sun.Intensity <= 0f || !EnsureShadowTarget(QualitySettings.Current.ShadowResolution))
         {
+            // A map kept from before would show old shadows when they come back.
+            _shadowMaps[0].Drawn = _shadowMaps[1].Drawn = false;
             return;
         }
         float size = MathF.Min(ShadowSize, 2f * _drawDistance);
         _shadowBox = SunShadowBox.Fit(_eye, forward, sun.Transform.Forward, size, _shadowResolution);
         var view = _shadowBox.GlView();
         var projection = _shadowBox.GlProjection();
-        _lightViewProj = Raymath.MatrixMultiply(view, projection);
-        _shadowTaps = sun.Shadows == LightShadows.Soft && QualitySettings.Current.SoftShadows ? 4 : 1;
+        var map = _shadowMaps[_shadowWrite];
+        map.Box = _shadowBox;
+        map.LightViewProj = Raymath.MatrixMultiply(view, projection);
+        map.Taps = sun.Shadows == LightShadows.Soft && QualitySettings.Current.SoftShadows ? 4 : 1;
 
-        Raylib.BeginTextureMode(_shadowTarget);
+        Raylib.BeginTextureMode(map.Target);
         Raylib.ClearBackground(Raylib_cs.Color.White);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
@@ -57,23 +68,20 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
+
+        var previous = _shadowMaps[1 - _shadowWrite];
+        _shadowRead = previous.Drawn ? previous : map;
+        map.Drawn = true;
+        _shadowWrite = 1 - _shadowWrite;
         _shadowOn = true;
     }
 
+    /// <summary>Shadow lookups a pixel of the map the view samples: 1, or 4 for soft edges.</summary>
+    private int ShadowTaps => _shadowRead.Taps;
+
     private void DrawShadowCasters()
     {
-        foreach (var pair in _batches)
-        {
-            var batch = pair.Value;
-            if (batch.Members.Count == 0 || !pair.Key.CastShadows || !_shadowBox.MayCast(batch.Bounds))
-            {
-                continue;
-            }
-            for (int i = 0; i < batch.Gpu.PartCount; i++)
-            {
-                DrawDepth(batch.Gpu[i], GlSpace.WorldModel);
-            }
-        }
+        DrawCasterCells();
         DrawDynamicShadowCasters();
         for (int i = 0; i < _loose.Count; i++)
         {
@@ -98,7 +106,7 @@ internal sealed unsafe partial class RaylibRenderer
         DrawCalls++;
     }
 
-    /// <summary>The shadow uniforms of the lit shader's variants for this frame.</summary>
+    /// <summary>The shadow uniforms of the lit shader's variants for this frame: those of the map the view samples.</summary>
     private void SetShadowUniforms()
     {
         // x: normal offset in metres, y: one texel in map coordinates, z: lookups a pixel (1 or 4; 0 = no
@@ -106,23 +114,24 @@ internal sealed unsafe partial class RaylibRenderer
         var info = Vector4.Zero;
         if (_shadowOn)
         {
-            float texel = _shadowBox.TexelSize(_shadowResolution);
-            info = new Vector4(1.5f * texel, 1f / _shadowResolution, _shadowTaps, (texel + 0.02f) / _shadowBox.Depth);
+            var box = _shadowRead.Box;
+            float texel = box.TexelSize(_shadowResolution);
+            info = new Vector4(1.5f * texel, 1f / _shadowResolution, ShadowTaps, (texel + 0.02f) / box.Depth);
         }
         foreach (var p in _programs)
         {
             if (_shadowOn)
             {
-                Raylib.SetShaderValueMatrix(p.Shader, p.LightVp, _lightViewProj);
+                Raylib.SetShaderValueMatrix(p.Shader, p.LightVp, _shadowRead.LightViewProj);
             }
             Raylib.SetShaderValue(p.Shader, p.ShadowInfo, &info, ShaderUniformDataType.Vec4);
         }
     }
 
     /// <summary>The shadow map to bind beside a material's own texture (none while shadows are off).</summary>
-    private Raylib_cs.Texture2D ShadowTexture => _shadowOn ? _shadowTarget.Depth : default;
+    private Raylib_cs.Texture2D ShadowTexture => _shadowOn ? _shadowRead.Target.Depth : default;
 
-    /// <summary>Makes the depth target of the given side; false when the driver cannot (logged once, no shadows then).</summary>
+    /// <summary>Makes the two depth targets of the given side; false when the driver cannot (logged once, no shadows then).</summary>
     private bool EnsureShadowTarget(int resolution)
     {
         if (_shadowBroken)
@@ -130,11 +139,28 @@ internal sealed unsafe partial class RaylibRenderer
             return false;
         }
         resolution = System.Math.Clamp(resolution, 256, 8192);
-        if (resolution == _shadowResolution && _shadowTarget.Id != 0)
+        if (resolution == _shadowResolution && _shadowMaps[0].Target.Id != 0)
         {
             return true;
         }
-        UnloadShadowTarget();
+        UnloadShadowTargets();
+        foreach (var map in _shadowMaps)
+        {
+            if (!TryMakeShadowTarget(resolution, out map.Target))
+            {
+                UnloadShadowTargets();
+                _shadowBroken = true;
+                Log.Warning($"Shadows are off: the graphics driver cannot draw a {resolution} x {resolution} depth map");
+                return false;
+            }
+        }
+        _shadowResolution = resolution;
+        return true;
+    }
+
+    private static bool TryMakeShadowTarget(int resolution, out RenderTexture2D target)
+    {
+        target = default;
         uint fbo = Rlgl.LoadFramebuffer();
         uint depth = fbo == 0 ? 0 : Rlgl.LoadTextureDepth(resolution, resolution, false);
         if (fbo != 0 && depth != 0)
@@ -151,35 +177,48 @@ internal sealed unsafe partial class RaylibRenderer
             {
                 Rlgl.UnloadFramebuffer(fbo);
             }
-            _shadowBroken = true;
-            Log.Warning($"Shadows are off: the graphics driver cannot draw a {resolution} x {resolution} depth map");
             return false;
         }
-        _shadowTarget = new RenderTexture2D
+        target = new RenderTexture2D
         {
             Id = fbo,
             Texture = new Raylib_cs.Texture2D { Width = resolution, Height = resolution, Mipmaps = 1 },
             Depth = new Raylib_cs.Texture2D { Id = depth, Width = resolution, Height = resolution, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
         };
-        _shadowResolution = resolution;
         return true;
     }
 
-    private void UnloadShadowTarget()
+    private void UnloadShadowTargets()
     {
-        if (_shadowTarget.Id == 0)
+        foreach (var map in _shadowMaps)
         {
-            return;
+            if (map.Target.Id != 0)
+            {
+                Rlgl.UnloadTexture(map.Target.Depth.Id);
+                Rlgl.UnloadFramebuffer(map.Target.Id);
+            }
+            map.Target = default;
+            map.Drawn = false;
         }
-        Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
-        Rlgl.UnloadFramebuffer(_shadowTarget.Id);
-        _shadowTarget = default;
         _shadowResolution = 0;
     }
 
     private void DisposeShadows()
     {
-        UnloadShadowTarget();
+        UnloadShadowTargets();
+        DisposeCasterCells();
         Raylib.UnloadShader(_depthShader);
+    }
+
+    /// <summary>One of the two shadow maps, with the box and matrix it was drawn through.</summary>
+    private sealed class ShadowMap
+    {
+        public RenderTexture2D Target;
+        public SunShadowBox Box;
+        public Matrix4x4 LightViewProj;
+        public int Taps = 1;
+
+        /// <summary>Whether the map holds a frame's shadows that can be sampled.</summary>
+        public bool Drawn;
     }
 }

@@ -13,7 +13,7 @@ namespace Copperhead.App;
 
 /// <summary>
 /// Draws the loaded scenes through the enabled camera with the highest depth: the sun's shadow map, the
-/// procedural sky, then the opaque renderers, then transparent ones back to front. Renderers that have not moved for a while are
+/// opaque renderers nearest first, the procedural sky behind them, then transparent ones back to front. Renderers that have not moved for a while are
 /// merged by material and place into a few large meshes (draw calls dominate under software GL); moving
 /// ones are drawn one by one. Everything beyond the quality preset's draw distance or outside the view is
 /// skipped, and so is every renderer whose object's layer the camera's culling mask leaves out; the shadow
@@ -92,7 +92,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
             GlNative.Finish();
             LastShadowSeconds = Stopwatch.GetElapsedTime(shadowStart).TotalSeconds;
         }
-        DrawSky(camera);
+        ClearForSky(camera);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         var up = camera.Transform.Up;
@@ -104,6 +104,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         SetFrameUniforms(sun);
         DrawBatches(camera.CullingMask);
         DrawDynamic(camera.CullingMask);
+        DrawSkyBehind(camera);
         DrawTransparent();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -151,23 +152,28 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         SetShadowUniforms();
     }
 
-    private void DrawSky(EngineCamera camera)
+    /// <summary>Clears the view to the camera's background, or to the sky's ground colour when there is a sky.</summary>
+    private static void ClearForSky(EngineCamera camera)
     {
         var sky = RenderSettings.Skybox;
-        int w = Raylib.GetScreenWidth();
-        int h = Raylib.GetScreenHeight();
+        Raylib.ClearBackground(GlSpace.Color(sky is null ? camera.BackgroundColor : SkyColors(sky).Ground));
+    }
+
+    /// <summary>
+    /// The procedural sky, drawn after the opaque surfaces on the far plane with the depth test on: it
+    /// fills only what nothing covers, so the pixels under the land are never shaded twice (under a
+    /// software renderer every covered pixel counts). Its colour runs from the zenith down to the horizon,
+    /// which follows the camera's pitch, then on to a ground colour below it.
+    /// </summary>
+    private void DrawSkyBehind(EngineCamera camera)
+    {
+        var sky = RenderSettings.Skybox;
         if (sky is null)
         {
-            Raylib.ClearBackground(GlSpace.Color(camera.BackgroundColor));
             return;
         }
-        // The sky's brightness is its exposure; its colour tints the zenith, the horizon is lighter.
-        float exposure = sky.HasFloat("_Exposure") ? sky.GetFloat("_Exposure") : 1f;
-        var tint = sky.Color;
-        var zenith = new Engine.Rendering.Color(0.25f * tint.R, 0.45f * tint.G, 0.85f * tint.B) * exposure * 0.6f;
-        var horizon = new Engine.Rendering.Color(0.7f * tint.R, 0.8f * tint.G, 0.95f * tint.B) * exposure * 0.6f;
-        var ground = new Engine.Rendering.Color(0.35f, 0.33f, 0.3f) * MathF.Min(exposure, 1.5f) * 0.6f;
-        zenith.A = horizon.A = ground.A = 1f;
+        var (zenith, horizon, ground) = SkyColors(sky);
+        int h = Raylib.GetScreenHeight();
         var flat = camera.Transform.Forward;
         flat.Y = 0f;
         float horizonY = h * 0.5f;
@@ -176,16 +182,59 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
             var p = camera.WorldToScreenPoint(_eye + Vector3.Normalize(flat) * 1000f);
             horizonY = System.Math.Clamp(p.Y, -h, 2f * h);
         }
-        Raylib.ClearBackground(GlSpace.Color(ground));
-        if (horizonY > 0f)
+        // From pixels to the view's -1..1, top at +1.
+        float horizonNdc = 1f - 2f * horizonY / MathF.Max(h, 1);
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        if (horizonNdc < 1f)
         {
-            Raylib.DrawRectangleGradientV(0, 0, w, (int)MathF.Ceiling(horizonY), GlSpace.Color(zenith), GlSpace.Color(horizon));
+            SkyBand(1f, MathF.Max(horizonNdc, -1f), zenith, horizon);
         }
-        if (horizonY < h)
+        if (horizonNdc > -1f)
         {
-            Raylib.DrawRectangleGradientV(0, (int)horizonY, w, (int)(h - horizonY) + 1, GlSpace.Color(horizon), GlSpace.Color(ground));
+            SkyBand(MathF.Min(horizonNdc, 1f), -1f, horizon, ground);
         }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
         DrawCalls++;
+    }
+
+    // A full-width band of the sky from one height to another (in the view's -1..1), shaded top to bottom.
+    private static void SkyBand(float top, float bottom, Engine.Rendering.Color topColor, Engine.Rendering.Color bottomColor)
+    {
+        // On the far plane: the depth test passes only where the clear value still stands.
+        const float Far = 1f;
+        var t = GlSpace.Color(topColor);
+        var b = GlSpace.Color(bottomColor);
+        Rlgl.Color4ub(t.R, t.G, t.B, t.A);
+        Rlgl.Vertex3f(-1f, top, Far);
+        Rlgl.Color4ub(b.R, b.G, b.B, b.A);
+        Rlgl.Vertex3f(-1f, bottom, Far);
+        Rlgl.Vertex3f(1f, bottom, Far);
+        Rlgl.Color4ub(t.R, t.G, t.B, t.A);
+        Rlgl.Vertex3f(1f, top, Far);
+    }
+
+    // The sky's brightness is its exposure; its colour tints the zenith, the horizon is lighter.
+    private static (Engine.Rendering.Color Zenith, Engine.Rendering.Color Horizon, Engine.Rendering.Color Ground) SkyColors(EngineMaterial sky)
+    {
+        float exposure = sky.HasFloat("_Exposure") ? sky.GetFloat("_Exposure") : 1f;
+        var tint = sky.Color;
+        var zenith = new Engine.Rendering.Color(0.25f * tint.R, 0.45f * tint.G, 0.85f * tint.B) * exposure * 0.6f;
+        var horizon = new Engine.Rendering.Color(0.7f * tint.R, 0.8f * tint.G, 0.95f * tint.B) * exposure * 0.6f;
+        var ground = new Engine.Rendering.Color(0.35f, 0.33f, 0.3f) * MathF.Min(exposure, 1.5f) * 0.6f;
+        zenith.A = horizon.A = ground.A = 1f;
+        return (zenith, horizon, ground);
     }
 
     private void BuildFrustum(EngineCamera camera)
@@ -235,7 +284,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     private void Draw(Raylib_cs.Mesh mesh, EngineMaterial material, in Matrix4x4 model, bool receiveShadows, in Bounds bounds)
     {
         int lights = SetLightsFor(bounds);
-        var program = _programs[(lights > 0 ? 1 : 0) | (_shadowOn && receiveShadows ? (_shadowTaps == 4 ? 4 : 2) : 0)];
+        var program = _programs[(lights > 0 ? 1 : 0) | (_shadowOn && receiveShadows ? (ShadowTaps == 4 ? 4 : 2) : 0)];
         var m = MaterialFor(material);
         m.Shader = program.Shader;
         // The shadow map rides in the material's second slot ("texture1" in the shader).

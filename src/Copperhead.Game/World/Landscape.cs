@@ -204,7 +204,7 @@ public class Landscape : Behaviour
     private void AddSurfaces(SceneObject terrain, Mesh whole, float[,] metres)
     {
         int n = metres.GetLength(0);
-        int piece = Math.Max(1, (int)MathF.Ceiling(PieceSize / (2f * halfSize / (n - 1))));
+        int piece = TerrainPiece.CellsPerPiece(PieceSize, 2f * halfSize / (n - 1));
         int pieces = (n - 2) / piece + 1;
         var parts = new List<int>[pieces * pieces * 3];
         int[] all = whole.Indices;
@@ -239,32 +239,8 @@ public class Landscape : Behaviour
             var part = new SceneObject($"{terrain.Name} {names[kind]} {slot / 3}");
             part.Transform.SetParent(terrain.Transform, false);
             var renderer = part.AddComponent<MeshRenderer>();
-            renderer.Mesh = Piece(whole, indices, $"{Name}-{names[kind]}-{slot / 3}");
+            renderer.Mesh = TerrainPiece.Of(whole, indices, $"{Name}-{names[kind]}-{slot / 3}");
             renderer.Material = materials[kind] ?? grass;
         }
-    }
-
-    // The triangles given, with only the vertices they use.
-    private static Mesh Piece(Mesh whole, List<int> indices, string name)
-    {
-        var map = new Dictionary<int, int>();
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var remapped = new int[indices.Count];
-        for (int i = 0; i < indices.Count; i++)
-        {
-            int v = indices[i];
-            if (!map.TryGetValue(v, out int at))
-            {
-                at = vertices.Count;
-                map[v] = at;
-                vertices.Add(whole.Vertices[v]);
-                normals.Add(whole.Normals[v]);
-                uvs.Add(whole.Uvs[v]);
-            }
-            remapped[i] = at;
-        }
-        return new Mesh { Name = name, Vertices = vertices.ToArray(), Normals = normals.ToArray(), Uvs = uvs.ToArray(), Indices = remapped };
     }
 }

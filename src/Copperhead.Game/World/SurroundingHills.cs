@@ -31,6 +31,9 @@ public class SurroundingHills : Behaviour
 
     public Material? material;
 
+    // Pieces of the drawn terrain are about this wide, in metres.
+    private const float PieceSize = 100f;
+
     // Corners this round keep the flat middle close to a square (2 would be a circle).
     private const float Squareness = 4f;
 
@@ -72,13 +75,52 @@ public class SurroundingHills : Behaviour
         var terrain = new SceneObject(Name + " terrain");
         terrain.Transform.SetParent(Transform, false);
         terrain.Transform.LocalPosition = new Vector3(-halfSize, 0f, -halfSize);
-        var renderer = terrain.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.FromHeightField(heights, size);
-        renderer.Material = material;
+        AddPieces(terrain, Mesh.FromHeightField(heights, size), heights);
         var collider = terrain.AddComponent<HeightFieldCollider>();
         collider.Heights = heights;
         collider.Size = size;
         collider.Refresh();
+    }
+
+    // The terrain is drawn in square pieces, so the renderer leaves out those off screen or far from the
+    // sun's shadows; the cells of the flat middle, under the scene's floor, are not drawn at all (only the
+    // collider has them).
+    private void AddPieces(SceneObject terrain, Mesh whole, float[,] heights)
+    {
+        int n = heights.GetLength(0);
+        int piece = TerrainPiece.CellsPerPiece(PieceSize, 2f * halfSize / (n - 1));
+        int pieces = (n - 2) / piece + 1;
+        var parts = new List<int>[pieces * pieces];
+        int[] all = whole.Indices;
+        int k = 0;
+        for (int i = 0; i < n - 1; i++)
+        {
+            for (int j = 0; j < n - 1; j++)
+            {
+                bool hidden = heights[i, j] < 0f && heights[i, j + 1] < 0f && heights[i + 1, j] < 0f && heights[i + 1, j + 1] < 0f;
+                if (!hidden)
+                {
+                    var list = parts[(i / piece) * pieces + j / piece] ??= new List<int>();
+                    for (int m = 0; m < 6; m++)
+                    {
+                        list.Add(all[k + m]);
+                    }
+                }
+                k += 6;
+            }
+        }
+        for (int p = 0; p < parts.Length; p++)
+        {
+            if (parts[p] is not { Count: > 0 } indices)
+            {
+                continue;
+            }
+            var part = new SceneObject($"{terrain.Name} {p}");
+            part.Transform.SetParent(terrain.Transform, false);
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.Mesh = TerrainPiece.Of(whole, indices, $"{Name}-{p}");
+            renderer.Material = material;
+        }
     }
 
     /// <summary>The terrain's height in metres at (x, z) relative to this object.</summary>
