@@ -34,6 +34,12 @@ public sealed class RiverCampBench : IBenchmark
         report.Figure("level frame, 100 snakes and fire, managed bytes", frames.Bytes(nameof(RiverCampBenchmarks.BusyFrame)), "B/frame", "0");
         report.Figure("level frame, quiet (no snakes, no fire)", frames.Nanoseconds(nameof(RiverCampBenchmarks.QuietFrame)) / 1000.0, "us");
         report.Figure("level frame, quiet, managed bytes", frames.Bytes(nameof(RiverCampBenchmarks.QuietFrame)), "B/frame", "0");
+        var (gameThread, count) = GameThreadBytes();
+        report.Figure($"level frame, 100 snakes and fire, bytes on the game's thread over {count} frames", gameThread, "B", "0");
+        report.Figure("bytes the runtime takes on its own threads after a full collection, no frame run", RuntimeBytesAfterCollection(), "B",
+            null);
+        Console.WriteLine("  (the managed bytes a frame above count every thread; after the full collection before its measured round the runtime's");
+        Console.WriteLine("   own finalizer thread trims its shared array pools, which the line before shows without a single frame run)");
 
         var loads = new List<double>();
         for (int i = 0; i < 6; i++)
@@ -141,6 +147,43 @@ public sealed class RiverCampBench : IBenchmark
     /// <summary>The level's countdown and the weapon in the player's hands.</summary>
     public static (GameTime Clock, WeaponScript Gun) Parts() =>
         (EngineObject.FindFirstOfType<GameTime>()!, SceneObject.FindWithTag("Player")!.GetComponentInChildren<WeaponManager>()!.SelectedWeapon!);
+
+    // Every byte the frames themselves allocate, on the thread that runs them, over a minute of play once
+    // the first minute is over (the first snakes near the player, the fullest the bullets' pools get).
+    private static (long Bytes, int Frames) GameThreadBytes()
+    {
+        const int Frames = 3600;
+        var run = Level(snakes: 100, firing: true);
+        var (clock, gun) = Parts();
+        for (int i = 0; i < Frames; i++)
+        {
+            KeepPlaying(clock, gun);
+            run.Step(1f / 60f);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++)
+        {
+            KeepPlaying(clock, gun);
+            run.Step(1f / 60f);
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - bytes, Frames);
+    }
+
+    // What the runtime's own threads allocate in the wake of a full collection (the benchmark's rounds begin
+    // with one) while the level stands loaded and no frame runs.
+    private static long RuntimeBytesAfterCollection()
+    {
+        var run = Level(snakes: 100, firing: true);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        long all = GC.GetTotalAllocatedBytes(precise: true);
+        long mine = GC.GetAllocatedBytesForCurrentThread();
+        Thread.Sleep(300);
+        long others = GC.GetTotalAllocatedBytes(precise: true) - all - (GC.GetAllocatedBytesForCurrentThread() - mine);
+        GC.KeepAlive(run);
+        return others;
+    }
 
     private static InputBindings HeldFire()
     {

@@ -89,4 +89,59 @@ public class SceneObjectPoolTests
         Assert.True(puff.ActiveInHierarchy);
         Assert.Equal(2, puff.GetComponent<Starter>()!.Starts);
     }
+
+    [Fact]
+    public void A_copy_taken_again_has_its_parts_set_back_as_the_template_has_them_and_the_restore_step_runs_while_it_is_off()
+    {
+        var run = new HeadlessRunner();
+        var template = SceneObject.CreateDetached("Enemy");
+        template.Tag = "Blood";
+        template.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        template.AddComponent<Starter>();
+        var head = SceneObject.CreateDetached("Head");
+        head.Transform.SetParent(template.Transform, false);
+        head.Transform.LocalPosition = new Vector3(0f, 1f, 0.5f);
+        var lamp = SceneObject.CreateDetached("Lamp");
+        lamp.Transform.SetParent(head.Transform, false);
+        lamp.SetActive(false);
+        var mover = head.AddComponent<Starter>();
+        var seen = new List<string>();
+        var pool = new SceneObjectPool(template, (copy, original) =>
+        {
+            Assert.Same(template, original);
+            seen.Add($"{copy.ActiveSelf} {copy.Transform.Find("Head")!.LocalPosition.Y}");
+        });
+        var copy = pool.Take(Vector3.Zero, Quaternion.Identity);
+        run.Step();
+
+        // What a life does to a copy: parts moved, turned on and off, retagged, moved to another layer.
+        copy.Tag = "Untagged";
+        copy.Layer = 4;
+        copy.Transform.LocalScale = Vector3.One;
+        var copyHead = copy.Transform.Find("Head")!;
+        copyHead.LocalPosition = new Vector3(3f, 0f, 0f);
+        copyHead.LocalRotation = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f);
+        copyHead.SceneObject.Layer = 2;
+        copyHead.Find("Lamp")!.SceneObject.SetActive(true);
+        copyHead.SceneObject.GetComponent<Starter>()!.Enabled = false;
+        EngineObject.Destroy(copy);
+        run.Step();
+        Assert.Empty(seen);
+
+        var again = pool.Take(new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        run.Step();
+
+        Assert.Same(copy, again);
+        Assert.Equal(new[] { "False 1" }, seen);
+        Assert.Equal(("Blood", 0, new Vector3(2f, 2f, 2f)), (again.Tag, again.Layer, again.Transform.LocalScale));
+        Assert.Equal(new Vector3(5f, 0f, 0f), again.Transform.Position);
+        Assert.Equal(new Vector3(0f, 1f, 0.5f), copyHead.LocalPosition);
+        Assert.Equal(Quaternion.Identity, copyHead.LocalRotation);
+        Assert.Equal(0, copyHead.SceneObject.Layer);
+        Assert.False(copyHead.Find("Lamp")!.SceneObject.ActiveSelf);
+        var starter = copyHead.SceneObject.GetComponent<Starter>()!;
+        Assert.True(starter.Enabled);
+        Assert.Equal(2, starter.Starts);
+        Assert.Equal(1, pool.Made);
+    }
 }

@@ -54,6 +54,46 @@ public class HealthTests
     }
 
     [Fact]
+    public void A_notification_reaches_those_subscribed_when_it_began_and_subscribing_again_costs_no_memory()
+    {
+        var rig = new CombatRig();
+        var health = NewHealth("Body", total: 100f);
+        rig.Run.Step();
+        var heard = new List<string>();
+        Action late = () => heard.Add("late");
+        Action last = () => heard.Add("last");
+        Action first = null!;
+        first = () =>
+        {
+            heard.Add("first");
+            // Leaving and joining while the notification runs: "last" still hears this one, "late" the next.
+            health.HealthDecreasedEvent -= last;
+            health.HealthDecreasedEvent -= first;
+            health.HealthDecreasedEvent += late;
+        };
+        health.HealthDecreasedEvent += first;
+        health.HealthDecreasedEvent += last;
+
+        health.DecreaseHealth();
+        Assert.Equal(new[] { "first", "last" }, heard);
+        health.DecreaseHealth();
+        Assert.Equal(new[] { "first", "last", "late" }, heard);
+
+        // An enemy's parts leave and join as it goes back to a pool and comes out again.
+        health.HealthDecreasedEvent += last;
+        health.HealthDecreasedEvent -= last;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            health.HealthDecreasedEvent += last;
+            health.HealthDecreasedEvent -= late;
+            health.HealthDecreasedEvent += late;
+            health.HealthDecreasedEvent -= last;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+
+    [Fact]
     public void A_hit_before_start_acts_on_the_stored_value_and_start_then_fills_up()
     {
         var rig = new CombatRig();

@@ -88,6 +88,29 @@ public class SnakeTests
     }
 
     [Fact]
+    public void A_dead_snake_switched_off_during_its_decay_stays_when_it_comes_back_and_a_second_death_does_not_put_the_removal_off()
+    {
+        var rig = new SnakeRig(new Vector3(0f, 0f, 40f));
+        var stays = SnakeRig.Snake(new Vector3(0f, 2f, 0f), health: 10f);
+        var twice = SnakeRig.Snake(new Vector3(5f, 2f, 0f), health: 10f);
+        rig.Run.Step();
+
+        stays.HitBox.SendMessageUpwards("ApplyDamage", 10);
+        twice.HitBox.SendMessageUpwards("ApplyDamage", 10);
+        rig.Run.Advance(5f);
+        twice.HitBox.SendMessageUpwards("ApplyDamage", 10);
+        stays.Root.SetActive(false);
+        rig.Run.Step();
+        stays.Root.SetActive(true);
+        rig.Run.Advance(5.3f);
+        Assert.True(twice.Root.IsDestroyed, "the first death's decay removes the body");
+        rig.Run.Advance(10f);
+
+        Assert.False(stays.Root.IsDestroyed);
+        Assert.Equal(3f, Score());
+    }
+
+    [Fact]
     public void Messages_after_death_repeat_it_and_a_snake_without_its_enemy_only_takes_the_damage()
     {
         var rig = new SnakeRig(new Vector3(0f, 0f, 40f));
