@@ -38,8 +38,8 @@ public sealed class RiverCampBench : IBenchmark
         report.Figure($"level frame, 100 snakes and fire, bytes on the game's thread over {count} frames", gameThread, "B", "0");
         report.Figure("bytes the runtime takes on its own threads after a full collection, no frame run", RuntimeBytesAfterCollection(), "B",
             null);
-        Console.WriteLine("  (the managed bytes a frame above count every thread; after the full collection before its measured round the runtime's");
-        Console.WriteLine("   own finalizer thread trims its shared array pools, which the line before shows without a single frame run)");
+        Console.WriteLine("  (the managed bytes a frame above count every thread of the process, and the measured round begins with a full");
+        Console.WriteLine("   collection, after which the runtime's own threads allocate what the line before shows without a single frame run)");
 
         var loads = new List<double>();
         for (int i = 0; i < 6; i++)
