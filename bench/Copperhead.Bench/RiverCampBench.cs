@@ -39,7 +39,8 @@ public sealed class RiverCampBench : IBenchmark
         report.Figure("bytes the runtime takes on its own threads after a full collection, no frame run", RuntimeBytesAfterCollection(), "B",
             null);
         Console.WriteLine("  (the managed bytes a frame above count every thread of the process, and the measured round begins with a full");
-        Console.WriteLine("   collection, after which the runtime's own threads allocate what the line before shows without a single frame run)");
+        Console.WriteLine("   collection, after which the runtime's finalizer thread runs the runtime's own after-collection callbacks: they");
+        Console.WriteLine("   allocate what the line before shows without a single frame run)");
 
         var loads = new List<double>();
         for (int i = 0; i < 6; i++)
