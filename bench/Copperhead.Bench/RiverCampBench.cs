@@ -65,18 +65,25 @@ public sealed class RiverCampBench : IBenchmark
         report.Figure("play command to the menu's first frame, best", starts.Min(), "ms", "< 1500");
         foreach (bool shadows in new[] { true, false })
         {
-            var facts = DrawLevel(app, shadows);
+            var facts = DrawLevel(app, shadows, passWaits: false);
             string what = shadows ? "with the sun's shadows" : "without shadows";
             if (facts is null)
             {
                 Console.WriteLine($"  the level {what}: the app failed");
                 continue;
             }
-            double ms = double.Parse(facts["frame.ms"], CultureInfo.InvariantCulture);
+            // The frame as a player gets it: real time from one frame to the next, nothing waited for.
+            double ms = double.Parse(facts["frame.wall.ms"], CultureInfo.InvariantCulture);
             report.Figure($"level at 1280 x 720 {what}, frames a second", 1000.0 / ms, "fps", shadows ? ">= 60" : null);
-            report.Figure($"level at 1280 x 720 {what}, render + shadow pass", double.Parse(facts["frame.render.ms"], CultureInfo.InvariantCulture)
-                + double.Parse(facts["frame.shadows.ms"], CultureInfo.InvariantCulture), "ms");
             report.Figure($"level at 1280 x 720 {what}, most draw calls a frame", double.Parse(facts["frame.drawcalls.most"], CultureInfo.InvariantCulture), "", "<= 200");
+        }
+        // Where the frame goes, each pass waited for so its time is its own (which itself slows the frame).
+        if (DrawLevel(app, shadows: true, passWaits: true) is { } split)
+        {
+            foreach (var (key, name) in new[] { ("frame.simulation.ms", "simulation"), ("frame.render.ms", "render"), ("frame.shadows.ms", "shadow pass"), ("frame.present.ms", "present") })
+            {
+                report.Figure($"level with shadows, each pass waited for: {name}", double.Parse(split[key], CultureInfo.InvariantCulture), "ms");
+            }
         }
     }
 
@@ -232,7 +239,7 @@ public sealed class RiverCampBench : IBenchmark
     }
 
     // The level played from "Start Game" on while the view turns slowly round, 600 frames in all.
-    private static Dictionary<string, string>? DrawLevel(string app, bool shadows)
+    private static Dictionary<string, string>? DrawLevel(string app, bool shadows, bool passWaits)
     {
         string dir = Directory.CreateTempSubdirectory("copperhead-bench-draw").FullName;
         try
@@ -246,6 +253,10 @@ public sealed class RiverCampBench : IBenchmark
             File.WriteAllLines(script, lines);
             string report = Path.Combine(dir, "report.txt");
             var args = new List<string> { "--scene", "RiverCamp", "--seed", "1", "--size", "1280x720", "--frames", "600", "--input-script", script, "--report", report };
+            if (!passWaits)
+            {
+                args.Add("--no-pass-waits");
+            }
             if (!shadows)
             {
                 args.AddRange(["--content", BenchApp.ContentWithoutShadows(app, dir)]);

@@ -62,5 +62,11 @@ internal sealed class LitProgram : IDisposable
 
     public int ShadowInfo { get; }
 
+    /// <summary>The renderer's frame in which this variant last got the frame's shared uniforms.</summary>
+    public int PreparedFrame { get; set; } = -1;
+
+    /// <summary>The set of the frame's lights this variant holds (a bit per frame light), or -1 when none is known.</summary>
+    public long LightsHeld { get; set; } = -1;
+
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

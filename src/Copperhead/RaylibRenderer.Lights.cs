@@ -21,14 +21,14 @@ internal sealed unsafe partial class RaylibRenderer
     private int _frameLightCount;
     private int _lightsPerDraw;
 
-    // The set of frame lights the shader holds now (a bit per frame light), or -1 when unknown.
-    private long _uploadedLights;
+    // The set of frame lights the light arrays hold now (a bit per frame light), or -1 when unknown.
+    private long _filledLights;
 
     /// <summary>The lights of this frame that may light something in view: enabled, and in reach of the draw distance.</summary>
     private void GatherLights()
     {
         _frameLightCount = 0;
-        _uploadedLights = -1;
+        _filledLights = -1;
         _lightsPerDraw = System.Math.Min(LitShader.MaxLights, System.Math.Max(QualitySettings.Current.PixelLightCount, 0));
         if (_lightsPerDraw == 0)
         {
@@ -61,12 +61,12 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>
-    /// Gives the lit variants the lights that reach a draw's bounds, unless they hold that set already;
-    /// returns how many there are (with none, the draw takes a variant without lights).
+    /// The lights that reach a draw's bounds (at most the preset's pixel light count): how many, and which
+    /// of the frame's lights as bits. The light arrays are filled for that set unless they hold it already.
     /// </summary>
-    private int SetLightsFor(in Bounds bounds)
+    private int LightsFor(in Bounds bounds, out long set)
     {
-        long set = 0;
+        set = 0;
         int count = 0;
         for (int i = 0; i < _frameLightCount && count < _lightsPerDraw; i++)
         {
@@ -77,11 +77,11 @@ internal sealed unsafe partial class RaylibRenderer
                 count++;
             }
         }
-        if (set == _uploadedLights || count == 0)
+        if (count == 0 || set == _filledLights)
         {
             return count;
         }
-        _uploadedLights = set;
+        _filledLights = set;
         int n = 0;
         for (int i = 0; i < _frameLightCount && n < count; i++)
         {
@@ -100,27 +100,29 @@ internal sealed unsafe partial class RaylibRenderer
             _lightColor[n] = Vector4.Zero;
             _lightDir[n] = Vector4.Zero;
         }
-        // Every variant with light slots holds the same set.
-        foreach (var p in _programs)
-        {
-            if (p.LightSlots == 0)
-            {
-                continue;
-            }
-            fixed (Vector4* at = _lightPos)
-            {
-                Raylib.SetShaderValueV(p.Shader, p.LightPos, at, ShaderUniformDataType.Vec4, LitShader.MaxLights);
-            }
-            fixed (Vector4* at = _lightColor)
-            {
-                Raylib.SetShaderValueV(p.Shader, p.LightColor, at, ShaderUniformDataType.Vec4, LitShader.MaxLights);
-            }
-            fixed (Vector4* at = _lightDir)
-            {
-                Raylib.SetShaderValueV(p.Shader, p.LightDir, at, ShaderUniformDataType.Vec4, LitShader.MaxLights);
-            }
-        }
         return count;
+    }
+
+    /// <summary>Gives a variant the light set the arrays hold, unless it holds it already.</summary>
+    private void GiveLights(LitProgram p, long set)
+    {
+        if (p.LightsHeld == set)
+        {
+            return;
+        }
+        p.LightsHeld = set;
+        fixed (Vector4* at = _lightPos)
+        {
+            Raylib.SetShaderValueV(p.Shader, p.LightPos, at, ShaderUniformDataType.Vec4, LitShader.MaxLights);
+        }
+        fixed (Vector4* at = _lightColor)
+        {
+            Raylib.SetShaderValueV(p.Shader, p.LightColor, at, ShaderUniformDataType.Vec4, LitShader.MaxLights);
+        }
+        fixed (Vector4* at = _lightDir)
+        {
+            Raylib.SetShaderValueV(p.Shader, p.LightDir, at, ShaderUniformDataType.Vec4, LitShader.MaxLights);
+        }
     }
 
     private struct FrameLight

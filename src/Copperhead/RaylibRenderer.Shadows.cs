@@ -106,7 +106,7 @@ internal sealed unsafe partial class RaylibRenderer
         DrawCalls++;
     }
 
-    /// <summary>The shadow uniforms of the lit shader's variants for this frame: those of the map the view samples.</summary>
+    /// <summary>This frame's shadow uniforms of the lit shader's variants: those of the map the view samples.</summary>
     private void SetShadowUniforms()
     {
         // x: normal offset in metres, y: one texel in map coordinates, z: lookups a pixel (1 or 4; 0 = no
@@ -117,15 +117,9 @@ internal sealed unsafe partial class RaylibRenderer
             var box = _shadowRead.Box;
             float texel = box.TexelSize(_shadowResolution);
             info = new Vector4(1.5f * texel, 1f / _shadowResolution, ShadowTaps, (texel + 0.02f) / box.Depth);
+            _frameUniforms.LightViewProj = _shadowRead.LightViewProj;
         }
-        foreach (var p in _programs)
-        {
-            if (_shadowOn)
-            {
-                Raylib.SetShaderValueMatrix(p.Shader, p.LightVp, _shadowRead.LightViewProj);
-            }
-            Raylib.SetShaderValue(p.Shader, p.ShadowInfo, &info, ShaderUniformDataType.Vec4);
-        }
+        _frameUniforms.ShadowInfo = info;
     }
 
     /// <summary>The shadow map to bind beside a material's own texture (none while shadows are off).</summary>

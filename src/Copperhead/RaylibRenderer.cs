@@ -31,6 +31,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     private readonly LitProgram[] _programs = new LitProgram[12];
     private Vector3 _eye;
     private float _drawDistance;
+    private FrameUniforms _frameUniforms;
 
     /// <summary>Draw calls issued in the last frame (the bench reads it).</summary>
     public int DrawCalls { get; private set; }
@@ -128,29 +129,64 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         return sun;
     }
 
+    /// <summary>
+    /// This frame's values of the uniforms every variant shares. They reach a variant when a draw first
+    /// takes it in the frame (<see cref="PrepareProgram"/>): setting a uniform switches the program, and
+    /// under a software renderer a dozen variants times a dozen uniforms cost more than a small scene's draws.
+    /// </summary>
     private void SetFrameUniforms(Light? sun)
     {
-        var eye = GlSpace.Point(_eye);
+        _frameUniforms.Eye = GlSpace.Point(_eye);
         var ambient = RenderSettings.AmbientLight;
-        var ambientColor = new Vector3(ambient.R, ambient.G, ambient.B);
-        Vector3 sunDir = sun is null ? -Vector3.UnitY : GlSpace.Point(sun.Transform.Forward);
-        Vector3 sunColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        _frameUniforms.Ambient = new Vector3(ambient.R, ambient.G, ambient.B);
+        _frameUniforms.SunDir = sun is null ? -Vector3.UnitY : GlSpace.Point(sun.Transform.Forward);
+        _frameUniforms.SunColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         var fog = RenderSettings.FogColor;
-        var fogColor = new Vector3(fog.R, fog.G, fog.B);
-        int fogOn = RenderSettings.Fog ? 1 : 0;
-        float fogDensity = RenderSettings.FogDensity;
-        foreach (var p in _programs)
-        {
-            Raylib.SetShaderValue(p.Shader, p.ViewPos, &eye, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.Ambient, &ambientColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.SunDir, &sunDir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.SunColor, &sunColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.FogOn, &fogOn, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(p.Shader, p.FogColor, &fogColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.FogDensity, &fogDensity, ShaderUniformDataType.Float);
-        }
+        _frameUniforms.FogColor = new Vector3(fog.R, fog.G, fog.B);
+        _frameUniforms.FogOn = RenderSettings.Fog ? 1 : 0;
+        _frameUniforms.FogDensity = RenderSettings.FogDensity;
         GatherLights();
         SetShadowUniforms();
+    }
+
+    /// <summary>Gives a variant this frame's shared uniforms, the first time a draw takes it in the frame.</summary>
+    private void PrepareProgram(LitProgram p)
+    {
+        if (p.PreparedFrame == _frame)
+        {
+            return;
+        }
+        p.PreparedFrame = _frame;
+        p.LightsHeld = -1;
+        ref var u = ref _frameUniforms;
+        fixed (FrameUniforms* at = &u)
+        {
+            Raylib.SetShaderValue(p.Shader, p.ViewPos, &at->Eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, &at->Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.SunDir, &at->SunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.SunColor, &at->SunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogOn, &at->FogOn, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(p.Shader, p.FogColor, &at->FogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogDensity, &at->FogDensity, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.ShadowInfo, &at->ShadowInfo, ShaderUniformDataType.Vec4);
+        }
+        if (_shadowOn)
+        {
+            Raylib.SetShaderValueMatrix(p.Shader, p.LightVp, _frameUniforms.LightViewProj);
+        }
+    }
+
+    private struct FrameUniforms
+    {
+        public Vector3 Eye;
+        public Vector3 Ambient;
+        public Vector3 SunDir;
+        public Vector3 SunColor;
+        public Vector3 FogColor;
+        public int FogOn;
+        public float FogDensity;
+        public Vector4 ShadowInfo;
+        public Matrix4x4 LightViewProj;
     }
 
     /// <summary>Clears the view to the camera's background, or to the sky's ground colour when there is a sky.</summary>
@@ -284,9 +320,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
 
     private void Draw(Raylib_cs.Mesh mesh, EngineMaterial material, in Matrix4x4 model, bool receiveShadows, in Bounds bounds)
     {
-        int lights = SetLightsFor(bounds);
+        int lights = LightsFor(bounds, out long set);
         int slots = lights == 0 ? 0 : lights <= 2 ? 1 : lights <= 4 ? 2 : 3;
         var program = _programs[slots | ((_shadowOn && receiveShadows ? (ShadowTaps == 4 ? 2 : 1) : 0) << 2)];
+        PrepareProgram(program);
+        if (lights > 0)
+        {
+            GiveLights(program, set);
+        }
         var m = MaterialFor(material);
         m.Shader = program.Shader;
         // The shadow map rides in the material's second slot ("texture1" in the shader).
