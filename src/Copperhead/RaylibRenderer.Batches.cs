@@ -138,49 +138,63 @@ internal sealed partial class RaylibRenderer
 
     private void Merge(Batch batch)
     {
+        batch.Bounds = MergeMembers(batch.Members, surface: true);
+        batch.Gpu.Upload(
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_mergeVertices),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_mergeNormals),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_mergeUvs),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_mergeIndices));
+    }
+
+    /// <summary>
+    /// Merges the members' meshes in world space into the merge lists (positions and indices, and with
+    /// <paramref name="surface"/> normals and uvs too); returns the box around them.
+    /// </summary>
+    private Bounds MergeMembers(List<MeshRenderer> members, bool surface)
+    {
         _mergeVertices.Clear();
         _mergeNormals.Clear();
         _mergeUvs.Clear();
         _mergeIndices.Clear();
         bool first = true;
         var bounds = default(Bounds);
-        foreach (var r in batch.Members)
+        foreach (var r in members)
         {
             var mesh = r.Mesh!;
             var m = r.Transform.LocalToWorldMatrix;
-            Matrix4x4.Invert(m, out var inv);
-            var normalMatrix = Matrix4x4.Transpose(inv);
             int start = _mergeVertices.Count;
             var v = mesh.Vertices;
-            var n = mesh.Normals;
-            var uv = mesh.Uvs;
             for (int i = 0; i < v.Length; i++)
             {
                 _mergeVertices.Add(Vector3.Transform(v[i], m));
-                _mergeNormals.Add(i < n.Length ? Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix)) : Vector3.UnitY);
-                _mergeUvs.Add(i < uv.Length ? uv[i] : Vector2.Zero);
+            }
+            if (surface)
+            {
+                Matrix4x4.Invert(m, out var inv);
+                var normalMatrix = Matrix4x4.Transpose(inv);
+                var n = mesh.Normals;
+                var uv = mesh.Uvs;
+                for (int i = 0; i < v.Length; i++)
+                {
+                    _mergeNormals.Add(i < n.Length ? Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix)) : Vector3.UnitY);
+                    _mergeUvs.Add(i < uv.Length ? uv[i] : Vector2.Zero);
+                }
             }
             foreach (int index in mesh.Indices)
             {
                 _mergeIndices.Add(start + index);
             }
-            var b = r.Bounds;
             if (first)
             {
-                bounds = b;
+                bounds = r.Bounds;
                 first = false;
             }
             else
             {
-                bounds.Encapsulate(b);
+                bounds.Encapsulate(r.Bounds);
             }
         }
-        batch.Bounds = bounds;
-        batch.Gpu.Upload(
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_mergeVertices),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_mergeNormals),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_mergeUvs),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_mergeIndices));
+        return bounds;
     }
 
     private void DrawBatches(LayerMask cullingMask)

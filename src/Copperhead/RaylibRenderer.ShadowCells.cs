@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Copperhead.Engine.Math;
 using Copperhead.Engine.Rendering;
@@ -61,34 +60,7 @@ internal sealed partial class RaylibRenderer
     {
         cell.Dirty = false;
         cell.Members.RemoveAll(m => !_states.TryGetValue(m, out var st) || st.CasterCell != cell);
-        _mergeVertices.Clear();
-        _mergeIndices.Clear();
-        bool first = true;
-        var bounds = default(Bounds);
-        foreach (var r in cell.Members)
-        {
-            var mesh = r.Mesh!;
-            var m = r.Transform.LocalToWorldMatrix;
-            int start = _mergeVertices.Count;
-            foreach (var v in mesh.Vertices)
-            {
-                _mergeVertices.Add(Vector3.Transform(v, m));
-            }
-            foreach (int index in mesh.Indices)
-            {
-                _mergeIndices.Add(start + index);
-            }
-            if (first)
-            {
-                bounds = r.Bounds;
-                first = false;
-            }
-            else
-            {
-                bounds.Encapsulate(r.Bounds);
-            }
-        }
-        cell.Bounds = bounds;
+        cell.Bounds = MergeMembers(cell.Members, surface: false);
         cell.Gpu.Upload(CollectionsMarshal.AsSpan(_mergeVertices), default, default, CollectionsMarshal.AsSpan(_mergeIndices));
     }
 

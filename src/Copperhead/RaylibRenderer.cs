@@ -33,6 +33,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     private float _drawDistance;
     private FrameUniforms _frameUniforms;
 
+    // This frame's sky colours, worked out once as the view is cleared.
+    private (Engine.Rendering.Color Zenith, Engine.Rendering.Color Horizon, Engine.Rendering.Color Ground) _sky;
+
     /// <summary>Draw calls issued in the last frame (the bench reads it).</summary>
     public int DrawCalls { get; private set; }
 
@@ -190,10 +193,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     }
 
     /// <summary>Clears the view to the camera's background, or to the sky's ground colour when there is a sky.</summary>
-    private static void ClearForSky(EngineCamera camera)
+    private void ClearForSky(EngineCamera camera)
     {
         var sky = RenderSettings.Skybox;
-        Raylib.ClearBackground(GlSpace.Color(sky is null ? camera.BackgroundColor : SkyColors(sky).Ground));
+        if (sky is not null)
+        {
+            _sky = SkyColors(sky);
+        }
+        Raylib.ClearBackground(GlSpace.Color(sky is null ? camera.BackgroundColor : _sky.Ground));
     }
 
     /// <summary>
@@ -209,7 +216,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         {
             return;
         }
-        var (zenith, horizon, ground) = SkyColors(sky);
+        var (zenith, horizon, ground) = _sky;
         int h = Raylib.GetScreenHeight();
         var flat = camera.Transform.Forward;
         flat.Y = 0f;
