@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Copperhead.App;
 
 /// <summary>
-/// The few OpenGL calls raylib does not wrap, made on the window's current context: waiting for the GPU
-/// (frame-time measurements only: a game frame never waits this way) and turning a depth texture into a
+/// The few OpenGL calls raylib does not wrap, made on the window's current context: handing the drawn
+/// work over to the GPU without waiting, waiting for the GPU (frame-time measurements only: a game frame
+/// never waits this way) and turning a depth texture into a
 /// shadow map that the GPU compares and filters itself. Where the GL library cannot be reached, waiting
 /// does nothing and shadow maps report that they cannot be made.
 /// </summary>
@@ -37,6 +38,23 @@ internal static partial class GlNative
                 : "libGL.so.1";
             return NativeLibrary.TryLoad(system, out var handle) ? handle : IntPtr.Zero;
         });
+    }
+
+    /// <summary>Starts the GPU on everything drawn so far without waiting for it (glFlush).</summary>
+    public static void Flush()
+    {
+        if (_missing)
+        {
+            return;
+        }
+        try
+        {
+            GlFlush();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _missing = true;
+        }
     }
 
     /// <summary>Waits until the GPU has done everything drawn so far (glFinish).</summary>
@@ -82,6 +100,9 @@ internal static partial class GlNative
             return false;
         }
     }
+
+    [LibraryImport(Library, EntryPoint = "glFlush")]
+    private static partial void GlFlush();
 
     [LibraryImport(Library, EntryPoint = "glFinish")]
     private static partial void GlFinish();
