@@ -43,6 +43,10 @@ internal static class CopperheadApp
         {
             return RenderBench.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out double s) ? s : 5.0);
         }
+        if (args.Length > 0 && args[0] == "--check-batches")
+        {
+            return BatchCheck.Run();
+        }
         if (!AppOptions.TryParse(args, out var options, out string? problem))
         {
             Console.Error.WriteLine($"Copperhead: {problem}");

@@ -17,6 +17,14 @@ internal sealed partial class RaylibRenderer
     private readonly Dictionary<MeshRenderer, RendererState> _states = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<MeshRenderer> _gone = new();
+    private readonly List<MeshRenderer> _changed = new();
+
+    // Every state outside a batch, in the order they were enabled but for those that left a batch (each knows its place).
+    private readonly List<RendererState> _unbatched = new();
+    private RendererChanges? _feed;
+    private int _meshEdits = -1;
+    private int _transparencyChanges = -1;
+    private bool _fullSync = true;
     private readonly List<Vector3> _mergeVertices = new();
     private readonly List<Vector3> _mergeNormals = new();
     private readonly List<Vector2> _mergeUvs = new();
@@ -28,58 +36,56 @@ internal sealed partial class RaylibRenderer
     private readonly List<(MeshRenderer Renderer, RendererState State)> _loose = new();
     private int _frame;
 
+    /// <summary>
+    /// Brings the renderers' states up to date. Every renderer outside a batch is looked at each frame (it
+    /// may be moving, or counting its still frames); a batched one only when the engine lists it as
+    /// changed, so a level of thousands of still renderers costs nothing here. Every renderer is looked
+    /// at when the list cannot be trusted: on the first frame, for a new engine, after a mesh was edited
+    /// or a material turned transparent or opaque (shared by many, not listed per renderer), and when the
+    /// count of states and renderers disagrees.
+    /// </summary>
     private void SyncRenderers()
     {
         _frame++;
+        var feed = RendererChanges.Current;
+        bool full = _fullSync || !ReferenceEquals(feed, _feed) || !feed.Tracking
+            || Mesh.Edits != _meshEdits || Material.TransparencyChanges != _transparencyChanges;
+        _feed = feed;
+        feed.Tracking = true;
+        _meshEdits = Mesh.Edits;
+        _transparencyChanges = Material.TransparencyChanges;
+        _fullSync = false;
+        _changed.Clear();
+        // Taken on every frame, so that the list never grows.
+        feed.TakeInto(_changed);
+        if (full)
+        {
+            SyncAll();
+        }
+        else
+        {
+            SyncChanged();
+        }
         _loose.Clear();
+        for (int i = 0; i < _unbatched.Count; i++)
+        {
+            _loose.Add((_unbatched[i].Renderer, _unbatched[i]));
+        }
+        _fullSync = _states.Count != MeshRenderer.All.Items.Count;
+    }
+
+    private void SyncAll()
+    {
         var all = MeshRenderer.All.Items;
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (!_states.TryGetValue(r, out var s))
-            {
-                s = new RendererState();
-                _states[r] = s;
-            }
+            var s = StateOf(r);
             s.Seen = _frame;
-            var material = r.Material;
-            int transformVersion = r.Transform.Version;
-            int layer = r.SceneObject.Layer;
-            bool usable = r.Mesh is not null && material is not null && r.IsActiveAndEnabled;
-            bool changed = transformVersion != s.TransformVersion || r.Version != s.RendererVersion || (material?.Transparent ?? false) != s.Transparent
-                || r.Mesh?.Version != s.MeshVersion || r.CastShadows != s.CastShadows || r.ReceiveShadows != s.ReceiveShadows || layer != s.Layer || !usable;
-            if (changed)
-            {
-                Unbatch(s);
-                s.TransformVersion = transformVersion;
-                s.RendererVersion = r.Version;
-                s.MeshVersion = r.Mesh?.Version ?? -1;
-                s.Transparent = material?.Transparent ?? false;
-                s.CastShadows = r.CastShadows;
-                s.ReceiveShadows = r.ReceiveShadows;
-                s.Layer = layer;
-                s.Still = 0;
-                _loose.Add((r, s));
-                continue;
-            }
-            if (s.Batch is null && ++s.Still >= StillFrames && !s.Transparent)
-            {
-                var c = r.Bounds.Center;
-                // Cells are centred on the origin, where levels are built around: a play area there stays in one.
-                var key = new BatchKey(material!, (int)MathF.Floor(c.X / CellSize + 0.5f), (int)MathF.Floor(c.Z / CellSize + 0.5f), s.CastShadows, s.ReceiveShadows, s.Layer);
-                if (!_batches.TryGetValue(key, out var batch))
-                {
-                    batch = new Batch();
-                    _batches[key] = batch;
-                }
-                batch.Members.Add(r);
-                batch.Dirty = true;
-                s.Batch = batch;
-                JoinCasterCell(r, s);
-            }
+            Check(r, s);
             if (s.Batch is null)
             {
-                _loose.Add((r, s));
+                AddUnbatched(s);
             }
         }
         // Every state seen this frame: no renderer has gone.
@@ -96,19 +102,138 @@ internal sealed partial class RaylibRenderer
         }
         for (int i = 0; i < _gone.Count; i++)
         {
-            Unbatch(_states[_gone[i]]);
-            _states.Remove(_gone[i]);
+            Drop(_gone[i]);
         }
         _gone.Clear();
     }
 
-    private static void Unbatch(RendererState s)
+    private void SyncChanged()
+    {
+        var all = MeshRenderer.All;
+        for (int i = 0; i < _changed.Count; i++)
+        {
+            var r = _changed[i];
+            if (!all.Contains(r))
+            {
+                Drop(r);
+                continue;
+            }
+            var s = StateOf(r);
+            // A batched renderer that changed leaves its batch; the look at the unbatched below notes what it is now.
+            if (s.Batch is not null && Changed(r, s))
+            {
+                Unbatch(s);
+            }
+        }
+        for (int i = 0; i < _unbatched.Count;)
+        {
+            var s = _unbatched[i];
+            Check(s.Renderer, s);
+            // One that joined a batch has left the list: the next one now stands in its place.
+            if (s.UnbatchedIndex == i)
+            {
+                i++;
+            }
+        }
+    }
+
+    private RendererState StateOf(MeshRenderer r)
+    {
+        if (!_states.TryGetValue(r, out var s))
+        {
+            s = new RendererState(r);
+            _states[r] = s;
+            AddUnbatched(s);
+        }
+        return s;
+    }
+
+    private void Drop(MeshRenderer r)
+    {
+        if (_states.Remove(r, out var s))
+        {
+            Unbatch(s);
+            RemoveUnbatched(s);
+        }
+    }
+
+    private static bool Changed(MeshRenderer r, RendererState s)
+    {
+        var material = r.Material;
+        return r.Transform.Version != s.TransformVersion || r.Version != s.RendererVersion || (material?.Transparent ?? false) != s.Transparent
+            || r.Mesh?.Version != s.MeshVersion || r.CastShadows != s.CastShadows || r.ReceiveShadows != s.ReceiveShadows
+            || r.SceneObject.Layer != s.Layer || r.Mesh is null || material is null || !r.IsActiveAndEnabled;
+    }
+
+    // Notes what changed (the renderer then leaves its batch and starts counting its still frames again),
+    // or counts one more still frame and joins a batch after enough of them.
+    private void Check(MeshRenderer r, RendererState s)
+    {
+        if (Changed(r, s))
+        {
+            Unbatch(s);
+            s.TransformVersion = r.Transform.Version;
+            s.RendererVersion = r.Version;
+            s.MeshVersion = r.Mesh?.Version ?? -1;
+            s.Transparent = r.Material?.Transparent ?? false;
+            s.CastShadows = r.CastShadows;
+            s.ReceiveShadows = r.ReceiveShadows;
+            s.Layer = r.SceneObject.Layer;
+            s.Still = 0;
+            return;
+        }
+        if (s.Batch is null && ++s.Still >= StillFrames && !s.Transparent)
+        {
+            var c = r.Bounds.Center;
+            // Cells are centred on the origin, where levels are built around: a play area there stays in one.
+            var key = new BatchKey(r.Material!, (int)MathF.Floor(c.X / CellSize + 0.5f), (int)MathF.Floor(c.Z / CellSize + 0.5f), s.CastShadows, s.ReceiveShadows, s.Layer);
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch();
+                _batches[key] = batch;
+            }
+            batch.Members.Add(r);
+            batch.Dirty = true;
+            s.Batch = batch;
+            RemoveUnbatched(s);
+            JoinCasterCell(r, s);
+        }
+    }
+
+    private void AddUnbatched(RendererState s)
+    {
+        if (s.UnbatchedIndex < 0)
+        {
+            s.UnbatchedIndex = _unbatched.Count;
+            _unbatched.Add(s);
+        }
+    }
+
+    private void RemoveUnbatched(RendererState s)
+    {
+        int i = s.UnbatchedIndex;
+        if (i < 0)
+        {
+            return;
+        }
+        // In order, not swapped with the last: the loose ones are drawn, and join their batches, in the
+        // order they were enabled, as every renderer is looked at on a full pass.
+        _unbatched.RemoveAt(i);
+        for (int j = i; j < _unbatched.Count; j++)
+        {
+            _unbatched[j].UnbatchedIndex = j;
+        }
+        s.UnbatchedIndex = -1;
+    }
+
+    private void Unbatch(RendererState s)
     {
         if (s.Batch is { } batch)
         {
             batch.Dirty = true;
             batch.Removed++;
             s.Batch = null;
+            AddUnbatched(s);
         }
         LeaveCasterCell(s);
     }
@@ -282,6 +407,8 @@ internal sealed partial class RaylibRenderer
 
     private sealed class RendererState
     {
+        public readonly MeshRenderer Renderer;
+        public int UnbatchedIndex = -1;
         public int Seen;
         public int TransformVersion = -1;
         public int RendererVersion = -1;
@@ -298,6 +425,8 @@ internal sealed partial class RaylibRenderer
 
         /// <summary>The frame in which the renderer was last drawn as part of a dynamic batch.</summary>
         public int DynamicFrame = -1;
+
+        public RendererState(MeshRenderer renderer) => Renderer = renderer;
     }
 
     private sealed class Batch

@@ -37,6 +37,7 @@ internal sealed unsafe partial class RaylibRenderer
                 if (state.Batch == batch)
                 {
                     state.Batch = null;
+                    AddUnbatched(state);
                 }
             }
             batch.Gpu.Dispose();

@@ -17,11 +17,12 @@ internal static class AppRunner
 
     /// <summary>
     /// The window tests of the controls play on the movement test range: a run starts there unless it names a
-    /// scene of its own (--scene, --test-scene) or its content has no range. The game itself starts on the menu.
+    /// scene of its own (--scene, --test-scene), is one of the app's own checks, or its content has no range. The game itself starts on the menu.
     /// </summary>
     public static string[] OnRangeUnlessNamed(string[] args)
     {
-        if (args.Contains("--scene") || args.Contains("--test-scene"))
+        // The app's own checks (--check-batches) build their scenes in code and take no other option.
+        if (args.Contains("--scene") || args.Contains("--test-scene") || args is ["--check-batches", ..])
         {
             return args;
         }

@@ -16,6 +16,9 @@ public sealed class ComponentRegistry<T> where T : Behaviour
     /// <summary>The enabled components in the order they were enabled.</summary>
     public List<T> Items => _items.Items;
 
+    /// <summary>Whether the component is enabled and living (constant time).</summary>
+    public bool Contains(T item) => _items.Contains(item);
+
     /// <summary>Bumps whenever a component joins or leaves.</summary>
     public int Version { get; private set; }
 

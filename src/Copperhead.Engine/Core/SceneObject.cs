@@ -52,7 +52,21 @@ public sealed partial class SceneObject : EngineObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>The layer number, 0..31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer != value)
+            {
+                _layer = value;
+                // Renderers draw by layer: theirs has changed.
+                Transform.NotifyWatchers();
+            }
+        }
+    }
+
+    private int _layer;
 
     /// <summary>The object's transform, always its first component.</summary>
     public Transform Transform { get; }

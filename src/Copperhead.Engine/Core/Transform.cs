@@ -23,6 +23,10 @@ public sealed partial class Transform : Component
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
 
+    // Almost always none or the one renderer of the object; a list only for more.
+    private ITransformWatcher? _watcher;
+    private List<ITransformWatcher>? _moreWatchers;
+
     internal Transform()
     {
     }
@@ -283,9 +287,58 @@ public sealed partial class Transform : Component
         _inverseDirty = true;
         Version++;
         HasChanged = true;
+        NotifyWatchers();
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();
+        }
+    }
+
+    /// <summary>Adds a watcher told of every change of the world pose (once per watcher).</summary>
+    internal void Watch(ITransformWatcher watcher)
+    {
+        if (ReferenceEquals(_watcher, watcher) || (_moreWatchers?.Contains(watcher) ?? false))
+        {
+            return;
+        }
+        if (_watcher is null)
+        {
+            _watcher = watcher;
+        }
+        else
+        {
+            (_moreWatchers ??= new()).Add(watcher);
+        }
+    }
+
+    /// <summary>Removes a watcher added by <see cref="Watch"/>.</summary>
+    internal void Unwatch(ITransformWatcher watcher)
+    {
+        if (ReferenceEquals(_watcher, watcher))
+        {
+            _watcher = null;
+            if (_moreWatchers is { Count: > 0 } more)
+            {
+                _watcher = more[^1];
+                more.RemoveAt(more.Count - 1);
+            }
+        }
+        else
+        {
+            _moreWatchers?.Remove(watcher);
+        }
+    }
+
+    /// <summary>Tells the watchers that what they follow changed (the pose, or the object's layer).</summary>
+    internal void NotifyWatchers()
+    {
+        _watcher?.TransformChanged();
+        if (_moreWatchers is { } more)
+        {
+            for (int i = 0; i < more.Count; i++)
+            {
+                more[i].TransformChanged();
+            }
         }
     }
 

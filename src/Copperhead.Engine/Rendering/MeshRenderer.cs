@@ -4,7 +4,7 @@ using Copperhead.Engine.Math;
 namespace Copperhead.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's transform while enabled and active.</summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, ITransformWatcher
 {
     /// <summary>The enabled renderers of the running engine.</summary>
     public static ComponentRegistry<MeshRenderer> All => ComponentRegistry<MeshRenderer>.Current;
@@ -18,6 +18,9 @@ public sealed class MeshRenderer : Behaviour
     [Stored]
     private bool _receiveShadows = true;
 
+    // The engine's change list, taken when the renderer is first enabled.
+    private RendererChanges? _changes;
+
     /// <summary>The shape drawn.</summary>
     public Mesh? Mesh
     {
@@ -26,6 +29,7 @@ public sealed class MeshRenderer : Behaviour
         {
             _mesh = value;
             Version++;
+            ReportChange();
         }
     }
 
@@ -37,6 +41,7 @@ public sealed class MeshRenderer : Behaviour
         {
             _material = value;
             Version++;
+            ReportChange();
         }
     }
 
@@ -44,14 +49,22 @@ public sealed class MeshRenderer : Behaviour
     public bool CastShadows
     {
         get => _castShadows;
-        set => _castShadows = value;
+        set
+        {
+            _castShadows = value;
+            ReportChange();
+        }
     }
 
     /// <summary>Whether shadows fall on the mesh.</summary>
     public bool ReceiveShadows
     {
         get => _receiveShadows;
-        set => _receiveShadows = value;
+        set
+        {
+            _receiveShadows = value;
+            ReportChange();
+        }
     }
 
     /// <summary>Bumps when the mesh or material is replaced (the renderer regroups its batches).</summary>
@@ -62,9 +75,36 @@ public sealed class MeshRenderer : Behaviour
         ? new Bounds(Transform.Position, default)
         : _mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
 
-    protected override void OnEnable() => All.Add(this);
+    /// <summary>Whether the renderer waits in the engine's <see cref="RendererChanges"/>.</summary>
+    internal bool ReportedChange { get; set; }
 
-    protected override void OnDisable() => All.Remove(this);
+    protected override void OnEnable()
+    {
+        All.Add(this);
+        _changes ??= RendererChanges.Current;
+        Transform.Watch(this);
+        ReportChange();
+    }
 
-    protected override void OnDestroy() => All.Remove(this);
+    protected override void OnDisable() => Leave();
+
+    protected override void OnDestroy() => Leave();
+
+    void ITransformWatcher.TransformChanged() => ReportChange();
+
+    private void Leave()
+    {
+        All.Remove(this);
+        Transform.Unwatch(this);
+        ReportChange();
+    }
+
+    private void ReportChange()
+    {
+        if (!ReportedChange && _changes is { Tracking: true } changes)
+        {
+            ReportedChange = true;
+            changes.Add(this);
+        }
+    }
 }
