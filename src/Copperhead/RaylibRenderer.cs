@@ -457,6 +457,11 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
 
     public void Dispose()
     {
+        // No one takes the engine's list of changed renderers any longer: it must not fill up.
+        if (_feed is not null)
+        {
+            _feed.Tracking = false;
+        }
         foreach (var m in _meshes.Values)
         {
             m.Dispose();
