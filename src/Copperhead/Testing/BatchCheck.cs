@@ -61,22 +61,15 @@ internal static class BatchCheck
 
     public static int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(Width, Height, "Copperhead");
-        if (!Raylib.IsWindowReady())
+        using var window = CheckWindow.Open(Width, Height, "batch check");
+        if (window is null)
         {
-            Console.Error.WriteLine("batch check: no window");
             return 1;
         }
+        var (presenter, loop) = (window.Presenter, window.Loop);
         string dir = Directory.CreateTempSubdirectory("copperhead-batch-check").FullName;
         try
         {
-            using var renderer = new RaylibRenderer();
-            var texts = new TextCache();
-            using var fonts = new RaylibFonts(null, texts);
-            var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
-            var loop = EngineHost.Create(new EngineSetup { Platform = new EnginePlatform { Fonts = fonts, Presenter = presenter } });
             Screen.Report(Width, Height, false);
             int failed = 0;
             foreach (var (name, change, atHere, atThere) in Cases)
@@ -102,7 +95,6 @@ internal static class BatchCheck
         }
         finally
         {
-            Raylib.CloseWindow();
             Directory.Delete(dir, recursive: true);
         }
     }

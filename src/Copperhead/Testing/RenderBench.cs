@@ -27,74 +27,60 @@ internal static class RenderBench
 
     public static int Run(double seconds)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(1280, 720, "Copperhead");
-        if (!Raylib.IsWindowReady())
+        using var window = CheckWindow.Open(1280, 720, "render bench");
+        if (window is null)
         {
-            Console.Error.WriteLine("render bench: no window");
             return 1;
         }
-        try
+        var (renderer, presenter, loop) = (window.Renderer, window.Presenter, window.Loop);
+        string quality = Path.Combine(AppContext.BaseDirectory, "content", EngineHost.QualityFile);
+        if (File.Exists(quality))
         {
-            using var renderer = new RaylibRenderer();
-            var texts = new TextCache();
-            using var fonts = new RaylibFonts(null, texts);
-            var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
-            var loop = EngineHost.Create(new EngineSetup { Platform = new EnginePlatform { Fonts = fonts, Presenter = presenter } });
-            string quality = Path.Combine(AppContext.BaseDirectory, "content", EngineHost.QualityFile);
-            if (File.Exists(quality))
-            {
-                QualityFile.Load(loop.State<QualityState>(), quality);
-            }
-            var colors = new Vector4[4];
-            var materials = new EngineMaterial[colors.Length];
-            for (int i = 0; i < materials.Length; i++)
-            {
-                colors[i] = new Vector4(0.3f + 0.15f * i, 0.5f, 0.8f - 0.15f * i, 1f);
-                materials[i] = new EngineMaterial { Color = new EngineColor(colors[i].X, colors[i].Y, colors[i].Z) };
-            }
-            var cube = EngineMesh.Cube();
-            var placements = new List<(Matrix4x4, int)>();
-            loop.Scenes.SetBuildList([new SceneEntry("bench", new CodeSceneSource(_ => Build(cube, materials, placements)))]);
-            loop.Scenes.LoadSceneNow(0);
-            var camera = Engine.Rendering.Camera.Drawing!;
-            var sun = Light.All.Items[0];
-            var sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
-            var ambient = RenderSettings.AmbientLight;
-            using var anchor = new RenderAnchor(placements, colors, camera.Transform.Position, camera.Transform.Forward, camera.Transform.Up,
-                camera.FieldOfView, camera.NearClip, camera.FarClip, sun.Transform.Forward, sunColor,
-                new Vector3(ambient.R, ambient.G, ambient.B), GlSpace.Color(camera.BackgroundColor));
+            QualityFile.Load(loop.State<QualityState>(), quality);
+        }
+        var colors = new Vector4[4];
+        var materials = new EngineMaterial[colors.Length];
+        for (int i = 0; i < materials.Length; i++)
+        {
+            colors[i] = new Vector4(0.3f + 0.15f * i, 0.5f, 0.8f - 0.15f * i, 1f);
+            materials[i] = new EngineMaterial { Color = new EngineColor(colors[i].X, colors[i].Y, colors[i].Z) };
+        }
+        var cube = EngineMesh.Cube();
+        var placements = new List<(Matrix4x4, int)>();
+        loop.Scenes.SetBuildList([new SceneEntry("bench", new CodeSceneSource(_ => Build(cube, materials, placements)))]);
+        loop.Scenes.LoadSceneNow(0);
+        var camera = Engine.Rendering.Camera.Drawing!;
+        var sun = Light.All.Items[0];
+        var sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        var ambient = RenderSettings.AmbientLight;
+        using var anchor = new RenderAnchor(placements, colors, camera.Transform.Position, camera.Transform.Forward, camera.Transform.Up,
+            camera.FieldOfView, camera.NearClip, camera.FarClip, sun.Transform.Forward, sunColor,
+            new Vector3(ambient.R, ambient.G, ambient.B), GlSpace.Color(camera.BackgroundColor));
 
-            var preset = QualitySettings.Current;
-            Console.WriteLine($"  quality preset {preset.Name} (the shipped default), 1280 x 720, {Rounds} rounds taking turns");
-            foreach (bool shadows in new[] { false, true })
-            {
-                sun.Shadows = shadows ? LightShadows.Soft : LightShadows.None;
-                int resolution = shadows && QualitySettings.Shadows ? preset.ShadowResolution : 0;
-                // The raw program filters the shadows as the preset does: the same picture, the same lookups.
-                bool soft = preset.SoftShadows;
-                // Warm up: the static renderers join their batches after a few dozen frames, shaders compile.
-                for (int i = 0; i < 60; i++)
-                {
-                    loop.Frame(1f / 60f);
-                    anchor.Frame(resolution, soft);
-                }
-                var (ours, raw, ratio, bytes) = Compare(loop, anchor, resolution, soft, seconds / 2.0);
-                string what = shadows ? $"with the sun's {(soft ? "soft" : "hard-filtered")} shadows ({resolution} map)" : "without shadows";
-                Figure($"render, {Cubes:N0} cubes {what}, engine", ours, "fps");
-                Figure($"render, {Cubes:N0} cubes {what}, raw raylib merged by material", raw, "fps");
-                Figure($"render, {Cubes:N0} cubes {what}, engine / raw", ratio, "x", "at least 1.0");
-                Figure($"render, {what}, draw calls a frame, engine / raw", renderer.DrawCalls, $"/ {anchor.DrawCalls(resolution > 0)}");
-                Figure($"render, {what}, managed bytes per engine frame", bytes, "bytes", "0");
-            }
-            Split(loop, renderer, presenter);
-            return 0;
-        }
-        finally
+        var preset = QualitySettings.Current;
+        Console.WriteLine($"  quality preset {preset.Name} (the shipped default), 1280 x 720, {Rounds} rounds taking turns");
+        foreach (bool shadows in new[] { false, true })
         {
-            Raylib.CloseWindow();
+            sun.Shadows = shadows ? LightShadows.Soft : LightShadows.None;
+            int resolution = shadows && QualitySettings.Shadows ? preset.ShadowResolution : 0;
+            // The raw program filters the shadows as the preset does: the same picture, the same lookups.
+            bool soft = preset.SoftShadows;
+            // Warm up: the static renderers join their batches after a few dozen frames, shaders compile.
+            for (int i = 0; i < 60; i++)
+            {
+                loop.Frame(1f / 60f);
+                anchor.Frame(resolution, soft);
+            }
+            var (ours, raw, ratio, bytes) = Compare(loop, anchor, resolution, soft, seconds / 2.0);
+            string what = shadows ? $"with the sun's {(soft ? "soft" : "hard-filtered")} shadows ({resolution} map)" : "without shadows";
+            Figure($"render, {Cubes:N0} cubes {what}, engine", ours, "fps");
+            Figure($"render, {Cubes:N0} cubes {what}, raw raylib merged by material", raw, "fps");
+            Figure($"render, {Cubes:N0} cubes {what}, engine / raw", ratio, "x", "at least 1.0");
+            Figure($"render, {what}, draw calls a frame, engine / raw", renderer.DrawCalls, $"/ {anchor.DrawCalls(resolution > 0)}");
+            Figure($"render, {what}, managed bytes per engine frame", bytes, "bytes", "0");
         }
+        Split(loop, renderer, presenter);
+        return 0;
     }
 
     /// <summary>
