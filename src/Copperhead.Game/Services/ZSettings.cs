@@ -59,16 +59,15 @@ public class ZSettings : Asset
     {
         get
         {
+            // Read once: engines on other threads (tests running side by side) replace the cache too.
             var engine = EngineLoop.Current;
-            if (instance is null || !ReferenceEquals(instance.owner, engine))
+            var cached = instance;
+            if (cached is null || !ReferenceEquals(cached.owner, engine))
             {
-                instance = engine is null ? null : Load(engine);
+                cached = (engine is null ? null : Load(engine)) ?? Placeholder(engine);
+                instance = cached;
             }
-            if (instance is null)
-            {
-                instance = new ZSettings { owner = engine };
-            }
-            return instance;
+            return cached;
         }
     }
 
@@ -259,6 +258,15 @@ public class ZSettings : Asset
     public string GetRateUsLink() => RateLink_Android;
 
     public string GetMoreAppsLink() => MoreAppLink_Android;
+
+    // The asset of placeholder texts, registered with the engine so that every later look finds the same one
+    // (and what was set on it) even after another engine's asset took the cache.
+    private static ZSettings Placeholder(EngineLoop? engine)
+    {
+        var made = new ZSettings { owner = engine };
+        engine?.Resources.Register("asset:" + ZSettingsAssetName, made);
+        return made;
+    }
 
     // The registered asset, or one made from the content's data file "data:ZSettings" and registered, or null.
     private static ZSettings? Load(EngineLoop engine)

@@ -23,6 +23,21 @@ public class ZSettingsTests
     }
 
     [Fact]
+    public void An_engines_asset_and_what_was_set_on_it_stay_after_another_engines_asset_was_looked_up()
+    {
+        // Tests run engines side by side: the other engine's look replaces the shared cache.
+        var first = GameSetup.Headless();
+        var settings = ZSettings.Instance;
+        settings.RateLink_Android = "https://example.org/rate";
+        _ = GameSetup.Headless();
+        Assert.NotSame(settings, ZSettings.Instance);
+
+        first.Loop.MakeCurrent();
+        Assert.Same(settings, ZSettings.Instance);
+        Assert.Equal("https://example.org/rate", ZSettings.Instance.GetRateUsLink());
+    }
+
+    [Fact]
     public void SetDefaults_puts_every_placeholder_back_the_same_as_a_fresh_asset()
     {
         _ = GameSetup.Headless();
