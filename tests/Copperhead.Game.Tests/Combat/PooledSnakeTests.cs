@@ -20,6 +20,7 @@ namespace Copperhead.Game.Tests.Combat;
 /// appears: once with the spawner's pool handing removed snakes out again, once with every removed snake
 /// destroyed for good, so that every spawn is a fresh copy. Both games must play out the same.
 /// </summary>
+[Collection(nameof(PooledSnakeTests))]
 public class PooledSnakeTests(ITestOutputHelper output)
 {
     private const float KillAfter = 2f;
