@@ -76,6 +76,12 @@ internal sealed unsafe class RenderAnchor : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the view hands its work to the GPU after each mesh (a flush), which lets a software
+    /// renderer's raster threads start early, as the engine does every so many vertices.
+    /// </summary>
+    public bool HandOverEachMesh { get; set; }
+
     /// <summary>Draw calls of a frame (one per material, and as many again for the shadow map).</summary>
     public int DrawCalls(bool shadows) => _meshes.Count * (shadows ? 2 : 1);
 
@@ -133,6 +139,10 @@ internal sealed unsafe class RenderAnchor : IDisposable
             material.Shader = shader;
             material.Maps[(int)MaterialMapIndex.Metalness].Texture = v > 0 ? _shadowTarget.Depth : default;
             Raylib.DrawMesh(_meshes[i], material, Matrix4x4.Identity);
+            if (HandOverEachMesh)
+            {
+                GlNative.Flush();
+            }
         }
         Raylib.EndMode3D();
         Raylib.EndDrawing();

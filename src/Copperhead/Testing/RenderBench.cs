@@ -17,8 +17,9 @@ namespace Copperhead.App.Testing;
 /// lit by the sun, drawn by the engine at the shipped default quality preset, against the best raw
 /// raylib program drawing the same (<see cref="RenderAnchor"/>), in the same window at 1280 x 720. The two
 /// take turns in rounds, so both meet the same machine load, without and with the sun's shadows; the
-/// engine's frame time is then split into simulation, render, shadow pass and present. Prints one
-/// "figure" line per result (what, value, unit, goal, tab-separated) for the bench program to show.
+/// engine's frame time is then split into simulation, render, shadow pass and present. Without shadows the
+/// engine is also set against the raw program handing its work to the GPU after each mesh, as the engine
+/// does. Prints one "figure" line per result (what, value, unit, goal, tab-separated) for the bench program.
 /// </summary>
 internal static class RenderBench
 {
@@ -78,6 +79,15 @@ internal static class RenderBench
             Figure($"render, {Cubes:N0} cubes {what}, engine / raw", ratio, "x", "at least 1.0");
             Figure($"render, {what}, draw calls a frame, engine / raw", renderer.DrawCalls, $"/ {anchor.DrawCalls(resolution > 0)}");
             Figure($"render, {what}, managed bytes per engine frame", bytes, "bytes", "0");
+            if (!shadows)
+            {
+                // The raw program scheduled as well as the engine: what is left is the engine's own cost.
+                anchor.HandOverEachMesh = true;
+                var (_, handing, handingRatio, _) = Compare(loop, anchor, resolution, soft, seconds / 4.0);
+                anchor.HandOverEachMesh = false;
+                Figure($"render, {Cubes:N0} cubes {what}, raw raylib handing its work over after each mesh", handing, "fps");
+                Figure($"render, {Cubes:N0} cubes {what}, engine / raw handing over", handingRatio, "x");
+            }
         }
         Split(loop, renderer, presenter);
         return 0;
