@@ -19,7 +19,8 @@ internal sealed partial class RaylibRenderer
     private readonly List<MeshRenderer> _gone = new();
     private readonly List<MeshRenderer> _changed = new();
 
-    // Every state outside a batch, in the order they were enabled but for those that left a batch (each knows its place).
+    // Every state outside a batch (moving, new or transparent renderers), so that drawing them never walks
+    // the batched thousands: in the order they were enabled but for those that left a batch (each knows its place).
     private readonly List<RendererState> _unbatched = new();
     private RendererChanges? _feed;
     private int _meshEdits = -1;
@@ -31,9 +32,6 @@ internal sealed partial class RaylibRenderer
     private readonly List<int> _mergeIndices = new();
     private readonly List<Batch> _visibleBatches = new();
 
-    // This frame's renderers outside every batch (moving or new ones), so that drawing them never walks
-    // the batched thousands again.
-    private readonly List<(MeshRenderer Renderer, RendererState State)> _loose = new();
     private int _frame;
 
     /// <summary>
@@ -65,11 +63,6 @@ internal sealed partial class RaylibRenderer
         else
         {
             SyncChanged();
-        }
-        _loose.Clear();
-        for (int i = 0; i < _unbatched.Count; i++)
-        {
-            _loose.Add((_unbatched[i].Renderer, _unbatched[i]));
         }
         _fullSync = _states.Count != MeshRenderer.All.Items.Count;
     }
@@ -354,9 +347,10 @@ internal sealed partial class RaylibRenderer
     {
         DrawDynamicBatches(cullingMask);
         _transparent.Clear();
-        for (int i = 0; i < _loose.Count; i++)
+        for (int i = 0; i < _unbatched.Count; i++)
         {
-            var (r, s) = _loose[i];
+            var s = _unbatched[i];
+            var r = s.Renderer;
             if (r.Mesh is null || r.Material is null || !r.IsActiveAndEnabled || InDynamicBatch(s))
             {
                 continue;

@@ -30,9 +30,10 @@ internal sealed unsafe partial class RaylibRenderer
             _dynamicBatches[i].Clear();
         }
         float reach = _drawDistance * _drawDistance;
-        for (int i = 0; i < _loose.Count; i++)
+        for (int i = 0; i < _unbatched.Count; i++)
         {
-            var (r, s) = _loose[i];
+            var s = _unbatched[i];
+            var r = s.Renderer;
             var mesh = r.Mesh;
             var material = r.Material;
             if (mesh is null || material is null || material.Transparent || !r.IsActiveAndEnabled

@@ -83,9 +83,10 @@ internal sealed unsafe partial class RaylibRenderer
     {
         DrawCasterCells();
         DrawDynamicShadowCasters();
-        for (int i = 0; i < _loose.Count; i++)
+        for (int i = 0; i < _unbatched.Count; i++)
         {
-            var (r, s) = _loose[i];
+            var s = _unbatched[i];
+            var r = s.Renderer;
             if (InDynamicBatch(s) || r.Mesh is null || r.Material is null || r.Material.Transparent || !r.CastShadows || !r.IsActiveAndEnabled
                 || !_shadowBox.MayCast(r.Bounds))
             {
