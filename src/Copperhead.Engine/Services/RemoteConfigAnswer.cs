@@ -40,7 +40,17 @@ public static class RemoteConfigAnswer
         }
         using (document)
         {
-            return Read(document.RootElement, out problem);
+            try
+            {
+                return Read(document.RootElement, out problem);
+            }
+            catch (InvalidOperationException)
+            {
+                // The reader checks the text of a key or value only when it is read: broken UTF-8 or an
+                // escaped lone surrogate ("\ud800") cannot become a string.
+                problem = "the answer has a key or value that is not valid Unicode text (broken UTF-8 or a lone surrogate)";
+                return null;
+            }
         }
     }
 

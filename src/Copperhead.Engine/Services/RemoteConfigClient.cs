@@ -6,13 +6,18 @@ namespace Copperhead.Engine.Services;
 
 /// <summary>
 /// Remote configuration over HTTP(S): in-game defaults by key, a fetch of the server's JSON file on a
-/// worker thread, activation of the fetched values, and values by key. Requests time out, never come
-/// sooner than the minimum interval after the last one, and honour a server's request to wait (429 with
-/// Retry-After). A failed fetch of any kind keeps the values in force. Only the fetch itself runs off the
+/// worker thread, activation of the fetched values, and values by key. A fetch ends within its bounds
+/// (connecting, the first byte, the whole answer), follows redirects only on its own host, reads only a
+/// JSON answer, never comes sooner than the minimum interval after the last one, and honours a server's
+/// request to wait (429 with Retry-After). A failed fetch of any kind keeps the values in force. Only the fetch itself runs off the
 /// main thread; hand its task to <see cref="MainThreadQueue.ContinueOnMainThread"/> to act on the result.
 /// </summary>
 public sealed class RemoteConfigClient : IDisposable
 {
+    /// <summary>The most redirects followed for one fetch.</summary>
+    public const int MaxRedirects = 3;
+
+    private const int MaxQuoted = 120;
     private readonly object _gate = new();
     private readonly RemoteConfigOptions _options;
     private readonly HttpClient _http;
@@ -35,14 +40,14 @@ public sealed class RemoteConfigClient : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
         _clock = clock ?? (() => DateTime.UtcNow);
+        // Redirects are followed by hand (see Download), and every wait is bounded by the fetch's own limits.
         handler ??= new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 3,
-            ConnectTimeout = options.Timeout,
+            AllowAutoRedirect = false,
+            ConnectTimeout = options.ConnectTimeout,
             UseCookies = false,
         };
-        _http = new HttpClient(handler, disposeHandler: true) { Timeout = options.Timeout };
+        _http = new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         _http.DefaultRequestHeaders.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
     }
 
@@ -189,19 +194,13 @@ public sealed class RemoteConfigClient : IDisposable
 
     private async Task FetchFromServer(Uri address)
     {
+        // One bound for the whole fetch, so a server that stalls or trickles its answer cannot keep it
+        // pending: whatever the network does, the fetch ends failed when it runs out.
+        using var whole = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
+        whole.CancelAfter(_options.Timeout);
         try
         {
-            using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, _closing.Token).ConfigureAwait(false);
-            if (response.StatusCode == HttpStatusCode.TooManyRequests || response.StatusCode == HttpStatusCode.ServiceUnavailable && response.Headers.RetryAfter is not null)
-            {
-                var until = ThrottleEnd(response.Headers.RetryAfter);
-                throw Failed(FetchFailureReason.Throttled, $"the server asks to wait until {until.ToString("O", CultureInfo.InvariantCulture)}", until);
-            }
-            if (!response.IsSuccessStatusCode)
-            {
-                throw Failed(FetchFailureReason.Error, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
-            }
-            var body = await ReadLimited(response.Content).ConfigureAwait(false);
+            var body = await Download(address, whole.Token).ConfigureAwait(false);
             var values = RemoteConfigAnswer.Parse(body, out string problem) ?? throw Failed(FetchFailureReason.Error, problem);
             lock (_gate)
             {
@@ -213,29 +212,154 @@ public sealed class RemoteConfigClient : IDisposable
         {
             throw;
         }
-        catch (OperationCanceledException) when (_closing.IsCancellationRequested)
+        catch (Exception ex) when (_closing.IsCancellationRequested)
         {
             Record(FetchFailureReason.Error, "the client was closed", DateTime.MinValue);
-            throw;
+            throw new OperationCanceledException("the client was closed", ex, _closing.Token);
         }
-        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or TimeoutException or IOException or ObjectDisposedException)
+        catch (Exception ex) when (whole.IsCancellationRequested)
         {
-            string what = ex is TaskCanceledException or TimeoutException ? $"no answer within {_options.Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s" : "the server could not be reached: " + ex.Message;
-            throw Failed(FetchFailureReason.Error, what, inner: ex);
+            throw Failed(FetchFailureReason.Error, $"no complete answer within {Seconds(_options.Timeout)} s", inner: ex);
+        }
+        catch (Exception ex)
+        {
+            // Whatever else goes wrong ends the fetch as failed with its reason, never as pending for ever.
+            throw Failed(FetchFailureReason.Error, Describe(ex), inner: ex);
         }
     }
 
-    private async Task<byte[]> ReadLimited(HttpContent content)
+    // Asks the address and follows redirects, but only to http or https on the configured host (never from
+    // https down to http): a redirect elsewhere could hand the game another party's values or reach a
+    // service that was never meant to be asked. Only a JSON answer is read.
+    private async Task<byte[]> Download(Uri address, CancellationToken token)
+    {
+        var current = address;
+        for (int hops = 0; ; hops++)
+        {
+            using var response = await Ask(current, token).ConfigureAwait(false);
+            if (IsRedirect(response.StatusCode))
+            {
+                if (hops >= MaxRedirects)
+                {
+                    throw Failed(FetchFailureReason.Error, $"the server answered with more than {MaxRedirects} redirects");
+                }
+                current = RedirectTarget(address, current, response);
+                continue;
+            }
+            if (response.StatusCode == HttpStatusCode.TooManyRequests || response.StatusCode == HttpStatusCode.ServiceUnavailable && response.Headers.RetryAfter is not null)
+            {
+                var until = ThrottleEnd(response.Headers.RetryAfter);
+                throw Failed(FetchFailureReason.Throttled, $"the server asks to wait until {until.ToString("O", CultureInfo.InvariantCulture)}", until);
+            }
+            if (!response.IsSuccessStatusCode)
+            {
+                throw Failed(FetchFailureReason.Error, $"the server answered {(int)response.StatusCode} {Printable(response.ReasonPhrase)}".TrimEnd());
+            }
+            if (response.Content.Headers.ContentType?.MediaType is { } type && !IsJson(type))
+            {
+                throw Failed(FetchFailureReason.Error, $"the answer is {Printable(type)}, not JSON");
+            }
+            return await ReadLimited(response.Content, token).ConfigureAwait(false);
+        }
+    }
+
+    // The server has the first-byte bound to start answering; the whole fetch's bound goes on counting.
+    private async Task<HttpResponseMessage> Ask(Uri address, CancellationToken token)
+    {
+        using var firstByte = CancellationTokenSource.CreateLinkedTokenSource(token);
+        firstByte.CancelAfter(_options.FirstByteTimeout);
+        try
+        {
+            return await _http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, firstByte.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException ex) when (firstByte.IsCancellationRequested && !token.IsCancellationRequested)
+        {
+            throw Failed(FetchFailureReason.Error, $"no answer within {Seconds(_options.FirstByteTimeout)} s of asking", inner: ex);
+        }
+    }
+
+    private Uri RedirectTarget(Uri configured, Uri current, HttpResponseMessage response)
+    {
+        string location = response.Headers.NonValidated.TryGetValues("Location", out var values) ? values.ToString().Trim() : "";
+        if (location.Length == 0)
+        {
+            throw Failed(FetchFailureReason.Error, $"the server answered {(int)response.StatusCode} without saying where to");
+        }
+        if (!Uri.TryCreate(current, location, out var next) || !next.IsAbsoluteUri)
+        {
+            throw Failed(FetchFailureReason.Error, $"a redirect to \"{Printable(location)}\" is not an address");
+        }
+        if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+        {
+            throw Failed(FetchFailureReason.Error, $"a redirect to {Printable(next.Scheme)}: was refused (only http and https are followed)");
+        }
+        if (!string.Equals(next.IdnHost, configured.IdnHost, StringComparison.OrdinalIgnoreCase))
+        {
+            throw Failed(FetchFailureReason.Error, $"a redirect to another host ({Printable(next.IdnHost)}) was refused");
+        }
+        if (current.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+        {
+            throw Failed(FetchFailureReason.Error, "a redirect from https to plain http was refused");
+        }
+        return next;
+    }
+
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static bool IsJson(string mediaType) =>
+        mediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase)
+        || mediaType.Equals("text/json", StringComparison.OrdinalIgnoreCase)
+        || mediaType.EndsWith("+json", StringComparison.OrdinalIgnoreCase);
+
+    private string Describe(Exception ex)
+    {
+        // A connection that does not open within its bound ends as a cancellation of the network stack's own.
+        if (ex is OperationCanceledException || ex.InnerException is TimeoutException)
+        {
+            return $"the server could not be reached within {Seconds(_options.ConnectTimeout)} s";
+        }
+        if (ex is HttpRequestException or IOException or System.Net.Sockets.SocketException)
+        {
+            return "the server could not be reached: " + Printable(ex.Message);
+        }
+        return $"the fetch failed unexpectedly ({ex.GetType().Name}: {Printable(ex.Message)})";
+    }
+
+    private static string Seconds(TimeSpan span) => span.TotalSeconds.ToString(CultureInfo.InvariantCulture);
+
+    // Text from the server (a reason phrase, a header) goes into the failure's description on one line and
+    // cut short, so it can neither forge lines of a log nor flood it.
+    private static string Printable(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return "";
+        }
+        var sb = new System.Text.StringBuilder(System.Math.Min(text.Length, MaxQuoted));
+        foreach (char c in text)
+        {
+            if (sb.Length >= MaxQuoted)
+            {
+                sb.Append("...");
+                break;
+            }
+            sb.Append(char.IsControl(c) || char.IsSurrogate(c) ? '?' : c);
+        }
+        return sb.ToString();
+    }
+
+    private async Task<byte[]> ReadLimited(HttpContent content, CancellationToken token)
     {
         if (content.Headers.ContentLength > _options.MaxAnswerBytes)
         {
             throw Failed(FetchFailureReason.Error, $"the answer is larger than {_options.MaxAnswerBytes} bytes");
         }
-        await using var stream = await content.ReadAsStreamAsync(_closing.Token).ConfigureAwait(false);
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var buffer = new MemoryStream();
         var chunk = new byte[8192];
         int read;
-        while ((read = await stream.ReadAsync(chunk, _closing.Token).ConfigureAwait(false)) > 0)
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
             buffer.Write(chunk, 0, read);
             if (buffer.Length > _options.MaxAnswerBytes)

@@ -9,8 +9,17 @@ public sealed record RemoteConfigOptions
     /// <summary>False switches remote configuration off.</summary>
     public bool Enabled { get; init; } = true;
 
-    /// <summary>How long one request may take before it counts as failed.</summary>
+    /// <summary>
+    /// The longest a whole fetch may take, from asking to the answer's last byte (redirects included); a
+    /// server that stalls or trickles its answer fails the fetch when it runs out.
+    /// </summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The longest the connection to the server may take to open.</summary>
+    public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The longest the server may take to start answering (its headers) once asked, connecting included.</summary>
+    public TimeSpan FirstByteTimeout { get; init; } = TimeSpan.FromSeconds(8);
 
     /// <summary>The least time between two requests to the server; asking sooner is refused as throttled.</summary>
     public TimeSpan MinimumFetchInterval { get; init; } = TimeSpan.FromSeconds(30);

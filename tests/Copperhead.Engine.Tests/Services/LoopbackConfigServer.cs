@@ -17,7 +17,23 @@ internal sealed record LoopbackReply
     /// <summary>Keeps the connection open without answering.</summary>
     public bool Hang { get; init; }
 
+    /// <summary>Sends the headers (promising the body's length) and then nothing, keeping the connection open.</summary>
+    public bool HangAfterHeaders { get; init; }
+
+    /// <summary>Sends the headers, then the body one byte at a time, this long apart.</summary>
+    public TimeSpan? Trickle { get; init; }
+
+    public string ContentType { get; init; } = "application/json";
+
+    /// <summary>Where a redirect (a 3xx status) points.</summary>
+    public string? Location { get; init; }
+
+    /// <summary>The body as bytes, sent as they stand (invalid UTF-8 included) instead of <see cref="Body"/>.</summary>
+    public byte[]? BodyBytes { get; init; }
+
     public static LoopbackReply Json(string body) => new() { Body = body };
+
+    public static LoopbackReply Redirect(string location, int status = 302) => new() { Status = status, Location = location };
 }
 
 /// <summary>
@@ -26,19 +42,25 @@ internal sealed record LoopbackReply
 /// </summary>
 internal sealed class LoopbackConfigServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly Func<int, LoopbackReply> _respond;
     private readonly CancellationTokenSource _stop = new();
     private int _requests;
 
-    public LoopbackConfigServer(Func<int, LoopbackReply> respond)
+    /// <summary>A server on <paramref name="address"/> (default 127.0.0.1; any 127.x.y.z is the loopback too).</summary>
+    public LoopbackConfigServer(Func<int, LoopbackReply> respond, IPAddress? address = null)
     {
         _respond = respond;
+        _listener = new TcpListener(address ?? IPAddress.Loopback, 0);
         _listener.Start();
         _ = Task.Run(AcceptLoop);
     }
 
-    public string Address => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/remote-config.json";
+    public string Address => $"http://{Host}:{Port}/remote-config.json";
+
+    public string Host => ((IPEndPoint)_listener.LocalEndpoint).Address.ToString();
+
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
     public int Requests => Volatile.Read(ref _requests);
 
@@ -103,6 +125,24 @@ internal sealed class LoopbackConfigServer : IDisposable
                     await Task.Delay(Timeout.Infinite, _stop.Token);
                 }
                 byte[] bytes = reply.Raw ?? Encode(reply);
+                int head = bytes.AsSpan().IndexOf("\r\n\r\n"u8) + 4;
+                if (reply.HangAfterHeaders)
+                {
+                    await stream.WriteAsync(bytes.AsMemory(0, head), _stop.Token);
+                    await stream.FlushAsync(_stop.Token);
+                    await Task.Delay(Timeout.Infinite, _stop.Token);
+                }
+                if (reply.Trickle is { } gap)
+                {
+                    await stream.WriteAsync(bytes.AsMemory(0, head), _stop.Token);
+                    for (int i = head; i < bytes.Length; i++)
+                    {
+                        await stream.WriteAsync(bytes.AsMemory(i, 1), _stop.Token);
+                        await stream.FlushAsync(_stop.Token);
+                        await Task.Delay(gap, _stop.Token);
+                    }
+                    return;
+                }
                 await stream.WriteAsync(bytes, _stop.Token);
                 await stream.FlushAsync(_stop.Token);
             }
@@ -129,10 +169,14 @@ internal sealed class LoopbackConfigServer : IDisposable
 
     private static byte[] Encode(LoopbackReply reply)
     {
-        byte[] body = Encoding.UTF8.GetBytes(reply.Body);
+        byte[] body = reply.BodyBytes ?? Encoding.UTF8.GetBytes(reply.Body);
         var head = new StringBuilder();
         head.Append("HTTP/1.1 ").Append(reply.Status).Append(' ').Append(reply.Status == 200 ? "OK" : "Status").Append("\r\n");
-        head.Append("Content-Type: application/json\r\n");
+        head.Append("Content-Type: ").Append(reply.ContentType).Append("\r\n");
+        if (reply.Location is not null)
+        {
+            head.Append("Location: ").Append(reply.Location).Append("\r\n");
+        }
         head.Append("Content-Length: ").Append(body.Length).Append("\r\n");
         if (reply.RetryAfter is not null)
         {

@@ -91,6 +91,115 @@ public class RemoteConfigClientTests
         }
     }
 
+    public static TheoryData<string, string> Untrusted => new()
+    {
+        { "headers then nothing", "no complete answer within 2 s" },
+        { "a byte a second", "no complete answer within 2 s" },
+        { "no answer at all", "no answer within 1 s" },
+        { "redirect to file:", "a redirect to file:" },
+        { "redirect to javascript:", "a redirect to javascript:" },
+        { "redirect to data:", "a redirect to data:" },
+        { "redirect to unix:", "a redirect to unix:" },
+        { "redirect to ftp:", "a redirect to ftp:" },
+        { "redirect to localhost", "a redirect to another host (localhost)" },
+        { "redirect loop", "more than 3 redirects" },
+        { "invalid UTF-8", "not valid Unicode text" },
+        { "lone surrogate", "not valid Unicode text" },
+        { "lone surrogate key", "not valid Unicode text" },
+        { "image/png", "the answer is image/png, not JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Untrusted))]
+    public async Task An_answer_that_cannot_be_trusted_ends_the_fetch_as_failed_within_its_bound_with_a_reason(string fault, string problem)
+    {
+        LoopbackConfigServer? server = null;
+        server = new LoopbackConfigServer(i => fault switch
+        {
+            "headers then nothing" => new LoopbackReply { Body = Good, HangAfterHeaders = true },
+            "a byte a second" => new LoopbackReply { Body = Good, Trickle = TimeSpan.FromSeconds(1) },
+            "no answer at all" => new LoopbackReply { Hang = true },
+            "redirect to file:" => LoopbackReply.Redirect("file:///etc/passwd"),
+            "redirect to javascript:" => LoopbackReply.Redirect("javascript:alert(1)"),
+            "redirect to data:" => LoopbackReply.Redirect("data:application/json,{\"entries\":{}}"),
+            "redirect to unix:" => LoopbackReply.Redirect("unix:/run/docker.sock"),
+            "redirect to ftp:" => LoopbackReply.Redirect($"ftp://127.0.0.1:{server!.Port}/remote-config.json"),
+            "redirect to localhost" => LoopbackReply.Redirect($"http://localhost:{server!.Port}/remote-config.json"),
+            "redirect loop" => LoopbackReply.Redirect($"/hop{i}.json"),
+            "invalid UTF-8" => new LoopbackReply { BodyBytes = [.. "{\"entries\": {\"config_test_string\": \""u8, 0xC3, 0x28, 0xFF, .. "\"}}"u8] },
+            "lone surrogate" => LoopbackReply.Json("{\"entries\": {\"config_test_string\": \"a\\ud800b\"}}"),
+            "lone surrogate key" => LoopbackReply.Json("{\"entries\": {\"config_\\udc00\": 1}}"),
+            "image/png" => new LoopbackReply { Body = Good, ContentType = "image/png" },
+            _ => throw new ArgumentException(fault),
+        });
+        using var serving = server;
+        using var client = new RemoteConfigClient(new RemoteConfigOptions
+        {
+            Address = server.Address,
+            MinimumFetchInterval = TimeSpan.Zero,
+            ConnectTimeout = TimeSpan.FromSeconds(1),
+            FirstByteTimeout = TimeSpan.FromSeconds(1),
+            Timeout = TimeSpan.FromSeconds(2),
+        });
+        await client.CheckDependenciesAsync();
+        client.SetDefaults(Defaults);
+
+        // The guard only keeps a broken client from holding the test run: the fetch ends well before it.
+        var error = await Assert.ThrowsAsync<RemoteConfigException>(() => client.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromSeconds(60)));
+        Assert.Equal(FetchFailureReason.Error, error.Reason);
+        Assert.Equal(LastFetchStatus.Failure, client.Info.LastFetchStatus);
+        Assert.Equal(FetchFailureReason.Error, client.Info.LastFetchFailureReason);
+        Assert.Contains(problem, client.Info.Problem);
+        Assert.Equal(error.Message, client.Info.Problem);
+        Assert.False(client.Activate());
+        Assert.Equal("default local string", client.GetValue("config_test_string").StringValue);
+        // A redirect that is refused is never asked for: only the configured address was.
+        if (fault.StartsWith("redirect to", StringComparison.Ordinal))
+        {
+            Assert.Equal(1, server.Requests);
+        }
+    }
+
+    [Fact]
+    public async Task A_redirect_to_another_host_is_refused_and_that_host_never_asked()
+    {
+        using var other = new LoopbackConfigServer(_ => LoopbackReply.Json("{\"entries\": {\"config_test_string\": \"from elsewhere\"}}"), System.Net.IPAddress.Parse("127.0.0.2"));
+        using var server = new LoopbackConfigServer(_ => LoopbackReply.Redirect(other.Address));
+        using var client = Client(server.Address);
+        await client.CheckDependenciesAsync();
+        client.SetDefaults(Defaults);
+
+        var error = await Assert.ThrowsAsync<RemoteConfigException>(() => client.FetchAsync(TimeSpan.Zero));
+        Assert.Contains("a redirect to another host (127.0.0.2)", error.Message);
+        Assert.Equal(0, other.Requests);
+        Assert.False(client.Activate());
+        Assert.Equal("default local string", client.GetValue("config_test_string").StringValue);
+    }
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public async Task A_redirect_on_the_same_host_is_followed_and_its_answer_used(int status)
+    {
+        LoopbackConfigServer? server = null;
+        server = new LoopbackConfigServer(i => i switch
+        {
+            0 => LoopbackReply.Redirect("/moved/remote-config.json", status),
+            1 => LoopbackReply.Redirect($"http://{server!.Host}:{server.Port}/again.json", status),
+            _ => LoopbackReply.Json(Good),
+        });
+        using var serving = server;
+        using var client = Client(server.Address);
+        await client.CheckDependenciesAsync();
+        client.SetDefaults(Defaults);
+        await client.FetchAsync(TimeSpan.Zero);
+        Assert.True(client.Activate());
+        Assert.Equal("first", client.GetValue("config_test_string").StringValue);
+        Assert.Equal(3, server.Requests);
+    }
+
     [Fact]
     public async Task A_refused_connection_is_an_error_and_the_defaults_stay()
     {
