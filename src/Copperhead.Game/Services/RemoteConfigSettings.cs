@@ -5,7 +5,8 @@ namespace Copperhead.Game.Services;
 
 /// <summary>
 /// Where the remote configuration comes from, as the content file data/RemoteConfig.json gives it: the
-/// server's address and how long to wait for it and between asks. Out-of-range times are brought back
+/// server's address and how long to wait for it (to connect, to start answering, for the whole answer) and
+/// between asks. Out-of-range times are brought back
 /// into range with a warning.
 /// </summary>
 public class RemoteConfigSettings
@@ -13,6 +14,8 @@ public class RemoteConfigSettings
     public string address = "";
     public bool enabled = true;
     public float timeoutSeconds = 10f;
+    public float connectTimeoutSeconds = 5f;
+    public float firstByteTimeoutSeconds = 8f;
     public float minimumFetchIntervalSeconds = 30f;
 
     /// <summary>The client's options, times limited to sane ranges (0.1 s to 2 min; up to a day between asks).</summary>
@@ -21,6 +24,8 @@ public class RemoteConfigSettings
         Address = string.IsNullOrWhiteSpace(address) ? null : address.Trim(),
         Enabled = enabled,
         Timeout = TimeSpan.FromSeconds(Limit(nameof(timeoutSeconds), timeoutSeconds, 0.1f, 120f)),
+        ConnectTimeout = TimeSpan.FromSeconds(Limit(nameof(connectTimeoutSeconds), connectTimeoutSeconds, 0.1f, 120f)),
+        FirstByteTimeout = TimeSpan.FromSeconds(Limit(nameof(firstByteTimeoutSeconds), firstByteTimeoutSeconds, 0.1f, 120f)),
         MinimumFetchInterval = TimeSpan.FromSeconds(Limit(nameof(minimumFetchIntervalSeconds), minimumFetchIntervalSeconds, 0f, 86400f)),
     };
 

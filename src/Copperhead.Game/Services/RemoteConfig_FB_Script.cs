@@ -30,6 +30,9 @@ public class RemoteConfig_FB_Script : Behaviour
     public DependencyStatus dependencyStatus = DependencyStatus.Other;
     public bool isFirebaseInitialized;
 
+    /// <summary>The scene Escape goes back to (the diagnostics scene names the menu); empty: Escape quits.</summary>
+    public string backScene = "";
+
     private RemoteConfigClient? client;
     private MainThreadQueue? queue;
     private string statusText = "";
@@ -69,8 +72,20 @@ public class RemoteConfig_FB_Script : Behaviour
     {
         if (Input.GetKeyDown(Key.Escape))
         {
-            Application.Quit();
+            Back();
         }
+    }
+
+    /// <summary>Leaves the panel for <see cref="backScene"/>, or quits where it names none.</summary>
+    public void Back()
+    {
+        if (string.IsNullOrEmpty(backScene))
+        {
+            Application.Quit();
+            return;
+        }
+        Time.TimeScale = 1f;
+        EngineLoop.Current?.Scenes.LoadScene(backScene);
     }
 
     /// <summary>Registers the defaults and starts the first fetch.</summary>
@@ -202,6 +217,11 @@ public class RemoteConfig_FB_Script : Behaviour
         {
             InitializeFirebase();
         }
+        else if (dependencyStatus is DependencyStatus.Missing or DependencyStatus.Disabled)
+        {
+            // No server configured, or remote configuration switched off, is how the game ships: a normal state.
+            Log.Info("Could not resolve all Firebase dependencies: " + dependencyStatus);
+        }
         else
         {
             Log.Error("Could not resolve all Firebase dependencies: " + dependencyStatus);
@@ -221,7 +241,6 @@ public class RemoteConfig_FB_Script : Behaviour
         else if (fetch.IsFaulted)
         {
             DebugLog("Fetch encountered an error.");
-            // What went wrong goes to the engine's log only: the panel's lines are the game's own.
             Log.Warning("RemoteConfig_FB_Script--> FetchComplete: " + client.Info.Problem);
         }
         else if (fetch.IsCompleted)
@@ -244,6 +263,11 @@ public class RemoteConfig_FB_Script : Behaviour
                         break;
                     case FetchFailureReason.Error:
                         DebugLog("Fetch failed for unknown reason");
+                        // The client does know why: whoever reads the panel gets it on a line of its own.
+                        if (!string.IsNullOrEmpty(info.Problem))
+                        {
+                            DebugLog("Reason: " + OneLine(info.Problem));
+                        }
                         break;
                 }
                 break;

@@ -38,21 +38,34 @@ public class RemoteConfigPanelTests
         Assert.EndsWith("GetKeysByPrefix(\"config_test_s\"):\n    config_test_string\n", panel.logText);
     }
 
+    public static TheoryData<string, string> Failures => new()
+    {
+        { "500", "Fetch failed for unknown reason\nReason: the server answered 500 Status\n" },
+        { "garbage", "Fetch failed for unknown reason\nReason: the answer is not JSON" },
+        { "headers then nothing", "Fetch failed for unknown reason\nReason: no complete answer within 2 s\n" },
+        { "redirect to javascript:", "Fetch failed for unknown reason\nReason: a redirect to javascript: was refused" },
+        { "lone surrogate", "Fetch failed for unknown reason\nReason: the answer has a key or value that is not valid Unicode text" },
+        { "image/png", "Fetch failed for unknown reason\nReason: the answer is image/png, not JSON\n" },
+        { "429", "Fetch throttled until " },
+    };
+
     [Theory]
-    [InlineData("500", "Fetch failed for unknown reason")]
-    [InlineData("garbage", "Fetch failed for unknown reason")]
-    [InlineData("429", "Fetch throttled until ")]
-    public void A_failed_fetch_only_writes_its_lines_and_the_defaults_stay(string fault, string line)
+    [MemberData(nameof(Failures))]
+    public void A_failed_fetch_writes_its_lines_with_the_reason_on_its_own_and_the_defaults_stay(string fault, string lines)
     {
         using var server = new LoopbackConfigServer(_ => fault switch
         {
             "500" => new LoopbackReply { Status = 500 },
             "429" => new LoopbackReply { Status = 429, RetryAfter = "60" },
+            "headers then nothing" => new LoopbackReply { Body = "{\"entries\": {}}", HangAfterHeaders = true },
+            "redirect to javascript:" => LoopbackReply.Redirect("javascript:alert(1)"),
+            "lone surrogate" => LoopbackReply.Json("{\"entries\": {\"config_test_string\": \"\\ud800\"}}"),
+            "image/png" => new LoopbackReply { Body = "{\"entries\": {}}", ContentType = "image/png" },
             _ => LoopbackReply.Json("{{{{"),
         });
-        var (run, panel) = Panel(server.Address);
-        StepUntil(run, () => panel.logText.Contains(line));
-        Assert.Contains("Fetch encountered an error.\n" + line, panel.logText);
+        var (run, panel) = Panel(server.Address, timeout: 2f);
+        StepUntil(run, () => panel.logText.Contains(lines.TrimEnd('\n')));
+        Assert.Contains("Fetching data...\nFetch encountered an error.\n" + lines, panel.logText);
         Assert.DoesNotContain("Current Data:", panel.logText);
         Assert.True(Log.Contains(LogLevel.Warning, "RemoteConfig_FB_Script--> FetchComplete"));
         panel.DisplayData();
@@ -82,17 +95,47 @@ public class RemoteConfigPanelTests
         Assert.EndsWith("config_test_int: 42\nconfig_test_float: 2.5\nconfig_test_bool: True\nGameEasy: True\nShowGameAds: False\n", panel.logText);
     }
 
-    [Fact]
-    public void Without_an_address_the_panel_shows_only_the_status_and_fetches_nothing()
+    // Remote configuration switched off or left without a server is how the game ships: information, not an
+    // error. An address that cannot be used is a fault of the content.
+    [Theory]
+    [InlineData(null, true, DependencyStatus.Missing, LogLevel.Info)]
+    [InlineData("http://127.0.0.1:9/remote-config.json", false, DependencyStatus.Disabled, LogLevel.Info)]
+    [InlineData("ftp://127.0.0.1/remote-config.json", true, DependencyStatus.Invalid, LogLevel.Error)]
+    public void Without_a_usable_address_the_panel_shows_only_the_status_and_fetches_nothing(string? address, bool enabled, DependencyStatus status, LogLevel level)
     {
-        var (run, panel) = Panel(null);
+        var (run, panel) = Panel(address, enabled: enabled);
         StepUntil(run, () => panel.dependencyStatus != DependencyStatus.Other);
         run.Step(0.02f);
-        Assert.Equal(DependencyStatus.Missing, panel.dependencyStatus);
-        Assert.True(Log.Contains(LogLevel.Error, "Could not resolve all Firebase dependencies: Missing"));
+        Assert.Equal(status, panel.dependencyStatus);
+        string line = "Could not resolve all Firebase dependencies: " + status;
+        Assert.True(Log.Contains(level, line));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(line) && e.Level != level);
         Assert.Equal("", panel.logText);
         var texts = Gui().Select(c => c.Text).ToArray();
-        Assert.Equal(new[] { "One or more Firebase dependencies are not present.", "Current dependency status: Missing" }, texts);
+        Assert.Equal(new[] { "One or more Firebase dependencies are not present.", "Current dependency status: " + status }, texts);
+    }
+
+    [Fact]
+    public void Escape_goes_back_to_the_scene_the_panel_names_and_quits_only_where_it_names_none()
+    {
+        var (run, panel) = Panel(null);
+        run.Scenes.SetBuildList([new SceneEntry("Menu", new CodeSceneSource(_ => new SceneObject("MenuRoot")))]);
+        run.Step(0.02f);
+        run.InputBackend.Tap(Engine.Input.Key.Escape);
+        run.Step(0.02f);
+        Assert.True(Application.QuitRequested);
+
+        (run, panel) = Panel(null);
+        run.Scenes.SetBuildList([new SceneEntry("Menu", new CodeSceneSource(_ => new SceneObject("MenuRoot")))]);
+        panel.backScene = "Menu";
+        run.Step(0.02f);
+        run.InputBackend.Tap(Engine.Input.Key.Escape);
+        run.Step(0.02f);
+        run.Step(0.02f);
+        Assert.False(Application.QuitRequested);
+        Assert.Equal("Menu", run.Scenes.ActiveScene.Name);
+        Assert.NotNull(SceneObject.Find("MenuRoot"));
+        Assert.Null(SceneObject.Find("RemoteConfig"));
     }
 
     [Theory]
@@ -140,15 +183,18 @@ public class RemoteConfigPanelTests
         Assert.Equal(string.Concat(kept), trimmed);
     }
 
-    private static (HeadlessRunner Run, RemoteConfig_FB_Script Panel) Panel(string? address, float interval = 0f)
+    // The time-out is long enough for a loopback answer on a busy machine, except where a test waits for it
+    // to run out.
+    private static (HeadlessRunner Run, RemoteConfig_FB_Script Panel) Panel(string? address, float interval = 0f, float timeout = 30f, bool enabled = true)
     {
         var run = GameSetup.Headless();
         Log.Clear();
         var fields = new List<KeyValuePair<string, ContentNode>>
         {
             new("address", ContentNode.Of(address ?? "")),
-            // Long enough for a loopback answer on a busy machine; no test here waits for it to run out.
-            new("timeoutSeconds", ContentNode.Of(30.0)),
+            new("enabled", ContentNode.Of(enabled)),
+            new("timeoutSeconds", ContentNode.Of((double)timeout)),
+            new("firstByteTimeoutSeconds", ContentNode.Of((double)timeout)),
             new("minimumFetchIntervalSeconds", ContentNode.Of((double)interval)),
         };
         Resources.Register("data:RemoteConfig", new DataAsset("RemoteConfig", fields, "test"));
