@@ -55,21 +55,33 @@ internal sealed class WindowPresenter : IPresenter
     /// <summary>Why the last capture could not be saved, or null.</summary>
     public string? CaptureProblem { get; private set; }
 
-    private void SaveScreenshot(string path)
+    // raylib's own export reports success even when the disk takes only part of the file, so the PNG is
+    // encoded in memory and written by a save that checks every byte reached the disk.
+    private unsafe void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        byte* png = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            CaptureProblem = Raylib.ExportImage(image, path) ? null : $"{path} could not be written";
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            int size = 0;
+            fixed (byte* type = ".png\0"u8)
+            {
+                png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+            CaptureProblem = ScreenshotFile.Save(png is null ? [] : new ReadOnlySpan<byte>(png, size), path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            CaptureProblem = $"{path}: {ex.Message}";
+            CaptureProblem = $"{path} could not be written ({ex.Message})";
         }
         finally
         {
+            if (png is not null)
+            {
+                Raylib.MemFree(png);
+            }
             Raylib.UnloadImage(image);
         }
     }
