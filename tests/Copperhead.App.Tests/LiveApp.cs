@@ -156,7 +156,8 @@ internal sealed class LiveApp : IDisposable
                         facts[line[..space]] = line[(space + 1)..];
                     }
                 }
-                if (facts.ContainsKey("frames") && facts.ContainsKey("player.position"))
+                // A scene without a player (the menu, diagnostics) reports "player none".
+                if (facts.ContainsKey("frames") && (facts.ContainsKey("player.position") || facts.GetValueOrDefault("player") == "none"))
                 {
                     return facts;
                 }
