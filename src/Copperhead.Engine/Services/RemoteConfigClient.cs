@@ -197,9 +197,9 @@ public sealed class RemoteConfigClient : IDisposable
         // One bound for the whole fetch, so a server that stalls or trickles its answer cannot keep it
         // pending: whatever the network does, the fetch ends failed when it runs out.
         using var whole = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
-        whole.CancelAfter(_options.Timeout);
         try
         {
+            whole.CancelAfter(_options.Timeout);
             var body = await Download(address, whole.Token).ConfigureAwait(false);
             var values = RemoteConfigAnswer.Parse(body, out string problem) ?? throw Failed(FetchFailureReason.Error, problem);
             lock (_gate)
