@@ -144,8 +144,14 @@ public class RemoteConfigClientTests
         await client.CheckDependenciesAsync();
         client.SetDefaults(Defaults);
 
+        var fetch = client.FetchAsync(TimeSpan.Zero);
+        if (fault is "headers then nothing" or "a byte a second" or "no answer at all")
+        {
+            // Fetch pressed again while the server stalls joins the fetch under way, which still ends at its bound.
+            Assert.Same(fetch, client.FetchAsync(TimeSpan.Zero));
+        }
         // The guard only keeps a broken client from holding the test run: the fetch ends well before it.
-        var error = await Assert.ThrowsAsync<RemoteConfigException>(() => client.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromSeconds(60)));
+        var error = await Assert.ThrowsAsync<RemoteConfigException>(() => fetch.WaitAsync(TimeSpan.FromSeconds(60)));
         Assert.Equal(FetchFailureReason.Error, error.Reason);
         Assert.Equal(LastFetchStatus.Failure, client.Info.LastFetchStatus);
         Assert.Equal(FetchFailureReason.Error, client.Info.LastFetchFailureReason);
