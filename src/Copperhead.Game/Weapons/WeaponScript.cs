@@ -50,8 +50,10 @@ public partial class WeaponScript : Behaviour
 
     public MachineGun machineGun = new();
 
-    // The schedule of fire pacing.
-    private float nextFireTime;
+    // The schedule of fire pacing, in game time. It is kept in double precision: in single precision its steps
+    // round to a microsecond after a quarter of an hour of play and to a quarter of a millisecond after an
+    // hour, enough to let an extra shot out of a frame that holds a whole number of intervals.
+    private double nextFireTime;
 
     public Knife knife = new();
     public RotationReal RotRealism = new();
@@ -75,7 +77,7 @@ public partial class WeaponScript : Behaviour
     public float LastShot => lastShot;
 
     /// <summary>The schedule of fire pacing: the next shot may leave once game time passes it.</summary>
-    public float NextFireTime => nextFireTime;
+    public float NextFireTime => (float)nextFireTime;
 
     protected override void Awake()
     {
