@@ -32,6 +32,10 @@ public class WeaponManager : Behaviour
         SetChildrenActive(true);
         availableWeapons = GetComponentsInChildren<WeaponScript>();
         SetChildrenActive(false);
+        foreach (var weapon in availableWeapons)
+        {
+            weapon.LoadFirstClip();
+        }
         foreach (var weapon in allWeapons)
         {
             weapon?.SceneObject.SetActive(false);

@@ -176,6 +176,17 @@ public partial class WeaponScript : Behaviour
         InputStep();
     }
 
+    /// <summary>
+    /// Fills the clip of a weapon that has not been taken out yet, as its start will. The holder calls it for
+    /// every weapon it finds, so a weapon just picked up shows a full clip while the one in hand is still put
+    /// away, rather than an empty one that the take-out then fills as if reloaded without touching the reserve.
+    /// </summary>
+    public void LoadFirstClip()
+    {
+        machineGun.bulletsLeft = machineGun.bulletsPerClip;
+        ShotGun.bulletsLeft = ShotGun.bulletsPerClip;
+    }
+
     /// <summary>The weapon becomes the held one (the message "selectWeapon").</summary>
     public void selectWeapon()
     {
