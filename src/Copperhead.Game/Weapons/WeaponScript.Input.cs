@@ -13,10 +13,10 @@ public partial class WeaponScript
         {
             aimed = !aimed;
         }
-        bool firePressed = Input.GetButtonDown("Fire");
+        bool firePressed = ReadTrigger();
         // An automatic weapon keeps asking for shots while "Fire" is held, as a desktop player expects of an
         // assault rifle; fire pacing keeps it to its rate. A single-fire weapon fires once per press.
-        fire = Input.GetButton("Fire") && canFire && !singleFire;
+        fire = (firePressed || triggerHeld) && canFire && !singleFire;
         if (firePressed && canFire && !isReload && singleFire)
         {
             switch (GunType)

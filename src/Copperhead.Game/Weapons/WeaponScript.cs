@@ -148,6 +148,8 @@ public partial class WeaponScript : Behaviour
     {
         if (Time.TimeScale < 0.01f)
         {
+            // Presses while paused are lost, and so is a hold begun before: firing again takes a new press.
+            triggerHeld = false;
             return;
         }
         Aiming();
