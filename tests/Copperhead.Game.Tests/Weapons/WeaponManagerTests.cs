@@ -60,6 +60,54 @@ public class WeaponManagerTests
         Assert.True(rig.Manager.CanSwitch);
     }
 
+    [Theory]
+    [InlineData(2, -1f, 0)]
+    [InlineData(1, -3f, 2)]
+    [InlineData(0, 1f, 2)]
+    [InlineData(1, 1f, 0)]
+    public void A_notch_of_the_wheel_steps_through_the_slots_toward_the_player_like_2_and_away_like_1(int from, float notches, int to)
+    {
+        var (rig, slots) = Slots(3, from);
+        Input.CursorLocked = true;
+        rig.Run.InputBackend.SetWheel(notches);
+        rig.Step();
+        Assert.Equal(to, rig.Manager.index);
+        rig.Run.Advance(0.6f);
+        Assert.True(slots[to].SceneObject.ActiveSelf);
+        Assert.False(slots[from].SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_wheel_changes_nothing_while_the_mouse_is_free_the_menu_pauses_or_a_switch_is_under_way()
+    {
+        var (rig, _) = Slots(3, 0);
+        rig.Run.InputBackend.SetWheel(-1f);
+        rig.Step();
+        Assert.Equal(0, rig.Manager.index);
+        Input.CursorLocked = true;
+        Time.TimeScale = 0.0001f;
+        rig.Run.InputBackend.SetWheel(-1f);
+        rig.Step();
+        Assert.Equal(0, rig.Manager.index);
+        Time.TimeScale = 1f;
+        // A smooth wheel's fractions make a notch; the turns during the switch that follows are dropped.
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Run.InputBackend.SetWheel(-0.3f);
+            rig.Step();
+        }
+        Assert.Equal(1, rig.Manager.index);
+        for (int i = 0; i < 10; i++)
+        {
+            rig.Run.InputBackend.SetWheel(-1f);
+            rig.Step();
+        }
+        Assert.Equal(1, rig.Manager.index);
+        rig.Run.Advance(0.6f);
+        Assert.Equal(1, rig.Manager.index);
+        Assert.True(rig.Manager.CanSwitch);
+    }
+
     [Fact]
     public void Presses_during_a_switch_are_ignored_and_both_keys_at_once_go_up()
     {
