@@ -1,4 +1,7 @@
+using Copperhead.Engine;
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Serialization;
+using Copperhead.Game.Vehicles;
 using Copperhead.Engine.Input;
 using Copperhead.Game.Weapons;
 
@@ -106,6 +109,30 @@ public class WeaponManagerTests
         rig.Run.Advance(0.6f);
         Assert.Equal(1, rig.Manager.index);
         Assert.True(rig.Manager.CanSwitch);
+    }
+
+    [Fact]
+    public void In_the_jeep_the_wheel_zooms_its_camera_and_leaves_the_weapons_alone()
+    {
+        var run = new HeadlessRunner(GameSetup.Create() with { ContentRoot = ContentLoader.FindContentRoot() });
+        Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("TestRange")));
+        run.Step(5, 1f / 30f);
+        var player = SceneObject.FindWithTag("Player")!;
+        var slots = player.GetComponentInChildren<WeaponManager>()!;
+        var jeep = SceneObject.Find("/Vehicles/Jeep")!;
+        SceneObject.Find("/Vehicles")!.GetComponent<VehicalManager>()!.ActivateVehicle(jeep.GetComponent<Vehicle>());
+        run.Step(2, 1f / 30f);
+        var camera = EngineObject.FindFirstOfType<CameraControl>()!;
+        float distance = camera.startDistance;
+        Input.CursorLocked = true;
+        for (int i = 0; i < 5; i++)
+        {
+            run.InputBackend.SetWheel(-1f);
+            run.Step(1f / 30f);
+        }
+        Assert.True(camera.startDistance > distance, $"the wheel should zoom the jeep's camera out from {distance}, it is at {camera.startDistance}");
+        Assert.Equal(0, slots.index);
+        Assert.True(slots.CanSwitch);
     }
 
     [Fact]
