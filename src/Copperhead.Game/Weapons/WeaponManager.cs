@@ -20,6 +20,8 @@ public class WeaponManager : Behaviour
     public WeaponScript[] availableWeapons = Array.Empty<WeaponScript>();
 
     private bool canSwitch;
+    // Wheel motion not yet worth a whole notch.
+    private float wheel;
     private AudioSource? source;
 
     /// <summary>False while a switch is under way.</summary>
@@ -32,6 +34,10 @@ public class WeaponManager : Behaviour
         SetChildrenActive(true);
         availableWeapons = GetComponentsInChildren<WeaponScript>();
         SetChildrenActive(false);
+        foreach (var weapon in availableWeapons)
+        {
+            weapon.LoadFirstClip();
+        }
         foreach (var weapon in allWeapons)
         {
             weapon?.SceneObject.SetActive(false);
@@ -94,6 +100,31 @@ public class WeaponManager : Behaviour
         {
             int next = index < 1 ? count - 1 : index - 1;
             StartSwitch(index, next);
+        }
+        ReadWheel(count);
+    }
+
+    // The wheel steps through the slots as the keys do, a notch a weapon: toward the player like 2, away like
+    // 1. It does so only while the game holds the mouse; with the mouse free it is for scrolling a menu. A
+    // smooth wheel's fractions add up to notches; turns during a switch are ignored, not queued.
+    private void ReadWheel(int count)
+    {
+        float turn = Input.MouseScrollDelta.Y;
+        if (!Input.CursorLocked || !canSwitch)
+        {
+            wheel = 0f;
+            return;
+        }
+        wheel += turn;
+        if (wheel <= -1f)
+        {
+            wheel = 0f;
+            StartSwitch(index, index < count - 1 ? index + 1 : 0);
+        }
+        else if (wheel >= 1f)
+        {
+            wheel = 0f;
+            StartSwitch(index, index < 1 ? count - 1 : index - 1);
         }
     }
 

@@ -10,7 +10,7 @@ public partial class WeaponScript
 
     private void GrenadeLauncherFrame()
     {
-        if (fire && !isReload)
+        if (FireRequested && !isReload)
         {
             grenadeLauncherFIre();
         }

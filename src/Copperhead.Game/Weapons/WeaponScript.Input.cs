@@ -13,10 +13,10 @@ public partial class WeaponScript
         {
             aimed = !aimed;
         }
-        bool firePressed = Input.GetButtonDown("Fire");
+        bool firePressed = ReadTrigger();
         // An automatic weapon keeps asking for shots while "Fire" is held, as a desktop player expects of an
         // assault rifle; fire pacing keeps it to its rate. A single-fire weapon fires once per press.
-        fire = Input.GetButton("Fire") && canFire && !singleFire;
+        fire = (firePressed || triggerHeld) && canFire && !singleFire;
         if (firePressed && canFire && !isReload && singleFire)
         {
             switch (GunType)
@@ -59,20 +59,24 @@ public partial class WeaponScript
     /// </summary>
     private void PaceFrom(float interval)
     {
-        float now = Time.GameTime;
+        double now = Time.GameTimeExact;
         if (now - interval > nextFireTime)
         {
             nextFireTime = now - Time.DeltaTime;
         }
     }
 
-    private bool ShotDue => nextFireTime < Time.GameTime;
+    // A shot is due once game time has passed the schedule by more than the rounding of the sums that built
+    // it: a frame of exactly two intervals fires two shots, never a third one whose time is this very frame's.
+    private const double PaceSlack = 1e-6;
+
+    private bool ShotDue => nextFireTime < Time.GameTimeExact - PaceSlack;
 
     // Moves the schedule on after a shot; an interval of 0 or less lets one shot out per frame instead of
     // looping for ever.
     private void PaceAdvance(float interval)
     {
-        nextFireTime = interval > 0f ? nextFireTime + interval : Time.GameTime;
+        nextFireTime = interval > 0f ? nextFireTime + interval : Time.GameTimeExact;
     }
 
     private void FireAnimation(bool sniperToo)

@@ -13,7 +13,7 @@ public partial class WeaponScript
 
     private void MachineGunFrame()
     {
-        if (fire && !isReload)
+        if (FireRequested && !isReload)
         {
             machineGunFire();
         }

@@ -8,7 +8,7 @@ public partial class WeaponScript
 {
     private void ShotGunFrame()
     {
-        if (fire && !isReload)
+        if (FireRequested && !isReload)
         {
             shotGunFire();
         }

@@ -50,8 +50,10 @@ public partial class WeaponScript : Behaviour
 
     public MachineGun machineGun = new();
 
-    // The schedule of fire pacing.
-    private float nextFireTime;
+    // The schedule of fire pacing, in game time. It is kept in double precision: in single precision its steps
+    // round to a microsecond after a quarter of an hour of play and to a quarter of a millisecond after an
+    // hour, enough to let an extra shot out of a frame that holds a whole number of intervals.
+    private double nextFireTime;
 
     public Knife knife = new();
     public RotationReal RotRealism = new();
@@ -75,7 +77,7 @@ public partial class WeaponScript : Behaviour
     public float LastShot => lastShot;
 
     /// <summary>The schedule of fire pacing: the next shot may leave once game time passes it.</summary>
-    public float NextFireTime => nextFireTime;
+    public float NextFireTime => (float)nextFireTime;
 
     protected override void Awake()
     {
@@ -146,6 +148,8 @@ public partial class WeaponScript : Behaviour
     {
         if (Time.TimeScale < 0.01f)
         {
+            // Presses while paused are lost, and so is a hold begun before: firing again takes a new press.
+            triggerHeld = false;
             return;
         }
         Aiming();
@@ -172,6 +176,17 @@ public partial class WeaponScript : Behaviour
             aimed = false;
         }
         InputStep();
+    }
+
+    /// <summary>
+    /// Fills the clip of a weapon that has not been taken out yet, as its start will. The holder calls it for
+    /// every weapon it finds, so a weapon just picked up shows a full clip while the one in hand is still put
+    /// away, rather than an empty one that the take-out then fills as if reloaded without touching the reserve.
+    /// </summary>
+    public void LoadFirstClip()
+    {
+        machineGun.bulletsLeft = machineGun.bulletsPerClip;
+        ShotGun.bulletsLeft = ShotGun.bulletsPerClip;
     }
 
     /// <summary>The weapon becomes the held one (the message "selectWeapon").</summary>

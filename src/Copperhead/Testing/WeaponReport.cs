@@ -11,7 +11,9 @@ namespace Copperhead.App.Testing;
 /// What the player's weapons did during a window test, watched frame by frame: per weapon of the slots how
 /// often its ammunition (or, for the knife, its last stab) changed, whether it reloaded and whether it was
 /// aimed; the weapons held in turn; whether the scope picture showed; how many grenades flew, bounced and
-/// exploded; and how far the shooting lane's crates were pushed.
+/// exploded; how far the shooting lane's crates were pushed; and the "Fire" button: whether it is down, how
+/// many holds have ended and how long the last one lasted in game time (from the frame of the press to the
+/// last frame it was down), so a test can tell the rounds a hold should fire.
 /// </summary>
 internal sealed class WeaponReport
 {
@@ -33,9 +35,14 @@ internal sealed class WeaponReport
     private float _cratePushed;
     private bool _scopeShown;
     private WeaponManager? _slots;
+    private bool _fireDown;
+    private int _holds;
+    private double _holdStart;
+    private double _holdEnd;
 
     public void Observe()
     {
+        ObserveFireButton();
         if (_slots is null || _slots.IsDestroyed)
         {
             _slots = EngineObject.FindFirstOfType<WeaponManager>();
@@ -74,6 +81,27 @@ internal sealed class WeaponReport
         Line(text, "grenades.bounced", _bounced.Count.ToString(CultureInfo.InvariantCulture));
         Line(text, "explosions", _explosions.Count.ToString(CultureInfo.InvariantCulture));
         Line(text, "lane.cratePushed", _cratePushed.ToString("0.###", CultureInfo.InvariantCulture));
+        Line(text, "fire.down", Flag(_fireDown));
+        Line(text, "fire.holds", _holds.ToString(CultureInfo.InvariantCulture));
+        Line(text, "fire.hold", (_holdEnd - _holdStart).ToString("0.#########", CultureInfo.InvariantCulture));
+    }
+
+    private void ObserveFireButton()
+    {
+        bool down = Copperhead.Engine.Input.Input.GetButton("Fire");
+        if (down)
+        {
+            if (!_fireDown)
+            {
+                _holdStart = Time.GameTimeExact;
+            }
+            _holdEnd = Time.GameTimeExact;
+        }
+        else if (_fireDown)
+        {
+            _holds++;
+        }
+        _fireDown = down;
     }
 
     private void ObserveSlots(WeaponManager slots)

@@ -1,4 +1,7 @@
+using Copperhead.Engine;
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Serialization;
+using Copperhead.Game.Vehicles;
 using Copperhead.Engine.Input;
 using Copperhead.Game.Weapons;
 
@@ -58,6 +61,78 @@ public class WeaponManagerTests
         Assert.True(slots[to].SceneObject.ActiveSelf);
         Assert.True(slots[to].canFire);
         Assert.True(rig.Manager.CanSwitch);
+    }
+
+    [Theory]
+    [InlineData(2, -1f, 0)]
+    [InlineData(1, -3f, 2)]
+    [InlineData(0, 1f, 2)]
+    [InlineData(1, 1f, 0)]
+    public void A_notch_of_the_wheel_steps_through_the_slots_toward_the_player_like_2_and_away_like_1(int from, float notches, int to)
+    {
+        var (rig, slots) = Slots(3, from);
+        Input.CursorLocked = true;
+        rig.Run.InputBackend.SetWheel(notches);
+        rig.Step();
+        Assert.Equal(to, rig.Manager.index);
+        rig.Run.Advance(0.6f);
+        Assert.True(slots[to].SceneObject.ActiveSelf);
+        Assert.False(slots[from].SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_wheel_changes_nothing_while_the_mouse_is_free_the_menu_pauses_or_a_switch_is_under_way()
+    {
+        var (rig, _) = Slots(3, 0);
+        rig.Run.InputBackend.SetWheel(-1f);
+        rig.Step();
+        Assert.Equal(0, rig.Manager.index);
+        Input.CursorLocked = true;
+        Time.TimeScale = 0.0001f;
+        rig.Run.InputBackend.SetWheel(-1f);
+        rig.Step();
+        Assert.Equal(0, rig.Manager.index);
+        Time.TimeScale = 1f;
+        // A smooth wheel's fractions make a notch; the turns during the switch that follows are dropped.
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Run.InputBackend.SetWheel(-0.3f);
+            rig.Step();
+        }
+        Assert.Equal(1, rig.Manager.index);
+        for (int i = 0; i < 10; i++)
+        {
+            rig.Run.InputBackend.SetWheel(-1f);
+            rig.Step();
+        }
+        Assert.Equal(1, rig.Manager.index);
+        rig.Run.Advance(0.6f);
+        Assert.Equal(1, rig.Manager.index);
+        Assert.True(rig.Manager.CanSwitch);
+    }
+
+    [Fact]
+    public void In_the_jeep_the_wheel_zooms_its_camera_and_leaves_the_weapons_alone()
+    {
+        var run = new HeadlessRunner(GameSetup.Create() with { ContentRoot = ContentLoader.FindContentRoot() });
+        Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("TestRange")));
+        run.Step(5, 1f / 30f);
+        var player = SceneObject.FindWithTag("Player")!;
+        var slots = player.GetComponentInChildren<WeaponManager>()!;
+        var jeep = SceneObject.Find("/Vehicles/Jeep")!;
+        SceneObject.Find("/Vehicles")!.GetComponent<VehicalManager>()!.ActivateVehicle(jeep.GetComponent<Vehicle>());
+        run.Step(2, 1f / 30f);
+        var camera = EngineObject.FindFirstOfType<CameraControl>()!;
+        float distance = camera.startDistance;
+        Input.CursorLocked = true;
+        for (int i = 0; i < 5; i++)
+        {
+            run.InputBackend.SetWheel(-1f);
+            run.Step(1f / 30f);
+        }
+        Assert.True(camera.startDistance > distance, $"the wheel should zoom the jeep's camera out from {distance}, it is at {camera.startDistance}");
+        Assert.Equal(0, slots.index);
+        Assert.True(slots.CanSwitch);
     }
 
     [Fact]
