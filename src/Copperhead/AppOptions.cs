@@ -13,8 +13,8 @@ namespace Copperhead.App;
 /// starts with the scene of that name in the build list instead of the first; --seed N seeds the random
 /// generator, so a scripted run plays the same every time (and as the same script played headless);
 /// --no-pass-waits keeps the report's frame times to real time (no GPU wait after each pass, so only
-/// frame.wall.ms is a true figure); --fault hook:N or loop:N makes a behaviour's frame step, or the main
-/// loop, throw from frame N (the crash report's tests); --soak LOADS loads the first scene and the code-built test scene in turn that many times (its figures
+/// frame.wall.ms is a true figure); --fault hook:N, loop:N or thread:N makes a behaviour's frame step, the
+/// main loop or a thread of its own throw from frame N (the crash report's tests); --soak LOADS loads the first scene and the code-built test scene in turn that many times (its figures
 /// go into the report). A run
 /// with a script or a report steps fixed frames of <see cref="ScriptedFrameTime"/> seconds, so frame
 /// counts mean the same game time on any machine.
@@ -75,7 +75,7 @@ internal sealed class AppOptions
     /// <summary>Whether --version asked for the version (the app prints it and ends).</summary>
     public bool ShowVersion { get; private set; }
 
-    /// <summary>The fault a test asks for (a behaviour's frame step or the main loop throws), or null.</summary>
+    /// <summary>The fault a test asks for (a behaviour's frame step, the main loop or a thread throws), or null.</summary>
     public FaultPlan? Fault { get; private set; }
 
     /// <summary>Every option with its one line of help, in the order --help lists them.</summary>
@@ -96,7 +96,7 @@ internal sealed class AppOptions
         ("--no-pass-waits", "keep the report's frame times to real time, without waiting for the GPU after each pass"),
         ("--stop-file PATH", "end the run, as its last frame would, once the file PATH appears"),
         ("--soak LOADS", "load the first scene and the test scene in turn LOADS times, figures in the report"),
-        ("--fault hook:N|loop:N", "from frame N a behaviour's frame step throws, or the main loop throws once (tests of the crash report)"),
+        ("--fault hook:N|loop:N|thread:N", "at frame N a behaviour's frame step starts throwing, or the main loop or a thread throws (tests of the crash report)"),
         ("--bench-render [SECONDS]", "as the only option: time the renderer for SECONDS (default 5) and print the figures"),
         ("--check-batches", "as the only option: check that static geometry is drawn in batches"),
     ];
@@ -217,7 +217,7 @@ internal sealed class AppOptions
                 case "--fault":
                     if (!FaultPlan.TryParse(next!, out var fault))
                     {
-                        problem = $"--fault takes hook:N or loop:N, N a frame from 0, not \"{next}\"";
+                        problem = $"--fault takes hook:N, loop:N or thread:N, N a frame from 0, not \"{next}\"";
                         return false;
                     }
                     options.Fault = fault;

@@ -298,14 +298,22 @@ internal static class CopperheadApp
         loop.UnexpectedException += (where, ex) => crashes.Report($"{where} failed; the game logged it and went on", ex);
     }
 
-    /// <summary>The fault a test asked for: a behaviour that throws in every frame step from now on, or the loop throwing now.</summary>
+    /// <summary>The fault a test asked for: a behaviour that throws in every frame step from now on, the loop throwing now, or a thread of its own.</summary>
     private static void InjectFault(FaultPlan fault)
     {
-        if (fault.InLoop)
+        switch (fault.Kind)
         {
-            throw new InvalidOperationException(FaultyBehaviour.Message);
+            case FaultKind.Loop:
+                throw new InvalidOperationException(FaultyBehaviour.Message);
+            case FaultKind.Thread:
+                var thread = new Thread(() => throw new InvalidOperationException(FaultyBehaviour.Message)) { IsBackground = true };
+                thread.Start();
+                thread.Join();
+                break;
+            default:
+                new SceneObject("Fault").AddComponent<FaultyBehaviour>();
+                break;
         }
-        new SceneObject("Fault").AddComponent<FaultyBehaviour>();
     }
 
     /// <summary>

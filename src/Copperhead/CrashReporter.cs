@@ -54,11 +54,23 @@ internal sealed class CrashReporter
         if (CrashReports.TryWrite(Folder, report, out string? path, out string? problem))
         {
             Written = path;
-            Log.Warning($"A crash report was written to {path}: please send it with a few words on what happened");
+            Tell($"A crash report was written to {path}: please send it with a few words on what happened");
         }
         else
         {
-            Log.Warning($"No crash report: {problem}");
+            Tell($"No crash report: {problem}");
         }
+    }
+
+    // An exception on a thread of its own ends the app from a thread that reaches no engine: its log line
+    // would only make an engine of its own there, so it goes to standard error alone.
+    private static void Tell(string line)
+    {
+        if (EngineLoop.Current is null)
+        {
+            Console.Error.WriteLine($"[warning] {line}");
+            return;
+        }
+        Log.Warning(line);
     }
 }

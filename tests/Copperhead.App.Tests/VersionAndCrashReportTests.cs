@@ -48,7 +48,7 @@ public sealed class VersionAndCrashReportTests : IDisposable
             ["--frames N"] = ["--frames", "5"],
             ["--seed N"] = ["--seed", "-3"],
             ["--soak LOADS"] = ["--soak", "2"],
-            ["--fault hook:N|loop:N"] = ["--fault", "hook:4"],
+            ["--fault hook:N|loop:N|thread:N"] = ["--fault", "thread:4"],
             ["--live-report"] = ["--live-report", "--report", "/tmp/r"],
             ["--no-pass-waits"] = ["--no-pass-waits", "--report", "/tmp/r"],
         };
@@ -58,7 +58,7 @@ public sealed class VersionAndCrashReportTests : IDisposable
             Assert.True(AppOptions.TryParse(args, out _, out string? problem), $"{option}: {problem}");
         }
         Assert.False(AppOptions.TryParse(["--fault", "hook"], out _, out string? bad));
-        Assert.Contains("--fault takes hook:N or loop:N", bad);
+        Assert.Contains("--fault takes hook:N, loop:N or thread:N", bad);
     }
 
     public static TheoryData<string, int, string> Faults => new()
@@ -66,6 +66,8 @@ public sealed class VersionAndCrashReportTests : IDisposable
         // the fault, the exit code, what the report says happened
         { "hook:5", 0, "What: FaultyBehaviour.Update on 'Fault' failed; the game logged it and went on" },
         { "loop:5", 1, "What: the game stopped on it" },
+        // The runtime ends the app on an exception nothing caught (SIGABRT), after the report is written.
+        { "thread:5", 134, "What: the game stopped on it (thrown on a thread of its own)" },
     };
 
     [SkippableTheory]

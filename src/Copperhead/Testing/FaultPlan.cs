@@ -3,10 +3,11 @@ using System.Globalization;
 namespace Copperhead.App.Testing;
 
 /// <summary>
-/// A fault a test asks the app for with --fault: from frame <see cref="Frame"/> on a behaviour's frame step
-/// throws ("hook": the engine logs it and plays on), or the main loop throws once ("loop": the app ends on it).
+/// A fault a test asks the app for with --fault KIND:N: at frame <see cref="Frame"/> a behaviour starts
+/// throwing in its frame step ("hook"), the main loop throws ("loop"), or a thread of its own throws and
+/// nothing catches it ("thread").
 /// </summary>
-internal sealed record FaultPlan(bool InLoop, int Frame)
+internal sealed record FaultPlan(FaultKind Kind, int Frame)
 {
     public static bool TryParse(string text, out FaultPlan? plan)
     {
@@ -16,12 +17,18 @@ internal sealed record FaultPlan(bool InLoop, int Frame)
         {
             return false;
         }
-        string kind = text[..colon];
-        if (kind is not ("hook" or "loop"))
+        FaultKind? kind = text[..colon] switch
+        {
+            "hook" => FaultKind.Hook,
+            "loop" => FaultKind.Loop,
+            "thread" => FaultKind.Thread,
+            _ => null,
+        };
+        if (kind is null)
         {
             return false;
         }
-        plan = new FaultPlan(kind == "loop", frame);
+        plan = new FaultPlan(kind.Value, frame);
         return true;
     }
 }
