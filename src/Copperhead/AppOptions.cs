@@ -1,7 +1,9 @@
+using Copperhead.App.Testing;
+
 namespace Copperhead.App;
 
 /// <summary>
-/// Command-line options. Players need none; tests use --test-scene, --screenshot PATH and --frames N
+/// Command-line options (--help lists them, one line each). Players need none; tests use --test-scene, --screenshot PATH and --frames N
 /// (save frame N and quit), --content DIR to point at a content folder, --input-script PATH to play
 /// scripted keys and mouse motion over the real devices (lines "FRAME down|up KEY" and
 /// "FRAME mouse DX DY"), and --report PATH to write facts about the player when the app exits (with
@@ -11,7 +13,8 @@ namespace Copperhead.App;
 /// starts with the scene of that name in the build list instead of the first; --seed N seeds the random
 /// generator, so a scripted run plays the same every time (and as the same script played headless);
 /// --no-pass-waits keeps the report's frame times to real time (no GPU wait after each pass, so only
-/// frame.wall.ms is a true figure); --soak LOADS loads the first scene and the code-built test scene in turn that many times (its figures
+/// frame.wall.ms is a true figure); --fault hook:N, loop:N or thread:N makes a behaviour's frame step, the
+/// main loop or a thread of its own throw from frame N (the crash report's tests); --soak LOADS loads the first scene and the code-built test scene in turn that many times (its figures
 /// go into the report). A run
 /// with a script or a report steps fixed frames of <see cref="ScriptedFrameTime"/> seconds, so frame
 /// counts mean the same game time on any machine.
@@ -66,7 +69,54 @@ internal sealed class AppOptions
 
     public const int MaxHeight = 4320;
 
-    private const string Usage = "options: --test-scene, --screenshot PATH, --frames N, --size WxH, --content DIR, --input-script PATH, --report PATH, --live-report, --no-pass-waits, --stop-file PATH, --scene NAME, --seed N, --soak LOADS";
+    /// <summary>Whether --help asked for the list of options (the app prints it and ends).</summary>
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Whether --version asked for the version (the app prints it and ends).</summary>
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>The fault a test asks for (a behaviour's frame step, the main loop or a thread throws), or null.</summary>
+    public FaultPlan? Fault { get; private set; }
+
+    /// <summary>Every option with its one line of help, in the order --help lists them.</summary>
+    public static readonly (string Option, string Help)[] Help =
+    [
+        ("--help", "list the options and end"),
+        ("--version", "print the version and the commit it was built from, and end"),
+        ("--scene NAME", "start with the scene of that name in scenes/build.json instead of the menu"),
+        ("--size WxH", $"the window's size in pixels, 320x200 to {MaxWidth}x{MaxHeight} (default 1280x720)"),
+        ("--content DIR", "play the content folder DIR instead of the game's own"),
+        ("--seed N", "seed the random generator, so a scripted run plays the same every time"),
+        ("--test-scene", "start on the built-in test scene instead of the build list (tests)"),
+        ("--screenshot PATH", "save the last frame (--frames, default 10) as a PNG file at PATH and end"),
+        ("--frames N", "end after N frames"),
+        ("--input-script PATH", "play the script's keys, clicks and mouse motion over the real devices (tests)"),
+        ("--report PATH", "write facts about the run to PATH when the app ends; frames then last 1/30 s each (tests)"),
+        ("--live-report", "rewrite the report after every frame, no faster than 30 frames a second without a script"),
+        ("--no-pass-waits", "keep the report's frame times to real time, without waiting for the GPU after each pass"),
+        ("--stop-file PATH", "end the run, as its last frame would, once the file PATH appears"),
+        ("--soak LOADS", "load the first scene and the test scene in turn LOADS times, figures in the report"),
+        ("--fault hook:N|loop:N|thread:N", "at frame N a behaviour's frame step starts throwing, or the main loop or a thread throws (tests of the crash report)"),
+        ("--bench-render [SECONDS]", "as the only option: time the renderer for SECONDS (default 5) and print the figures"),
+        ("--check-batches", "as the only option: check that static geometry is drawn in batches"),
+    ];
+
+    private static string Usage => "options: " + string.Join(", ", Help.Select(h => h.Option));
+
+    /// <summary>The text --help prints: what the game is, then each option on a line of its own.</summary>
+    public static string HelpText()
+    {
+        int width = Help.Max(h => h.Option.Length) + 2;
+        var text = new System.Text.StringBuilder();
+        text.AppendLine($"Copperhead {AppVersion.Text}: a first-person shooter. Start it without options to play.");
+        text.AppendLine();
+        text.AppendLine("Options:");
+        foreach (var (option, help) in Help)
+        {
+            text.Append("  ").Append(option.PadRight(width)).AppendLine(help);
+        }
+        return text.ToString();
+    }
 
     public static bool TryParse(string[] args, out AppOptions options, out string? problem)
     {
@@ -76,7 +126,7 @@ internal sealed class AppOptions
         {
             string arg = args[i];
             string? next = i + 1 < args.Length ? args[i + 1] : null;
-            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--stop-file" or "--scene" or "--seed" or "--soak" && string.IsNullOrEmpty(next))
+            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--stop-file" or "--scene" or "--seed" or "--soak" or "--fault" && string.IsNullOrEmpty(next))
             {
                 problem = $"the option \"{arg}\" needs a value ({Usage})";
                 return false;
@@ -163,6 +213,21 @@ internal sealed class AppOptions
                     }
                     options.StopFile = stop;
                     i++;
+                    break;
+                case "--fault":
+                    if (!FaultPlan.TryParse(next!, out var fault))
+                    {
+                        problem = $"--fault takes hook:N, loop:N or thread:N, N a frame from 0, not \"{next}\"";
+                        return false;
+                    }
+                    options.Fault = fault;
+                    i++;
+                    break;
+                case "--help":
+                    options.ShowHelp = true;
+                    break;
+                case "--version":
+                    options.ShowVersion = true;
                     break;
                 case "--live-report":
                     options.LiveReport = true;

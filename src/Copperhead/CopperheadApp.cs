@@ -21,6 +21,9 @@ namespace Copperhead.App;
 /// </summary>
 internal static class CopperheadApp
 {
+    // The run's crash reports, from the moment the log file is open.
+    private static CrashReporter? _crashes;
+
     public static int Run(string[] args)
     {
         try
@@ -29,10 +32,12 @@ internal static class CopperheadApp
         }
         catch (Exception ex)
         {
-            // Whatever was missed, the player gets one clear line; the details go to the log file only.
+            // Whatever was missed, the player gets one clear line; the details go to the log file and the crash report.
             Console.Error.WriteLine($"Copperhead stopped on an unexpected error: {ex.GetType().Name}: {ex.Message}");
             Log.EchoToConsole = false;
             Log.Error($"Copperhead stopped on an unexpected error: {ex}");
+            Log.EchoToConsole = true;
+            _crashes?.Report("the game stopped on it", ex);
             return 1;
         }
     }
@@ -51,6 +56,16 @@ internal static class CopperheadApp
         {
             Console.Error.WriteLine($"Copperhead: {problem}");
             return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(AppOptions.HelpText());
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine($"Copperhead {AppVersion.Text}");
+            return 0;
         }
         InputScript? script = null;
         if (options.InputScriptPath is not null && !InputScript.TryLoad(options.InputScriptPath, out script, out problem))
@@ -80,6 +95,8 @@ internal static class CopperheadApp
         // The log is open before anything reads content, so every warning about it reaches the log file.
         Log.EchoToConsole = true;
         Log.OpenFile(DataFolder());
+        Log.Info($"Copperhead {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
+        string? untold = StartCrashReports();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (WindowAntiAliasing(Path.Combine(content, EngineHost.QualityFile)) > 0)
@@ -99,6 +116,8 @@ internal static class CopperheadApp
         }
         // Escape belongs to the game (menus), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        _crashes!.Gpu = GlNative.RendererName();
+        WindowIcon.Set();
         if (options.LiveReport && options.InputScriptPath is null)
         {
             // A run driven from outside in real time (not by a script of frames) plays its fixed frames no
@@ -108,7 +127,7 @@ internal static class CopperheadApp
         }
         try
         {
-            return RunWindow(options, content, script);
+            return RunWindow(options, content, script, untold);
         }
         finally
         {
@@ -120,7 +139,7 @@ internal static class CopperheadApp
         }
     }
 
-    private static int RunWindow(AppOptions options, string content, InputScript? script)
+    private static int RunWindow(AppOptions options, string content, InputScript? script, string? untold)
     {
         using var raylibInput = new RaylibInputBackend();
         IInputBackend devices = raylibInput;
@@ -170,6 +189,7 @@ internal static class CopperheadApp
         }
         GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
         caches.Attach(loop);
+        AttachCrashReports(loop, untold);
         ReportScreen();
 
         if (!LoadFirstScene(loop, options))
@@ -204,6 +224,10 @@ internal static class CopperheadApp
                     presenter.CapturePath = options.ScreenshotPath;
                 }
                 (times ?? probeTimes)?.BeginFrame();
+                if (options.Fault is { } fault && frame == fault.Frame)
+                {
+                    InjectFault(fault);
+                }
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
                 report?.Observe();
                 soak?.AfterFrame();
@@ -231,6 +255,7 @@ internal static class CopperheadApp
             Log.EchoToConsole = false;
             Log.Error($"Copperhead stopped on an unexpected error: {ex}");
             Log.EchoToConsole = true;
+            _crashes?.Report("the game stopped on it", ex);
             loop.Quit();
             return 1;
         }
@@ -243,6 +268,52 @@ internal static class CopperheadApp
         bool reported = report is null || report.TryWrite(options.ReportPath!);
         loop.Quit();
         return reported ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Opens the run's crash reports (an exception on another thread that ends the app writes one too) and
+    /// tells, in the log, of the report a run before this one left; returns that report's path, or null.
+    /// </summary>
+    private static string? StartCrashReports()
+    {
+        var crashes = new CrashReporter(Path.Combine(DataFolder(), "crashes"));
+        _crashes = crashes;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            crashes.Report("the game stopped on it (thrown on a thread of its own)", e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"));
+        string? untold = CrashReports.TakeUntold(crashes.Folder);
+        if (untold is not null)
+        {
+            Log.Warning($"The last run met an unexpected error; its crash report is {untold}: please send it with a few words on what happened");
+        }
+        return untold;
+    }
+
+    /// <summary>Lets the engine's logged exceptions write the run's report, and lets the game show the version and the last report.</summary>
+    private static void AttachCrashReports(EngineLoop loop, string? untold)
+    {
+        var crashes = _crashes!;
+        crashes.Record = loop.LogRecord;
+        loop.Version = AppVersion.Text;
+        loop.LastCrashReport = untold;
+        loop.UnexpectedException += (where, ex) => crashes.Report($"{where} failed; the game logged it and went on", ex);
+    }
+
+    /// <summary>The fault a test asked for: a behaviour that throws in every frame step from now on, the loop throwing now, or a thread of its own.</summary>
+    private static void InjectFault(FaultPlan fault)
+    {
+        switch (fault.Kind)
+        {
+            case FaultKind.Loop:
+                throw new InvalidOperationException(FaultyBehaviour.Message);
+            case FaultKind.Thread:
+                var thread = new Thread(() => throw new InvalidOperationException(FaultyBehaviour.Message)) { IsBackground = true };
+                thread.Start();
+                thread.Join();
+                break;
+            default:
+                new SceneObject("Fault").AddComponent<FaultyBehaviour>();
+                break;
+        }
     }
 
     /// <summary>

@@ -101,6 +101,29 @@ internal static partial class GlNative
         }
     }
 
+    /// <summary>
+    /// The GPU as its driver names it, with the GL version ("llvmpipe (LLVM 15.0.6, 256 bits), 3.3 (Core
+    /// Profile) Mesa 22.3.6"), for crash reports; "unknown" where the GL library cannot be reached.
+    /// </summary>
+    public static string RendererName()
+    {
+        const int Renderer = 0x1F01;
+        const int Version = 0x1F02;
+        try
+        {
+            string? renderer = Marshal.PtrToStringUTF8(GlGetString(Renderer));
+            string? version = Marshal.PtrToStringUTF8(GlGetString(Version));
+            return renderer is null ? "unknown" : version is null ? renderer : $"{renderer}, {version}";
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "unknown";
+        }
+    }
+
+    [LibraryImport(Library, EntryPoint = "glGetString")]
+    private static partial IntPtr GlGetString(int name);
+
     [LibraryImport(Library, EntryPoint = "glFlush")]
     private static partial void GlFlush();
 

@@ -13,6 +13,9 @@ internal static class AppRunner
 
     public static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>The data folder (log, crash reports) of the tests' app runs that name none of their own.</summary>
+    public static string TestDataHome => Path.Combine(Path.GetTempPath(), "copperhead-test-data");
+
     public static (int Code, string Output) Run(params string[] args) => Run(new Dictionary<string, string?>(), args);
 
     /// <summary>
@@ -126,8 +129,12 @@ internal static class AppRunner
                 info.Environment[key] = value;
             }
         }
-        // Keep the test's settings away from the player's.
+        // Keep the test's settings away from the player's, and its log and crash reports too unless it names a folder for them.
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "copperhead-test-config");
+        if (!env.ContainsKey("XDG_DATA_HOME"))
+        {
+            info.Environment["XDG_DATA_HOME"] = TestDataHome;
+        }
         return info;
     }
 

@@ -80,6 +80,7 @@ internal sealed class LiveApp : IDisposable
             info.ArgumentList.Add(arg);
         }
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "copperhead-test-config");
+        info.Environment["XDG_DATA_HOME"] = AppRunner.TestDataHome;
         display.Apply(info);
         var output = new StringBuilder();
         var process = Process.Start(info)!;

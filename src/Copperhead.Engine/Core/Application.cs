@@ -1,6 +1,6 @@
 namespace Copperhead.Engine.Core;
 
-/// <summary>The running application (the current engine): quitting and opening links.</summary>
+/// <summary>The running application (the current engine): its version, quitting and opening links.</summary>
 public static class Application
 {
     /// <summary>True once quitting was asked for; the main loop ends after the frame.</summary>
@@ -15,6 +15,12 @@ public static class Application
         get => EngineLoop.Active.LinkOpener;
         set => EngineLoop.Active.LinkOpener = value;
     }
+
+    /// <summary>The game's version as the player is shown it; empty where the app set none.</summary>
+    public static string Version => EngineLoop.Active.Version;
+
+    /// <summary>The crash report that the run before this one left for the player to send, or null.</summary>
+    public static string? LastCrashReport => EngineLoop.Active.LastCrashReport;
 
     /// <summary>Asks the application to quit at the end of the frame.</summary>
     public static void Quit() => EngineLoop.Active.QuitRequested = true;

@@ -175,8 +175,24 @@ public sealed class EngineLoop
     /// </summary>
     public bool RethrowExceptions { get; set; }
 
+    /// <summary>
+    /// Raised when a hook, routine, message or handed-over action throws an exception that the engine logs
+    /// and goes on from: where it happened ("Player.Update on 'Hero'") and the exception. The app writes a
+    /// crash report from the first of a run; a listener must not throw.
+    /// </summary>
+    public event Action<string, Exception>? UnexpectedException;
+
+    /// <summary>The game's version as the player is shown it ("0.1.0 (commit 1a2b3c4d5e6f)"); empty where none was set.</summary>
+    public string Version { get; set; } = "";
+
+    /// <summary>The crash report that the run before this one left for the player to send, or null.</summary>
+    public string? LastCrashReport { get; set; }
+
     /// <summary>How many physics steps the last frame ran.</summary>
     public int LastFrameSteps { get; private set; }
+
+    /// <summary>Tells the listeners of an unexpected exception that the engine logged and went on from.</summary>
+    internal void RaiseUnexpected(string where, Exception ex) => UnexpectedException?.Invoke(where, ex);
 
     internal void MarkHooksDirty() => _hooksDirty = true;
 
@@ -460,6 +476,7 @@ public sealed class EngineLoop
     internal static void ReportHookException(Behaviour b, string hook, Exception ex)
     {
         Log.Error($"{b.GetType().Name}.{hook} on '{b.Name}' failed: {ex}");
+        Current?.RaiseUnexpected($"{b.GetType().Name}.{hook} on '{b.Name}'", ex);
         if (Current?.RethrowExceptions == true)
         {
             throw new HookException($"{b.GetType().Name}.{hook} on '{b.Name}' failed: {ex.Message}", ex);

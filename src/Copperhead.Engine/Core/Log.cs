@@ -22,6 +22,9 @@ public static class Log
         remove => Record.Written -= value;
     }
 
+    /// <summary>The log file being written, or null when there is none.</summary>
+    public static string? FilePath { get; private set; }
+
     /// <summary>Whether lines are echoed to standard error (the app turns this on; tests leave it off).</summary>
     public static bool EchoToConsole { get; set; }
 
@@ -87,6 +90,7 @@ public static class Log
             {
                 _file?.Dispose();
                 _file = new StreamWriter(path, append: false) { AutoFlush = true };
+                FilePath = path;
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -102,10 +106,11 @@ public static class Log
         {
             _file?.Dispose();
             _file = null;
+            FilePath = null;
         }
     }
 
-    private static string Prefix(LogLevel level) => level switch
+    internal static string Prefix(LogLevel level) => level switch
     {
         LogLevel.Warning => "[warning] ",
         LogLevel.Error => "[error] ",

@@ -57,6 +57,7 @@ public sealed class MainThreadQueue : IFrameSystem
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 Log.Error($"MainThreadQueue: a handed-over action failed: {ex.GetType().Name}: {ex.Message}");
+                EngineLoop.Current?.RaiseUnexpected("a handed-over action", ex);
                 if (EngineLoop.Current?.RethrowExceptions == true)
                 {
                     throw;

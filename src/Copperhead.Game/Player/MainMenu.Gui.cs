@@ -1,4 +1,5 @@
 using System.Globalization;
+using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Math;
 using Copperhead.Engine.Rendering;
@@ -97,6 +98,11 @@ public partial class MainMenu
             Gui.Window(1, new Rect(w - 240, h - 100, 150, 100), resolutionsWindow, "Resolution");
             Gui.Color = MenuTint;
             Gui.Window(2, new Rect(w - 85, h - 100, 150, 100), qualityWindow, "Quality");
+            // The version, small under the window, for a player reporting a problem.
+            if (Application.Version.Length > 0)
+            {
+                Gui.Label(new Rect(w - 250, h + 152, MainWindowWidth, 20), Application.Version);
+            }
         }
     }
 

@@ -1,0 +1,63 @@
+#!/usr/bin/env bash
+# Checks a Linux package as a player gets it: unpacks the archive, starts its executable with no .NET to be
+# found (no dotnet on PATH, no DOTNET_ROOT, and, where a mount namespace can be had, the installed .NET
+# hidden altogether) under a virtual display, and checks that the menu came up: the version prints, the
+# app's report names the menu scene with its title and Play button, and its screenshot is not blank.
+#
+#   packaging/check-linux-package.sh dist/copperhead-VERSION-linux-x64.tar.gz
+set -euo pipefail
+
+archive=${1:?usage: check-linux-package.sh dist/copperhead-VERSION-linux-x64.tar.gz}
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+tar -xzf "$archive" -C "$work"
+app=$(find "$work" -mindepth 2 -maxdepth 2 -name Copperhead -type f | head -n 1)
+if [ -z "$app" ]; then
+    echo "check-linux-package: $archive holds no Copperhead executable" >&2
+    exit 1
+fi
+
+# A PATH of everything a desktop has, but dotnet.
+home="$work/home"
+mkdir -p "$home/bin"
+for tool in /usr/local/bin/* /usr/bin/* /bin/*; do
+    [ "$(basename "$tool")" = dotnet ] || ln -sf "$tool" "$home/bin/"
+done
+dotnet_home=$(dirname "$(readlink -f "$(command -v dotnet)")" 2>/dev/null || true)
+
+# Runs the command with an environment a player's could be, and the .NET installation out of sight.
+hidden() {
+    local clean=(env -i "PATH=$home/bin" "HOME=$home" "DISPLAY=$DISPLAY" "XAUTHORITY=${XAUTHORITY:-}"
+        "XDG_DATA_HOME=$home/data" "XDG_CONFIG_HOME=$home/config" "XDG_RUNTIME_DIR=$home")
+    if [ -n "$dotnet_home" ] && unshare -m true 2>/dev/null; then
+        unshare -m sh -c 'mount -t tmpfs none "$0" && exec "$@"' "$dotnet_home" "${clean[@]}" "$@"
+    else
+        "${clean[@]}" "$@"
+    fi
+}
+
+fail() {
+    echo "check-linux-package: $*" >&2
+    exit 1
+}
+
+if hidden sh -c 'command -v dotnet' >/dev/null; then
+    fail "dotnet is still reachable in the player's environment"
+fi
+version=$(hidden "$app" --version) || fail "--version failed: $version"
+echo "packaged: $version"
+[[ "$version" =~ ^Copperhead\ [0-9]+\.[0-9]+\.[0-9]+\ \(commit\  ]] || fail "--version printed \"$version\""
+
+report="$home/menu.report"
+shot="$home/menu.png"
+if ! hidden "$app" --frames 30 --report "$report" --screenshot "$shot" >"$home/run.log" 2>&1; then
+    cat "$home/run.log" >&2
+    fail "the packaged game did not run to its 30th frame"
+fi
+grep -qx "scene Menu" "$report" || fail "the report does not show the menu scene: $(head -n 5 "$report")"
+grep -q "^ui.texts .*Title=Copperhead" "$report" || fail "the menu's title is not shown: $(grep '^ui.texts' "$report")"
+grep -q "^ui.buttons .*MenuUi/PlayButton" "$report" || fail "the menu's Play button is not shown: $(grep '^ui.buttons' "$report")"
+# A blank 1280 x 720 frame packs into a few kilobytes; the menu's sky, title and buttons take far more.
+size=$(stat -c %s "$shot" 2>/dev/null || echo 0)
+[ "$size" -gt 20000 ] || fail "the menu's screenshot is blank or missing ($size bytes)"
+echo "check-linux-package: the packaged game shows its menu without .NET installed ($size-byte screenshot)"

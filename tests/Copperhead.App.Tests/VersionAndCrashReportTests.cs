@@ -1,0 +1,107 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
+
+namespace Copperhead.App.Tests;
+
+/// <summary>
+/// What a player reporting a problem meets: --version and --help, which need no display, and the crash
+/// report that an unexpected exception leaves in the data folder, which the next start names in its log
+/// and on the menu, once.
+/// </summary>
+public sealed class VersionAndCrashReportTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("copperhead-crash-data").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private string Crashes => Path.Combine(_data, "Copperhead", "crashes");
+
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null };
+
+    [Fact]
+    public void Version_prints_the_number_and_the_commit_of_the_build_without_a_display()
+    {
+        var (code, output) = AppRunner.Run(NoDisplay, "--version");
+
+        string stamp = typeof(AppOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Copperhead \d+\.\d+\.\d+ \(commit ([0-9a-f]{12}|unknown)\)\r?\n$", output);
+        // Built from this git checkout, the build knows its commit.
+        Assert.Contains(stamp.Contains('+') ? $"(commit {stamp.Split('+')[1][..12]})" : "(commit unknown)", output);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_on_a_line_of_its_own_and_each_listed_option_is_one_the_app_takes()
+    {
+        var (code, output) = AppRunner.Run(NoDisplay, "--help");
+
+        Assert.Equal(0, code);
+        var lines = output.Split('\n');
+        foreach (var (option, help) in AppOptions.Help)
+        {
+            Assert.Single(lines, l => Regex.IsMatch(l, $@"^  {Regex.Escape(option)} +{Regex.Escape(help)}\r?$"));
+        }
+        var samples = new Dictionary<string, string[]>
+        {
+            ["--screenshot PATH"] = ["--screenshot", "/tmp/shot.png"],
+            ["--size WxH"] = ["--size", "800x600"],
+            ["--frames N"] = ["--frames", "5"],
+            ["--seed N"] = ["--seed", "-3"],
+            ["--soak LOADS"] = ["--soak", "2"],
+            ["--fault hook:N|loop:N|thread:N"] = ["--fault", "thread:4"],
+            ["--live-report"] = ["--live-report", "--report", "/tmp/r"],
+            ["--no-pass-waits"] = ["--no-pass-waits", "--report", "/tmp/r"],
+        };
+        foreach (var (option, _) in AppOptions.Help.Where(h => h.Option is not ("--bench-render [SECONDS]" or "--check-batches")))
+        {
+            string[] args = samples.TryGetValue(option, out var sample) ? sample : option.Split(' ') is [var name, _] ? [name, "x"] : [option];
+            Assert.True(AppOptions.TryParse(args, out _, out string? problem), $"{option}: {problem}");
+        }
+        Assert.False(AppOptions.TryParse(["--fault", "hook"], out _, out string? bad));
+        Assert.Contains("--fault takes hook:N, loop:N or thread:N", bad);
+    }
+
+    public static TheoryData<string, int, string> Faults => new()
+    {
+        // the fault, the exit code, what the report says happened
+        { "hook:5", 0, "What: FaultyBehaviour.Update on 'Fault' failed; the game logged it and went on" },
+        { "loop:5", 1, "What: the game stopped on it" },
+        // The runtime ends the app on an exception nothing caught (SIGABRT), after the report is written.
+        { "thread:5", 134, "What: the game stopped on it (thrown on a thread of its own)" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Faults))]
+    public void An_unexpected_exception_writes_one_report_and_the_next_start_names_it_once(string fault, int code, string what)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = _data };
+
+        // A behaviour that throws in every frame from frame 5 on: twenty-five errors, one report.
+        var (crashed, said) = AppRunner.Run(env, "--scene", "Menu", "--fault", fault, "--frames", "30");
+
+        Assert.True(code == crashed, said);
+        var report = Assert.Single(Directory.GetFiles(Crashes, "crash-*.txt"));
+        string text = File.ReadAllText(report);
+        Assert.Contains(what, text);
+        Assert.Matches(@"Version: \d+\.\d+\.\d+ \(commit ", text);
+        Assert.Matches(@"GPU: (?!unknown)\S", text);
+        Assert.Contains("System.InvalidOperationException: " + FaultyBehaviour.Message, text);
+        // The log's lines from its first, written before the engine was made, up to the failure.
+        Assert.Matches(@"The log's last \d+ lines:\r?\n\[info\] Copperhead \d+\.\d+\.\d+", text);
+        Assert.Contains($"A crash report was written to {report}", said);
+
+        string facts = Path.Combine(_data, "menu.report");
+        var (next, told) = AppRunner.Run(env, "--scene", "Menu", "--frames", "3", "--report", facts);
+
+        Assert.True(next == 0, told);
+        Assert.Contains($"its crash report is {report}", told);
+        string shown = File.ReadAllText(facts);
+        Assert.Contains($"CrashReport=The last run met an error; please send its report with your problem: {report}", shown);
+        Assert.Matches(@"Version=Version \d+\.\d+\.\d+ \(commit ", shown);
+
+        var (_, again) = AppRunner.Run(env, "--scene", "Menu", "--frames", "3", "--report", facts);
+        Assert.DoesNotContain("crash report", again);
+        Assert.DoesNotContain("CrashReport=", File.ReadAllText(facts));
+    }
+}
