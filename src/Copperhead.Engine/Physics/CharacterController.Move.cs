@@ -24,6 +24,8 @@ public sealed partial class CharacterController
     private CapsuleShape? _probe;
     private CollisionFlags _flags;
     private bool _stepFailed;
+    private bool _landed;
+    private float _snap;
     private float _footY;
 
     private enum Pass
@@ -31,6 +33,9 @@ public sealed partial class CharacterController
         Up,
         Side,
         Down,
+
+        // The end of a fall that only holds the capsule to the ground: it stops on steep surfaces too.
+        Snap,
     }
 
     private float Gap => System.Math.Clamp(SkinWidth * 0.125f, 0.001f, 0.02f);
@@ -44,7 +49,15 @@ public sealed partial class CharacterController
     /// stop the capsule like walls. Calls the object's <see cref="IControllerColliderHitHandler"/> behaviours once
     /// per collider touched and returns where the capsule touched.
     /// </summary>
-    public CollisionFlags Move(Vector3 motion)
+    public CollisionFlags Move(Vector3 motion) => Move(motion, 0f);
+
+    /// <summary>
+    /// As <see cref="Move(Vector3)"/>, where the last <paramref name="groundSnap"/> metres of the motion's fall only
+    /// hold the capsule to the ground (a push toward it over steps and changes of slope): they end on the first
+    /// surface met, too steep or not, instead of sliding down it. Slid along a steep slope, a push of the same
+    /// length every frame would add speed in proportion to the frame rate.
+    /// </summary>
+    public CollisionFlags Move(Vector3 motion, float groundSnap)
     {
         var world = _link?.World;
         if (motion.Length() < MinMoveDistance || !float.IsFinite(motion.X + motion.Y + motion.Z))
@@ -75,6 +88,7 @@ public sealed partial class CharacterController
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         float rise = MathF.Max(motion.Y, 0f);
         float fall = MathF.Max(-motion.Y, 0f);
+        _snap = float.IsFinite(groundSnap) ? System.Math.Clamp(groundSnap, 0f, fall) : 0f;
         bool stepping = StepOffset > 0f && horizontal.LengthSquared() > Tiny * Tiny;
         var end = RunPasses(world, center, horizontal, rise, fall, 0f);
         if (stepping && (_flags & CollisionFlags.Sides) != 0)
@@ -116,11 +130,19 @@ public sealed partial class CharacterController
         float up = SweepLine(world, ref center, Vector3.UnitY, rise + lift, Pass.Up, rise);
         float lifted = MathF.Max(up - rise, 0f);
         Slide(world, ref center, horizontal);
-        SweepLine(world, ref center, -Vector3.UnitY, fall + lifted, Pass.Down, 0f, lifted > 0f);
+        _landed = false;
+        SweepLine(world, ref center, -Vector3.UnitY, fall - _snap + lifted, Pass.Down, 0f, lifted > 0f);
+        if (_snap > 0f && !_landed && !_stepFailed)
+        {
+            SweepLine(world, ref center, -Vector3.UnitY, _snap, Pass.Snap, 0f, lifted > 0f);
+        }
         return center;
     }
 
-    /// <summary>Moves straight up or down; going down, steep surfaces are slid along and walkable ones stop it.</summary>
+    /// <summary>
+    /// Moves straight up or down; going down, steep surfaces are slid along and walkable ones stop it (a snap stops
+    /// on either).
+    /// </summary>
     private float SweepLine(PhysicsWorld world, ref Vector3 center, Vector3 direction, float distance, Pass pass, float ownRise,
         bool afterLift = false)
     {
@@ -177,8 +199,9 @@ public sealed partial class CharacterController
             {
                 RegainGap(world, ref center, hit.Distance);
             }
-            if (hit.Normal.Y >= WalkableNormalY || _stepFailed)
+            if (hit.Normal.Y >= WalkableNormalY || _stepFailed || pass == Pass.Snap)
             {
+                _landed = true;
                 break;
             }
             var rest = dir * remaining;

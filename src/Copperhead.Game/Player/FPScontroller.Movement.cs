@@ -40,7 +40,8 @@ public partial class FPScontroller
 
         movingPlatform.hitPlatform = null;
         groundNormal = Vector3.Zero;
-        movement.collisionFlags = controller.Move(currentMovementOffset);
+        // The push toward the ground holds the player to it and is never slid down a steep slope as extra speed.
+        movement.collisionFlags = controller.Move(currentMovementOffset, grounded ? pushDown : 0f);
         movement.lastHitPoint = movement.hitPoint;
         lastGroundNormal = groundNormal;
 
