@@ -166,6 +166,33 @@ public class ControllerTests
     }
 
     [Fact]
+    public void Pressed_into_a_wall_below_its_top_it_never_sinks_into_it()
+    {
+        var lines = new List<string>();
+        // Every height at which the lift for steps takes the capsule's rounded bottom past the wall's top edge
+        // while its straight side still meets the face.
+        for (float feet = 7.0f; feet < 7.6f; feet += 0.01f)
+        {
+            var f = new PhysicsFixture();
+            Floor();
+            Box("Wall", new Vector3(0f, 4f, 1.5f), new Vector3(4f, 8f, 1f));
+            var cc = Controller(new Vector3(0f, feet, 0.59f));
+            cc.Radius = 0.4f;
+            cc.StepOffset = 0.35f;
+            f.Steps(1);
+
+            cc.Move(new Vector3(0f, 0f, 0.022f));
+
+            float sunk = cc.Transform.Position.Z + 0.4f - 1f;
+            if (sunk > 0f)
+            {
+                lines.Add($"feet at {feet:0.00}: {sunk * 1000f:0.000} mm into the wall");
+            }
+        }
+        Assert.True(lines.Count == 0, string.Join("\n", lines));
+    }
+
+    [Fact]
     public void On_a_rising_platform_it_stays_on_top_and_grounded()
     {
         var f = new PhysicsFixture();
