@@ -24,6 +24,8 @@ public sealed partial class CharacterController
     private CapsuleShape? _probe;
     private CollisionFlags _flags;
     private bool _stepFailed;
+    private bool _landed;
+    private float _snap;
     private float _footY;
 
     private enum Pass
@@ -31,6 +33,9 @@ public sealed partial class CharacterController
         Up,
         Side,
         Down,
+
+        // The end of a fall that only holds the capsule to the ground: it stops on steep surfaces too.
+        Snap,
     }
 
     private float Gap => System.Math.Clamp(SkinWidth * 0.125f, 0.001f, 0.02f);
@@ -44,7 +49,15 @@ public sealed partial class CharacterController
     /// stop the capsule like walls. Calls the object's <see cref="IControllerColliderHitHandler"/> behaviours once
     /// per collider touched and returns where the capsule touched.
     /// </summary>
-    public CollisionFlags Move(Vector3 motion)
+    public CollisionFlags Move(Vector3 motion) => Move(motion, 0f);
+
+    /// <summary>
+    /// As <see cref="Move(Vector3)"/>, where the last <paramref name="groundSnap"/> metres of the motion's fall only
+    /// hold the capsule to the ground (a push toward it over steps and changes of slope): they end on the first
+    /// surface met, too steep or not, instead of sliding down it. Slid along a steep slope, a push of the same
+    /// length every frame would add speed in proportion to the frame rate.
+    /// </summary>
+    public CollisionFlags Move(Vector3 motion, float groundSnap)
     {
         var world = _link?.World;
         if (motion.Length() < MinMoveDistance || !float.IsFinite(motion.X + motion.Y + motion.Z))
@@ -75,6 +88,7 @@ public sealed partial class CharacterController
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         float rise = MathF.Max(motion.Y, 0f);
         float fall = MathF.Max(-motion.Y, 0f);
+        _snap = float.IsFinite(groundSnap) ? System.Math.Clamp(groundSnap, 0f, fall) : 0f;
         bool stepping = StepOffset > 0f && horizontal.LengthSquared() > Tiny * Tiny;
         var end = RunPasses(world, center, horizontal, rise, fall, 0f);
         if (stepping && (_flags & CollisionFlags.Sides) != 0)
@@ -89,7 +103,10 @@ public sealed partial class CharacterController
             end = RunPasses(world, center, horizontal, rise, fall, StepOffset + Gap);
             float plainReach = Vector2.DistanceSquared(new Vector2(plainEnd.X, plainEnd.Z), new Vector2(center.X, center.Z));
             float liftedReach = Vector2.DistanceSquared(new Vector2(end.X, end.Z), new Vector2(center.X, center.Z));
-            if (_stepFailed || end.Y - center.Y - rise > StepOffset + 2f * Gap || liftedReach <= plainReach + 1e-8f)
+            // A lifted attempt whose way down grazed an edge it had passed over may end sunk into the wall below
+            // it by a hair: such an attempt climbed nothing and is dropped too.
+            if (_stepFailed || end.Y - center.Y - rise > StepOffset + 2f * Gap || liftedReach <= plainReach + 1e-8f
+                || Sinks(world, end))
             {
                 end = plainEnd;
                 _flags = plainFlags;
@@ -116,11 +133,19 @@ public sealed partial class CharacterController
         float up = SweepLine(world, ref center, Vector3.UnitY, rise + lift, Pass.Up, rise);
         float lifted = MathF.Max(up - rise, 0f);
         Slide(world, ref center, horizontal);
-        SweepLine(world, ref center, -Vector3.UnitY, fall + lifted, Pass.Down, 0f, lifted > 0f);
+        _landed = false;
+        SweepLine(world, ref center, -Vector3.UnitY, fall - _snap + lifted, Pass.Down, 0f, lifted > 0f);
+        if (_snap > 0f && !_landed && !_stepFailed)
+        {
+            SweepLine(world, ref center, -Vector3.UnitY, _snap, Pass.Snap, 0f, lifted > 0f);
+        }
         return center;
     }
 
-    /// <summary>Moves straight up or down; going down, steep surfaces are slid along and walkable ones stop it.</summary>
+    /// <summary>
+    /// Moves straight up or down; going down, steep surfaces are slid along and walkable ones stop it (a snap stops
+    /// on either).
+    /// </summary>
     private float SweepLine(PhysicsWorld world, ref Vector3 center, Vector3 direction, float distance, Pass pass, float ownRise,
         bool afterLift = false)
     {
@@ -177,8 +202,9 @@ public sealed partial class CharacterController
             {
                 RegainGap(world, ref center, hit.Distance);
             }
-            if (hit.Normal.Y >= WalkableNormalY || _stepFailed)
+            if (hit.Normal.Y >= WalkableNormalY || _stepFailed || pass == Pass.Snap)
             {
+                _landed = true;
                 break;
             }
             var rest = dir * remaining;
@@ -292,39 +318,19 @@ public sealed partial class CharacterController
         float gap = Gap;
         float margin = gap * ProbeShare;
         var probe = ProbeCapsule(margin);
-        float r = probe.Radius;
-        float h = HalfLength + r;
-        var identity = JQuaternion.Identity;
         for (int iteration = 0; iteration < 3; iteration++)
         {
             bool pushed = false;
-            var c = center.ToJ();
             // The probe's own box: only shapes reaching into it can be that close; the ground the capsule rests
             // on (a whole gap below it) stays outside.
-            var box = new JBoundingBox(c - new JVector(r, h, r), c + new JVector(r, h, r));
-            _nearby.Clear();
-            world.Jitter.DynamicTree.Query(_nearby, box);
+            FindNearby(world, center, probe.Radius);
             for (int i = 0; i < _nearby.Count; i++)
             {
-                if (!world.AcceptsForController(_nearby[i]))
-                {
-                    continue;
-                }
-                var shape = (RigidBodyShape)_nearby[i];
-                var body = shape.RigidBody!;
-                var orientation = body.Orientation;
-                var position = body.Position;
-                if (!float.IsFinite(position.X + position.Y + position.Z) || !float.IsFinite(orientation.X + orientation.Y + orientation.Z + orientation.W))
-                {
-                    continue;
-                }
-                c = center.ToJ();
-                if (NarrowPhase.MprEpa(probe, shape, identity, orientation, c, position, out _, out _, out var normal, out float depth)
-                    && depth > 0f && float.IsFinite(depth) && float.IsFinite(normal.X + normal.Y + normal.Z)
-                    && (depth > margin + Overlap || Vector3.Dot(normal.ToN(), motion) > 0f))
+                if (Penetration(world, _nearby[i], probe, center, out var normal, out float depth)
+                    && (depth > margin + Overlap || Vector3.Dot(normal, motion) > 0f))
                 {
                     // The normal points from the capsule into the other shape: back out along it, to a whole gap.
-                    center -= normal.ToN() * (depth + gap * (1f - ProbeShare));
+                    center -= normal * (depth + gap * (1f - ProbeShare));
                     pushed = true;
                 }
             }
@@ -333,6 +339,66 @@ public sealed partial class CharacterController
                 return;
             }
         }
+    }
+
+    /// <summary>True when the capsule at <paramref name="center"/> is sunk deeper than a hair into anything.</summary>
+    private bool Sinks(PhysicsWorld world, Vector3 center)
+    {
+        if (_link is not { Shapes.Count: > 0 })
+        {
+            return false;
+        }
+        var probe = ProbeCapsule(0f);
+        FindNearby(world, center, probe.Radius);
+        for (int i = 0; i < _nearby.Count; i++)
+        {
+            if (Penetration(world, _nearby[i], probe, center, out _, out float depth) && depth > Overlap)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Fills the nearby list with the shapes whose boxes reach into that of a capsule of radius <paramref name="r"/> at <paramref name="center"/>.</summary>
+    private void FindNearby(PhysicsWorld world, Vector3 center, float r)
+    {
+        float h = HalfLength + r;
+        var c = center.ToJ();
+        var box = new JBoundingBox(c - new JVector(r, h, r), c + new JVector(r, h, r));
+        _nearby.Clear();
+        world.Jitter.DynamicTree.Query(_nearby, box);
+    }
+
+    /// <summary>
+    /// How deep the probe at <paramref name="center"/> sinks into a shape the controller collides with; the normal
+    /// points from the capsule into the shape.
+    /// </summary>
+    private static bool Penetration(PhysicsWorld world, IDynamicTreeProxy proxy, CapsuleShape probe, Vector3 center,
+        out Vector3 normal, out float depth)
+    {
+        normal = Vector3.Zero;
+        depth = 0f;
+        if (!world.AcceptsForController(proxy))
+        {
+            return false;
+        }
+        var shape = (RigidBodyShape)proxy;
+        var body = shape.RigidBody!;
+        var orientation = body.Orientation;
+        var position = body.Position;
+        if (!float.IsFinite(position.X + position.Y + position.Z) || !float.IsFinite(orientation.X + orientation.Y + orientation.Z + orientation.W))
+        {
+            return false;
+        }
+        var identity = JQuaternion.Identity;
+        if (!NarrowPhase.MprEpa(probe, shape, identity, orientation, center.ToJ(), position, out _, out _, out var n, out depth)
+            || !(depth > 0f) || !float.IsFinite(depth) || !float.IsFinite(n.X + n.Y + n.Z))
+        {
+            return false;
+        }
+        normal = n.ToN();
+        return true;
     }
 
     /// <summary>The capsule grown by <paramref name="margin"/>, kept between moves so that a move allocates nothing.</summary>

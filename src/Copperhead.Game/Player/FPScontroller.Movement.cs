@@ -40,7 +40,8 @@ public partial class FPScontroller
 
         movingPlatform.hitPlatform = null;
         groundNormal = Vector3.Zero;
-        movement.collisionFlags = controller.Move(currentMovementOffset);
+        // The push toward the ground holds the player to it and is never slid down a steep slope as extra speed.
+        movement.collisionFlags = controller.Move(currentMovementOffset, grounded ? pushDown : 0f);
         movement.lastHitPoint = movement.hitPoint;
         lastGroundNormal = groundNormal;
 
@@ -159,6 +160,7 @@ public partial class FPScontroller
         {
             inputMoveDirection = Vector3.Zero;
         }
+        HoldOnToLadder(ref velocity);
 
         Vector3 desiredVelocity;
         if (grounded && TooSteep())
@@ -209,6 +211,24 @@ public partial class FPScontroller
             velocity.Y = MathF.Min(velocity.Y, 0f);
         }
         return velocity;
+    }
+
+    /// <summary>
+    /// On a ladder the input only presses the player into it: steering along its face would slide him off to the
+    /// side, and steering away would pull him off while he climbs down. Taking hold stops him where he is.
+    /// </summary>
+    private void HoldOnToLadder(ref Vector3 velocity)
+    {
+        var face = onLadder && ladderPlayer != null ? ladderPlayer.HoldFace : Vector3.Zero;
+        if (face != Vector3.Zero)
+        {
+            inputMoveDirection = face * MathF.Max(Vector3.Dot(inputMoveDirection, face), 0f);
+            if (face != heldLadderFace)
+            {
+                velocity = new Vector3(0f, velocity.Y, 0f);
+            }
+        }
+        heldLadderFace = face;
     }
 
     private Vector3 ApplyGravityAndJumping(Vector3 velocity)

@@ -65,10 +65,15 @@ public partial class FPScontroller : Behaviour
 
     private Transform tr = null!;
     private CharacterController? controller;
+    private LadderPlayer? ladderPlayer;
+
+    // The direction into the ladder the player held on to in the last update; zero off a ladder.
+    private Vector3 heldLadderFace;
 
     protected override void Awake()
     {
         controller = GetComponent<CharacterController>();
+        ladderPlayer = GetComponent<LadderPlayer>();
         tr = Transform;
         if (controller is null)
         {

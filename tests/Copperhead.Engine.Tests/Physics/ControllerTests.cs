@@ -134,6 +134,64 @@ public class ControllerTests
         Assert.Contains(rec.ControllerHits, h => h.Collider.Name == "Ramp" && Vector3.Distance(h.Normal, expected) < 0.02f);
     }
 
+    [Theory]
+    [InlineData(0f, 0.3f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(0.1f, 0.2f)]
+    public void A_fall_slides_down_a_steep_slope_but_its_ground_snap_stops_on_it(float snap, float slidFall)
+    {
+        var f = new PhysicsFixture();
+        // A 60 degree slab falling toward +z through the origin.
+        var slope = new SceneObject("Slope");
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60f * MathF.PI / 180f);
+        slope.Transform.Rotation = tilt;
+        slope.Transform.Position = Vector3.Transform(new Vector3(0f, -0.5f, 0f), tilt);
+        slope.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 20f);
+        var cc = Controller(new Vector3(0f, 1f, 0f));
+        var rec = cc.SceneObject.AddComponent<PhysicsRecorder>();
+        f.Steps(1);
+        // Down onto the slope first, the rest of the fall from a resting start.
+        cc.Move(new Vector3(0f, -3f, 0f), 3f);
+        var rest = cc.Transform.Position;
+        f.Steps(1);
+        rec.ControllerHits.Clear();
+
+        var flags = cc.Move(new Vector3(0f, -0.3f, 0f), snap);
+
+        // A fall of d slid along the slope goes d x sin 60 along it; the snap's share goes nowhere.
+        float along = Vector3.Distance(cc.Transform.Position, rest);
+        Assert.Equal(slidFall * MathF.Sin(60f * MathF.PI / 180f), along, 0.01f);
+        Assert.True((flags & CollisionFlags.Below) != 0);
+        Assert.Contains(rec.ControllerHits, h => h.Collider.Name == "Slope" && h.Normal.Y is > 0.45f and < 0.55f);
+    }
+
+    [Fact]
+    public void Pressed_into_a_wall_below_its_top_it_never_sinks_into_it()
+    {
+        var lines = new List<string>();
+        // Every height at which the lift for steps takes the capsule's rounded bottom past the wall's top edge
+        // while its straight side still meets the face.
+        for (float feet = 7.0f; feet < 7.6f; feet += 0.01f)
+        {
+            var f = new PhysicsFixture();
+            Floor();
+            Box("Wall", new Vector3(0f, 4f, 1.5f), new Vector3(4f, 8f, 1f));
+            var cc = Controller(new Vector3(0f, feet, 0.59f));
+            cc.Radius = 0.4f;
+            cc.StepOffset = 0.35f;
+            f.Steps(1);
+
+            cc.Move(new Vector3(0f, 0f, 0.022f));
+
+            float sunk = cc.Transform.Position.Z + 0.4f - 1f;
+            if (sunk > 0f)
+            {
+                lines.Add($"feet at {feet:0.00}: {sunk * 1000f:0.000} mm into the wall");
+            }
+        }
+        Assert.True(lines.Count == 0, string.Join("\n", lines));
+    }
+
     [Fact]
     public void On_a_rising_platform_it_stays_on_top_and_grounded()
     {
