@@ -43,20 +43,11 @@ public class SoundWindowTests(ITestOutputHelper output)
             var stood = app.Facts();
             double bedEnd = sink.Seconds;
 
-            // A rifle burst: the button held for a second and a half.
-            app.Xdo("mousedown", "1");
-            double burstStart = sink.Seconds;
-            Thread.Sleep(1500);
-            double burstEnd = sink.Seconds;
-            app.Xdo("mouseup", "1");
+            // A rifle burst: the button held for a second and a half; then a few steps, whose footsteps are
+            // heard over the hiss.
+            var (burstStart, burstEnd) = Hold(app, sink, "mousedown", "mouseup", "1", 1500);
             Thread.Sleep(800);
-
-            // A few steps: the footsteps are heard over the hiss.
-            app.Xdo("keydown", "w");
-            double walkStart = sink.Seconds;
-            Thread.Sleep(2000);
-            double walkEnd = sink.Seconds;
-            app.Xdo("keyup", "w");
+            var (walkStart, walkEnd) = Hold(app, sink, "keydown", "keyup", "w", 2000);
             Thread.Sleep(300);
 
             // Tab: the menu, and within a second the game is silent.
@@ -92,5 +83,16 @@ public class SoundWindowTests(ITestOutputHelper output)
         {
             Directory.Delete(config, recursive: true);
         }
+    }
+
+    // Holds a button or key down for a while: where in the recording it went down and came up.
+    private static (double Down, double Up) Hold(LiveApp app, PulseNullSink sink, string press, string release, string what, int milliseconds)
+    {
+        app.Xdo(press, what);
+        double down = sink.Seconds;
+        Thread.Sleep(milliseconds);
+        double up = sink.Seconds;
+        app.Xdo(release, what);
+        return (down, up);
     }
 }
