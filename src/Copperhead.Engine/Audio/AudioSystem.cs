@@ -140,6 +140,11 @@ public sealed class AudioSystem : IFrameSystem
             }
             if (!EngineObject.IsAlive(shot.Source))
             {
+                // A one-shot outlives its source and plays out, unless it is held: nothing would go on with it.
+                if (shot.Held)
+                {
+                    Backend.Stop(v);
+                }
                 shot = default;
                 continue;
             }

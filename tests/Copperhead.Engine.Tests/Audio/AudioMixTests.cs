@@ -154,9 +154,14 @@ public class AudioMixTests
         click.Play();
         var step = Source("Step", Clip("step", 0.3f), Vector3.Zero, spatial: false);
         hiss.PlayOneShot(Clip("bite", 0.3f));
+        // A held one-shot whose source is gone has nothing to go on with: it ends.
+        var gone = Source("Gone", Clip("gone", 1f), Vector3.Zero, play: false);
+        gone.PlayOneShot(gone.Clip);
+        EngineObject.Destroy(gone.SceneObject);
         _run.Step(frame);
         Assert.Equal([click.Clip!], _device.Sounding.Select(v => v.Clip));
         _run.Advance(3f, frame);
+        Assert.DoesNotContain(_device.Voices.Values, v => v.Clip == gone.Clip);
         Assert.Empty(_device.Sounding);
         Assert.False(click.IsPlaying, "the click played out while the game was paused");
         Assert.True(shot.IsPlaying);
