@@ -3,6 +3,7 @@ using Copperhead.Engine;
 using Copperhead.Engine.Audio;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Input;
+using Copperhead.Game.Combat;
 using Copperhead.Game.Flow;
 using Copperhead.Game.Player;
 using Copperhead.Game.Tests.RiverCamp;
@@ -42,6 +43,24 @@ public class SnakeSoundTests
         Assert.InRange(jingle.Time, 0.3f, 0.35f);
         Assert.True(hiss.IsPlaying);
         Assert.Equal(heldAt, hiss.Time);
+    }
+
+    [Fact]
+    public void A_snake_hisses_while_it_lives_and_falls_silent_when_it_dies()
+    {
+        var run = RiverCampRig.Load();
+        run.Step(5, 1f / 60f);
+        var (hiss, _) = SnakeBeside(run);
+        var hit = hiss.GetComponent<BulletHit>()!;
+
+        hit.ApplyDamage();
+        run.Step(5, 1f / 60f);
+        Assert.True(hiss.IsPlaying);
+        hit.ApplyDamage();
+        hit.ApplyDamage();
+        run.Step(5, 1f / 60f);
+
+        Assert.False(hiss.IsPlaying);
     }
 
     [Fact]
