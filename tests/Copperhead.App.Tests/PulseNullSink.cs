@@ -98,6 +98,14 @@ internal sealed class PulseNullSink : IDisposable
         return (left, right);
     }
 
+    /// <summary>Copies the recording so far to <paramref name="path"/> (16-bit stereo at <see cref="Rate"/>, no header).</summary>
+    public void SaveTo(string path)
+    {
+        using var from = new FileStream(_recording, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var to = File.Create(path);
+        from.CopyTo(to);
+    }
+
     /// <summary>The loudness (RMS over both channels, dB below full scale) from <paramref name="from"/> to <paramref name="to"/> seconds.</summary>
     public static double Rms(float[] left, float[] right, double from, double to)
     {

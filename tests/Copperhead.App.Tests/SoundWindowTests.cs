@@ -43,17 +43,19 @@ public class SoundWindowTests(ITestOutputHelper output)
             var stood = app.Facts();
             double bedEnd = sink.Seconds;
 
-            // A rifle burst: the button held for a second and a half; then a few steps, whose footsteps are
+            // A rifle burst: the button held for over a second; then a few steps, whose footsteps are
             // heard over the hiss.
-            var (burstStart, burstEnd) = Hold(app, sink, "mousedown", "mouseup", "1", 1500);
-            Thread.Sleep(800);
-            var (walkStart, walkEnd) = Hold(app, sink, "keydown", "keyup", "w", 2000);
-            Thread.Sleep(300);
+            // The snakes bite a player who stands still to death in about half a minute: Tab comes before.
+            var (burstStart, burstEnd) = Hold(app, sink, "mousedown", "mouseup", "1", 1300);
+            Thread.Sleep(500);
+            var (walkStart, walkEnd) = Hold(app, sink, "keydown", "keyup", "w", 1500);
+            Thread.Sleep(200);
 
             // Tab: the menu, and within a second the game is silent.
             app.Xdo("key", "Tab");
             double tab = sink.Seconds;
             var paused = app.WaitFor(f => f["timeScale"] == "0.0001", 60);
+            Assert.True(paused["timeScale"] == "0.0001", $"Tab should open the menu; the player's health is {paused.GetValueOrDefault("player.health")}");
             Thread.Sleep(2500);
             double end = sink.Seconds;
             var (left, right) = sink.Read();
@@ -70,10 +72,12 @@ public class SoundWindowTests(ITestOutputHelper output)
             output.WriteLine($"the rifle burst: {Db(burst)} RMS; the loudest 0.1 s of walking: {Db(steps)}; the loudest 0.1 s from a second after Tab: {Db(pausedLoudness)}");
             string recording = Path.Combine(AppContext.BaseDirectory, "sound");
             Directory.CreateDirectory(recording);
+            sink.SaveTo(Path.Combine(recording, "river-camp-day.raw"));
+            string Sec(double t) => t.ToString("F2", CultureInfo.InvariantCulture);
             File.WriteAllText(Path.Combine(recording, "river-camp-day.txt"), string.Join('\n',
+                $"started {Sec(started)} stood {Sec(bedEnd)} burst {Sec(burstStart)}-{Sec(burstEnd)} walk {Sec(walkStart)}-{Sec(walkEnd)} tab {Sec(tab)} end {Sec(end)}",
                 $"bed {Db(bedMean)} loudest second {Db(bed)}", $"burst {Db(burst)}", $"steps {Db(steps)}", $"paused {Db(pausedLoudness)}"));
 
-            Assert.Equal("0.0001", paused["timeScale"]);
             Assert.True(int.Parse(stood.GetValueOrDefault("enemies", "0"), CultureInfo.InvariantCulture) > 0, "snakes should have come");
             Assert.True(burst - bed >= 10, $"a rifle burst ({Db(burst)}) should stand at least 10 dB over the snakes' loudest second ({Db(bed)})");
             Assert.True(steps - bedMean >= 6, $"footsteps ({Db(steps)}) should stand out over the snakes ({Db(bedMean)})");
