@@ -7,7 +7,7 @@ namespace Copperhead.App;
 /// <summary>
 /// Sound through raylib: each clip is loaded once and kept by clip while a loaded scene uses it; each voice
 /// plays an alias of it, so one clip can sound on many sources at once. Looping voices start again when
-/// they run out.
+/// they run out, unless they are held (the game paused).
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -31,7 +31,25 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var alias = Raylib.LoadSoundAlias(sound);
         Apply(alias, volume, pitch, pan);
         Raylib.PlaySound(alias);
-        _voices[voice] = new Voice(alias, loop, clip);
+        _voices[voice] = new Voice(alias, loop, clip, false);
+    }
+
+    public void Pause(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v) && !v.Held)
+        {
+            Raylib.PauseSound(v.Sound);
+            _voices[voice] = v with { Held = true };
+        }
+    }
+
+    public void Resume(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v) && v.Held)
+        {
+            Raylib.ResumeSound(v.Sound);
+            _voices[voice] = v with { Held = false };
+        }
     }
 
     public void Stop(int voice)
@@ -50,7 +68,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         Apply(v.Sound, volume, pitch, pan);
-        if (v.Loop && !Raylib.IsSoundPlaying(v.Sound))
+        // A held sound reports itself as not playing: it must not start over.
+        if (v.Loop && !v.Held && !Raylib.IsSoundPlaying(v.Sound))
         {
             Raylib.PlaySound(v.Sound);
         }
@@ -157,5 +176,5 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         _sounds.Clear();
     }
 
-    private readonly record struct Voice(Sound Sound, bool Loop, AudioClip Clip);
+    private readonly record struct Voice(Sound Sound, bool Loop, AudioClip Clip, bool Held);
 }

@@ -53,12 +53,15 @@ internal sealed class LiveApp : IDisposable
     }
 
     /// <summary>Starts the app at <paramref name="size"/> (with <paramref name="extra"/> options) on an X server of its own and waits for its window and its first report.</summary>
-    public static LiveApp Start(string size, params string[] extra)
+    public static LiveApp Start(string size, params string[] extra) => Start(new Dictionary<string, string>(), size, extra);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, with variables of <paramref name="env"/> set for the app (a sound server of the test's own).</summary>
+    public static LiveApp Start(Dictionary<string, string> env, string size, params string[] extra)
     {
         var display = TestDisplay.Start();
         try
         {
-            return Start(display, display, size, extra);
+            return Start(display, display, size, extra, env);
         }
         catch
         {
@@ -68,9 +71,9 @@ internal sealed class LiveApp : IDisposable
     }
 
     /// <summary>Starts the app on <paramref name="display"/>, which the caller set up (and disposes of) itself.</summary>
-    public static LiveApp Start(TestDisplay display, string size, params string[] extra) => Start(display, null, size, extra);
+    public static LiveApp Start(TestDisplay display, string size, params string[] extra) => Start(display, null, size, extra, new Dictionary<string, string>());
 
-    private static LiveApp Start(TestDisplay display, TestDisplay? own, string size, string[] extra)
+    private static LiveApp Start(TestDisplay display, TestDisplay? own, string size, string[] extra, Dictionary<string, string> env)
     {
         string reportPath = Path.Combine(Path.GetTempPath(), $"copperhead-live-{Environment.ProcessId}-{Guid.NewGuid():N}.report");
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -82,6 +85,10 @@ internal sealed class LiveApp : IDisposable
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "copperhead-test-config");
         info.Environment["XDG_DATA_HOME"] = AppRunner.TestDataHome;
         display.Apply(info);
+        foreach (var (key, value) in env)
+        {
+            info.Environment[key] = value;
+        }
         var output = new StringBuilder();
         var process = Process.Start(info)!;
         process.OutputDataReceived += (_, e) => Keep(output, e.Data);

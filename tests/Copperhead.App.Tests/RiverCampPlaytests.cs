@@ -126,7 +126,8 @@ public class RiverCampPlaytests
         return bot.Recorder.Script;
     }
 
-    private static string StartGameButton()
+    /// <summary>Where River Camp's "Start Game" button sits in a 640 x 360 window, as "x y".</summary>
+    internal static string StartGameButton()
     {
         RiverCampRig.Load("Day", 1);
         Screen.Report(Width, Height, false);

@@ -36,6 +36,15 @@ public sealed class AudioClip : Asset
     /// <summary>1 (mono) or 2 (stereo).</summary>
     public int Channels { get; init; } = 1;
 
+    /// <summary>
+    /// How many voices of this clip are heard at once, the nearest to the listener (0: no limit). A crowd of
+    /// sources playing one clip (a hiss, a footstep) would otherwise pile up louder than everything else.
+    /// </summary>
+    public int MaxVoices { get; set; } = DefaultMaxVoices;
+
+    /// <summary>The voices a clip has unless its content says otherwise.</summary>
+    public const int DefaultMaxVoices = 8;
+
     /// <summary>Duration in seconds at pitch 1.</summary>
     public float Length => _length ?? (Samples is null || SampleRate <= 0 ? 0f : Samples.Length / (float)(SampleRate * System.Math.Max(Channels, 1)));
 

@@ -5,7 +5,9 @@ namespace Copperhead.Engine.Audio;
 /// <summary>
 /// Plays clips at its object's position. <see cref="Play"/> starts the clip from its beginning;
 /// <see cref="IsPlaying"/> stays true until a non-looping clip has run its length (at the source's pitch) or
-/// the source is stopped. 3D sources (<see cref="SpatialBlend"/> 1) fade with distance from the listener.
+/// the source is stopped. 3D sources (<see cref="SpatialBlend"/> 1) fade with distance from the listener and
+/// sound from its side. While the game is paused a source holds where it is (its clock stops with it)
+/// unless it is an interface sound (<see cref="IgnorePause"/>).
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -39,10 +41,18 @@ public sealed class AudioSource : Behaviour
     /// <summary>Silences the source without stopping it.</summary>
     public bool Mute;
 
+    /// <summary>
+    /// An interface sound (a menu's click, a dialog's jingle): it plays on while the game is paused, when
+    /// every other sound holds until the game goes on.
+    /// </summary>
+    public bool IgnorePause;
+
     internal int _voice = -1;
     internal float _time;
     internal bool _playing;
     internal AudioClip? _playingClip;
+    // Paused on the device while the game is paused.
+    internal bool _held;
 
     /// <summary>True while the clip plays.</summary>
     public bool IsPlaying => _playing;

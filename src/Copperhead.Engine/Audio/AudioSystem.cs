@@ -5,16 +5,25 @@ using Copperhead.Engine.Rendering;
 namespace Copperhead.Engine.Audio;
 
 /// <summary>
-/// Keeps the sound sources' clocks and hands volumes, pitches and pans to the backend once a frame.
-/// Sound runs on real time at the source's pitch, so pausing the game (time scale 0) does not stop it.
+/// Keeps the sound sources' clocks and hands volumes, pitches and pans to the backend once a frame. Sound
+/// runs on real time at the source's pitch. While the game is paused (a time scale below
+/// <see cref="PausedBelowTimeScale"/>) every game sound holds where it is and goes on when the game does;
+/// only interface sounds (<see cref="AudioSource.IgnorePause"/>) play on. Of the voices playing one clip
+/// at once only the nearest <see cref="AudioClip.MaxVoices"/> are heard; the others keep their clocks in
+/// silence and are heard again as soon as they are among the nearest.
 /// </summary>
 public sealed class AudioSystem : IFrameSystem
 {
+    /// <summary>A time scale below this is the game paused (the in-game menu slows time to all but 0).</summary>
+    public const float PausedBelowTimeScale = 0.01f;
+
     private const int OneShotVoices = 32;
 
-    private readonly (AudioSource? Source, float Left, float Volume)[] _oneShots = new (AudioSource?, float, float)[OneShotVoices];
+    private readonly OneShot[] _oneShots = new OneShot[OneShotVoices];
     private int _nextVoice = OneShotVoices;
     private int _nextOneShot;
+    // Where the ears are, looked up once for each pass over the voices.
+    private Transform? _ears;
 
     /// <summary>An audio system over a backend; it becomes the current engine's.</summary>
     public AudioSystem(IAudioBackend backend)
@@ -29,14 +38,38 @@ public sealed class AudioSystem : IFrameSystem
     /// <summary>The device.</summary>
     public IAudioBackend Backend { get; }
 
+    /// <summary>Whether the game is paused now, so that only interface sounds play.</summary>
+    public static bool GameIsPaused => Core.Time.TimeScale < PausedBelowTimeScale;
+
+    private struct OneShot
+    {
+        public AudioSource? Source;
+        public AudioClip? Clip;
+        public float Left;
+        public float Scale;
+        public bool Held;
+    }
+
     internal void Start(AudioSource source)
     {
         if (source._voice < 0)
         {
             source._voice = _nextVoice++;
         }
-        Gains(source, out float volume, out float pan);
-        Backend.Play(source._voice, source._playingClip!, volume, source.Pitch, pan, source.Loop);
+        var clip = source._playingClip!;
+        _ears = Ears();
+        bool hold = Holds(source);
+        Gains(source, out float volume, out float pan, out float distance);
+        if (hold || !Heard(clip, distance, source._voice))
+        {
+            volume = 0f;
+        }
+        Backend.Play(source._voice, clip, volume, source.Pitch, pan, source.Loop);
+        source._held = hold;
+        if (hold)
+        {
+            Backend.Pause(source._voice);
+        }
     }
 
     internal void StopSource(AudioSource source)
@@ -45,26 +78,39 @@ public sealed class AudioSystem : IFrameSystem
         {
             Backend.Stop(source._voice);
         }
+        source._held = false;
     }
 
     internal void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
         int voice = _nextOneShot;
         _nextOneShot = (_nextOneShot + 1) % OneShotVoices;
-        _oneShots[voice] = (source, clip.Length, volumeScale);
-        Gains(source, out float volume, out float pan);
+        _ears = Ears();
+        bool hold = Holds(source);
+        _oneShots[voice] = new OneShot { Source = source, Clip = clip, Left = clip.Length, Scale = volumeScale, Held = hold };
+        Gains(source, out float volume, out float pan, out float distance);
+        if (hold || !Heard(clip, distance, voice))
+        {
+            volume = 0f;
+        }
         Backend.Play(voice, clip, volume * volumeScale, source.Pitch, pan, false);
+        if (hold)
+        {
+            Backend.Pause(voice);
+        }
     }
 
-    /// <summary>Advances the clocks; non-looping clips that ran out stop.</summary>
+    /// <summary>Advances the clocks of the sounds that play on; non-looping clips that ran out stop.</summary>
     public void AfterUpdate()
     {
         float dt = Core.Time.UnscaledDeltaTime;
+        bool paused = GameIsPaused;
+        _ears = Ears();
         var all = AudioSource.All.Items;
         for (int i = 0; i < all.Count; i++)
         {
             var s = all[i];
-            if (!s._playing || s._playingClip is null)
+            if (!s._playing || s._playingClip is null || !Runs(s, paused, s._voice, ref s._held))
             {
                 continue;
             }
@@ -84,27 +130,111 @@ public sealed class AudioSystem : IFrameSystem
                     continue;
                 }
             }
-            Gains(s, out float volume, out float pan);
-            Backend.Update(s._voice, volume, s.Pitch, pan);
         }
         for (int v = 0; v < OneShotVoices; v++)
         {
-            var (source, left, scale) = _oneShots[v];
-            if (source is null)
+            ref var shot = ref _oneShots[v];
+            if (shot.Source is null)
             {
                 continue;
             }
-            left -= dt * MathF.Max(source.Pitch, 0f);
-            if (left <= 0f || !EngineObject.IsAlive(source))
+            if (!EngineObject.IsAlive(shot.Source))
             {
-                _oneShots[v] = (null, 0f, 0f);
+                // A one-shot outlives its source and plays out, unless it is held: nothing would go on with it.
+                if (shot.Held)
+                {
+                    Backend.Stop(v);
+                }
+                shot = default;
                 continue;
             }
-            _oneShots[v] = (source, left, scale);
-            Gains(source, out float volume, out float pan);
-            Backend.Update(v, volume * scale, source.Pitch, pan);
+            if (!Runs(shot.Source, paused, v, ref shot.Held))
+            {
+                continue;
+            }
+            shot.Left -= dt * MathF.Max(shot.Source.Pitch, 0f);
+            if (shot.Left <= 0f)
+            {
+                shot = default;
+            }
+        }
+        // Volumes once every clock is where it is, so that voices that stopped this frame give up their place.
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (s._playing && s._playingClip is not null && !s._held)
+            {
+                Gains(s, out float volume, out float pan, out float distance);
+                Backend.Update(s._voice, Heard(s._playingClip, distance, s._voice) ? volume : 0f, s.Pitch, pan);
+            }
+        }
+        for (int v = 0; v < OneShotVoices; v++)
+        {
+            ref var shot = ref _oneShots[v];
+            if (shot.Source is { } source && !shot.Held)
+            {
+                Gains(source, out float volume, out float pan, out float distance);
+                Backend.Update(v, Heard(shot.Clip!, distance, v) ? volume * shot.Scale : 0f, source.Pitch, pan);
+            }
         }
     }
+
+    // A game sound holds while the game is paused; an interface sound never does.
+    private static bool Holds(AudioSource source) => !source.IgnorePause && GameIsPaused;
+
+    // Pauses or resumes a voice on the backend as the game pauses and resumes; true while its clock runs.
+    private bool Runs(AudioSource source, bool paused, int voice, ref bool held)
+    {
+        bool hold = paused && !source.IgnorePause;
+        if (hold != held)
+        {
+            held = hold;
+            if (hold)
+            {
+                Backend.Pause(voice);
+            }
+            else
+            {
+                Backend.Resume(voice);
+            }
+        }
+        return !hold;
+    }
+
+    // Whether a voice of a clip at a distance is among the clip's nearest voices that sound now; of two at
+    // the same distance the lower voice number wins. Held and muted voices take no place.
+    private bool Heard(AudioClip clip, float distance, int voice)
+    {
+        int limit = clip.MaxVoices;
+        if (limit <= 0)
+        {
+            return true;
+        }
+        int nearer = 0;
+        var all = AudioSource.All.Items;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (s._voice != voice && s._playing && !s._held && !s.Mute && ReferenceEquals(s._playingClip, clip)
+                && Nearer(Distance(s), s._voice, distance, voice) && ++nearer >= limit)
+            {
+                return false;
+            }
+        }
+        for (int v = 0; v < OneShotVoices; v++)
+        {
+            ref var shot = ref _oneShots[v];
+            if (v != voice && shot.Source is { } source && !shot.Held && !source.Mute && ReferenceEquals(shot.Clip, clip)
+                && EngineObject.IsAlive(source) && Nearer(Distance(source), v, distance, voice) && ++nearer >= limit)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool Nearer(float distance, int voice, float than, int thanVoice) =>
+        distance < than || (distance == than && voice < thanVoice);
 
     /// <summary>How loud a 3D source is at a distance: full within the minimum distance, then falling as min/d, silent past the maximum.</summary>
     public static float Attenuation(float distance, float minDistance, float maxDistance)
@@ -120,22 +250,34 @@ public sealed class AudioSystem : IFrameSystem
         return minDistance / distance;
     }
 
-    private static void Gains(AudioSource s, out float volume, out float pan)
+    private static Transform? Ears() => AudioListener.Active?.Transform ?? Camera.Main?.Transform;
+
+    // How far from the ears a source sounds: a 2D source is heard at the ears.
+    private float Distance(AudioSource s)
+    {
+        if (s.SpatialBlend <= 0f || _ears is not { } ears)
+        {
+            return 0f;
+        }
+        return Vector3.Distance(s.Transform.Position, ears.Position);
+    }
+
+    private void Gains(AudioSource s, out float volume, out float pan, out float distance)
     {
         volume = s.Mute ? 0f : System.Math.Clamp(s.Volume, 0f, 1f) * AudioListener.Volume;
         pan = 0f;
+        distance = 0f;
         float blend = System.Math.Clamp(s.SpatialBlend, 0f, 1f);
         if (blend <= 0f)
         {
             return;
         }
-        Transform? ears = AudioListener.Active?.Transform ?? Camera.Main?.Transform;
-        if (ears is null)
+        if (_ears is not { } ears)
         {
             return;
         }
         Vector3 offset = s.Transform.Position - ears.Position;
-        float distance = offset.Length();
+        distance = offset.Length();
         float attenuation = Attenuation(distance, s.MinDistance, s.MaxDistance);
         volume *= 1f - blend + blend * attenuation;
         if (distance > 1e-4f)

@@ -16,6 +16,12 @@ public interface IAudioBackend
     /// <summary>Stops a voice.</summary>
     void Stop(int voice);
 
+    /// <summary>Holds a playing voice where it is (the game paused); <see cref="Resume"/> goes on from there.</summary>
+    void Pause(int voice);
+
+    /// <summary>Goes on with a held voice.</summary>
+    void Resume(int voice);
+
     /// <summary>Changes a playing voice's volume (0..1), pitch and pan (−1 left .. 1 right).</summary>
     void Update(int voice, float volume, float pitch, float pan);
 

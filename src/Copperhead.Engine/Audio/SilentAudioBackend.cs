@@ -13,6 +13,14 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
     }
 
+    public void Pause(int voice)
+    {
+    }
+
+    public void Resume(int voice)
+    {
+    }
+
     public void Update(int voice, float volume, float pitch, float pan)
     {
     }

@@ -64,7 +64,13 @@ public static partial class ContentLoader
             {
                 throw site.Fail(at, "a sound is a tone, noise or click of 0..10 s at 8000..48000 samples a second");
             }
-            Resources.Register("sound:" + name, AudioClip.FromSamples(name, recipe.Synthesize(), recipe.sampleRate));
+            if (recipe.voices is < 0 or > 64)
+            {
+                throw site.Fail(at, $"a sound is heard on 0 (no limit) to 64 voices at once, not {recipe.voices}");
+            }
+            var clip = AudioClip.FromSamples(name, recipe.Synthesize(), recipe.sampleRate);
+            clip.MaxVoices = recipe.voices;
+            Resources.Register("sound:" + name, clip);
         });
         foreach (var path in Files(contentRoot, "materials", "*.json"))
         {

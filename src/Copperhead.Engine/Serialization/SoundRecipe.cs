@@ -30,6 +30,9 @@ public sealed class SoundRecipe
     /// <summary>Samples per second.</summary>
     public int sampleRate = 22050;
 
+    /// <summary>How many sources are heard playing it at once, the nearest (0: no limit).</summary>
+    public int voices = Audio.AudioClip.DefaultMaxVoices;
+
     /// <summary>Makes the mono samples.</summary>
     public float[] Synthesize()
     {

@@ -8,10 +8,10 @@ namespace Copperhead.Game.Combat;
 
 /// <summary>
 /// A snake's death: one point of score, the body dropped limp under physics, its mover, hit box and agent
-/// switched off, and the body removed 10 seconds of game time later. The decay of a death is a step of
-/// this behaviour's frame (it waits as a timed routine would: in game time, and it ends with the object's
-/// deactivation), so deaths cost no memory in a long fight; <see cref="SnakeDecay"/> is the same decay as
-/// a routine for code that starts it itself.
+/// switched off, and the body removed 10 seconds of game time later. The decay of a death waits in the
+/// engine's <see cref="EnemyDecays"/> as a timed routine would (in game time, on whether this behaviour is
+/// enabled or not, ending with the object's deactivation), so deaths cost no memory in a long fight;
+/// <see cref="SnakeDecay"/> is the same decay as a routine for code that starts it itself.
 /// </summary>
 public class QuarnEnemy : Behaviour
 {
@@ -48,21 +48,32 @@ public class QuarnEnemy : Behaviour
         Decayed();
     }
 
-    protected override void Update()
+    internal bool DecayIsDue() => Time.GameTimeExact >= decayDue;
+
+    internal void EndDecay()
     {
-        if (Time.GameTimeExact >= decayDue)
-        {
-            decayDue = double.PositiveInfinity;
-            Decayed();
-        }
+        decayDue = double.PositiveInfinity;
+        Decayed();
     }
 
-    // A routine ends with its object's deactivation, and the body stays; so does this decay.
+    // A routine ends with its object's deactivation, and the body stays; so does this decay. Switching
+    // only this behaviour off leaves it waiting, as it would a routine.
     protected override void OnDisable()
     {
         if (!SceneObject.ActiveInHierarchy)
         {
+            ForgetDecay();
+        }
+    }
+
+    protected override void OnDestroy() => ForgetDecay();
+
+    private void ForgetDecay()
+    {
+        if (!double.IsPositiveInfinity(decayDue))
+        {
             decayDue = double.PositiveInfinity;
+            EngineLoop.Current?.Find<EnemyDecays>()?.Remove(this);
         }
     }
 
@@ -76,6 +87,10 @@ public class QuarnEnemy : Behaviour
         }
         DecayFirstStep();
         decayDue = System.Math.Min(decayDue, Time.GameTimeExact + DecaySeconds);
+        if (EngineLoop.Current is { } engine)
+        {
+            EnemyDecays.For(engine).Add(this);
+        }
     }
 
     private void DecayFirstStep()

@@ -4,8 +4,9 @@ using Copperhead.Engine.Core;
 namespace Copperhead.Game.Combat;
 
 /// <summary>
-/// A snake's sounds: its audio source hisses on its own (a looping clip), and each hit its health takes
-/// plays <see cref="hurtSound"/> over it.
+/// A snake's sounds: its audio source hisses on its own (a looping clip) while it lives, and each hit its
+/// health takes plays <see cref="hurtSound"/> over it. A dead snake lies silent: the bodies of a fight
+/// would otherwise hiss on for their ten seconds on the ground.
 /// </summary>
 public class SnakeVoice : Behaviour
 {
@@ -43,9 +44,17 @@ public class SnakeVoice : Behaviour
 
     private void Hurt()
     {
-        if (_source != null && hurtSound is not null)
+        if (_source == null)
+        {
+            return;
+        }
+        if (hurtSound is not null)
         {
             _source.PlayOneShot(hurtSound);
+        }
+        if (_health != null && _health.getHealth() <= 0f)
+        {
+            _source.Stop();
         }
     }
 }

@@ -26,7 +26,8 @@ public class AudioSourceTests
         var s = Source(Clip(1f));
         s.Pitch = 0.5f;
         s.Play();
-        Time.TimeScale = 0f;
+        // Slow motion slows the game, not the sound: its pitch says how fast it plays.
+        Time.TimeScale = 0.5f;
         _run.Advance(1.9f, 0.1f);
         Assert.True(s.IsPlaying);
         _run.Advance(0.2f, 0.1f);

@@ -87,6 +87,34 @@ public class SnakeTests
         Assert.True(snake.Root.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 240f)]
+    public void A_dead_snake_whose_enemy_behaviour_is_switched_off_is_still_removed_after_ten_seconds(float frame)
+    {
+        var rig = new SnakeRig(new Vector3(0f, 0f, 40f));
+        var snake = SnakeRig.Snake(new Vector3(0f, 2f, 0f), health: 10f);
+        var offEarly = SnakeRig.Snake(new Vector3(5f, 2f, 0f), health: 10f);
+        rig.Run.Step(frame);
+
+        snake.HitBox.SendMessageUpwards("ApplyDamage", 10);
+        offEarly.HitBox.SendMessageUpwards("ApplyDamage", 10);
+        // The decay is a wait of the enemy's object: switching the behaviour alone off, at once or
+        // half way, leaves it running, and switching it on again does not start it over.
+        offEarly.Enemy.Enabled = false;
+        rig.Run.Advance(5f, frame);
+        snake.Enemy.Enabled = false;
+        rig.Run.Advance(3f, frame);
+        snake.Enemy.Enabled = true;
+        rig.Run.Advance(1.9f, frame);
+        Assert.False(snake.Root.IsDestroyed);
+        Assert.False(offEarly.Root.IsDestroyed);
+
+        rig.Run.Advance(0.2f, frame);
+        Assert.True(snake.Root.IsDestroyed);
+        Assert.True(offEarly.Root.IsDestroyed);
+    }
+
     [Fact]
     public void A_dead_snake_switched_off_during_its_decay_stays_when_it_comes_back_and_a_second_death_does_not_put_the_removal_off()
     {

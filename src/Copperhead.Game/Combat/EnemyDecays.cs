@@ -1,0 +1,67 @@
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Game.Combat;
+
+/// <summary>
+/// The dead enemies whose bodies wait to be removed, checked once a frame after the frame hooks. A decay
+/// waits as a timed routine of its enemy would: in game time, whether the enemy behaviour itself is enabled
+/// or not, and only while the enemy's object stays active. One list per engine, made once, so a long fight
+/// costs no memory.
+/// </summary>
+public sealed class EnemyDecays : IFrameSystem
+{
+    private readonly List<QuarnEnemy> _waiting = new();
+
+    /// <summary>How many decays wait.</summary>
+    public int Count => _waiting.Count;
+
+    /// <summary>The decays of <paramref name="engine"/>, made and added to its frame systems on first use.</summary>
+    public static EnemyDecays For(EngineLoop engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        lock (engine.FrameSystems)
+        {
+            if (engine.Find<EnemyDecays>() is { } known)
+            {
+                return known;
+            }
+            var decays = engine.Set(new EnemyDecays());
+            engine.FrameSystems.Add(decays);
+            return decays;
+        }
+    }
+
+    internal void Add(QuarnEnemy enemy)
+    {
+        if (!_waiting.Contains(enemy))
+        {
+            _waiting.Add(enemy);
+        }
+    }
+
+    internal void Remove(QuarnEnemy enemy) => _waiting.Remove(enemy);
+
+    /// <summary>Removes the bodies whose time has come; forgets enemies destroyed or switched off meanwhile.</summary>
+    public void AfterUpdate()
+    {
+        // Backwards, so that an enemy done with leaves the list without upsetting the ones still to look at.
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+        {
+            if (i >= _waiting.Count)
+            {
+                continue;
+            }
+            var enemy = _waiting[i];
+            if (!EngineObject.IsAlive(enemy) || !enemy.SceneObject.ActiveInHierarchy)
+            {
+                _waiting.RemoveAt(i);
+                continue;
+            }
+            if (enemy.DecayIsDue())
+            {
+                _waiting.RemoveAt(i);
+                enemy.EndDecay();
+            }
+        }
+    }
+}
