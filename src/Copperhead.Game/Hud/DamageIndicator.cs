@@ -66,8 +66,8 @@ public class DamageIndicator : Behaviour
         {
             return;
         }
-        // Behind the menus and dialogs, which draw at depth 0.
-        Gui.Depth = 10f;
+        // Behind the menus and dialogs, which draw at depth 0, and in front of the snake warning's glow.
+        Gui.Depth = 9f;
         for (int i = 0; i < Slots; i++)
         {
             if (_left[i] <= 0f)
