@@ -13,47 +13,22 @@ public sealed class CombatHudWindowTests : IDisposable
 {
     private const int Width = 640;
     private const int Height = 360;
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "copperhead-combathud-" + Guid.NewGuid().ToString("N"));
+    private CombatRangeContent? _content;
 
-    private string Content => Path.Combine(_root, "content");
+    private string Root => _content!.Root;
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => _content?.Dispose();
 
-    // The range with these snakes added beside the HUD, and the player's health as given.
-    private void Range(string snakes, string health = "{\"type\": \"Health\", \"_healthPoint\": 100}")
-    {
-        CopyFolder(AppRunner.Content, Content);
-        Directory.CreateDirectory(Path.Combine(_root, "config"));
-        string path = Path.Combine(Content, "scenes", "TestRange.json");
-        string scene = File.ReadAllText(path);
-        const string hud = "{\"name\": \"CombatHud\"";
-        const string playerHealth = "{\"type\": \"Health\", \"_healthPoint\": 100}";
-        Assert.Contains(hud, scene);
-        Assert.Contains(playerHealth, scene);
-        scene = scene.Replace(hud, snakes + "\n    " + hud, StringComparison.Ordinal).Replace(playerHealth, health, StringComparison.Ordinal);
-        File.WriteAllText(path, scene);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        }
-        foreach (var dir in Directory.GetDirectories(from))
-        {
-            CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
-        }
-    }
+    private void Range(string snakes, string? health = null) =>
+        _content = health is null ? new CombatRangeContent(snakes) : new CombatRangeContent(snakes, health);
 
     private Dictionary<string, string> Play(string script, int frames)
     {
-        File.WriteAllText(Path.Combine(_root, "script.txt"), script);
-        string report = Path.Combine(_root, "run.report");
-        var (code, output) = AppRunner.Run(new Dictionary<string, string?> { ["COPPERHEAD_CONFIG_DIR"] = Path.Combine(_root, "config") },
-            "--content", Content, "--scene", "TestRange", "--size", $"{Width}x{Height}", "--frames", frames.ToString(),
-            "--input-script", Path.Combine(_root, "script.txt"), "--report", report);
+        File.WriteAllText(Path.Combine(Root, "script.txt"), script);
+        string report = Path.Combine(Root, "run.report");
+        var (code, output) = AppRunner.Run(new Dictionary<string, string?> { ["COPPERHEAD_CONFIG_DIR"] = _content!.Config },
+            "--content", _content.Content, "--scene", "TestRange", "--size", $"{Width}x{Height}", "--frames", frames.ToString(),
+            "--input-script", Path.Combine(Root, "script.txt"), "--report", report);
         Assert.True(code == 0, $"the app failed with {code}: {output}");
         var facts = new Dictionary<string, string>();
         foreach (string line in File.ReadAllLines(report))
@@ -69,13 +44,13 @@ public sealed class CombatHudWindowTests : IDisposable
     {
         if (Environment.GetEnvironmentVariable("COPPERHEAD_DOCS") is { Length: > 0 } docs)
         {
-            File.Copy(Path.Combine(_root, shot), Path.Combine(docs, name), overwrite: true);
+            File.Copy(Path.Combine(Root, shot), Path.Combine(docs, name), overwrite: true);
         }
     }
 
     private Color[] Pixels(string shot, params (int X, int Y)[] points)
     {
-        var image = Raylib.LoadImage(Path.Combine(_root, shot));
+        var image = Raylib.LoadImage(Path.Combine(Root, shot));
         try
         {
             Assert.Equal(Width, image.Width);
