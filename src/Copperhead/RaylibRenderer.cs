@@ -207,7 +207,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         var sky = RenderSettings.Skybox;
         if (sky is not null)
         {
-            _sky = SkyColors(sky);
+            _sky = SkyPalette.Of(sky, RenderSettings.Fog, RenderSettings.FogColor);
         }
         Raylib.ClearBackground(GlSpace.Color(sky is null ? camera.BackgroundColor : _sky.Ground));
     }
@@ -226,7 +226,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
             return;
         }
         var (zenith, horizon, ground) = _sky;
-        int h = Raylib.GetScreenHeight();
+        // The drawable's height, which the view fills (in full screen it may differ from the size asked for).
+        int h = Raylib.GetRenderHeight();
         var flat = camera.Transform.Forward;
         flat.Y = 0f;
         float horizonY = h * 0.5f;
@@ -276,18 +277,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.Vertex3f(1f, bottom, Far);
         Rlgl.Color4ub(t.R, t.G, t.B, t.A);
         Rlgl.Vertex3f(1f, top, Far);
-    }
-
-    // The sky's brightness is its exposure; its colour tints the zenith, the horizon is lighter.
-    private static (Engine.Rendering.Color Zenith, Engine.Rendering.Color Horizon, Engine.Rendering.Color Ground) SkyColors(EngineMaterial sky)
-    {
-        float exposure = sky.HasFloat("_Exposure") ? sky.GetFloat("_Exposure") : 1f;
-        var tint = sky.Color;
-        var zenith = new Engine.Rendering.Color(0.25f * tint.R, 0.45f * tint.G, 0.85f * tint.B) * exposure * 0.6f;
-        var horizon = new Engine.Rendering.Color(0.7f * tint.R, 0.8f * tint.G, 0.95f * tint.B) * exposure * 0.6f;
-        var ground = new Engine.Rendering.Color(0.35f, 0.33f, 0.3f) * MathF.Min(exposure, 1.5f) * 0.6f;
-        zenith.A = horizon.A = ground.A = 1f;
-        return (zenith, horizon, ground);
     }
 
     private void BuildFrustum(EngineCamera camera)
