@@ -119,21 +119,8 @@ public class FlowWindowTests
     }
 
     /// <summary>A copy of the game's content whose range gives the level <paramref name="seconds"/> seconds.</summary>
-    private static string ContentWithCountdown(int seconds)
-    {
-        string dir = Directory.CreateTempSubdirectory("copperhead-flow-content").FullName;
-        foreach (string file in Directory.GetFiles(AppRunner.Content, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(dir, Path.GetRelativePath(AppRunner.Content, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        string range = Path.Combine(dir, "scenes", "TestRange.json");
-        string text = File.ReadAllText(range);
-        Assert.Contains("\"secondsPerLevel\": [90]", text);
-        File.WriteAllText(range, text.Replace("\"secondsPerLevel\": [90]", $"\"secondsPerLevel\": [{seconds}]"));
-        return dir;
-    }
+    private static string ContentWithCountdown(int seconds) =>
+        AppRunner.ContentWith("TestRange.json", ("\"secondsPerLevel\": [90]", $"\"secondsPerLevel\": [{seconds}]"));
 
     private static int Count(string text, string part)
     {

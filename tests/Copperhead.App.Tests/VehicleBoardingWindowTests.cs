@@ -53,24 +53,9 @@ public class VehicleBoardingWindowTests
 
     // The game's content with the range's jeep parked by the boat's pool, north of the boat, and the player
     // starting south of the jeep's reach, in the boat's, facing the boat.
-    private static string ContentWithTheJeepByThePool()
-    {
-        string dir = Directory.CreateTempSubdirectory("copperhead-boarding-content").FullName;
-        foreach (string file in Directory.GetFiles(AppRunner.Content, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(dir, Path.GetRelativePath(AppRunner.Content, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        string range = Path.Combine(dir, "scenes", "TestRange.json");
-        string text = File.ReadAllText(range);
-        string player = "{\"name\": \"Player\", \"template\": \"Player\", \"position\": [0, 0, 0],";
-        string jeep = "{\"name\": \"Jeep\", \"position\": [5, 0.6, 5], \"rotation\": {\"euler\": [0, 270, 0]},";
-        Assert.Contains(player, text);
-        Assert.Contains(jeep, text);
-        text = text.Replace(player, "{\"name\": \"Player\", \"template\": \"Player\", \"position\": [-25.6, 0, -21], \"rotation\": {\"euler\": [0, 180, 0]},")
-            .Replace(jeep, "{\"name\": \"Jeep\", \"position\": [-5, 0.6, 1.5], \"rotation\": {\"euler\": [0, 270, 0]},");
-        File.WriteAllText(range, text);
-        return dir;
-    }
+    private static string ContentWithTheJeepByThePool() => AppRunner.ContentWith("TestRange.json",
+        ("{\"name\": \"Player\", \"template\": \"Player\", \"position\": [0, 0, 0],",
+            "{\"name\": \"Player\", \"template\": \"Player\", \"position\": [-25.6, 0, -21], \"rotation\": {\"euler\": [0, 180, 0]},"),
+        ("{\"name\": \"Jeep\", \"position\": [5, 0.6, 5], \"rotation\": {\"euler\": [0, 270, 0]},",
+            "{\"name\": \"Jeep\", \"position\": [-5, 0.6, 1.5], \"rotation\": {\"euler\": [0, 270, 0]},"));
 }
