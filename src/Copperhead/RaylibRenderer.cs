@@ -216,7 +216,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     /// The procedural sky, drawn after the opaque surfaces on the far plane with the depth test on: it
     /// fills only what nothing covers, so the pixels under the land are never shaded twice (under a
     /// software renderer every covered pixel counts). Its colour runs from the zenith down to the horizon,
-    /// which follows the camera's pitch, then on to a ground colour below it.
+    /// which follows the camera's pitch, then on to a ground colour below it. With fog on, the part above
+    /// the horizon is drawn in strips, each hazed for its height above the horizon.
     /// </summary>
     private void DrawSkyBehind(EngineCamera camera)
     {
@@ -226,18 +227,16 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
             return;
         }
         var (zenith, horizon, ground) = _sky;
-        // The drawable's height, which the view fills (in full screen it may differ from the size asked for).
-        int h = Raylib.GetRenderHeight();
-        var flat = camera.Transform.Forward;
-        flat.Y = 0f;
-        float horizonY = h * 0.5f;
-        if (flat.LengthSquared() > 1e-6f)
+        var forward = camera.Transform.Forward;
+        float pitch = MathF.Asin(System.Math.Clamp(forward.Y, -1f, 1f));
+        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        // The horizon in the view's -1..1 (top at +1), on the view's middle column.
+        float horizonNdc = System.Math.Clamp(MathF.Tan(-pitch) / tanHalf, -2f, 4f);
+        if (MathF.Abs(pitch) >= MathF.PI / 2f - 1e-3f)
         {
-            var p = camera.WorldToScreenPoint(_eye + Vector3.Normalize(flat) * 1000f);
-            horizonY = System.Math.Clamp(p.Y, -h, 2f * h);
+            horizonNdc = pitch > 0f ? -2f : 4f;
         }
-        // From pixels to the view's -1..1, top at +1.
-        float horizonNdc = 1f - 2f * horizonY / MathF.Max(h, 1);
+        bool fog = RenderSettings.Fog;
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
@@ -248,7 +247,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.Begin(DrawMode.Quads);
         if (horizonNdc < 1f)
         {
-            SkyBand(1f, MathF.Max(horizonNdc, -1f), zenith, horizon);
+            int strips = fog ? SkyStrips : 1;
+            float bottom = MathF.Max(horizonNdc, -1f);
+            for (int i = 0; i < strips; i++)
+            {
+                float from = bottom + (1f - bottom) * i / strips;
+                float to = bottom + (1f - bottom) * (i + 1) / strips;
+                SkyBand(to, from, SkyAt(to, horizonNdc, pitch, tanHalf, zenith, horizon, fog), SkyAt(from, horizonNdc, pitch, tanHalf, zenith, horizon, fog));
+            }
         }
         if (horizonNdc > -1f)
         {
@@ -261,6 +267,28 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
         DrawCalls++;
+    }
+
+    // Enough strips for the haze to fade smoothly from the horizon up to the top of the view.
+    private const int SkyStrips = 16;
+
+    // The sky at a height of the view: the gradient from the horizon to the zenith, hazed by the fog for
+    // the height above the horizon seen there.
+    private static Engine.Rendering.Color SkyAt(float ndc, float horizonNdc, float pitch, float tanHalf,
+        Engine.Rendering.Color zenith, Engine.Rendering.Color horizon, bool fog)
+    {
+        float along = horizonNdc < 1f ? System.Math.Clamp((ndc - horizonNdc) / (1f - horizonNdc), 0f, 1f) : 1f;
+        var c = new Engine.Rendering.Color(
+            horizon.R + (zenith.R - horizon.R) * along,
+            horizon.G + (zenith.G - horizon.G) * along,
+            horizon.B + (zenith.B - horizon.B) * along);
+        c.A = 1f;
+        if (!fog)
+        {
+            return c;
+        }
+        float elevation = (pitch + MathF.Atan(ndc * tanHalf)) * 180f / MathF.PI;
+        return SkyPalette.Hazed(c, elevation, RenderSettings.FogDensity, RenderSettings.FogColor);
     }
 
     // A full-width band of the sky from one height to another (in the view's -1..1), shaded top to bottom.

@@ -25,6 +25,30 @@ public class SkyPaletteTests
         Assert.True(zenith.B > 0.02f, $"the zenith should not be black, is {zenith}");
     }
 
+    // Over the hills (15 degrees up, about as high as River Camp's rise from its meadow) the night's thick fog
+    // hides the sky, so the fog-lit hills stand in sky of their own colour; the day's thin fog only veils it
+    // there and leaves the sky its blue higher up. At the horizon and below, both are all fog.
+    [Theory]
+    [InlineData("Night", 15f, 0.99f, 1f)]
+    [InlineData("Night", 0f, 1f, 1f)]
+    [InlineData("Night", -10f, 1f, 1f)]
+    [InlineData("Day", 15f, 0.5f, 0.95f)]
+    [InlineData("Day", 30f, 0.1f, 0.5f)]
+    [InlineData("Day", 0f, 1f, 1f)]
+    public void The_sky_low_over_River_Camp_is_veiled_by_its_fog_as_far_land_is(string mode, float elevation, float leastFog, float mostFog)
+    {
+        var run = RiverCampRig.Load(mode);
+        RiverCampRig.ClickStartGame(run);
+        run.Advance(1.5f);
+        var fog = RenderSettings.FogColor;
+        var own = new Color(0f, 0f, 0f);
+        var seen = SkyPalette.Hazed(own, elevation, RenderSettings.FogDensity, fog);
+        // With a black sky behind, how much of the fog's colour shows is the share of fog.
+        float share = seen.B / fog.B;
+        Assert.InRange(share, leastFog, mostFog);
+        Assert.Equal(1f, seen.A);
+    }
+
     [Fact]
     public void Without_fog_the_horizon_is_a_lighter_shade_of_the_skys_own_colour()
     {
