@@ -136,6 +136,11 @@ public partial class MainMenu : Behaviour
             {
                 HoldCursor(true);
             }
+            else if (mainMenu && !ownsMouse)
+            {
+                // A click on the open menu must not let the scene's own handling take the mouse away from it.
+                HoldCursor(false);
+            }
         }
         if (Input.GetKeyDown(Key.P))
         {

@@ -130,6 +130,13 @@ public class RangeLevelTests
         Assert.Equal(0.0001f, Time.TimeScale);
         Assert.False(Engine.Input.Input.CursorLocked);
         var restart = Hud.HudProbe.Single(run, "Restart Game");
+        // A click on the open menu (here on its key help) leaves the mouse free for the menu.
+        run.InputBackend.SetMousePosition(Hud.HudProbe.Single(run, "Tab - Main Menu").Rect.Center);
+        run.Step(0.02f);
+        run.InputBackend.Tap(Engine.Input.MouseButton.Left);
+        run.Step(0.02f);
+        Assert.False(Engine.Input.Input.CursorLocked);
+        Assert.True(Engine.Input.Input.CursorVisible);
         run.Step(0.02f);
         run.InputBackend.Tap(Engine.Input.Key.Tab);
         run.Step(0.02f);
