@@ -260,7 +260,11 @@ public partial class MainMenu
     private float objectiveLinesWidth;
     private int objectiveLines = 1;
 
-    /// <summary>The resolution window: one button per display resolution, the current size in cyan.</summary>
+    /// <summary>
+    /// The resolution window: one button per display resolution, the chosen one in cyan. A click chooses
+    /// that entry and shows it chosen at once, in a window too, where it waits for full screen (in full
+    /// screen it applies at once, so the chosen entry is then the size shown).
+    /// </summary>
     public void Resolutions(int windowID)
     {
         Gui.BringWindowToFront(windowID);
@@ -268,7 +272,7 @@ public partial class MainMenu
         for (int i = 0; i < resolutions.Length; i++)
         {
             var r = resolutions[i];
-            Gui.Color = r.Width == Screen.Width && r.Height == Screen.Height ? Cyan : Light;
+            Gui.Color = i == resolutionIndex ? Cyan : Light;
             if (GuiLayout.Button(resolutionLabels[i]))
             {
                 resolutionIndex = i;
