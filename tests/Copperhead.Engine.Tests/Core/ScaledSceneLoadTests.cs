@@ -61,4 +61,82 @@ public class ScaledSceneLoadTests
             Assert.False(PhysicsQueries.Raycast(new Vector3(3f, 50f, 7f), Vector3.UnitY * -1f, out _, 100f));
         }
     }
+
+    /// <summary>A loading screen's loader: asks for the level in the background when it starts.</summary>
+    private sealed class Loader : Behaviour
+    {
+        public SceneLoadOperation? Op;
+        public bool HoldActivation;
+
+        protected override void Start()
+        {
+            Op = EngineLoop.Current!.Scenes.LoadSceneAsync(1);
+            Op!.AllowSceneActivation = !HoldActivation;
+        }
+    }
+
+    private static (HeadlessRunner Run, List<string> Loaded, List<Loader> Loaders) LoadingScreen(int copies, int holding)
+    {
+        var run = new HeadlessRunner();
+        var loaders = new List<Loader>();
+        var screen = new CodeSceneSource(_ =>
+        {
+            for (int i = 0; i < copies; i++)
+            {
+                var ui = new SceneObject("LoadingUi");
+                var loader = ui.AddComponent<Loader>();
+                loader.HoldActivation = i < holding;
+                loaders.Add(loader);
+            }
+        });
+        var level = new CodeSceneSource(_ =>
+        {
+            Terrain("Land", 101);
+            new SceneObject("Player").AddComponent<BoxCollider>();
+        });
+        run.Scenes.SetBuildList([new SceneEntry("Loading", screen), new SceneEntry("Level", level)]);
+        var loaded = new List<string>();
+        run.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+        Assert.True(run.Scenes.LoadSceneNow(0));
+        return (run, loaded, loaders);
+    }
+
+    private static void StepUntil(HeadlessRunner run, Func<bool> done)
+    {
+        // The reading runs on the thread pool, which a busy machine may be slow to start: wait in real time.
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); !done() && waited.Elapsed < TimeSpan.FromSeconds(60);)
+        {
+            Thread.Sleep(2);
+            run.Step(0.02f);
+        }
+    }
+
+    [Fact]
+    public void A_thousand_copies_of_a_loading_screen_load_the_level_once_and_each_sees_its_load_done()
+    {
+        var (run, loaded, loaders) = LoadingScreen(1000, holding: 0);
+        StepUntil(run, () => loaders.All(l => l.Op is { IsDone: true }));
+
+        Assert.Equal(["Loading", "Level"], loaded);
+        Assert.All(loaders, l => Assert.True(l.Op is { IsDone: true, Failed: false, Progress: 1f }));
+        Assert.Equal("Level", run.Scenes.ActiveScene.Name);
+        Assert.Equal(2, run.Scenes.ActiveScene.RootObjects.Count);
+        Assert.Equal(2, ((PhysicsWorld)run.Loop.Physics!).BodyCount);
+    }
+
+    [Fact]
+    public void A_level_asked_for_by_several_loaders_comes_in_only_once_every_one_of_them_lets_it()
+    {
+        var (run, loaded, loaders) = LoadingScreen(3, holding: 1);
+        StepUntil(run, () => loaders[1].Op is { Progress: >= 0.9f });
+        run.Step(3, 0.02f);
+        Assert.Equal(["Loading"], loaded);
+        Assert.All(loaders, l => Assert.Equal(0.9f, l.Op!.Progress, 5));
+        Assert.All(loaders, l => Assert.False(l.Op!.IsDone));
+
+        loaders[0].Op!.AllowSceneActivation = true;
+        run.Step(0.02f);
+        Assert.Equal(["Loading", "Level"], loaded);
+        Assert.All(loaders, l => Assert.True(l.Op!.IsDone));
+    }
 }
