@@ -201,6 +201,8 @@ public sealed partial class SceneManager
             }
             _buildTarget = target;
             entry.Source.Build(prepared, target);
+            _buildTarget = null;
+            _loop.Physics?.CheckNewScene(target, entry.Source.FileName ?? entry.Name);
         }
         catch (Exception ex)
         {
