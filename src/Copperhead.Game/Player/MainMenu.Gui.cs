@@ -2,6 +2,8 @@ using System.Globalization;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Math;
 using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Services;
+using Copperhead.Game.Flow;
 using Copperhead.Game.Hud;
 
 namespace Copperhead.Game.Player;
@@ -288,6 +290,8 @@ public partial class MainMenu
             if (GuiLayout.Button(QualityNames[i]))
             {
                 QualitySettings.SetQualityLevel(i, true);
+                // The player's choice is theirs for the next start too.
+                SettingsStore.Current.SetInt(GameConstants.QualityKey, i);
             }
         }
         GuiLayout.EndScrollView();
