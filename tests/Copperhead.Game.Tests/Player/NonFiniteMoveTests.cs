@@ -41,6 +41,36 @@ public class NonFiniteMoveTests
     }
 
     [Theory]
+    [MemberData(nameof(FrameTimes))]
+    public void A_look_speed_made_infinite_at_run_time_keeps_the_view_and_the_player_where_they_were(float frame)
+    {
+        var rig = PlayerRig.Spawn(PlayerRig.World(), Vector3.Zero);
+        rig.FrameTime = frame;
+        var look = rig.Player.AddComponent<FPSMouseLook>();
+        look.axes = FPSMouseLook.RotationAxes.MouseX;
+        rig.Settle();
+        rig.Axes(0f, 1f);
+        rig.Step(10);
+        Log.Clear();
+        var turned = rig.Player.Transform.Rotation;
+
+        look.sensitivity = float.PositiveInfinity;
+        rig.Step(30);
+
+        Assert.True(IsFinite(rig.Position), $"the player should stay somewhere, is at {rig.Position}");
+        Assert.Equal(turned, rig.Player.Transform.Rotation);
+        Assert.Equal(1, Errors());
+        Assert.True(Log.Contains(LogLevel.Error, "FPSMouseLook--> Update"));
+
+        // A finite speed again turns the view again.
+        look.sensitivity = 4f;
+        rig.Run.InputBackend.SetAxis("Mouse X", 2f);
+        rig.Step(3);
+        Assert.NotEqual(turned, rig.Player.Transform.Rotation);
+        Assert.True(IsFinite(rig.Position));
+    }
+
+    [Theory]
     [InlineData(1f / 30f)]
     [InlineData(1f / 144f)]
     public void A_drive_made_infinite_at_run_time_keeps_the_vehicle_finite_and_is_logged_once(float frame)
