@@ -1,8 +1,9 @@
 namespace Copperhead.App.Tests;
 
 /// <summary>
-/// A copy of the game's content in a folder of its own whose test range has snakes added beside its combat
-/// HUD, and the player's health as a test wants it; the folder goes with the test.
+/// A copy of the game's content whose test range has snakes added beside its combat HUD and the player's
+/// health as a test wants it, with a settings folder and room for the run's files beside it; the folders go
+/// with the test.
 /// </summary>
 internal sealed class CombatRangeContent : IDisposable
 {
@@ -11,34 +12,20 @@ internal sealed class CombatRangeContent : IDisposable
 
     public CombatRangeContent(string snakes, string health = PlayerHealth)
     {
-        CopyFolder(AppRunner.Content, Content);
+        Content = AppRunner.ContentWith("TestRange.json", (Hud, snakes + "\n    " + Hud), (PlayerHealth, health));
         Directory.CreateDirectory(Config);
-        string path = Path.Combine(Content, "scenes", "TestRange.json");
-        string scene = File.ReadAllText(path);
-        Assert.Contains(Hud, scene);
-        Assert.Contains(PlayerHealth, scene);
-        scene = scene.Replace(Hud, snakes + "\n    " + Hud, StringComparison.Ordinal).Replace(PlayerHealth, health, StringComparison.Ordinal);
-        File.WriteAllText(path, scene);
     }
 
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "copperhead-combathud-" + Guid.NewGuid().ToString("N"));
+    /// <summary>Where a run's script, report and pictures go.</summary>
+    public string Root { get; } = Directory.CreateTempSubdirectory("copperhead-combathud").FullName;
 
-    public string Content => Path.Combine(Root, "content");
+    public string Content { get; }
 
     public string Config => Path.Combine(Root, "config");
 
-    public void Dispose() => Directory.Delete(Root, recursive: true);
-
-    private static void CopyFolder(string from, string to)
+    public void Dispose()
     {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        }
-        foreach (var dir in Directory.GetDirectories(from))
-        {
-            CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
-        }
+        Directory.Delete(Root, recursive: true);
+        Directory.Delete(Content, recursive: true);
     }
 }
