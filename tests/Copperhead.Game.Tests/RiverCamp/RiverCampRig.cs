@@ -12,7 +12,7 @@ internal static class RiverCampRig
 {
     public const string SceneName = "RiverCamp";
 
-    public static HeadlessRunner Load(string mode = "Day", int seed = 1)
+    public static HeadlessRunner Load(string mode = "Day", int seed = 1, int level = 1)
     {
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         var run = new HeadlessRunner(GameSetup.Create() with
@@ -22,6 +22,7 @@ internal static class RiverCampRig
             RethrowExceptions = true,
         });
         SettingsStore.Current.SetString("_ModeSelectionKey", mode);
+        SettingsStore.Current.SetInt("qn_game_level", level);
         Log.Clear();
         Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex(SceneName)), string.Join("\n", Log.Entries.Select(e => e.Message)));
         return run;
