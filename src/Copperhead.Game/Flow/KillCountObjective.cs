@@ -25,7 +25,6 @@ public class KillCountObjective : LevelObject
 
     protected override void OnEnable()
     {
-        counting = after == null || counting;
         CombatReports.EnemyHit += OnEnemyHit;
         Objective_Complete += OnObjectiveComplete;
     }
@@ -39,6 +38,8 @@ public class KillCountObjective : LevelObject
     protected override void Start()
     {
         base.Start();
+        // Decided here, once the scene or the code that made it has set its fields.
+        counting = counting || after == null;
         // Nothing to kill: done as soon as it counts.
         if (counting && kills <= 0)
         {
