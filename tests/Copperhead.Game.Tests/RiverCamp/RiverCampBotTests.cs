@@ -83,11 +83,13 @@ public class RiverCampBotTests(ITestOutputHelper output)
         Assert.True(outcome.SecondsLeft > 0f && outcome.Health > 0f, outcome.ToString());
     }
 
-    [Fact]
-    public void A_run_is_the_same_for_the_same_seed()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_run_is_the_same_for_the_same_seed(int level)
     {
-        var first = Play("Night", 11);
-        var second = Play("Night", 11);
+        var first = Play("Night", 11, level: level);
+        var second = Play("Night", 11, level: level);
         Assert.Equal(first.ToString(), second.ToString());
         Assert.Equal(first.Notes, second.Notes);
     }
