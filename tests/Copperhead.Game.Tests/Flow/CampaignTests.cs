@@ -76,6 +76,21 @@ public class CampaignTests
 
         public LevelObject Objective(int level, int index) => Objectives[level - 1][index - 1];
 
+        /// <summary>Plays the level for about <paramref name="seconds"/> in 0.1 s frames, scores, and completes its three objectives.</summary>
+        public void Win(float seconds, float score)
+        {
+            Flow.Run.Step(0.02f);
+            for (int i = 0; i < (int)MathF.Round((seconds - 0.02f) / 0.1f); i++)
+            {
+                Flow.Run.Step(0.1f);
+            }
+            SettingsStore.Current.SetFloat(GameConstants.CurrentScoreKey, score);
+            for (int i = 1; i <= 3; i++)
+            {
+                Objective(Manager.CurrentLevelNumber, i).ObjectiveCompleted();
+            }
+        }
+
         private static SceneObject Point(string name, Vector3 at)
         {
             var point = new SceneObject(name);
@@ -137,17 +152,8 @@ public class CampaignTests
         var store = SettingsStore.Current;
         store.SetFloat(CampaignKeys.BestTime(2, "Night"), 5f);
         store.SetFloat(CampaignKeys.BestScore(2, "Night"), 1f);
-        rig.Flow.Run.Step(0.02f);
-        for (int i = 0; i < 50; i++)
-        {
-            rig.Flow.Run.Step(0.1f);
-        }
-        store.SetFloat(GameConstants.CurrentScoreKey, 7f);
         Assert.False(CampaignKeys.IsUnlocked(store, 3));
-        for (int i = 1; i <= 3; i++)
-        {
-            rig.Objective(2, i).ObjectiveCompleted();
-        }
+        rig.Win(seconds: 5.02f, score: 7f);
 
         Assert.Equal(1, store.GetInt(CampaignKeys.Won(2)));
         Assert.True(CampaignKeys.IsUnlocked(store, 3));
@@ -168,16 +174,7 @@ public class CampaignTests
         var store = SettingsStore.Current;
         store.SetFloat(CampaignKeys.BestScore(1, "Day"), 4f);
         store.SetFloat(CampaignKeys.BestTime(1, "Day"), 61.5f);
-        rig.Flow.Run.Step(0.02f);
-        for (int i = 0; i < 10; i++)
-        {
-            rig.Flow.Run.Step(0.1f);
-        }
-        store.SetFloat(GameConstants.CurrentScoreKey, 3f);
-        for (int i = 1; i <= 3; i++)
-        {
-            rig.Objective(3, i).ObjectiveCompleted();
-        }
+        rig.Win(seconds: 1.02f, score: 3f);
         float taken = store.GetFloat(CampaignKeys.BestTime(3, "Day"));
         Assert.InRange(taken, 0.9f, 1.1f);
 
