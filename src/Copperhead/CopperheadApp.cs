@@ -133,6 +133,7 @@ internal static class CopperheadApp
         string fontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf");
         using var fonts = new RaylibFonts(fontPath, texts);
         var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
+        presenter.CardFont = fonts.For(null);
         var audio = OpenAudio();
         using var sounds = audio as RaylibAudioBackend;
         var caches = new PlatformCaches(renderer, sounds);
@@ -172,6 +173,11 @@ internal static class CopperheadApp
         caches.Attach(loop);
         ReportScreen();
 
+        if (StartQualityProbe(options) is { } probe && !QualityProbeRun.Run(loop, renderer, presenter, probe))
+        {
+            loop.Quit();
+            return 0;
+        }
         if (!LoadFirstScene(loop, options))
         {
             return 1;
@@ -184,14 +190,12 @@ internal static class CopperheadApp
             report.Soak = soak;
         }
         var times = report?.FrameTimes;
-        var probe = StartQualityProbe(options);
-        var probeTimes = probe is null ? null : new FrameTimes();
         if (times is not null && options.NoPassWaits)
         {
             times.WaitForPasses = false;
         }
-        renderer.MeasurePasses = (times is not null && !options.NoPassWaits) || probe is not null;
-        presenter.Times = times ?? probeTimes;
+        renderer.MeasurePasses = times is not null && !options.NoPassWaits;
+        presenter.Times = times;
         try
         {
             int frame = 0;
@@ -203,16 +207,10 @@ internal static class CopperheadApp
                 {
                     presenter.CapturePath = options.ScreenshotPath;
                 }
-                (times ?? probeTimes)?.BeginFrame();
+                times?.BeginFrame();
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
                 report?.Observe();
                 soak?.AfterFrame();
-                if (probe is not null && ObserveQuality(probe, probeTimes!))
-                {
-                    probe = null;
-                    renderer.MeasurePasses = false;
-                    presenter.Times = null;
-                }
                 if (options.LiveReport)
                 {
                     report!.WriteLive(options.ReportPath!);
@@ -247,7 +245,7 @@ internal static class CopperheadApp
 
     /// <summary>
     /// The quality preset to start at: the one chosen at an earlier start, or, at the first start of a
-    /// real session, a measurement that chooses it. Runs for tests and tools (fixed frames, a frame count)
+    /// real session, the probe that chooses it before the first scene loads. Runs for tests and tools (fixed frames, a frame count)
     /// keep the shipped preset: they neither read nor make a choice.
     /// </summary>
     private static QualityProbe? StartQualityProbe(AppOptions options)
@@ -264,24 +262,6 @@ internal static class CopperheadApp
         }
         var probe = new QualityProbe(QualitySettings.Levels, QualitySettings.CurrentLevel);
         return probe.Done ? null : probe;
-    }
-
-    /// <summary>Feeds the last frame to the probe; true once the preset is chosen (and kept for later starts).</summary>
-    private static bool ObserveQuality(QualityProbe probe, FrameTimes frame)
-    {
-        double work = (frame.SimulationSeconds + frame.RenderSeconds + frame.ShadowSeconds) * 1000.0;
-        frame.Reset();
-        if (probe.Observe(work))
-        {
-            QualitySettings.SetQualityLevel(probe.Level, applyExpensiveChanges: false);
-        }
-        if (!probe.Done)
-        {
-            return false;
-        }
-        SettingsStore.Current.SetInt(QualityProbe.SettingsKey, probe.Level);
-        Log.Info($"Quality: \"{QualitySettings.Current.Name}\", chosen from the first frames ({probe.LastMeanMilliseconds:F1} ms of work a frame)");
-        return true;
     }
 
     private static bool LoadFirstScene(EngineLoop loop, AppOptions options)
