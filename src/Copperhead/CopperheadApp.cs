@@ -81,6 +81,37 @@ internal static class CopperheadApp
         Log.EchoToConsole = true;
         Log.OpenFile(DataFolder());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The engine and its content are made on a worker while this thread opens the window.
+        var pending = EngineStart.Begin(options, content, script, Path.Combine(DataFolder(), "cache"));
+        bool handedOver = false;
+        try
+        {
+            return OpenWindow(options, content, pending, ref handedOver);
+        }
+        finally
+        {
+            // The worker may still be opening the sound device: it is done before the device closes.
+            if (handedOver)
+            {
+                EngineStart.WaitOut(pending);
+            }
+            else
+            {
+                EngineStart.Abandon(pending);
+            }
+            if (Raylib.IsAudioDeviceReady())
+            {
+                Raylib.CloseAudioDevice();
+            }
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
+        }
+    }
+
+    private static int OpenWindow(AppOptions options, string content, Task<EngineStart> pending, ref bool handedOver)
+    {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (WindowAntiAliasing(Path.Combine(content, EngineHost.QualityFile)) > 0)
         {
@@ -106,69 +137,35 @@ internal static class CopperheadApp
             // game between two inputs sent a moment apart.
             Raylib.SetTargetFPS(AppOptions.LiveFramesPerSecond);
         }
-        try
-        {
-            return RunWindow(options, content, script);
-        }
-        finally
-        {
-            if (Raylib.IsAudioDeviceReady())
-            {
-                Raylib.CloseAudioDevice();
-            }
-            Raylib.CloseWindow();
-        }
+        handedOver = true;
+        return RunWindow(options, content, pending);
     }
 
-    private static int RunWindow(AppOptions options, string content, InputScript? script)
+    private static int RunWindow(AppOptions options, string content, Task<EngineStart> pending)
     {
-        using var raylibInput = new RaylibInputBackend();
-        IInputBackend devices = raylibInput;
-        if (script is not null)
-        {
-            devices = new ScriptedOverlayBackend(devices, script, () => EngineLoop.Current?.Scenes.ActiveScene.Name);
-        }
         using var renderer = new RaylibRenderer();
         var texts = new TextCache();
         string fontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf");
         using var fonts = new RaylibFonts(fontPath, texts);
         var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
         presenter.CardFont = fonts.For(null);
-        var audio = OpenAudio();
-        using var sounds = audio as RaylibAudioBackend;
+        var started = pending.GetAwaiter().GetResult();
+        using var raylibInput = started.RaylibInput;
+        using var sounds = started.Audio as RaylibAudioBackend;
         var caches = new PlatformCaches(renderer, sounds);
-        if (devices is ScriptedOverlayBackend scripted)
+        if (started.Devices is ScriptedOverlayBackend scripted)
         {
             // The script's screenshots are saved beside the script.
             string folder = Path.GetDirectoryName(options.InputScriptPath!)!;
             scripted.Capture = name => presenter.CapturePath = Path.Combine(folder, name);
         }
-        var platform = new EnginePlatform
+        if (started.Loop is not { } loop)
         {
-            Input = devices,
-            Audio = audio,
-            Screen = new RaylibScreenBackend(),
-            Resolutions = RaylibScreenBackend.SupportedResolutions(),
-            Fonts = fonts,
-            LinkOpener = UrlOpener.Open,
-            Presenter = presenter,
-        };
-        var setup = GameSetup.Create() with
-        {
-            Platform = platform,
-            SettingsPath = SettingsStore.DefaultPath(),
-            Seed = options.Seed ?? Environment.TickCount,
-        };
-        EngineLoop loop;
-        try
-        {
-            loop = EngineHost.Create(setup with { ContentRoot = Directory.Exists(content) ? content : null });
-        }
-        catch (SceneLoadException ex)
-        {
-            Console.Error.WriteLine($"Copperhead could not load its content: {ex.Message}");
+            Console.Error.WriteLine($"Copperhead could not load its content: {started.ContentProblem}");
             return 1;
         }
+        loop.MakeCurrent();
+        EngineHost.Attach(loop, new EnginePlatform { Resolutions = RaylibScreenBackend.SupportedResolutions(), Fonts = fonts, Presenter = presenter });
         GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
         caches.Attach(loop);
         ReportScreen();
@@ -178,7 +175,7 @@ internal static class CopperheadApp
             loop.Quit();
             return 0;
         }
-        if (!LoadFirstScene(loop, options))
+        if (!LoadFirstScene(loop, options, started))
         {
             return 1;
         }
@@ -264,7 +261,7 @@ internal static class CopperheadApp
         return probe.Done ? null : probe;
     }
 
-    private static bool LoadFirstScene(EngineLoop loop, AppOptions options)
+    private static bool LoadFirstScene(EngineLoop loop, AppOptions options, EngineStart started)
     {
         if (!options.TestScene && loop.Scenes.BuildCount == 0)
         {
@@ -285,7 +282,8 @@ internal static class CopperheadApp
                 return false;
             }
         }
-        if (!loop.Scenes.LoadSceneNow(first))
+        bool loaded = started.PreparedScene == first ? loop.Scenes.LoadSceneNow(first, started.PreparedPlan) : loop.Scenes.LoadSceneNow(first);
+        if (!loaded)
         {
             Console.Error.WriteLine($"Copperhead could not load the first scene ({loop.Scenes.GetBuildName(first)}); see the log above.");
             return false;
@@ -301,17 +299,6 @@ internal static class CopperheadApp
             ? (string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg)
             : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         return Path.Combine(root, "Copperhead");
-    }
-
-    private static IAudioBackend OpenAudio()
-    {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
-        {
-            return new RaylibAudioBackend();
-        }
-        Log.Warning("No sound device: the game runs without sound");
-        return new SilentAudioBackend();
     }
 
     private static void ReportScreen()
