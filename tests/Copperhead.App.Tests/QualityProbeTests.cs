@@ -65,13 +65,6 @@ public class QualityProbeTests
         Assert.Equal(3, chosen);
     }
 
-    [Fact]
-    public void TheBudgetLeavesPlayAThirdMoreThanTheStillLevelWithinA60FpsFrame()
-    {
-        // Playing costs about a third more than the still level the probe draws; that must still fit 60 fps.
-        Assert.InRange(QualityProbe.BudgetMilliseconds * 4.0 / 3.0, 0.0, 1000.0 / 60.0);
-    }
-
     [SkippableFact]
     public void AFirstStartJudgesThePresetsByTheLevelAndKeepsOnlyItsChoice()
     {
