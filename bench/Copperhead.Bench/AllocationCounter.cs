@@ -24,7 +24,9 @@ internal static class AllocationCounter
         int perInvoke = target.GetCustomAttribute<BenchmarkAttribute>()?.OperationsPerInvoke ?? 1;
         object bench = Activator.CreateInstance(type)!;
         Call<GlobalSetupAttribute>(type, bench, method);
-        var run = target.CreateDelegate<Action>(bench);
+        // A call that drops what the method returns (a value stays unboxed), compiled once: calling it allocates nothing.
+        var run = System.Linq.Expressions.Expression.Lambda<Action>(
+            System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Constant(bench), target)).Compile();
         try
         {
             Repeat(run, WarmUp);
