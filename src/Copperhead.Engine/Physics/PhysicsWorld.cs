@@ -41,10 +41,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// </summary>
     public StepThreading Threading { get; set; } = StepThreading.Measured;
 
-    private readonly StepThreadingChooser _chooser = new();
+    private readonly MeasuredChoice _chooser = new();
 
     /// <summary>Whether measured steps currently run on the worker threads (benchmarks report it).</summary>
-    internal bool ChoseThreaded => _chooser.Threaded;
+    internal bool ChoseThreaded => _chooser.Second;
 
     /// <summary>Trials of the measured choice so far (tests and benchmarks).</summary>
     internal int ThreadingTrials => _chooser.Trials;
@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         StepThreading.WorkerThreads => true,
         StepThreading.CallingThread => false,
-        _ => _dynamic.Count >= ThreadedStepFrom && _chooser.ChooseThreaded(_dynamic.Count),
+        _ => _dynamic.Count >= ThreadedStepFrom && _chooser.ChooseSecond(_dynamic.Count),
     };
 
     private static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

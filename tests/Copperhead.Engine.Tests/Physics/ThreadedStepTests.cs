@@ -1,4 +1,5 @@
 using System.Numerics;
+using Copperhead.Engine.Core;
 using Copperhead.Engine.Physics;
 using static Copperhead.Engine.Tests.Physics.PhysicsFixture;
 
@@ -48,5 +49,22 @@ public class ThreadedStepTests
         {
             Assert.Equal(singleHeights[i], threadedHeights[i], 0.05f);
         }
+    }
+
+    [Theory]
+    [InlineData(40, 0)]
+    [InlineData(200, 1)]
+    public void A_world_times_both_modes_only_from_its_threshold_of_dynamic_bodies(int bodies, int trials)
+    {
+        var f = new PhysicsFixture();
+        var world = (PhysicsWorld)f.Run.Loop.Physics!;
+        Floor();
+        for (int i = 0; i < bodies; i++)
+        {
+            DynamicBox("Box" + i, new Vector3((i / 4) % 10 * 2f - 9f, 0.6f + (i % 4) * 1.1f, (i / 40) * 2f - 9f));
+        }
+        f.Steps(2 * MeasuredChoice.Runs * MeasuredChoice.RunSteps + 5);
+
+        Assert.Equal(trials, world.ThreadingTrials);
     }
 }

@@ -1,20 +1,18 @@
-using System.Numerics;
-using Copperhead.Engine.Physics;
-using static Copperhead.Engine.Tests.Physics.PhysicsFixture;
+using Copperhead.Engine.Core;
 
-namespace Copperhead.Engine.Tests.Physics;
+namespace Copperhead.Engine.Tests.Core;
 
-public class StepThreadingChooserTests
+public class MeasuredChoiceTests
 {
-    private const int TrialSteps = 2 * StepThreadingChooser.Runs * StepThreadingChooser.RunSteps;
+    private const int TrialSteps = 2 * MeasuredChoice.Runs * MeasuredChoice.RunSteps;
 
     /// <summary>Takes steps with the given body count, each lasting what the fake clock says for its mode; returns the modes taken.</summary>
-    private static List<bool> Steps(StepThreadingChooser chooser, int steps, int bodies, Func<bool, int, long> duration)
+    private static List<bool> Steps(MeasuredChoice chooser, int steps, int bodies, Func<bool, int, long> duration)
     {
         var taken = new List<bool>();
         for (int i = 0; i < steps; i++)
         {
-            bool threaded = chooser.ChooseThreaded(bodies);
+            bool threaded = chooser.ChooseSecond(bodies);
             chooser.Record(threaded, duration(threaded, i));
             taken.Add(threaded);
         }
@@ -31,11 +29,11 @@ public class StepThreadingChooserTests
     [InlineData(1000, 1000, false)]
     public void A_trial_keeps_the_faster_mode_and_only_a_clear_gain_switches(long single, long threaded, bool expected)
     {
-        var chooser = new StepThreadingChooser();
+        var chooser = new MeasuredChoice();
         var taken = Steps(chooser, TrialSteps, 500, (t, _) => t ? threaded : single);
 
         Assert.Equal(1, chooser.Trials);
-        Assert.Equal(expected, chooser.Threaded);
+        Assert.Equal(expected, chooser.Second);
         // Both modes were tried, as many steps each.
         Assert.Equal(TrialSteps / 2, taken.Count(t => t));
         // After the trial every step takes the chosen mode.
@@ -45,20 +43,20 @@ public class StepThreadingChooserTests
     [Fact]
     public void A_first_trial_taken_while_the_step_was_cold_is_mended_soon_after()
     {
-        var chooser = new StepThreadingChooser();
+        var chooser = new MeasuredChoice();
         // The workers start and the JIT compiles during the first trial: threaded steps look slow.
         Steps(chooser, TrialSteps, 200, (t, _) => t ? 5000 : 1000);
-        Assert.False(chooser.Threaded);
+        Assert.False(chooser.Second);
 
-        Steps(chooser, StepThreadingChooser.ConfirmSteps + TrialSteps, 200, (t, _) => t ? 500 : 1000);
+        Steps(chooser, MeasuredChoice.ConfirmSteps + TrialSteps, 200, (t, _) => t ? 500 : 1000);
 
-        Assert.True(chooser.Threaded);
+        Assert.True(chooser.Second);
     }
 
     [Fact]
     public void The_first_step_of_each_run_does_not_count()
     {
-        var chooser = new StepThreadingChooser();
+        var chooser = new MeasuredChoice();
         // Waking the workers makes the first threaded step of each run slow; the ones after it are fast.
         bool previous = false;
         Steps(chooser, TrialSteps, 500, (threaded, _) =>
@@ -68,26 +66,26 @@ public class StepThreadingChooserTests
             return threaded ? (first ? 100_000 : 300) : 1000;
         });
 
-        Assert.True(chooser.Threaded);
+        Assert.True(chooser.Second);
     }
 
     [Fact]
     public void Noisy_timings_of_two_equal_modes_never_make_it_flap()
     {
-        var chooser = new StepThreadingChooser();
+        var chooser = new MeasuredChoice();
         var random = new Random(3);
         // Threaded wins clearly first, then the load changes and both take the same time, give or take 6%.
         Steps(chooser, TrialSteps, 500, (t, _) => t ? 500 : 1000);
-        Assert.True(chooser.Threaded);
+        Assert.True(chooser.Second);
         int switches = 0;
-        bool mode = chooser.Threaded;
+        bool mode = chooser.Second;
         for (int trial = 0; trial < 20; trial++)
         {
-            Steps(chooser, StepThreadingChooser.RetrialSteps + TrialSteps, 500, (_, _) => 1000 + random.Next(-60, 61));
-            if (chooser.Threaded != mode)
+            Steps(chooser, MeasuredChoice.RetrialSteps + TrialSteps, 500, (_, _) => 1000 + random.Next(-60, 61));
+            if (chooser.Second != mode)
             {
                 switches++;
-                mode = chooser.Threaded;
+                mode = chooser.Second;
             }
         }
 
@@ -98,7 +96,7 @@ public class StepThreadingChooserTests
     [Fact]
     public void A_new_trial_starts_when_the_body_count_leaves_its_band_or_after_a_long_while()
     {
-        var chooser = new StepThreadingChooser();
+        var chooser = new MeasuredChoice();
         Steps(chooser, TrialSteps, 500, (t, _) => t ? 500 : 1000);
         Assert.Equal(1, chooser.Trials);
 
@@ -111,34 +109,17 @@ public class StepThreadingChooserTests
         // A scene that shrank to a fifth: measured again, and now one thread wins.
         Steps(chooser, TrialSteps, 100, (t, _) => t ? 300 : 100);
         Assert.Equal(2, chooser.Trials);
-        Assert.False(chooser.Threaded);
+        Assert.False(chooser.Second);
 
         // Checked once more shortly after, once the step has warmed up, then only after a long while
         // (the machine's load may have changed).
-        Steps(chooser, StepThreadingChooser.ConfirmSteps + 1, 100, (t, _) => t ? 300 : 100);
+        Steps(chooser, MeasuredChoice.ConfirmSteps + 1, 100, (t, _) => t ? 300 : 100);
         Assert.True(chooser.Measuring);
-        Steps(chooser, TrialSteps - 1 + StepThreadingChooser.RetrialSteps, 100, (t, _) => t ? 300 : 100);
+        Steps(chooser, TrialSteps - 1 + MeasuredChoice.RetrialSteps, 100, (t, _) => t ? 300 : 100);
         Assert.False(chooser.Measuring);
         Assert.Equal(3, chooser.Trials);
         Steps(chooser, 1, 100, (t, _) => t ? 300 : 100);
         Assert.True(chooser.Measuring);
-        Assert.False(chooser.Threaded);
-    }
-
-    [Theory]
-    [InlineData(40, 0)]
-    [InlineData(200, 1)]
-    public void A_world_times_both_modes_only_from_its_threshold_of_dynamic_bodies(int bodies, int trials)
-    {
-        var f = new PhysicsFixture();
-        var world = (PhysicsWorld)f.Run.Loop.Physics!;
-        Floor();
-        for (int i = 0; i < bodies; i++)
-        {
-            DynamicBox("Box" + i, new Vector3((i / 4) % 10 * 2f - 9f, 0.6f + (i % 4) * 1.1f, (i / 40) * 2f - 9f));
-        }
-        f.Steps(TrialSteps + 5);
-
-        Assert.Equal(trials, world.ThreadingTrials);
+        Assert.False(chooser.Second);
     }
 }
