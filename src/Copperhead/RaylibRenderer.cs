@@ -34,8 +34,19 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     // is shown. Handing it over every so many vertices lets them shade the first surfaces while the later
     // ones are still being transformed. Not after every draw: each hand-over stores the frame's tiles and
     // loads them again, which cost a level of a hundred small draws half as much again. On a GPU a flush is
-    // a cheap early submission.
-    private const int FlushVertices = 12_000;
+    // a cheap early submission. When the machine is busy the raster threads find no idle core to start
+    // early on, and the hand-overs only cost: whether they pay is timed, frame against frame (see
+    // MeasuredChoice), and the frame is handed over whole when that is faster. The picture is the same.
+    internal const int FlushVertices = 12_000;
+
+    /// <summary>How much faster (as a share of the frame) the other hand-over policy must be to replace the one in use.</summary>
+    internal const double HandOverSwitchMargin = 0.95;
+
+    private readonly MeasuredChoice _handOver = new(HandOverSwitchMargin);
+    private long _lastFrameStart;
+    private bool _lastWhole;
+    private bool _whole;
+    private int _viewVertices;
     private int _verticesSinceFlush;
     private Vector3 _eye;
     private float _drawDistance;
@@ -80,9 +91,28 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         }
     }
 
+    /// <summary>Whether frames are handed to the GPU only whole (timing found that faster on this machine now).</summary>
+    public bool HandsOverWhole => _handOver.Second;
+
+    // Each frame's time, from one frame's start to the next, goes to the hand-over choice; the frame's
+    // size is the vertices the view drew the frame before.
+    private void ChooseHandOver()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_lastFrameStart != 0)
+        {
+            _handOver.Record(_lastWhole, now - _lastFrameStart);
+        }
+        _lastFrameStart = now;
+        _whole = _handOver.ChooseSecond(_viewVertices);
+        _lastWhole = _whole;
+        _viewVertices = 0;
+    }
+
     private void RenderView()
     {
         DrawCalls = 0;
+        ChooseHandOver();
         _verticesSinceFlush = 0;
         LastShadowSeconds = 0.0;
         var camera = EngineCamera.Drawing;
@@ -279,7 +309,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     }
 
     // The sky's brightness is its exposure; its colour tints the zenith, the horizon is lighter.
-    private static (Engine.Rendering.Color Zenith, Engine.Rendering.Color Horizon, Engine.Rendering.Color Ground) SkyColors(EngineMaterial sky)
+    internal static (Engine.Rendering.Color Zenith, Engine.Rendering.Color Horizon, Engine.Rendering.Color Ground) SkyColors(EngineMaterial sky)
     {
         float exposure = sky.HasFloat("_Exposure") ? sky.GetFloat("_Exposure") : 1f;
         var tint = sky.Color;
@@ -360,8 +390,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
 
     private void CountForHandOver(int vertices)
     {
+        _viewVertices += vertices;
         _verticesSinceFlush += vertices;
-        if (_verticesSinceFlush >= FlushVertices)
+        if (!_whole && _verticesSinceFlush >= FlushVertices)
         {
             GlNative.Flush();
             _verticesSinceFlush = 0;

@@ -86,13 +86,14 @@ internal sealed class MeasuredChoice
         {
             return;
         }
+        // A call made the other way than chosen (a caller forced it) still counts as its own way, while room lasts.
         if (_trialStep % RunSteps != 0)
         {
-            if (second)
+            if (second && _secondCount < Samples)
             {
                 _second[_secondCount++] = elapsed;
             }
-            else
+            else if (!second && _firstCount < Samples)
             {
                 _first[_firstCount++] = elapsed;
             }
@@ -117,6 +118,12 @@ internal sealed class MeasuredChoice
 
     private void Decide()
     {
+        if (_firstCount == 0 || _secondCount == 0)
+        {
+            // Only one way was timed: nothing to compare, the way in use stays.
+            EndTrial();
+            return;
+        }
         long first = Median(_first, _firstCount);
         long second = Median(_second, _secondCount);
         long current = Second ? second : first;
@@ -125,6 +132,11 @@ internal sealed class MeasuredChoice
         {
             Second = !Second;
         }
+        EndTrial();
+    }
+
+    private void EndTrial()
+    {
         _trialStep = -1;
         _stepsSinceTrial = 0;
         Trials++;

@@ -122,4 +122,19 @@ public class MeasuredChoiceTests
         Assert.True(chooser.Measuring);
         Assert.False(chooser.Second);
     }
+
+    [Fact]
+    public void Calls_forced_one_way_during_a_trial_neither_overflow_it_nor_decide_it()
+    {
+        var chooser = new MeasuredChoice();
+        // A caller that always takes the second way, whatever the trial asks for.
+        for (int i = 0; i < 3 * TrialSteps; i++)
+        {
+            chooser.ChooseSecond(500);
+            chooser.Record(true, 10);
+        }
+
+        Assert.False(chooser.Second);
+        Assert.True(chooser.Trials >= 1);
+    }
 }
