@@ -17,7 +17,7 @@ internal sealed class MeasuredChoice
     /// <summary>Runs of each way in a trial.</summary>
     internal const int Runs = 4;
 
-    /// <summary>Calls after a trial before the next one, if the size stays put.</summary>
+    /// <summary>Calls after a trial before the next one, if the size stays put, when none is given.</summary>
     internal const int RetrialSteps = 1_500;
 
     /// <summary>
@@ -34,6 +34,7 @@ internal sealed class MeasuredChoice
     private readonly long[] _first = new long[Samples];
     private readonly long[] _second = new long[Samples];
     private readonly double _switchMargin;
+    private readonly int _retrialSteps;
     private int _firstCount;
     private int _secondCount;
 
@@ -44,7 +45,12 @@ internal sealed class MeasuredChoice
     private int _nextTrialAfter = RetrialSteps;
 
     /// <param name="switchMargin">The other way replaces the one in use only when it takes less than this share of its time.</param>
-    public MeasuredChoice(double switchMargin = 0.9) => _switchMargin = switchMargin;
+    /// <param name="retrialSteps">Calls after a trial before the next one, if the size stays put.</param>
+    public MeasuredChoice(double switchMargin = 0.9, int retrialSteps = RetrialSteps)
+    {
+        _switchMargin = switchMargin;
+        _retrialSteps = retrialSteps;
+    }
 
     /// <summary>Whether the last trial chose the second way (the first until one has run).</summary>
     public bool Second { get; private set; }
@@ -66,7 +72,7 @@ internal sealed class MeasuredChoice
             }
             else if (_stepsSinceTrial >= _nextTrialAfter)
             {
-                StartTrial(size, RetrialSteps);
+                StartTrial(size, _retrialSteps);
             }
         }
         if (_trialStep < 0)
@@ -102,6 +108,15 @@ internal sealed class MeasuredChoice
         if (_trialStep == 2 * Runs * RunSteps)
         {
             Decide();
+        }
+    }
+
+    /// <summary>Times both ways again from the next call on (the caller knows that what they cost has changed).</summary>
+    public void Remeasure()
+    {
+        if (_trialStep < 0)
+        {
+            _measuredSize = -1;
         }
     }
 

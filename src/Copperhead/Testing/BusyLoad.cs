@@ -43,6 +43,23 @@ internal sealed class BusyLoad : IDisposable
         }
     }
 
+    /// <summary>
+    /// Threads runnable on the machine right now (the load averages' own count, before any averaging), or
+    /// -1 where it cannot be read: a round too short to move the one-minute average still shows here.
+    /// </summary>
+    public static int Runnable()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return int.Parse(parts[3].Split('/')[0], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or IndexOutOfRangeException or FormatException)
+        {
+            return -1;
+        }
+    }
+
     public void Dispose()
     {
         _stop = true;

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using Copperhead.Engine.Core;
 using Raylib_cs;
 
 namespace Copperhead.App.Testing;
@@ -37,7 +35,7 @@ internal sealed unsafe partial class RenderAnchor : IDisposable
     private readonly ShadowTarget[] _maps = [new ShadowTarget(), new ShadowTarget()];
     private readonly Camera3D _camera;
     private readonly Matrix4x4 _cullViewProjection;
-    private readonly MeasuredChoice _handOver = new(RaylibRenderer.HandOverSwitchMargin);
+    private readonly HandOver _handOver = new();
     private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
@@ -48,11 +46,6 @@ internal sealed unsafe partial class RenderAnchor : IDisposable
     private int _frame;
     private bool _shadowOn;
     private ShadowTarget _read = null!;
-    private long _lastFrameStart;
-    private bool _lastWhole;
-    private int _lastVertices;
-    private int _verticesSinceFlush;
-    private bool _whole;
 
     public RenderAnchor(AnchorScene scene)
     {
@@ -79,16 +72,17 @@ internal sealed unsafe partial class RenderAnchor : IDisposable
     public int DrawCalls { get; private set; }
 
     /// <summary>Whether the last frame was handed to the GPU only whole (the timing found that faster).</summary>
-    public bool HandsOverWhole => _handOver.Second;
+    public bool HandsOverWhole => _handOver.Whole;
+
+    /// <summary>Times frames with and without early hand-overs again, as the engine does when told the load changed.</summary>
+    public void RemeasureHandOver() => _handOver.Remeasure();
 
     /// <summary>Draws one frame; with <paramref name="capture"/>, saves it to that PNG file too.</summary>
     public void Frame(string? capture = null)
     {
-        ChooseHandOver();
+        _handOver.BeginFrame();
         _frame++;
         DrawCalls = 0;
-        _verticesSinceFlush = 0;
-        _lastVertices = 0;
         Raylib.BeginDrawing();
         DrawShadowMap();
         var sky = _scene.Sky;
@@ -106,19 +100,6 @@ internal sealed unsafe partial class RenderAnchor : IDisposable
             RenderBench.Capture(capture);
         }
         Raylib.EndDrawing();
-    }
-
-    // The same choice as the engine's: the time from one frame to the next, with and without hand-overs.
-    private void ChooseHandOver()
-    {
-        long now = Stopwatch.GetTimestamp();
-        if (_lastFrameStart != 0)
-        {
-            _handOver.Record(_lastWhole, now - _lastFrameStart);
-        }
-        _lastFrameStart = now;
-        _whole = _handOver.ChooseSecond(_lastVertices);
-        _lastWhole = _whole;
     }
 
     private void DrawShadowMap()
@@ -247,13 +228,7 @@ internal sealed unsafe partial class RenderAnchor : IDisposable
             Raylib.SetShaderValue(program.Shader, program.Surface, &surface, ShaderUniformDataType.Int);
             Raylib.DrawMesh(part, material, Matrix4x4.Identity);
             DrawCalls++;
-            _lastVertices += part.VertexCount;
-            _verticesSinceFlush += part.VertexCount;
-            if (!_whole && _verticesSinceFlush >= RaylibRenderer.FlushVertices)
-            {
-                GlNative.Flush();
-                _verticesSinceFlush = 0;
-            }
+            _handOver.Drew(part.VertexCount);
         }
     }
 

@@ -31,8 +31,11 @@ internal static class RenderBench
     private const int Cubes = 2000;
 
     // Rounds alternate between light and heavy load: half of them each.
-    private const int Rounds = 8;
+    private const int Rounds = 12;
     private const int BusyThreads = 8;
+
+    // Frames of each side after the load changes, before a round is timed: enough for a trial of the hand-overs.
+    private const int SettleFrames = 30;
 
     public static int Run(double seconds)
     {
@@ -76,7 +79,7 @@ internal static class RenderBench
                 anchor.Frame();
             }
             Shots(what, () => Capture(loop, presenter, what), anchor);
-            var result = Compare(() => loop.Frame(1f / 60f), () => anchor.Frame(), seconds / 2.0, () => renderer.HandsOverWhole, () => anchor.HandsOverWhole);
+            var result = Compare(() => loop.Frame(1f / 60f), () => anchor.Frame(), seconds / 2.0, renderer, anchor);
             Report(what, result, renderer, anchor);
         }
         Split(loop, renderer, presenter);
@@ -132,7 +135,7 @@ internal static class RenderBench
             Capture(ShotPath(what, "engine")!);
             Raylib.EndDrawing();
         }, anchor);
-        var result = Compare(Engine, () => anchor.Frame(), seconds, () => renderer.HandsOverWhole, () => anchor.HandsOverWhole);
+        var result = Compare(Engine, () => anchor.Frame(), seconds, renderer, anchor);
         Report(what, result, renderer, anchor);
         return 0;
     }
@@ -151,7 +154,7 @@ internal static class RenderBench
         foreach (var (load, r) in new[] { ("light load", result.Light), ("heavy load", result.Heavy) })
         {
             Console.WriteLine($"  {what}, {load}: load average {r.Load}{(load == "heavy load" ? $" ({BusyThreads} busy threads beside the benchmark)" : "")}; "
-                + $"hand-over engine {(r.EngineWhole ? "whole frames" : "every " + RaylibRenderer.FlushVertices + " vertices")}, raw {(r.RawWhole ? "whole frames" : "every " + RaylibRenderer.FlushVertices + " vertices")}");
+                + $"hand-over engine {(r.EngineWhole ? "whole frames" : "every " + HandOver.FlushVertices + " vertices")}, raw {(r.RawWhole ? "whole frames" : "every " + HandOver.FlushVertices + " vertices")}");
             Figure($"render, {what}, {load}, engine", r.Ours, "fps");
             Figure($"render, {what}, {load}, raw raylib with the engine's tricks", r.Raw, "fps");
             Figure($"render, {what}, {load}, engine / raw", r.Ratio, "x", "at least 1.0");
@@ -170,7 +173,7 @@ internal static class RenderBench
     /// round under heavy load; the medians of each load's frame rates and ratios, and the engine's managed
     /// bytes per frame.
     /// </summary>
-    private static LoadedRounds Compare(Action engine, Action raw, double seconds, Func<bool> engineWhole, Func<bool> rawWhole)
+    private static LoadedRounds Compare(Action engine, Action raw, double seconds, RaylibRenderer renderer, RenderAnchor anchor)
     {
         int perLoad = Rounds / 2;
         var ours = new double[2, perLoad];
@@ -178,6 +181,7 @@ internal static class RenderBench
         var ratios = new double[2, perLoad];
         var loads = new string[2];
         var whole = new bool[2, 2];
+        var runnable = new double[2];
         double each = seconds / Rounds / 2.0;
         long allocated = 0;
         long frames = 0;
@@ -185,6 +189,18 @@ internal static class RenderBench
         {
             int load = round % 2;
             using var busy = load == 1 ? new BusyLoad(BusyThreads) : null;
+            // The load changed: both sides time their hand-overs again before the round is timed, as a
+            // game does within its next few hundred frames.
+            renderer.RemeasureHandOver();
+            anchor.RemeasureHandOver();
+            for (int i = 0; i < SettleFrames; i++)
+            {
+                engine();
+            }
+            for (int i = 0; i < SettleFrames; i++)
+            {
+                raw();
+            }
             for (int turn = 0; turn < 2; turn++)
             {
                 bool isEngine = (turn == 0) == (round / 2 % 2 == 0);
@@ -207,11 +223,12 @@ internal static class RenderBench
                 {
                     theirs[load, round / 2] = fps;
                 }
+                runnable[load] += BusyLoad.Runnable();
             }
             ratios[load, round / 2] = ours[load, round / 2] / theirs[load, round / 2];
-            loads[load] = BusyLoad.Averages();
-            whole[load, 0] = engineWhole();
-            whole[load, 1] = rawWhole();
+            loads[load] = $"{BusyLoad.Averages()}, {runnable[load] / (2 * (round / 2 + 1)):0.#} threads runnable at the turns' ends";
+            whole[load, 0] = renderer.HandsOverWhole;
+            whole[load, 1] = anchor.HandsOverWhole;
         }
         return new LoadedRounds(Of(0), Of(1), allocated / (double)frames);
 

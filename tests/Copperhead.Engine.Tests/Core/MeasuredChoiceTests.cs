@@ -137,4 +137,23 @@ public class MeasuredChoiceTests
         Assert.False(chooser.Second);
         Assert.True(chooser.Trials >= 1);
     }
+
+    [Fact]
+    public void Told_that_the_costs_changed_it_measures_again_at_once_and_then_after_its_own_period()
+    {
+        var chooser = new MeasuredChoice(retrialSteps: 50);
+        Steps(chooser, TrialSteps, 500, (t, _) => t ? 500 : 1000);
+        Steps(chooser, MeasuredChoice.ConfirmSteps + TrialSteps, 500, (t, _) => t ? 500 : 1000);
+        Assert.True(chooser.Second);
+        Assert.Equal(2, chooser.Trials);
+
+        // The machine got busy: now the first way wins, and a trial finds it without waiting for the period.
+        chooser.Remeasure();
+        Steps(chooser, TrialSteps, 500, (t, _) => t ? 1000 : 500);
+        Assert.False(chooser.Second);
+        Assert.Equal(3, chooser.Trials);
+
+        Steps(chooser, MeasuredChoice.ConfirmSteps + TrialSteps + 50 + 1, 500, (t, _) => t ? 1000 : 500);
+        Assert.True(chooser.Measuring);
+    }
 }
