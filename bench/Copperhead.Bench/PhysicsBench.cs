@@ -114,6 +114,8 @@ public sealed class PhysicsBench : IBenchmark
             var t = TakingTurns(bodies);
             Console.WriteLine($"  {scene}: {Rounds} rounds taking turns, load average {t.Load}");
             report.Figure($"{scene}, ours as the engine runs it ({(t.OursThreaded ? "chose worker threads" : "chose one thread")})", t.OursMs, "ms");
+            report.Figure($"{scene}, ours forced onto one thread", t.OursSingleMs, "ms");
+            report.Figure($"{scene}, ours forced onto the worker threads", t.OursThreadedMs, "ms");
             report.Figure($"{scene}, raw Jitter2 one thread", t.RawSingleMs, "ms");
             report.Figure($"{scene}, raw Jitter2 worker threads", t.RawThreadedMs, "ms");
             report.Figure($"{scene}, ours / the faster raw mode", t.OursOverBest, "x", "<= 1.15");
