@@ -5,7 +5,7 @@ namespace Copperhead.App.Tests;
 /// <summary>
 /// The render benchmark's raw programs must draw what the engine draws, or their frame rates say nothing
 /// about the engine's: in the real window, a frame of each side of each benchmark scene (the cubes without
-/// and with the sun's shadows, River Camp from the player's start) is saved and compared. Skips where
+/// and with the sun's shadows, River Camp by day and by night from the player's start) is saved and compared. Skips where
 /// there is no display.
 /// </summary>
 public class RenderAnchorWindowTests
@@ -21,11 +21,12 @@ public class RenderAnchorWindowTests
             Assert.True(code == 0, output);
             foreach (string load in new[] { "light load", "heavy load" })
             {
-                Assert.Contains($"River Camp from the player's start, {load}, engine / raw", output);
+                Assert.Contains($"River Camp by day from the player's start, {load}, engine / raw", output);
+                Assert.Contains($"River Camp by night from the player's start, {load}, engine / raw", output);
                 Assert.Contains($"2,000 cubes without shadows, {load}: load average ", output);
             }
             var engineShots = Directory.GetFiles(dir, "*-engine.png");
-            Assert.Equal(3, engineShots.Length);
+            Assert.Equal(4, engineShots.Length);
             foreach (string engine in engineShots)
             {
                 string raw = engine.Replace("-engine.png", "-raw.png");

@@ -6,6 +6,7 @@ using Copperhead.Engine.Core;
 using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Serialization;
 using Copperhead.Game;
+using Copperhead.Game.Flow;
 using Copperhead.Game.Player;
 using Raylib_cs;
 using EngineColor = Copperhead.Engine.Rendering.Color;
@@ -17,7 +18,7 @@ namespace Copperhead.App.Testing;
 /// <summary>
 /// The rendering benchmark (app option --bench-render SECONDS), at 1280 x 720 with the shipped default
 /// quality preset: 2,000 cube renderers in four materials lit by the sun, without and with its shadows,
-/// and the level, River Camp, seen from where the player starts; each drawn by the engine and by a raw
+/// and the level, River Camp by day and by night (its fires and lamps lit), seen from where the player starts; each drawn by the engine and by a raw
 /// raylib program given every trick the engine uses (<see cref="RenderAnchor"/>), in the same window. The
 /// two take turns in rounds, and the rounds take turns between light load (the machine as it is) and heavy
 /// load (busy threads beside the benchmark), so that each figure and its anchor meet the same machine; the
@@ -39,8 +40,12 @@ internal static class RenderBench
 
     public static int Run(double seconds)
     {
-        int status = RunCubes(seconds * 0.55);
-        return status != 0 ? status : RunLevel(seconds * 0.45);
+        int status = RunCubes(seconds * 0.5);
+        foreach (string mode in new[] { "Day", "Night" })
+        {
+            status = status != 0 ? status : RunLevel(mode, seconds * 0.25);
+        }
+        return status;
     }
 
     private static int RunCubes(double seconds)
@@ -90,10 +95,27 @@ internal static class RenderBench
     /// River Camp as a player starts it, then held still: both sides draw the view from the player's eye
     /// (the engine its 3D view alone, without the HUD, which the raw program does not draw).
     /// </summary>
-    private static int RunLevel(double seconds)
+    private static int RunLevel(string mode, double seconds)
+    {
+        string dir = Directory.CreateTempSubdirectory("copperhead-render-bench").FullName;
+        try
+        {
+            // By day or by night, as the player last chose it in the menu.
+            string settings = Path.Combine(dir, "settings.json");
+            File.WriteAllText(settings, $"{{ \"{GameConstants.ModeKey}\": {{ \"type\": \"string\", \"value\": \"{mode}\" }} }}");
+            return RunLevel(mode, seconds, settings);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static int RunLevel(string mode, double seconds, string settings)
     {
         string content = Path.Combine(AppContext.BaseDirectory, "content");
-        using var window = CheckWindow.Open(1280, 720, "render bench", platform => GameSetup.Create() with { Platform = platform, ContentRoot = content, Seed = 1 });
+        using var window = CheckWindow.Open(1280, 720, "render bench",
+            platform => GameSetup.Create() with { Platform = platform, ContentRoot = content, Seed = 1, SettingsPath = settings });
         if (window is null)
         {
             return 1;
@@ -127,7 +149,7 @@ internal static class RenderBench
             Engine();
             anchor.Frame();
         }
-        string what = "River Camp from the player's start";
+        string what = $"River Camp by {mode.ToLowerInvariant()} from the player's start";
         Shots(what, () =>
         {
             Raylib.BeginDrawing();
