@@ -73,7 +73,7 @@ public class RiverCampPlaytests
             Assert.Contains("Title=Level failed", facts["ui.texts"]);
             Assert.Contains("FailDialog/RetryButton", facts["ui.buttons"]);
             Assert.DoesNotContain("SuccessDialog", facts["ui.buttons"]);
-            Assert.Contains("Countdown=0:0", facts["ui.texts"]);
+            Assert.Contains("Countdown=0:00.00", facts["ui.texts"]);
         }
         finally
         {
@@ -92,7 +92,7 @@ public class RiverCampPlaytests
         Assert.Contains("HealthText=0 %", facts["ui.texts"]);
         Assert.DoesNotContain("SuccessDialog", facts["ui.buttons"]);
         // Lost with time to spare: the snakes did it, not the countdown.
-        Assert.DoesNotContain("Countdown=0:0", facts["ui.texts"]);
+        Assert.DoesNotContain("Countdown=0:00.00", facts["ui.texts"]);
     }
 
     private static void SkipWithoutDisplay() =>
