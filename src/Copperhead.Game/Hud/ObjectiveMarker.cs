@@ -19,14 +19,19 @@ public class ObjectiveMarker : Behaviour
     public ObjectiveHud? _ObjectiveHud;
     public UiRect? marker;
     public UiText? markerText;
+    public UiImage? markerBack;
     public float edgeMargin = 30f;
-    public Vector2 size = new(120f, 28f);
+
+    /// <summary>The band at the top kept clear for the countdown and the objective's line, in pixels.</summary>
+    public float topMargin;
+    public Vector2 size = new(96f, 26f);
 
     // Behind the player, an objective counts as beside him when it lies this far to a side for every metre back.
     private const float BesideShare = 0.5f;
 
     private readonly ShownTexts texts = new(2048);
     private MarkerSide shownSide = MarkerSide.None;
+    private float bandTop;
     private int shownMetres = -1;
 
     /// <summary>Where the marker stands now.</summary>
@@ -64,11 +69,14 @@ public class ObjectiveMarker : Behaviour
 
     private void Place(Camera camera, Vector3 target, Vector3 local)
     {
+        // The marker moves within the screen less its margins; the top band stays clear for the HUD above it.
         float w = Screen.Width;
         float h = Screen.Height;
-        var centre = new Vector2(w * 0.5f, h * 0.5f);
-        float halfW = System.Math.Max(centre.X - edgeMargin, 1f);
-        float halfH = System.Math.Max(centre.Y - edgeMargin, 1f);
+        float top = System.Math.Clamp(System.Math.Max(topMargin, edgeMargin), 0f, h * 0.5f);
+        bandTop = System.Math.Clamp(topMargin, 0f, h * 0.5f);
+        var centre = new Vector2(w * 0.5f, (top + h - edgeMargin) * 0.5f);
+        float halfW = System.Math.Max(w * 0.5f - edgeMargin, 1f);
+        float halfH = System.Math.Max((h - edgeMargin - top) * 0.5f, 1f);
         if (local.Z <= 0f)
         {
             PlaceBehind(local, centre, halfW, halfH);
@@ -76,10 +84,10 @@ public class ObjectiveMarker : Behaviour
         }
         var p = camera.WorldToScreenPoint(target);
         var d = new Vector2(p.X, p.Y) - centre;
-        if (MathF.Abs(d.X) <= halfW && MathF.Abs(d.Y) <= halfH)
+        if (p.X >= edgeMargin && p.X <= w - edgeMargin && p.Y >= edgeMargin && p.Y <= h - edgeMargin)
         {
             Side = MarkerSide.InView;
-            Point = new Vector2(p.X, p.Y - size.Y);
+            Point = new Vector2(p.X, System.Math.Max(p.Y - size.Y, top + size.Y * 0.5f));
             return;
         }
         // Beyond the view ahead: where the line from the middle toward it meets the edge.
@@ -117,7 +125,7 @@ public class ObjectiveMarker : Behaviour
         if (marker != null)
         {
             float x = System.Math.Clamp(Point.X - size.X * 0.5f, 0f, System.Math.Max(Screen.Width - size.X, 0f));
-            float y = System.Math.Clamp(Point.Y - size.Y * 0.5f, 0f, System.Math.Max(Screen.Height - size.Y, 0f));
+            float y = System.Math.Clamp(Point.Y - size.Y * 0.5f, bandTop, System.Math.Max(Screen.Height - size.Y, bandTop));
             marker.SetFixed(Vector2.Zero, new Vector2(x, y), size);
         }
         if (markerText == null)
@@ -125,6 +133,10 @@ public class ObjectiveMarker : Behaviour
             return;
         }
         markerText.Enabled = true;
+        if (markerBack != null)
+        {
+            markerBack.Enabled = true;
+        }
         if (Side == shownSide && metres == shownMetres)
         {
             return;
@@ -170,6 +182,10 @@ public class ObjectiveMarker : Behaviour
         if (markerText != null)
         {
             markerText.Enabled = false;
+        }
+        if (markerBack != null)
+        {
+            markerBack.Enabled = false;
         }
     }
 }

@@ -93,6 +93,21 @@ public class ObjectiveMarkerTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 10f, MarkerSide.InView)]
+    [InlineData(0f, 4f, 10f, MarkerSide.InView)]
+    [InlineData(0f, 40f, 5f, MarkerSide.Top)]
+    public void The_marker_keeps_off_the_band_at_the_top_where_the_countdown_and_the_objective_stand(float x, float y, float z, MarkerSide side)
+    {
+        var rig = new Rig();
+        rig.Marker.topMargin = 150f;
+        rig.Goal.Transform.Position = new Vector3(x, y, z);
+        rig.Run.Step(3, 1f / 60f);
+        Assert.Equal(side, rig.Marker.Side);
+        var drawn = HudProbe.Single(rig.Run, rig.Text.Text);
+        Assert.True(drawn.Rect.Y >= 150f, drawn.ToString());
+    }
+
+    [Theory]
     [InlineData(1f / 30f)]
     [InlineData(1f / 144f)]
     public void A_marker_following_a_turning_view_allocates_nothing(float frame)
