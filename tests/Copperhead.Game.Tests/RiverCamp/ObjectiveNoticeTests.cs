@@ -75,10 +75,7 @@ public class ObjectiveNoticeTests
     [Fact]
     public void Each_banner_plays_the_banner_sound_even_when_the_game_stands_still()
     {
-        var run = RiverCampRig.Load();
-        run.Step(5, Frame);
-        EngineObject.FindFirstOfType<MainMenu>()!.StartGame();
-        run.Step(3, Frame);
+        var run = Started();
         var hud = EngineObject.FindFirstOfType<ObjectiveHud>()!;
         var sound = hud.bannerSound!;
         Assert.Equal("banner", sound.Clip!.Name);
@@ -98,10 +95,7 @@ public class ObjectiveNoticeTests
     [Fact]
     public void Objectives_done_out_of_order_leave_the_line_on_the_first_one_still_to_do()
     {
-        var run = RiverCampRig.Load();
-        run.Step(5, Frame);
-        EngineObject.FindFirstOfType<MainMenu>()!.StartGame();
-        run.Step(3, Frame);
+        var run = Started();
         var hud = EngineObject.FindFirstOfType<ObjectiveHud>()!;
         // The pit before the tower (nothing keeps a player from it): the tower is still to do.
         SceneObject.Find("/Flow/Levels/Level1/MeltPit")!.GetComponent<LevelObject>()!.ObjectiveCompleted();
