@@ -405,9 +405,12 @@ internal static class CopperheadApp
         return new SilentAudioBackend();
     }
 
+    // The size of what is drawn into, which the 3D view fills and the GUI is laid out for. In full screen
+    // raylib's screen size stays the size asked for, while a display that cannot show it gives a drawable
+    // of its own size (and the pointer moves over that).
     private static void ReportScreen()
     {
-        Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen());
+        Screen.Report(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowFullscreen());
     }
 
     /// <summary>

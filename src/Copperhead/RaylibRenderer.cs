@@ -207,7 +207,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         var sky = RenderSettings.Skybox;
         if (sky is not null)
         {
-            _sky = SkyColors(sky);
+            _sky = SkyPalette.Of(sky, RenderSettings.Fog, RenderSettings.FogColor);
         }
         Raylib.ClearBackground(GlSpace.Color(sky is null ? camera.BackgroundColor : _sky.Ground));
     }
@@ -216,7 +216,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     /// The procedural sky, drawn after the opaque surfaces on the far plane with the depth test on: it
     /// fills only what nothing covers, so the pixels under the land are never shaded twice (under a
     /// software renderer every covered pixel counts). Its colour runs from the zenith down to the horizon,
-    /// which follows the camera's pitch, then on to a ground colour below it.
+    /// which follows the camera's pitch, then on to a ground colour below it. With fog on, the part above
+    /// the horizon is drawn in strips, each hazed for its height above the horizon.
     /// </summary>
     private void DrawSkyBehind(EngineCamera camera)
     {
@@ -226,17 +227,16 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
             return;
         }
         var (zenith, horizon, ground) = _sky;
-        int h = Raylib.GetScreenHeight();
-        var flat = camera.Transform.Forward;
-        flat.Y = 0f;
-        float horizonY = h * 0.5f;
-        if (flat.LengthSquared() > 1e-6f)
+        var forward = camera.Transform.Forward;
+        float pitch = MathF.Asin(System.Math.Clamp(forward.Y, -1f, 1f));
+        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        // The horizon in the view's -1..1 (top at +1), on the view's middle column.
+        float horizonNdc = System.Math.Clamp(MathF.Tan(-pitch) / tanHalf, -2f, 4f);
+        if (MathF.Abs(pitch) >= MathF.PI / 2f - 1e-3f)
         {
-            var p = camera.WorldToScreenPoint(_eye + Vector3.Normalize(flat) * 1000f);
-            horizonY = System.Math.Clamp(p.Y, -h, 2f * h);
+            horizonNdc = pitch > 0f ? -2f : 4f;
         }
-        // From pixels to the view's -1..1, top at +1.
-        float horizonNdc = 1f - 2f * horizonY / MathF.Max(h, 1);
+        bool fog = RenderSettings.Fog;
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
@@ -247,7 +247,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.Begin(DrawMode.Quads);
         if (horizonNdc < 1f)
         {
-            SkyBand(1f, MathF.Max(horizonNdc, -1f), zenith, horizon);
+            int strips = fog ? SkyStrips : 1;
+            float bottom = MathF.Max(horizonNdc, -1f);
+            for (int i = 0; i < strips; i++)
+            {
+                float from = bottom + (1f - bottom) * i / strips;
+                float to = bottom + (1f - bottom) * (i + 1) / strips;
+                SkyBand(to, from, SkyAt(to, horizonNdc, pitch, tanHalf, zenith, horizon, fog), SkyAt(from, horizonNdc, pitch, tanHalf, zenith, horizon, fog));
+            }
         }
         if (horizonNdc > -1f)
         {
@@ -260,6 +267,28 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
         DrawCalls++;
+    }
+
+    // Enough strips for the haze to fade smoothly from the horizon up to the top of the view.
+    private const int SkyStrips = 16;
+
+    // The sky at a height of the view: the gradient from the horizon to the zenith, hazed by the fog for
+    // the height above the horizon seen there.
+    private static Engine.Rendering.Color SkyAt(float ndc, float horizonNdc, float pitch, float tanHalf,
+        Engine.Rendering.Color zenith, Engine.Rendering.Color horizon, bool fog)
+    {
+        float along = horizonNdc < 1f ? System.Math.Clamp((ndc - horizonNdc) / (1f - horizonNdc), 0f, 1f) : 1f;
+        var c = new Engine.Rendering.Color(
+            horizon.R + (zenith.R - horizon.R) * along,
+            horizon.G + (zenith.G - horizon.G) * along,
+            horizon.B + (zenith.B - horizon.B) * along);
+        c.A = 1f;
+        if (!fog)
+        {
+            return c;
+        }
+        float elevation = (pitch + MathF.Atan(ndc * tanHalf)) * 180f / MathF.PI;
+        return SkyPalette.Hazed(c, elevation, RenderSettings.FogDensity, RenderSettings.FogColor);
     }
 
     // A full-width band of the sky from one height to another (in the view's -1..1), shaded top to bottom.
@@ -276,18 +305,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.Vertex3f(1f, bottom, Far);
         Rlgl.Color4ub(t.R, t.G, t.B, t.A);
         Rlgl.Vertex3f(1f, top, Far);
-    }
-
-    // The sky's brightness is its exposure; its colour tints the zenith, the horizon is lighter.
-    private static (Engine.Rendering.Color Zenith, Engine.Rendering.Color Horizon, Engine.Rendering.Color Ground) SkyColors(EngineMaterial sky)
-    {
-        float exposure = sky.HasFloat("_Exposure") ? sky.GetFloat("_Exposure") : 1f;
-        var tint = sky.Color;
-        var zenith = new Engine.Rendering.Color(0.25f * tint.R, 0.45f * tint.G, 0.85f * tint.B) * exposure * 0.6f;
-        var horizon = new Engine.Rendering.Color(0.7f * tint.R, 0.8f * tint.G, 0.95f * tint.B) * exposure * 0.6f;
-        var ground = new Engine.Rendering.Color(0.35f, 0.33f, 0.3f) * MathF.Min(exposure, 1.5f) * 0.6f;
-        zenith.A = horizon.A = ground.A = 1f;
-        return (zenith, horizon, ground);
     }
 
     private void BuildFrustum(EngineCamera camera)

@@ -73,6 +73,22 @@ internal sealed class WindowPresenter : IPresenter
         }
     }
 
+    // The whole drawable as the player sees it. raylib's own screen capture reads the size asked for, which
+    // in full screen on a display that cannot show that size is a corner of what is drawn.
+    private static unsafe Image ReadDrawable()
+    {
+        int width = Raylib.GetRenderWidth();
+        int height = Raylib.GetRenderHeight();
+        return new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+    }
+
     /// <summary>Why the last capture could not be saved, or null.</summary>
     public string? CaptureProblem { get; private set; }
 
@@ -81,7 +97,7 @@ internal sealed class WindowPresenter : IPresenter
     private unsafe void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = ReadDrawable();
         byte* png = null;
         try
         {

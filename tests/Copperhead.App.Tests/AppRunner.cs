@@ -19,6 +19,30 @@ internal static class AppRunner
     public static (int Code, string Output) Run(params string[] args) => Run(new Dictionary<string, string?>(), args);
 
     /// <summary>
+    /// A copy of the game's content in a new temporary folder (the caller deletes it) whose scene file
+    /// <paramref name="scene"/> has each of <paramref name="edits"/>' texts replaced; every text must be there.
+    /// </summary>
+    public static string ContentWith(string scene, params (string Old, string New)[] edits)
+    {
+        string dir = Directory.CreateTempSubdirectory("copperhead-content").FullName;
+        foreach (string file in Directory.GetFiles(Content, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(dir, Path.GetRelativePath(Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string path = Path.Combine(dir, "scenes", scene);
+        string text = File.ReadAllText(path);
+        foreach (var (old, replacement) in edits)
+        {
+            Assert.Contains(old, text);
+            text = text.Replace(old, replacement);
+        }
+        File.WriteAllText(path, text);
+        return dir;
+    }
+
+    /// <summary>
     /// The window tests of the controls play on the movement test range: a run starts there unless it names a
     /// scene of its own (--scene, --test-scene), is one of the app's own checks, or its content has no range. The game itself starts on the menu.
     /// </summary>

@@ -5,7 +5,7 @@ namespace Copperhead.App.Tests;
 
 /// <summary>
 /// The level on the range played in the real app: won by walking its objectives, lost to the countdown,
-/// the end dialogs' buttons clicked, and the menu's day or night choice kept across a restart. The app
+/// the end dialogs' buttons clicked, and the menu's day or night choice kept across a restart (the range itself always plays by day). The app
 /// steps fixed 1/30 s frames in these runs. Skips where there is no display (run under xvfb-run).
 /// </summary>
 public class FlowWindowTests
@@ -66,9 +66,12 @@ public class FlowWindowTests
             Assert.True(int.Parse(lost["frames"], CultureInfo.InvariantCulture) < 140, $"yes should quit at once, the run went on to frame {lost["frames"]}");
             Assert.Contains("\"Night\"", File.ReadAllText(Path.Combine(config, "settings.json")));
 
+            // The range itself always plays by day: with Night kept, it starts at its one start point, and
+            // the choice is still there for the level after the run.
             var (night, _) = Play(config, null, "", frames: 20);
             var at = Position(night);
-            Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(8f, -4f)) < 0.1f, $"a night start should be at the night point, was {at}");
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), Vector2.Zero) < 0.1f, $"the range should start at its start point, was {at}");
+            Assert.Contains("\"Night\"", File.ReadAllText(Path.Combine(config, "settings.json")));
         }
         finally
         {
@@ -116,21 +119,8 @@ public class FlowWindowTests
     }
 
     /// <summary>A copy of the game's content whose range gives the level <paramref name="seconds"/> seconds.</summary>
-    private static string ContentWithCountdown(int seconds)
-    {
-        string dir = Directory.CreateTempSubdirectory("copperhead-flow-content").FullName;
-        foreach (string file in Directory.GetFiles(AppRunner.Content, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(dir, Path.GetRelativePath(AppRunner.Content, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        string range = Path.Combine(dir, "scenes", "TestRange.json");
-        string text = File.ReadAllText(range);
-        Assert.Contains("\"secondsPerLevel\": [90]", text);
-        File.WriteAllText(range, text.Replace("\"secondsPerLevel\": [90]", $"\"secondsPerLevel\": [{seconds}]"));
-        return dir;
-    }
+    private static string ContentWithCountdown(int seconds) =>
+        AppRunner.ContentWith("TestRange.json", ("\"secondsPerLevel\": [90]", $"\"secondsPerLevel\": [{seconds}]"));
 
     private static int Count(string text, string part)
     {

@@ -128,6 +128,87 @@ public class HudWindowTests
         Assert.Equal("640 360 false", app.WaitFor(f => f["screen"] == "640 360 false", 60)["screen"]);
     }
 
+    [SkippableFact]
+    public void AResolutionClickedIsChosenAndPGoesFullScreenWithTheHudLaidOutForTheSizeTheDisplayGives()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
+        Skip.IfNot(XdotoolInstalled(), "xdotool is not installed");
+        string stem = Path.Combine(Path.GetTempPath(), $"copperhead-resolution-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using var app = Start("640x360", "--scene", "Range", "--stop-file", stem + ".stop", "--screenshot", stem + ".png");
+            app.Xdo("windowfocus", "--sync", app.Window);
+            app.WaitFrames(5);
+            // The display (1280 x 720) lists 800 x 600 and its own size; the main window's box names the choice.
+            app.Xdo("mousemove", "--window", app.Window, "158", "141", "sleep", "0.1", "click", "1");
+            Assert.Equal("1280 x 720", Chosen(app.WaitFor(f => Chosen(f) == "1280 x 720", 60)));
+            app.Xdo("mousemove", "--window", app.Window, "158", "113", "sleep", "0.1", "click", "1");
+            Assert.Equal("800 x 600", Chosen(app.WaitFor(f => Chosen(f) == "800 x 600", 60)));
+            // In the window the choice waits for full screen.
+            Assert.Equal("640 360 false", app.WaitFrames(5)["screen"]);
+
+            app.Xdo("mousemove", "--window", app.Window, StartX.ToString(CultureInfo.InvariantCulture), StartY.ToString(CultureInfo.InvariantCulture), "sleep", "0.1", "click", "1");
+            app.WaitFor(f => f["timeScale"] == "1", 60);
+            app.Xdo("key", "p");
+            // This display cannot show 800 x 600: full screen fills it at its own size, and the game says so.
+            Assert.Equal("1280 720 true", app.WaitFor(f => f["screen"] == "1280 720 true", 90)["screen"]);
+            app.WaitFrames(10);
+            File.WriteAllText(stem + ".stop", "");
+            app.WaitForExit();
+        }
+        catch
+        {
+            File.Delete(stem + ".png");
+            throw;
+        }
+        finally
+        {
+            File.Delete(stem + ".stop");
+        }
+        var image = Raylib.LoadImage(stem + ".png");
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            // The crosshair's four bars stand round the middle of what is shown, none round 800 x 600's.
+            (int X, int Y)[] bars = [(612, 360), (668, 360), (640, 332), (640, 388)];
+            foreach (var (x, y) in bars)
+            {
+                Assert.True(CrosshairNear(image, x, y), $"a crosshair bar should stand at {x}, {y}");
+                Assert.False(CrosshairNear(image, x - 240, y - 60), $"no crosshair bar should stand at {x - 240}, {y - 60}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(stem + ".png");
+        }
+    }
+
+    // The box the main menu window shows the chosen resolution in: the text after the window's title.
+    private static string Chosen(Dictionary<string, string> facts)
+    {
+        var texts = Texts(facts);
+        int title = texts.IndexOf("Main Menu");
+        return title >= 0 && title + 1 < texts.Count ? texts[title + 1] : "";
+    }
+
+    // The crosshair's red within 3 pixels of a point.
+    private static bool CrosshairNear(Image image, int x, int y)
+    {
+        for (int dy = -3; dy <= 3; dy++)
+        {
+            for (int dx = -3; dx <= 3; dx++)
+            {
+                var c = Raylib.GetImageColor(image, x + dx, y + dy);
+                if (c.R > 200 && c.G < 130 && c.B < 100)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
     // Holds W until the player stands at least at z = from, then lets go; should the player have gone on past
     // z = to by the time the release was played (it may reach a loaded machine late), holds S back to it.
     // Returns the report once the player stands still.

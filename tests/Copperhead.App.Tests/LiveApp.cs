@@ -225,6 +225,21 @@ internal sealed class LiveApp : IDisposable
 
     private static int Int(Dictionary<string, string> facts, string name) => int.Parse(facts[name], CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Waits for the app to end by itself (a stop file it was started with, or its frame count) and checks
+    /// that it ended well; a screenshot it was asked for is then saved.
+    /// </summary>
+    public void WaitForExit()
+    {
+        Assert.True(_process.WaitForExit(Patience), $"the app should end within {Patience.TotalSeconds} s");
+        string said;
+        lock (_output)
+        {
+            said = _output.ToString();
+        }
+        Assert.True(_process.ExitCode == 0, $"the app ended with {_process.ExitCode}: {said}");
+    }
+
     private void AssertRunning()
     {
         if (_process.HasExited)

@@ -217,19 +217,6 @@ public class RiverCampPlaytests
     }
 
     /// <summary>A copy of the game's content whose River Camp gives <paramref name="seconds"/> seconds.</summary>
-    private static string ContentWithCountdown(int seconds)
-    {
-        string dir = Directory.CreateTempSubdirectory("copperhead-playtest-content").FullName;
-        foreach (string file in Directory.GetFiles(AppRunner.Content, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(dir, Path.GetRelativePath(AppRunner.Content, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        string level = Path.Combine(dir, "scenes", "RiverCamp.json");
-        string text = File.ReadAllText(level);
-        Assert.Contains("\"secondsPerLevel\": [120]", text);
-        File.WriteAllText(level, text.Replace("\"secondsPerLevel\": [120]", $"\"secondsPerLevel\": [{seconds}]"));
-        return dir;
-    }
+    private static string ContentWithCountdown(int seconds) =>
+        AppRunner.ContentWith("RiverCamp.json", ("\"secondsPerLevel\": [120]", $"\"secondsPerLevel\": [{seconds}]"));
 }

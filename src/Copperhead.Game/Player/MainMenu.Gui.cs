@@ -3,6 +3,8 @@ using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Math;
 using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Services;
+using Copperhead.Game.Flow;
 using Copperhead.Game.Hud;
 
 namespace Copperhead.Game.Player;
@@ -260,7 +262,11 @@ public partial class MainMenu
     private float objectiveLinesWidth;
     private int objectiveLines = 1;
 
-    /// <summary>The resolution window: one button per display resolution, the current size in cyan.</summary>
+    /// <summary>
+    /// The resolution window: one button per display resolution, the chosen one in cyan. A click chooses
+    /// that entry and shows it chosen at once, in a window too, where it waits for full screen (in full
+    /// screen it applies at once, so the chosen entry is then the size shown).
+    /// </summary>
     public void Resolutions(int windowID)
     {
         Gui.BringWindowToFront(windowID);
@@ -268,7 +274,7 @@ public partial class MainMenu
         for (int i = 0; i < resolutions.Length; i++)
         {
             var r = resolutions[i];
-            Gui.Color = r.Width == Screen.Width && r.Height == Screen.Height ? Cyan : Light;
+            Gui.Color = i == resolutionIndex ? Cyan : Light;
             if (GuiLayout.Button(resolutionLabels[i]))
             {
                 resolutionIndex = i;
@@ -294,6 +300,8 @@ public partial class MainMenu
             if (GuiLayout.Button(QualityNames[i]))
             {
                 QualitySettings.SetQualityLevel(i, true);
+                // The player's choice is theirs for the next start too.
+                SettingsStore.Current.SetInt(GameConstants.QualityKey, i);
             }
         }
         GuiLayout.EndScrollView();

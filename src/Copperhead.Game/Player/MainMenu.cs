@@ -25,6 +25,19 @@ public partial class MainMenu : Behaviour
     public bool showTime = true;
     public bool finishedGame;
 
+    /// <summary>
+    /// The scene starts paused behind the menu and "Start Game" begins play. Where false (the movement test
+    /// range) play runs from the first frame with the weapons already in hand, and Tab opens the menu.
+    /// </summary>
+    public bool openAtStart = true;
+
+    /// <summary>
+    /// Escape opens and closes the menu as Tab does, and the mouse is held all through play. Where false the
+    /// scene keeps its own mouse handling (a <c>CursorCapture</c>: Escape frees the mouse, a click takes it
+    /// again); the menu then opens with Tab alone and holds the mouse only as it closes.
+    /// </summary>
+    public bool ownsMouse = true;
+
     private WeaponManager? weaponManager;
     private bool startGame = true;
     private float timer;
@@ -66,8 +79,15 @@ public partial class MainMenu : Behaviour
         {
             Log.Warning("MainMenu--> Start: no WeaponManager on the player");
         }
-        mainMenu = true;
-        Invoke(nameof(Pause), 0.01f);
+        if (openAtStart)
+        {
+            mainMenu = true;
+            Invoke(nameof(Pause), 0.01f);
+        }
+        else
+        {
+            startGame = false;
+        }
         resolutions = Screen.Resolutions;
         resolutionIndex = (resolutions.Length - 1) / 2;
         QualityNames = QualitySettings.Names;
@@ -107,14 +127,19 @@ public partial class MainMenu : Behaviour
                 timer += Time.DeltaTime;
             }
             // Over an end-of-level dialog the menu stays shut and the mouse free for the dialog's buttons.
-            if (DialogsShown == 0 && (Input.GetKeyDown(Key.Tab) || Input.GetKeyDown(Key.Escape)))
+            if (DialogsShown == 0 && (Input.GetKeyDown(Key.Tab) || (ownsMouse && Input.GetKeyDown(Key.Escape))))
             {
                 mainMenu = !mainMenu;
                 Pause();
             }
-            if (!mainMenu)
+            if (!mainMenu && ownsMouse)
             {
                 HoldCursor(true);
+            }
+            else if (mainMenu && !ownsMouse)
+            {
+                // A click on the open menu must not let the scene's own handling take the mouse away from it.
+                HoldCursor(false);
             }
         }
         if (Input.GetKeyDown(Key.P))

@@ -39,12 +39,78 @@ public class VehicleSeat : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 
     /// <summary>
     /// Whether this vehicle is the one on offer: of two in reach at once (the jeep parked by the boat's
-    /// jetty) only the one entered last shows its line and answers E.
+    /// pool) only the one the player looks at shows its line and answers E.
     /// </summary>
-    public bool Offered => inRange && (manager == null || manager.OfferedSeat == null || manager.OfferedSeat == this || !manager.OfferedSeat.inRange);
+    public bool Offered
+    {
+        get
+        {
+            if (!inRange)
+            {
+                return false;
+            }
+            if (manager == null || player == null)
+            {
+                return true;
+            }
+            // The best of the seats in reach; a tie goes to the first in the list, so exactly one is offered.
+            var seats = manager.Seats;
+            VehicleSeat? best = null;
+            float bestFacing = float.NegativeInfinity;
+            for (int i = 0; i < seats.Count; i++)
+            {
+                var seat = seats[i];
+                if (seat == null || !seat.inRange || seat.player != player)
+                {
+                    continue;
+                }
+                float facing = seat.Facing(player);
+                if (facing > bestFacing)
+                {
+                    best = seat;
+                    bestFacing = facing;
+                }
+            }
+            return best == null || best == this;
+        }
+    }
+
+    // How squarely the player looks at this vehicle, across the ground: 1 straight ahead, -1 behind.
+    private float Facing(SceneObject who)
+    {
+        var look = who.Transform.Forward;
+        var to = (vehicle != null ? vehicle.Transform.Position : Transform.Position) - who.Transform.Position;
+        look.Y = 0f;
+        to.Y = 0f;
+        if (look.LengthSquared() < 1e-8f || to.LengthSquared() < 1e-8f)
+        {
+            return 1f;
+        }
+        return System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(look), System.Numerics.Vector3.Normalize(to));
+    }
+
+    protected override void OnEnable()
+    {
+        if (manager != null)
+        {
+            manager.AddSeat(this);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (manager != null)
+        {
+            manager.RemoveSeat(this);
+        }
+    }
 
     protected override void Start()
     {
+        if (manager != null)
+        {
+            manager.AddSeat(this);
+        }
         boardText = $"Press E to drive the {vehicleName}";
         if (manager == null || vehicle == null || driver == null)
         {
@@ -62,10 +128,6 @@ public class VehicleSeat : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
                 playerInside.Add(other);
             }
             inRange = true;
-            if (manager != null)
-            {
-                manager.OfferedSeat = this;
-            }
         }
     }
 

@@ -86,30 +86,73 @@ public class RangeLevelTests
         Assert.False(EngineObject.FindFirstOfType<GameTime>()!.timeEnabled);
     }
 
-    [Fact]
-    public void At_night_the_player_starts_at_the_night_point_under_a_dark_sky()
+    // The range is for trying moves and weapons: it always plays by day, whatever the main menu's choice.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Day")]
+    [InlineData("Night")]
+    public void Whatever_the_mode_chosen_the_range_plays_by_day_from_its_start(string? mode)
     {
-        var run = LoadRange("Night");
+        var run = LoadRange(mode);
         run.Advance(1.5f, 0.02f);
         var at = Player.Transform.Position;
-        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(8f, -4f)) < 0.05f, $"at {at}");
-        Assert.Equal(0.16f, Engine.Rendering.RenderSettings.Skybox!.GetFloat("_Exposure"), 4);
-        Assert.True(SceneObject.Find("/Flow/Mode/NightSpawners") is not null);
-        Assert.Null(SceneObject.Find("/Flow/Mode/DaySpawners"));
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), Vector2.Zero) < 0.05f, $"at {at}");
+        var suns = EngineObject.FindAllOfType<Engine.Rendering.Light>().Where(l => l.Type == Engine.Rendering.LightType.Directional).ToList();
+        Assert.Contains(suns, l => l.Intensity >= 1f);
+        var fog = Engine.Rendering.RenderSettings.FogColor;
+        Assert.True(fog.R + fog.G + fog.B > 1.5f, $"the fog should be the day's light one, is {fog}");
+        Assert.Equal(2.0f, Engine.Rendering.RenderSettings.Skybox!.GetFloat("_Exposure"), 4);
     }
 
-    // By night the sun is down and a dim moon and dark fog take its place; by day the sun shines.
-    [Theory]
-    [InlineData("Day", true)]
-    [InlineData("Night", false)]
-    public void The_sun_shines_by_day_only(string mode, bool sunUp)
+    [Fact]
+    public void Tab_pauses_the_range_behind_the_in_game_menu_and_Restart_Game_goes_back_to_the_main_menu()
     {
-        LoadRange(mode).Step(0.1f);
-        var suns = EngineObject.FindAllOfType<Engine.Rendering.Light>().Where(l => l.Type == Engine.Rendering.LightType.Directional).ToList();
-        Assert.NotEmpty(suns);
-        Assert.Equal(sunUp, suns.Any(l => l.Intensity >= 1f));
-        var fog = Engine.Rendering.RenderSettings.FogColor;
-        Assert.Equal(sunUp, fog.R + fog.G + fog.B > 1.5f);
+        var run = LoadRange();
+        run.Step(0.1f);
+        // The range plays from the first frame, weapon in hand, with nothing of the menu drawn.
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.DoesNotContain(Hud.HudProbe.Commands(run), c => c.Kind == Engine.Gui.GuiCommandKind.Window);
+        Assert.NotNull(EngineObject.FindFirstOfType<Game.Weapons.WeaponManager>()!.SelectedWeapon);
+        // Escape only frees the mouse here, and a click takes it again; play goes on.
+        run.InputBackend.Tap(Engine.Input.Key.Escape);
+        run.Step(0.02f);
+        Assert.False(Engine.Input.Input.CursorLocked);
+        Assert.Equal(1f, Time.TimeScale);
+        run.Step(0.02f);
+        Assert.False(Engine.Input.Input.CursorLocked);
+        run.InputBackend.Tap(Engine.Input.MouseButton.Left);
+        run.Step(0.02f);
+        Assert.True(Engine.Input.Input.CursorLocked);
+        run.Step(0.02f);
+
+        run.InputBackend.Tap(Engine.Input.Key.Tab);
+        run.Step(0.02f);
+        Assert.Equal(0.0001f, Time.TimeScale);
+        Assert.False(Engine.Input.Input.CursorLocked);
+        var restart = Hud.HudProbe.Single(run, "Restart Game");
+        // A click on the open menu (here on its key help) leaves the mouse free for the menu.
+        run.InputBackend.SetMousePosition(Hud.HudProbe.Single(run, "Tab - Main Menu").Rect.Center);
+        run.Step(0.02f);
+        run.InputBackend.Tap(Engine.Input.MouseButton.Left);
+        run.Step(0.02f);
+        Assert.False(Engine.Input.Input.CursorLocked);
+        Assert.True(Engine.Input.Input.CursorVisible);
+        run.Step(0.02f);
+        run.InputBackend.Tap(Engine.Input.Key.Tab);
+        run.Step(0.02f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(Engine.Input.Input.CursorLocked);
+
+        run.Step(0.02f);
+        run.InputBackend.Tap(Engine.Input.Key.Tab);
+        run.Step(0.02f);
+        run.InputBackend.SetMousePosition(restart.Rect.Center);
+        run.Step(0.02f);
+        run.InputBackend.Tap(Engine.Input.MouseButton.Left);
+        run.Step(0.02f);
+        run.Step(0.02f);
+        Assert.Equal("Menu", run.Scenes.ActiveScene.Name);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

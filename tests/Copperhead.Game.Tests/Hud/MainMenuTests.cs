@@ -197,13 +197,20 @@ public class MainMenuTests
         var (rig, menu, _) = Rig();
         var buttons = HudProbe.Commands(rig.Run).Where(c => c.Kind == GuiCommandKind.Button && c.Text!.Contains(" x ")).ToList();
         Assert.Equal(Screen.Resolutions.Select(r => $"{r.Width} x {r.Height}"), buttons.Select(b => b.Text).Take(buttons.Count));
-        // The current size is drawn cyan, the others light.
-        var current = buttons.Single(b => b.Text == "1280 x 720");
-        Assert.Equal(new Color(0f, 20f, 20f, 0.6f), current.Tint);
+        // The chosen entry (first the middle one) is drawn cyan, the others light.
+        Assert.Equal(["1280 x 720"], Cyans(rig));
         Assert.Equal(new Color(20f, 20f, 20f, 0.6f), buttons.First(b => b.Text != "1280 x 720").Tint);
 
+        // In a window a click chooses and shows the choice, and the window keeps its size.
+        Click(rig, "800 x 600");
+        Assert.Equal(0, menu.ResolutionIndex);
+        rig.Step();
+        Assert.Equal(["800 x 600"], Cyans(rig));
+        Assert.Single(HudProbe.WithText(rig.Run, "800 x 600"), c => c.Kind == GuiCommandKind.Box);
         Click(rig, "1024 x 768");
         Assert.Equal(1, menu.ResolutionIndex);
+        rig.Step();
+        Assert.Equal(["1024 x 768"], Cyans(rig));
         Assert.Equal((1280, 720, false), (Screen.Width, Screen.Height, Screen.FullScreen));
 
         rig.TapKey(Key.P);
@@ -216,6 +223,9 @@ public class MainMenuTests
         Assert.Equal((1280, 720, false), (Screen.Width, Screen.Height, Screen.FullScreen));
     }
 
+    private static List<string> Cyans(WeaponRig rig) =>
+        HudProbe.Commands(rig.Run).Where(c => c.Kind == GuiCommandKind.Button && c.Text!.Contains(" x ") && c.Tint == new Color(0f, 20f, 20f, 0.6f)).Select(c => c.Text!).ToList();
+
     [Fact]
     public void The_quality_window_lists_the_presets_and_a_click_switches_to_one()
     {
@@ -227,6 +237,8 @@ public class MainMenuTests
         int other = QualitySettings.CurrentLevel == 0 ? 1 : 0;
         Click(rig, names[other]);
         Assert.Equal(other, QualitySettings.CurrentLevel);
+        // The choice is kept for the next start.
+        Assert.Equal(other, Engine.Services.SettingsStore.Current.GetInt(Copperhead.Game.Flow.GameConstants.QualityKey, -1));
         rig.Step();
         Assert.Equal(new Color(0f, 20f, 20f, 0.6f), HudProbe.Commands(rig.Run).First(c => c.Kind == GuiCommandKind.Button && c.Text == names[other]).Tint);
     }

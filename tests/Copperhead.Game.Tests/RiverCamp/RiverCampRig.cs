@@ -1,5 +1,7 @@
 using Copperhead.Engine;
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Gui;
+using Copperhead.Engine.Input;
 using Copperhead.Engine.Serialization;
 using Copperhead.Engine.Services;
 
@@ -28,4 +30,20 @@ internal static class RiverCampRig
     }
 
     public static SceneObject Player => SceneObject.FindWithTag("Player")!;
+
+    /// <summary>Waits for the in-game menu and clicks its "Start Game" with the mouse, as a player does.</summary>
+    public static void ClickStartGame(HeadlessRunner run, float frame = 1f / 60f)
+    {
+        GuiCommand? button = null;
+        for (int i = 0; i < 200 && button is null; i++)
+        {
+            run.Step(frame);
+            button = ((GuiSystem)run.Loop.Gui!).Commands.FirstOrDefault(c => c.Kind == GuiCommandKind.Button && c.Text == "Start Game");
+        }
+        Assert.True(button is not null, "the in-game menu should offer \"Start Game\"");
+        run.InputBackend.SetMousePosition(button!.Value.Rect.Center);
+        run.Step(frame);
+        run.InputBackend.Tap(MouseButton.Left);
+        run.Step(frame);
+    }
 }

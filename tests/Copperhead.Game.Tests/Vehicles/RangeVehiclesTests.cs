@@ -3,6 +3,7 @@ using Copperhead.Engine;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Input;
+using Copperhead.Engine.Math;
 using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Serialization;
 using Copperhead.Game.Vehicles;
@@ -108,20 +109,33 @@ public class RangeVehiclesTests
         Assert.True(Vector2.Distance(new Vector2(landing.X, landing.Z), new Vector2(player.Transform.Position.X, player.Transform.Position.Z)) < 0.5f);
     }
 
-    [Fact]
-    public void With_the_jeep_parked_by_the_boat_one_line_offers_the_vehicle_entered_last_and_one_press_boards_or_leaves_one()
+    // The jeep parked north of the player, the boat south on its pool: E takes the one the player faces,
+    // whichever trigger was entered last, and the one line offers that one.
+    [Theory]
+    [InlineData(0f, "jeep", "jeep then boat")]
+    [InlineData(180f, "boat", "jeep then boat")]
+    [InlineData(0f, "jeep", "boat then jeep")]
+    [InlineData(180f, "boat", "boat then jeep")]
+    [InlineData(150f, "boat", "boat then jeep")]
+    [InlineData(-30f, "jeep", "jeep then boat")]
+    public void Of_two_vehicles_in_reach_E_boards_the_one_the_player_looks_at_and_one_press_boards_or_leaves_one(float yaw, string wanted, string order)
     {
         var run = Range();
         var player = SceneObject.FindWithTag("Player")!;
         var seats = new[] { "Jeep", "Boat" }.Select(v => SceneObject.Find($"/Vehicles/{v}/Seat")!.GetComponent<VehicleSeat>()!).ToArray();
         SceneObject.Find("/Vehicles/Jeep")!.Transform.Position = new Vector3(-23f, 0.6f, -16.5f);
         run.Advance(0.5f, 1f / 30f);
-        // Just outside the pool's north curb, behind the boat's stern, beside the jeep.
+        player.Transform.Rotation = Orientation.FromEuler(0f, yaw, 0f);
+        // Just outside the pool's north curb, behind the boat's stern, beside the jeep: walked in from the
+        // side of the vehicle whose trigger is to be entered first.
+        player.Transform.Position = order == "jeep then boat" ? new Vector3(-25.6f, 0f, -14f) : new Vector3(-24f, 0f, -21f);
+        run.Advance(0.3f, 1f / 30f);
         player.Transform.Position = new Vector3(-24f, 0f, -19.2f);
-        run.Advance(0.5f, 1f / 30f);
+        run.Advance(0.3f, 1f / 30f);
         Assert.All(seats, s => Assert.True(s.InRange, $"{s.vehicleName} should be in reach, player at {player.Transform.Position}"));
         var offered = Assert.Single(seats, s => s.Offered);
-        Assert.Equal(["Press E to drive the " + offered.vehicleName], HudProbe.Texts(run, GuiCommandKind.Label).Where(t => t.StartsWith("Press E", StringComparison.Ordinal)));
+        Assert.Equal(wanted, offered.vehicleName);
+        Assert.Equal(["Press E to drive the " + wanted], HudProbe.Texts(run, GuiCommandKind.Label).Where(t => t.StartsWith("Press E", StringComparison.Ordinal)));
 
         run.InputBackend.Tap(Key.E);
         run.Step(1f / 30f);
@@ -131,6 +145,34 @@ public class RangeVehiclesTests
         run.Step(1f / 30f);
         Assert.DoesNotContain(seats, s => s.Seated);
         Assert.True(player.ActiveSelf);
+    }
+
+    [Fact]
+    public void Getting_in_and_out_of_both_vehicles_again_and_again_scores_ten_for_each_vehicle_once()
+    {
+        var run = Range();
+        var player = SceneObject.FindWithTag("Player")!;
+        float Score() => Copperhead.Engine.Services.SettingsStore.Current.GetFloat(Copperhead.Game.Flow.GameConstants.CurrentScoreKey);
+        var spots = new[] { (new Vector3(-24f, 0f, -19.2f), 180f), (new Vector3(-13f, 0f, -15.5f), 0f) };
+        var expected = new[] { 10f, 20f };
+        for (int round = 0; round < 3; round++)
+        {
+            for (int v = 0; v < spots.Length; v++)
+            {
+                player.Transform.Position = spots[v].Item1;
+                player.Transform.Rotation = Orientation.FromEuler(0f, spots[v].Item2, 0f);
+                run.Advance(0.3f, 1f / 30f);
+                run.InputBackend.Tap(Key.E);
+                run.Step(1f / 30f);
+                Assert.False(player.ActiveSelf, $"round {round}: the player should sit in vehicle {v}");
+                Assert.Equal(round == 0 ? expected[v] : 20f, Score());
+                run.Advance(0.3f, 1f / 30f);
+                run.InputBackend.Tap(Key.E);
+                run.Step(1f / 30f);
+                Assert.True(player.ActiveSelf);
+            }
+        }
+        Assert.Equal(20f, Score());
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class VehicleSwitchingTests
     private sealed record Parts(Vehicle Vehicle, SceneObject Controls, SceneObject? Cameras, SceneObject? Driver, Canvas Canvas);
 
     [Fact]
-    public void Choosing_switches_the_others_off_raises_the_canvas_scores_ten_and_remembers_the_choice()
+    public void Choosing_switches_the_others_off_raises_the_canvas_scores_ten_once_per_vehicle_and_remembers_the_choice()
     {
         var run = GameSetup.Headless();
         Log.Clear();
@@ -43,14 +43,18 @@ public class VehicleSwitchingTests
         Assert.Equal(20f, Points());
         Assert.Same(boat.Vehicle, manager.currentVehical);
 
-        // The one already on: more points, off and on again.
+        // The one already on: off and on again, but a vehicle's points count once a run.
         manager.ActivateVehicle(boat.Vehicle);
         AssertOn(boat, true);
-        Assert.Equal(30f, Points());
+        Assert.Equal(20f, Points());
+        manager.ActivateVehicle(jeep.Vehicle);
+        manager.ActivateVehicle(boat.Vehicle);
+        Assert.Equal(20f, Points());
 
-        // A vehicle the level does not hold: the points and the line, nothing else.
+        // A vehicle the level does not hold: its points once and the line, nothing else.
         manager.ActivateVehicle(stray.Vehicle);
-        Assert.Equal(40f, Points());
+        manager.ActivateVehicle(stray.Vehicle);
+        Assert.Equal(30f, Points());
         Assert.True(Log.Contains(LogLevel.Info, "Activating Vehicle Named:Stray"));
         AssertOn(boat, true);
         Assert.False(stray.Vehicle.VehicleActive);
@@ -62,7 +66,7 @@ public class VehicleSwitchingTests
         manager.ActivateVehicle(0);
         AssertOn(jeep, true);
         AssertOn(boat, false);
-        Assert.Equal(40f, Points());
+        Assert.Equal(30f, Points());
         Assert.Same(boat.Vehicle, manager.currentVehical);
         manager.ActivateVehicle(2);
         manager.ActivateVehicle(-1);
