@@ -7,7 +7,8 @@ namespace Copperhead.Game.Flow;
 /// The best (lowest) time a level was won in, per level and mode, kept in the settings store as a float of
 /// seconds under "besttime_LEVEL_MODE" ("besttime_1_Day"). A time replaces the kept one only when it is
 /// lower, so the best time only ever improves; a kept value that is no time (zero, negative, not a number)
-/// counts as none.
+/// counts as none. The keys keep the lower time when two copies of the game meet in the settings file, and
+/// the store writes a change a moment after it is made.
 /// </summary>
 public static class BestTimes
 {
@@ -25,13 +26,14 @@ public static class BestTimes
     /// <summary>The best time kept under <paramref name="key"/>, or null when there is none.</summary>
     public static float? Get(string key)
     {
+        KeepLowest(key);
         float kept = SettingsStore.Current.GetFloat(key, 0f);
         return float.IsFinite(kept) && kept > 0f ? kept : null;
     }
 
     /// <summary>
     /// Keeps <paramref name="seconds"/> as the best time under <paramref name="key"/> when it beats the kept
-    /// one (or there is none), and saves the store then; returns whether it did.
+    /// one (or there is none); returns whether it did.
     /// </summary>
     public static bool Record(string key, float seconds)
     {
@@ -43,9 +45,17 @@ public static class BestTimes
         {
             return false;
         }
-        var store = SettingsStore.Current;
-        store.SetFloat(key, seconds);
-        store.Save();
+        SettingsStore.Current.SetFloat(key, seconds);
         return true;
+    }
+
+    // The keys are made per level and mode, so their rule is given as they are first used.
+    private static void KeepLowest(string key)
+    {
+        var store = SettingsStore.Current;
+        if (store.GetKeyRule(key) != SettingsKeyRule.KeepLowest)
+        {
+            store.SetKeyRule(key, SettingsKeyRule.KeepLowest);
+        }
     }
 }

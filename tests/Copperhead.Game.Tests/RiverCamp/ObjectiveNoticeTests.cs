@@ -150,18 +150,19 @@ public class ObjectiveNoticeTests
             Assert.Equal(GameTime.Format(first), DialogText("SuccessDialog", "BestTime"));
             Assert.Equal("New best time", DialogText("SuccessDialog", "NewBest"));
             Assert.Contains(GameTime.Format(first), UiTexts(EngineLoop.Current!));
-            Assert.Equal(first, new SettingsStore(path).GetFloat("besttime_1_Day"));
+            // Written while the dialog stands, with no save asked for.
+            OnDisk(path, "besttime_1_Day", first);
 
             // A slower win keeps the best; the night keeps its own.
             float slower = Win(path, "Day", seconds: 30f);
             Assert.Equal(GameTime.Format(slower), DialogText("SuccessDialog", "Time"));
             Assert.Equal(GameTime.Format(first), DialogText("SuccessDialog", "BestTime"));
             Assert.Equal("", DialogText("SuccessDialog", "NewBest"));
+            OnDisk(path, "besttime_1_Day", first);
             float night = Win(path, "Night", seconds: 40f);
             Assert.Equal(GameTime.Format(night), DialogText("SuccessDialog", "BestTime"));
-            var store = new SettingsStore(path);
-            Assert.Equal(first, store.GetFloat("besttime_1_Day"));
-            Assert.Equal(night, store.GetFloat("besttime_1_Night"));
+            OnDisk(path, "besttime_1_Night", night);
+            Assert.Equal(first, new SettingsStore(path, writeDelay: null).GetFloat("besttime_1_Day"));
 
             // The failure dialog shows the mode's best time too.
             Load(path, "Day");
@@ -192,6 +193,18 @@ public class ObjectiveNoticeTests
         SettingsStore.Current.SetFloat(key, -1f);
         Assert.Null(BestTimes.Get(key));
         Assert.True(BestTimes.Record(key, 99f));
+    }
+
+    // Waits (the game running on) until the settings file holds the time: the store writes in the background.
+    private static void OnDisk(string path, string key, float seconds)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (new SettingsStore(path, writeDelay: null).GetFloat(key) != seconds)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"{key} should reach the file as {seconds}");
+            EngineLoop.Current!.Frame(Frame);
+            Thread.Sleep(5);
+        }
     }
 
     // Plays a win of about the given seconds (objectives done by hand) and returns the time it took.
