@@ -56,6 +56,7 @@ public class GameTime : Behaviour
         float start = secondsPerLevel is { Length: > 0 } ? secondsPerLevel[0] : 0f;
         levelTime = start;
         levelTimeRemaining = start;
+        timeTaken = 0f;
         SettingsStore.Current.SetInt(GameConstants.TimeKey, (int)start);
         MakeTextsAhead(start);
     }
@@ -146,7 +147,7 @@ public class GameTime : Behaviour
     /// <summary>
     /// Whole hundredths in <paramref name="seconds"/>, cut rather than rounded so the clock reads zero only
     /// once the time is really up; nothing (or not a number) is 0. A float a hair under its hundredth
-    /// (69.54 kept as 69.5399) still counts that hundredth.
+    /// (0.29 kept as 0.2899999) still counts that hundredth.
     /// </summary>
     public static long Hundredths(float seconds)
     {

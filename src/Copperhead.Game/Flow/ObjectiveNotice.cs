@@ -16,6 +16,6 @@ public class ObjectiveNotice : Behaviour
 
     /// <summary>The progress banner for <paramref name="delivered"/> of <paramref name="total"/> blocks.</summary>
     public string Progress(int delivered, int total) =>
-        progressText.Replace("{0}", delivered.ToString(System.Globalization.CultureInfo.CurrentCulture), StringComparison.Ordinal)
+        (progressText ?? "").Replace("{0}", delivered.ToString(System.Globalization.CultureInfo.CurrentCulture), StringComparison.Ordinal)
             .Replace("{1}", total.ToString(System.Globalization.CultureInfo.CurrentCulture), StringComparison.Ordinal);
 }

@@ -125,7 +125,7 @@ public class ObjectiveHud : Behaviour
         }
         done[i] = true;
         var notice = objective.GetComponent<ObjectiveNotice>();
-        string text = notice != null && notice.doneText.Length > 0 ? notice.doneText : objective.GetComponent<LevelObject>()?.ObjectiveText ?? "";
+        string text = notice != null && !string.IsNullOrEmpty(notice.doneText) ? notice.doneText : objective.GetComponent<LevelObject>()?.ObjectiveText ?? "";
         ShowBanner(text);
         PickCurrent();
     }
@@ -146,7 +146,7 @@ public class ObjectiveHud : Behaviour
         }
         delivered[i] = now;
         var notice = objective.GetComponent<ObjectiveNotice>();
-        if (notice != null && notice.progressText.Length > 0)
+        if (notice != null && !string.IsNullOrEmpty(notice.progressText))
         {
             ShowBanner(notice.Progress(now, total));
         }
