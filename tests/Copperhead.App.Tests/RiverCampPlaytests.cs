@@ -114,7 +114,7 @@ public class RiverCampPlaytests
         // The banner's place in a 640 x 360 window (its anchors and offsets in RiverCamp.json), the dialog's.
         foreach (var (shot, text) in win.Banners)
         {
-            Assert.Equal(text, Ocr.Read(Path.Combine(folder, shot), 160, 296, 320, 44));
+            Assert.Equal(text, Ocr.Read(Path.Combine(folder, shot), 170, 282, 300, 36));
         }
         string dialog = Ocr.Read(Path.Combine(folder, "won.png"), 128, 72, 384, 216);
         Assert.Contains("Level complete", dialog);

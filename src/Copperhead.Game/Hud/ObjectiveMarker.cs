@@ -24,6 +24,9 @@ public class ObjectiveMarker : Behaviour
 
     /// <summary>The band at the top kept clear for the countdown and the objective's line, in pixels.</summary>
     public float topMargin;
+
+    /// <summary>The band at the bottom kept clear for the health and the ammunition, in pixels.</summary>
+    public float bottomMargin;
     public Vector2 size = new(96f, 26f);
 
     // Behind the player, an objective counts as beside him when it lies this far to a side for every metre back.
@@ -32,6 +35,7 @@ public class ObjectiveMarker : Behaviour
     private readonly ShownTexts texts = new(2048);
     private MarkerSide shownSide = MarkerSide.None;
     private float bandTop;
+    private float bandBottom;
     private int shownMetres = -1;
 
     /// <summary>Where the marker stands now.</summary>
@@ -69,14 +73,17 @@ public class ObjectiveMarker : Behaviour
 
     private void Place(Camera camera, Vector3 target, Vector3 local)
     {
-        // The marker moves within the screen less its margins; the top band stays clear for the HUD above it.
+        // The marker moves within the screen less its margins; the bands at the top and the bottom stay clear
+        // for the HUD there.
         float w = Screen.Width;
         float h = Screen.Height;
         float top = System.Math.Clamp(System.Math.Max(topMargin, edgeMargin), 0f, h * 0.5f);
+        float bottom = h - System.Math.Clamp(System.Math.Max(bottomMargin, edgeMargin), 0f, h * 0.5f);
         bandTop = System.Math.Clamp(topMargin, 0f, h * 0.5f);
-        var centre = new Vector2(w * 0.5f, (top + h - edgeMargin) * 0.5f);
+        bandBottom = h - System.Math.Clamp(bottomMargin, 0f, h * 0.5f);
+        var centre = new Vector2(w * 0.5f, (top + bottom) * 0.5f);
         float halfW = System.Math.Max(w * 0.5f - edgeMargin, 1f);
-        float halfH = System.Math.Max((h - edgeMargin - top) * 0.5f, 1f);
+        float halfH = System.Math.Max((bottom - top) * 0.5f, 1f);
         if (local.Z <= 0f)
         {
             PlaceBehind(local, centre, halfW, halfH);
@@ -87,7 +94,7 @@ public class ObjectiveMarker : Behaviour
         if (p.X >= edgeMargin && p.X <= w - edgeMargin && p.Y >= edgeMargin && p.Y <= h - edgeMargin)
         {
             Side = MarkerSide.InView;
-            Point = new Vector2(p.X, System.Math.Max(p.Y - size.Y, top + size.Y * 0.5f));
+            Point = new Vector2(p.X, System.Math.Clamp(p.Y - size.Y, top + size.Y * 0.5f, System.Math.Max(bottom - size.Y * 0.5f, top + size.Y * 0.5f)));
             return;
         }
         // Beyond the view ahead: where the line from the middle toward it meets the edge.
@@ -125,7 +132,7 @@ public class ObjectiveMarker : Behaviour
         if (marker != null)
         {
             float x = System.Math.Clamp(Point.X - size.X * 0.5f, 0f, System.Math.Max(Screen.Width - size.X, 0f));
-            float y = System.Math.Clamp(Point.Y - size.Y * 0.5f, bandTop, System.Math.Max(Screen.Height - size.Y, bandTop));
+            float y = System.Math.Clamp(Point.Y - size.Y * 0.5f, bandTop, System.Math.Max(bandBottom - size.Y, bandTop));
             marker.SetFixed(Vector2.Zero, new Vector2(x, y), size);
         }
         if (markerText == null)

@@ -96,15 +96,19 @@ public class ObjectiveMarkerTests
     [InlineData(0f, 0f, 10f, MarkerSide.InView)]
     [InlineData(0f, 4f, 10f, MarkerSide.InView)]
     [InlineData(0f, 40f, 5f, MarkerSide.Top)]
-    public void The_marker_keeps_off_the_band_at_the_top_where_the_countdown_and_the_objective_stand(float x, float y, float z, MarkerSide side)
+    [InlineData(0f, -4f, 10f, MarkerSide.InView)]
+    [InlineData(0f, -40f, 5f, MarkerSide.Bottom)]
+    [InlineData(0f, 0f, -10f, MarkerSide.Bottom)]
+    public void The_marker_keeps_off_the_bands_at_the_top_and_the_bottom_where_the_hud_stands(float x, float y, float z, MarkerSide side)
     {
         var rig = new Rig();
         rig.Marker.topMargin = 150f;
+        rig.Marker.bottomMargin = 70f;
         rig.Goal.Transform.Position = new Vector3(x, y, z);
         rig.Run.Step(3, 1f / 60f);
         Assert.Equal(side, rig.Marker.Side);
         var drawn = HudProbe.Single(rig.Run, rig.Text.Text);
-        Assert.True(drawn.Rect.Y >= 150f, drawn.ToString());
+        Assert.True(drawn.Rect.Y >= 150f && drawn.Rect.Y + drawn.Rect.Height <= Height - 70f, drawn.ToString());
     }
 
     [Theory]
