@@ -28,12 +28,14 @@ public class ObjectiveNoticeTests
         "Reach the jeep at the camp",
     ];
 
-    [Fact]
-    public void The_bots_win_shows_each_objectives_banner_as_it_is_done_and_the_line_follows_the_current_objective()
+    [Theory]
+    [InlineData("Day")]
+    [InlineData("Night")]
+    public void The_bots_win_shows_each_objectives_banner_as_it_is_done_and_the_line_follows_the_current_objective(string mode)
     {
-        var run = RiverCampRig.Load("Day", 7);
+        var run = RiverCampRig.Load(mode, 7);
         Screen.Report(640, 360, false);
-        var bot = new RiverCampBot(run, 7, night: false);
+        var bot = new RiverCampBot(run, 7, night: mode == "Night");
         bot.Start(Frame);
         var hud = EngineObject.FindFirstOfType<ObjectiveHud>()!;
         var level = EngineObject.FindFirstOfType<LinkedLevels>()!;
