@@ -23,6 +23,12 @@ internal sealed class WindowPresenter : IPresenter
     /// <summary>Where the frame time goes, when the exit report asks for it.</summary>
     public FrameTimes? Times { get; set; }
 
+    /// <summary>The frame-time counter, drawn over everything while the player has it on.</summary>
+    public FrameTimeCounter Counter { get; } = new();
+
+    /// <summary>Whether the frame-time counter is drawn.</summary>
+    public bool ShowCounter { get; set; }
+
     /// <summary>Where the next presented frame is saved as a PNG; cleared once saved.</summary>
     public string? CapturePath { get; set; }
 
@@ -34,6 +40,10 @@ internal sealed class WindowPresenter : IPresenter
         if (engine.Gui is GuiSystem gui)
         {
             _painter.Paint(gui.Commands);
+        }
+        if (ShowCounter)
+        {
+            Counter.Draw();
         }
         Times?.EndPaint();
         bool captured = false;

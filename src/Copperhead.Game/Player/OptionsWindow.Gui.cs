@@ -30,7 +30,13 @@ public partial class OptionsWindow
     private static readonly Color Cyan = new(0f, 20f, 20f, 0.8f);
     private static readonly Color Yellow = new(20f, 20f, 0f, 0.9f);
     private static readonly Color Plain = new(1f, 1f, 1f, 0.9f);
-    private static readonly GuiStyle Shade = new("options shade") { Normal = new GuiStyleState { BackgroundColor = new Color(0f, 0f, 0f, 0.45f) } };
+    private static readonly GuiStyle Shade = Solid("options shade", new Color(0f, 0f, 0f, 0.45f));
+    private static readonly GuiStyle Track = Solid("options track", new Color(0.35f, 0.4f, 0.48f, 1f));
+    private static readonly GuiStyle Thumb = Solid("options thumb", new Color(0.88f, 0.63f, 0.38f, 1f));
+
+    // The skin's window, made opaque: the menu behind must not show through the lines.
+    private GuiStyle? windowStyle;
+    private GuiStyle? windowStyleOf;
 
     private Action<int> windowDrawer = null!;
     private Action<int> shadeDrawer = null!;
@@ -82,16 +88,32 @@ public partial class OptionsWindow
         windowRect = WindowRect;
         Gui.Color = Color.White;
         Gui.Window(WindowId + 1, new Rect(0f, 0f, Screen.Width, Screen.Height), shadeDrawer, "", Shade);
-        Gui.Color = Plain;
-        Gui.Window(WindowId, windowRect, windowDrawer, "Options");
+        Gui.Color = Color.White;
+        Gui.Window(WindowId, windowRect, windowDrawer, "Options", WindowStyle());
         Gui.BringWindowToFront(WindowId);
+    }
+
+    private static GuiStyle Solid(string name, Color color) => new(name) { Normal = new GuiStyleState { BackgroundColor = color } };
+
+    private GuiStyle WindowStyle()
+    {
+        var skinWindow = (guiStyle ?? Gui.Skin ?? GuiSkin.Default).Window;
+        if (windowStyle is null || !ReferenceEquals(windowStyleOf, skinWindow))
+        {
+            windowStyleOf = skinWindow;
+            windowStyle = skinWindow.Clone();
+            windowStyle.Normal = new GuiStyleState { BackgroundColor = new Color(0.08f, 0.1f, 0.14f, 1f), TextColor = skinWindow.Normal.TextColor };
+        }
+        return windowStyle;
     }
 
     private void DrawWindow(int id)
     {
+        Gui.Color = Yellow;
+        Gui.Label(new Rect(6f, focus < 0 ? 36f : RowTop + focus * RowHeight, 14f, 24f), focus < Rows.Count ? ">" : "");
         for (int i = 0; i < PageNames.Length; i++)
         {
-            Gui.Color = i == page ? (focus < 0 ? Yellow : Cyan) : Plain;
+            Gui.Color = i == page ? Cyan : Plain;
             if (Gui.Button(Local(PageRect(i)), PageNames[i]))
             {
                 ShowPage(i);
@@ -182,9 +204,12 @@ public partial class OptionsWindow
                 draggingRow = -1;
             }
         }
-        Gui.Box(new Rect(bar.X, bar.Y + bar.Height / 2f - 3f, bar.Width, 6f), "");
+        var tint = Gui.Color;
+        Gui.Color = Color.White;
+        Gui.Box(new Rect(bar.X, bar.Y + bar.Height / 2f - 3f, bar.Width, 6f), "", Track);
         float at = SliderFraction(row, Options.Get(row.Spec!));
-        Gui.Box(new Rect(bar.X + at * (bar.Width - ThumbWidth), bar.Y, ThumbWidth, bar.Height), "");
+        Gui.Box(new Rect(bar.X + at * (bar.Width - ThumbWidth), bar.Y, ThumbWidth, bar.Height), "", Thumb);
+        Gui.Color = tint;
     }
 
     private void DrawChoice(OptionsRow row, int index, Rect control)

@@ -88,6 +88,7 @@ internal sealed class AppReport
         Line(text, "frame.wall.ms", Number((float)t.MeanWallMilliseconds));
         Line(text, "frame.drawcalls", t.LastDrawCalls.ToString(CultureInfo.InvariantCulture));
         Line(text, "frame.drawcalls.most", t.MostDrawCalls.ToString(CultureInfo.InvariantCulture));
+        DescribeOptions(text);
         var player = SceneObject.FindWithTag("Player");
         if (player is null)
         {
@@ -122,6 +123,7 @@ internal sealed class AppReport
         {
             float pitch = camera.Transform.LocalEulerAngles.X;
             Line(text, "camera.pitch", Number(pitch > 180f ? pitch - 360f : pitch));
+            Line(text, "camera.fov", Number(camera.FieldOfView));
         }
         Line(text, "cursor.locked", Flag(Copperhead.Engine.Input.Input.CursorLocked));
         foreach (var light in player.GetComponentsInChildren<Light>(includeInactive: true))
@@ -232,6 +234,25 @@ internal sealed class AppReport
             }
         }
         return shown.Count == 0 ? "none" : string.Join('|', shown);
+    }
+
+    // The player's options as they stand, the options window's state and the keys bound to the buttons.
+    private static void DescribeOptions(StringBuilder text)
+    {
+        var options = Copperhead.Game.Player.PlayerOptions.Current;
+        foreach (var spec in Copperhead.Game.Player.PlayerOptions.All)
+        {
+            Line(text, "option." + spec.Key, Number(options.Get(spec)));
+        }
+        var window = EngineObject.FindAllOfType<Copperhead.Game.Player.OptionsWindow>().FirstOrDefault(w => w.IsOpen);
+        Line(text, "options.open", Flag(window is not null));
+        Line(text, "options.page", window is null ? "none" : window.Page.ToString(CultureInfo.InvariantCulture));
+        Line(text, "options.message", window is null || window.Message.Length == 0 ? "none" : window.Message);
+        var input = Copperhead.Engine.Input.Input.Current;
+        foreach (string action in input.BindableActions)
+        {
+            Line(text, "binding." + action, string.Join(',', input.GetControls(action).Select(c => c.Text)));
+        }
     }
 
     private static void Line(StringBuilder text, string name, string value) => text.Append(name).Append(' ').Append(value).Append('\n');
