@@ -76,6 +76,7 @@ internal sealed class AppReport
         Line(text, "ui.buttons", Buttons());
         Line(text, "ui.texts", Texts());
         Line(text, "gui.texts", GuiTexts());
+        Line(text, "gui.buttons", GuiButtons());
         Line(text, "screen", $"{Screen.Width} {Screen.Height} {Flag(Screen.FullScreen)}");
         var t = FrameTimes;
         Line(text, "frame.measured", t.Frames.ToString(CultureInfo.InvariantCulture));
@@ -220,6 +221,25 @@ internal sealed class AppReport
             }
         }
         return texts.Count == 0 ? "none" : string.Join(" ;; ", texts);
+    }
+
+    // The immediate-mode GUI's buttons of the last pass, each as "text@x,y" (its centre in window pixels),
+    // " ;; " between them, so a test can click one with the real pointer.
+    private static string GuiButtons()
+    {
+        var buttons = new List<string>();
+        if (Copperhead.Engine.Gui.GuiSystem.Current is { } gui)
+        {
+            foreach (var command in gui.Commands)
+            {
+                if (command.Pass == 1 && command.Kind == Copperhead.Engine.Gui.GuiCommandKind.Button && !string.IsNullOrEmpty(command.Text))
+                {
+                    var c = command.Rect.Center;
+                    buttons.Add(FormattableString.Invariant($"{command.Text.Replace('\n', ' ')}@{(int)c.X},{(int)c.Y}"));
+                }
+            }
+        }
+        return buttons.Count == 0 ? "none" : string.Join(" ;; ", buttons);
     }
 
     // The screen-space texts shown, each as "name=text", so a test can read a dialog's title and score.
