@@ -46,14 +46,14 @@ public class SettingsKillTests
                 "the night and the quality chosen");
             Assert.Equal(10.0, Stored(settings, "maxscore"));
 
-            // The next start takes them up: by night the range puts the player at its night start point.
+            // The next start takes them up: by night River Camp puts the player at its night start point.
             string report = Path.Combine(config, "report.txt");
             var (code, output) = AppRunner.Run(new Dictionary<string, string?> { ["COPPERHEAD_CONFIG_DIR"] = config },
-                "--scene", "TestRange", "--size", $"{Width}x{Height}", "--frames", "20", "--report", report);
+                "--scene", "RiverCamp", "--size", $"{Width}x{Height}", "--frames", "20", "--report", report);
             Assert.True(code == 0, $"the app failed with {code}: {output}");
             var at = File.ReadAllLines(report).Single(l => l.StartsWith("player.position ", StringComparison.Ordinal))["player.position ".Length..]
                 .Split(' ').Select(p => float.Parse(p, CultureInfo.InvariantCulture)).ToArray();
-            Assert.True(Vector2.Distance(new Vector2(at[0], at[2]), new Vector2(8f, -4f)) < 0.1f, $"a night start should be at the night point, was {string.Join(' ', at)}");
+            Assert.True(Vector2.Distance(new Vector2(at[0], at[2]), new Vector2(45f, -40f)) < 0.1f, $"a night start should be at the night point, was {string.Join(' ', at)}");
             Assert.Equal(10.0, Stored(settings, "maxscore"));
             Assert.Equal((double)qualityLevel, Stored(settings, "copperhead.qualityLevel"));
             Assert.Null(Stored(settings, "_CurrentScore"));
