@@ -20,6 +20,9 @@ internal sealed class FrameTimeCounter
     /// <summary>The mean shown now, in milliseconds (negative before the first quarter second).</summary>
     public float ShownMilliseconds => _shown;
 
+    /// <summary>The text drawn ("16.7 ms").</summary>
+    public string Text => Encoding.ASCII.GetString(_text, 0, Array.IndexOf(_text, (byte)0));
+
     /// <summary>Adds a frame's real time in seconds.</summary>
     public void Observe(float seconds)
     {
