@@ -255,6 +255,15 @@ public sealed partial class InputLayer : IInputSystem
     /// </summary>
     public bool TryGetPressedControl(out InputControl control)
     {
+        // The pad first: its buttons that stand for keys press those keys too, and the button is what the player pressed.
+        for (int i = 0; i < GamepadButtonCount; i++)
+        {
+            if (_pad[i] && !_padBefore[i])
+            {
+                control = InputControl.Of((GamepadButton)i);
+                return true;
+            }
+        }
         for (int i = 1; i < KeyCount; i++)
         {
             if (_keys[i] && !_keysBefore[i])
@@ -268,14 +277,6 @@ public sealed partial class InputLayer : IInputSystem
             if (_mouse[i] && !_mouseBefore[i])
             {
                 control = InputControl.Of((MouseButton)i);
-                return true;
-            }
-        }
-        for (int i = 0; i < GamepadButtonCount; i++)
-        {
-            if (_pad[i] && !_padBefore[i])
-            {
-                control = InputControl.Of((GamepadButton)i);
                 return true;
             }
         }

@@ -142,5 +142,12 @@ public class RebindingTests : IDisposable
         f.Step();
         Assert.False(f.Layer.TryGetPressedControl(out _));
         Assert.False(f.Layer.GetGamepadButtonDown(GamepadButton.Y));
+
+        // Pad A also presses Space (a gamepad key): the pad's own button is what was pressed.
+        f.Backend.SetGamepadButton(GamepadButton.A, true);
+        f.Step();
+        Assert.True(f.Layer.GetKeyDown(Key.Space));
+        Assert.True(f.Layer.TryGetPressedControl(out var a));
+        Assert.Equal(InputControl.Of(GamepadButton.A), a);
     }
 }
