@@ -65,6 +65,31 @@ public class OptionsWindowTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableFact]
+    public void A_frame_cap_from_the_settings_holds_the_frames_to_it()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
+        string config = Directory.CreateTempSubdirectory("copperhead-cap-config").FullName;
+        string report = Path.Combine(config, "run.report");
+        File.WriteAllText(Path.Combine(config, "settings.json"),
+            "{ \"options.frameCap\": { \"type\": \"int\", \"value\": 60 }, \"options.vsync\": { \"type\": \"int\", \"value\": 0 } }");
+        try
+        {
+            var env = new Dictionary<string, string?> { ["COPPERHEAD_CONFIG_DIR"] = config };
+            var (code, said) = AppRunner.Run(env, "--scene", "Menu", "--frames", "90", "--no-pass-waits", "--report", report);
+            Assert.True(code == 0, $"the app failed with {code}: {said}");
+            var facts = File.ReadAllLines(report).Where(l => l.Contains(' ')).ToDictionary(l => l[..l.IndexOf(' ')], l => l[(l.IndexOf(' ') + 1)..]);
+            // The menu alone takes a few milliseconds a frame; capped at 60 a frame takes 1/60 s or more.
+            float ms = Number(facts, "frame.wall.ms");
+            output.WriteLine($"capped at 60: {ms} ms a frame");
+            Assert.True(ms >= 15f, $"a cap of 60 frames a second should hold a frame to about 16.7 ms, not {ms} ms");
+        }
+        finally
+        {
+            Directory.Delete(config, recursive: true);
+        }
+    }
+
     private void PlayFirstRun(LiveApp app, PulseNullSink sink)
     {
         // The main menu's "Options" button, then the sensitivity slider dragged from its middle (1x) to three
