@@ -98,6 +98,7 @@ public sealed class RiverCampBench : IBenchmark
         run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("RiverCamp"));
         run.Step(5, 1f / 60f);
         EngineObject.FindFirstOfType<MainMenu>()!.StartGame();
+        PutPlayerOutOfReach();
         foreach (var spawner in EngineObject.FindAllOfType<Spawner>())
         {
             spawner.SceneObject.SetActive(false);
@@ -150,6 +151,45 @@ public sealed class RiverCampBench : IBenchmark
         {
             gun.machineGun.bulletsLeft = gun.machineGun.bulletsPerClip;
         }
+    }
+
+    /// <summary>
+    /// Puts the player on the armoury's rock shelf, where the MORE GUNS pad brings a player: snakes cannot
+    /// climb it, so none reaches the player to bite. A bitten player dies in the end and the game over
+    /// stops time, which would leave the frames measured with nothing moving.
+    /// </summary>
+    public static void PutPlayerOutOfReach()
+    {
+        var player = SceneObject.FindWithTag("Player")!.Transform;
+        var arrival = SceneObject.Find("/Armoury/Arrival")!.Transform;
+        player.Position = arrival.Position;
+        player.Rotation = arrival.Rotation;
+    }
+
+    /// <summary>
+    /// Fails the run unless the game is still going: the player alive, time running, and the snakes as many
+    /// as were made less those the rifle has killed (a measured frame of a stopped game flatters).
+    /// </summary>
+    public static int CheckStillPlaying(int snakes)
+    {
+        var health = SceneObject.FindWithTag("Player")!.GetComponent<Health>()!;
+        if (health.getHealth() <= 0f || Time.TimeScale < 1f)
+        {
+            throw new InvalidOperationException($"the level stopped: player health {health.getHealth()}, time scale {Time.TimeScale}");
+        }
+        int alive = 0;
+        foreach (var agent in EngineObject.FindAllOfType<NavAgent>())
+        {
+            if (agent.IsActiveAndEnabled)
+            {
+                alive++;
+            }
+        }
+        if (snakes > 0 && alive < snakes / 2)
+        {
+            throw new InvalidOperationException($"only {alive} of {snakes} snakes are still about");
+        }
+        return alive;
     }
 
     /// <summary>The level's countdown and the weapon in the player's hands.</summary>
