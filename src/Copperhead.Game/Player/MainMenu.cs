@@ -154,6 +154,8 @@ public partial class MainMenu : Behaviour
     private void ToggleFullScreen()
     {
         bool wasFull = Screen.FullScreen;
+        // The same switch as the options' full screen: the next start opens the way the player left it.
+        PlayerOptions.Current.FullScreen = !wasFull;
         if (wasFull)
         {
             if (windowedWidth > 0)

@@ -155,6 +155,36 @@ public class OptionsWindowTests
     }
 
     [Fact]
+    public void The_menus_P_and_the_options_full_screen_are_one_switch_kept_for_the_next_start()
+    {
+        Click("Start Game");
+        Tap(Key.P);
+        Assert.True(Engine.Rendering.Screen.FullScreen);
+        Assert.True(PlayerOptions.Current.FullScreen);
+        Assert.Equal(1, SettingsStore.Current.GetInt(PlayerOptions.FullScreenSpec.Key));
+        Tap(Key.P);
+        Assert.False(PlayerOptions.Current.FullScreen);
+
+        // The options' switch goes full screen at the chosen size.
+        Tap(Key.Tab);
+        _options.Open();
+        _options.ShowPage(3);
+        _rig.Step();
+        // The resolution line's "<": one size down from the window's 1280 x 720.
+        var choice = _options.ControlRect(1);
+        Backend.SetMousePosition(new Vector2(choice.X + 10f, choice.Center.Y));
+        _rig.Step();
+        _rig.Click(MouseButton.Left);
+        Assert.Equal((1024, 768, false), (Engine.Rendering.Screen.Width, Engine.Rendering.Screen.Height, Engine.Rendering.Screen.FullScreen));
+        _rig.Step();
+        Backend.SetMousePosition(_options.ControlRect(0).Center);
+        _rig.Step();
+        _rig.Click(MouseButton.Left);
+        Assert.Equal((1024, 768, true), (Engine.Rendering.Screen.Width, Engine.Rendering.Screen.Height, Engine.Rendering.Screen.FullScreen));
+        Assert.Equal("1024x768", SettingsStore.Current.GetString(PlayerOptions.ResolutionKey));
+    }
+
+    [Fact]
     public void A_gamepad_alone_moves_through_the_window_and_closes_it()
     {
         _options.Open();
