@@ -6,14 +6,13 @@ namespace Copperhead.Game.Flow;
 
 /// <summary>
 /// The campaign's thread through the level scene: a won level is marked won (which opens the next one in
-/// the menu) with its best score and best time for the mode; the success dialog's "Next" stores the next
+/// the menu) with its best score for the mode (the success dialog keeps its best time); "Next" stores the next
 /// level's number and loads the scene again, and after the last level shows the "Campaign complete" panel
 /// with the totals of the mode's best scores and times instead.
 /// </summary>
 public class CampaignProgress : Behaviour
 {
     public LevelManager? _LevelManager;
-    public GameTime? _GameTime;
     public ScoreManager? _ScoreManager;
     public SceneObject? successDialog;
     public SceneObject? completePanel;
@@ -43,15 +42,6 @@ public class CampaignProgress : Behaviour
         if (score > store.GetFloat(CampaignKeys.BestScore(n, mode)))
         {
             store.SetFloat(CampaignKeys.BestScore(n, mode), score);
-        }
-        if (_GameTime != null)
-        {
-            float taken = _GameTime.levelTime - _GameTime.levelTimeRemaining;
-            float best = CampaignKeys.GetBestTime(store, n, mode);
-            if (best <= 0f || taken < best)
-            {
-                store.SetFloat(CampaignKeys.BestTime(n, mode), taken);
-            }
         }
         // A win is kept at once: a crash on the way to the next level must not lock it again.
         store.Save();
@@ -100,7 +90,7 @@ public class CampaignProgress : Behaviour
         for (int level = 1; level <= levels; level++)
         {
             score += store.GetFloat(CampaignKeys.BestScore(level, mode));
-            float time = CampaignKeys.GetBestTime(store, level, mode);
+            float time = CampaignKeys.GetBestTime(level, mode);
             if (time > 0f)
             {
                 seconds += time;
@@ -108,6 +98,6 @@ public class CampaignProgress : Behaviour
             }
         }
         return mode + ": " + won + " of " + levels + " levels won\nTotal score " + ScoreManager.Format(score) +
-            "\nTotal time " + CampaignTime.Format(seconds);
+            "\nTotal time " + CampaignKeys.FormatTime(seconds);
     }
 }

@@ -59,9 +59,9 @@ public class LevelChoice : Behaviour
     public static string Record(SettingsStore store, int level, string mode)
     {
         float score = store.GetFloat(CampaignKeys.BestScore(level, mode));
-        float time = CampaignKeys.GetBestTime(store, level, mode);
-        string best = time > 0f || score > 0f ? ScoreManager.Format(score) : "-";
-        return mode + ": best " + best + ", " + CampaignTime.Format(time);
+        float time = CampaignKeys.GetBestTime(level, mode);
+        string best = time > 0f || score > 0f ? ScoreManager.Format(score) : "\u2013";
+        return mode + ": best " + best + ", " + CampaignKeys.FormatTime(time);
     }
 
     /// <summary>The button of a level: plays it when it is open.</summary>

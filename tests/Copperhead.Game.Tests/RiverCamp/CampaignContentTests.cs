@@ -59,11 +59,11 @@ public class CampaignContentTests
         var store = SettingsStore.Current;
         store.SetInt(CampaignKeys.Won(1), 1);
         store.SetFloat(CampaignKeys.BestScore(1, "Night"), 12f);
-        store.SetFloat(CampaignKeys.BestTime(1, "Night"), 65.5f);
+        BestTimes.Record(BestTimes.Key(1, "Night"), 65.5f);
         Press("/MenuUi/LevelsButton");
         run.Step(1f / 60f);
         Assert.Equal("1. River Camp", SceneObject.Find("/MenuUi/LevelPanel/Level1/Label")!.GetComponent<UiText>()!.Text);
-        Assert.Equal("Day: best -, -    Night: best 12, 1:05.50", SceneObject.Find("/MenuUi/LevelPanel/Record1")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("Day: best \u2013, \u2013    Night: best 12, 1:05.50", SceneObject.Find("/MenuUi/LevelPanel/Record1")!.GetComponent<UiText>()!.Text);
         Assert.Equal("3. The convoy road  (locked)", SceneObject.Find("/MenuUi/LevelPanel/Level3/Label")!.GetComponent<UiText>()!.Text);
 
         Press("/MenuUi/LevelPanel/Level3");

@@ -23,7 +23,7 @@ public class RiverCampBotTests(ITestOutputHelper output)
 
     private Outcome Play(string mode, int seed, Action<HeadlessRunner>? edit = null, int level = 1)
     {
-        var run = RiverCampRig.Load(mode, seed, level);
+        var run = RiverCampRig.Load(mode, seed, level: level);
         edit?.Invoke(run);
         var bot = new RiverCampBot(run, seed, mode == "Night");
         bot.Start(Frame);

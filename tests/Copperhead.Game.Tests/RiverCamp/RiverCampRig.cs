@@ -12,7 +12,11 @@ internal static class RiverCampRig
 {
     public const string SceneName = "RiverCamp";
 
-    public static HeadlessRunner Load(string mode = "Day", int seed = 1, int level = 1)
+    /// <summary>
+    /// River Camp in <paramref name="mode"/>, playing campaign level <paramref name="level"/> (other than 1, it is
+    /// stored before the load); with <paramref name="settingsPath"/> the store is kept in that file.
+    /// </summary>
+    public static HeadlessRunner Load(string mode = "Day", int seed = 1, string? settingsPath = null, int level = 1)
     {
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         var run = new HeadlessRunner(GameSetup.Create() with
@@ -20,9 +24,13 @@ internal static class RiverCampRig
             ContentRoot = root,
             Seed = seed,
             RethrowExceptions = true,
+            SettingsPath = settingsPath,
         });
         SettingsStore.Current.SetString("_ModeSelectionKey", mode);
-        SettingsStore.Current.SetInt("qn_game_level", level);
+        if (level != 1)
+        {
+            SettingsStore.Current.SetInt("qn_game_level", level);
+        }
         Log.Clear();
         Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex(SceneName)), string.Join("\n", Log.Entries.Select(e => e.Message)));
         return run;
