@@ -34,21 +34,21 @@ public class UIHelper : Behaviour
     }
 
     // The store and social links live in the settings asset, read afresh at each press so a changed asset
-    // is followed; the engine's opener takes web addresses only.
-    public void RateUs() => ZSettings.OpenLink(ZSettings.Instance.RateLink_Android);
+    // is followed; the engine's opener takes web addresses only. A LinkNotice beside this helper tells the
+    // player whether the browser took the link.
+    public void RateUs() => Tell(ZSettings.OpenLink(ZSettings.Instance.RateLink_Android));
 
-    public void MoreApps() => ZSettings.OpenLink(ZSettings.Instance.MoreAppLink_Android);
+    public void MoreApps() => Tell(ZSettings.OpenLink(ZSettings.Instance.MoreAppLink_Android));
 
-    public void FaceBook() => ZSettings.OpenLink(ZSettings.Instance.facebook_link);
+    public void FaceBook() => Tell(ZSettings.OpenLink(ZSettings.Instance.facebook_link));
 
-    public void Twitter() => ZSettings.OpenLink(ZSettings.Instance.twitter_link);
+    public void Twitter() => Tell(ZSettings.OpenLink(ZSettings.Instance.twitter_link));
 
-    public void GooglePlus() => ZSettings.OpenLink(ZSettings.Instance.googleplus_link);
+    public void GooglePlus() => Tell(ZSettings.OpenLink(ZSettings.Instance.googleplus_link));
 
-    public void OpenUrl(string url)
-    {
-        Application.OpenUrl(url ?? "");
-    }
+    public void OpenUrl(string url) => Tell(Application.OpenUrl(url ?? ""));
+
+    private void Tell(Task<bool> opening) => GetComponent<LinkNotice>()?.Follow(opening);
 
     public void loadLevel(int levelNumber)
     {
