@@ -60,9 +60,9 @@ public static partial class ContentLoader
         });
         ReadRecipes<SoundRecipe>(contentRoot, "sounds/sounds.json", "sounds", (name, recipe, site, at) =>
         {
-            if (recipe.kind is not ("tone" or "noise" or "click") || recipe.duration <= 0f || recipe.duration > 10f || recipe.sampleRate is < 8000 or > 48000)
+            if (recipe.Problem() is { } problem)
             {
-                throw site.Fail(at, "a sound is a tone, noise or click of 0..10 s at 8000..48000 samples a second");
+                throw site.Fail(at, problem);
             }
             if (recipe.voices is < 0 or > 64)
             {

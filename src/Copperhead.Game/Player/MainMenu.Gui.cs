@@ -179,6 +179,7 @@ public partial class MainMenu
         {
             if (GuiLayout.Button("Start Game", 150, 30))
             {
+                Click();
                 StartGame();
             }
         }
@@ -187,6 +188,7 @@ public partial class MainMenu
             GuiLayout.BeginVertical();
             if (GuiLayout.Button("Restart Game", 150, 30))
             {
+                Click();
                 RestartGame();
             }
             GuiLayout.EndVertical();
@@ -275,6 +277,7 @@ public partial class MainMenu
             Gui.Color = i == resolutionIndex ? Cyan : Light;
             if (GuiLayout.Button(resolutionLabels[i]))
             {
+                Click();
                 resolutionIndex = i;
                 // In a window the choice waits for the next switch to full screen.
                 if (Screen.FullScreen)
@@ -297,6 +300,7 @@ public partial class MainMenu
             Gui.Color = QualityNames[i] == current ? Cyan : Light;
             if (GuiLayout.Button(QualityNames[i]))
             {
+                Click();
                 QualitySettings.SetQualityLevel(i, true);
             }
         }
