@@ -36,7 +36,11 @@ public static class EngineHost
         engine.Random.Seed(setup.Seed);
         engine.LinkOpener = platform.LinkOpener;
         engine.Presenter = platform.Presenter;
-        engine.Set(new SettingsStore(setup.SettingsPath));
+        var settings = engine.Set(new SettingsStore(setup.SettingsPath));
+        foreach (var (key, rule) in setup.SettingsRules)
+        {
+            settings.SetKeyRule(key, rule);
+        }
         var screen = engine.State<ScreenState>();
         screen.Backend = platform.Screen;
         if (platform.Resolutions is { } resolutions)

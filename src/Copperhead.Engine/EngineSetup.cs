@@ -30,6 +30,12 @@ public sealed record EngineSetup
     /// <summary>Where the settings store lives; null: in memory only.</summary>
     public string? SettingsPath { get; init; }
 
+    /// <summary>
+    /// The game's rules for settings keys (its best scores keep the higher value when two copies meet in
+    /// the file; a run's own values are never written). Keys without a rule are plain.
+    /// </summary>
+    public IReadOnlyDictionary<string, Services.SettingsKeyRule> SettingsRules { get; init; } = new Dictionary<string, Services.SettingsKeyRule>();
+
     /// <summary>The random generator's seed.</summary>
     public int Seed { get; init; } = Rng.DefaultSeed;
 

@@ -1,4 +1,6 @@
 using Copperhead.Engine;
+using Copperhead.Engine.Services;
+using Copperhead.Game.Flow;
 using Copperhead.Game.Player;
 
 namespace Copperhead.Game;
@@ -14,6 +16,15 @@ public static class GameSetup
     {
         GameTypes = [typeof(FPScontroller)],
         Bindings = GameBindings.Defaults(),
+        SettingsRules = SettingsRules,
+    };
+
+    // The best score only ever rises, whichever copy of the game writes last; the run's score belongs to
+    // the run that earns it, so neither a crash nor another copy brings it into a later run.
+    private static readonly Dictionary<string, SettingsKeyRule> SettingsRules = new()
+    {
+        [GameConstants.MaxScoreKey] = SettingsKeyRule.KeepHighest,
+        [GameConstants.CurrentScoreKey] = SettingsKeyRule.ThisRunOnly,
     };
 
     /// <summary>A headless engine for the game without content, rethrowing hook exceptions as tests want.</summary>

@@ -14,7 +14,7 @@ namespace Copperhead.App;
 internal sealed class QualityProbe
 {
     /// <summary>The settings store key that keeps the chosen preset.</summary>
-    public const string SettingsKey = "copperhead.qualityLevel";
+    public const string SettingsKey = Copperhead.Game.Flow.GameConstants.QualityKey;
 
     /// <summary>Frames left out after each change: the static batches form and the shaders compile.</summary>
     public const int SettleFrames = 30;

@@ -20,4 +20,7 @@ public interface ISceneSource
     /// main thread. Objects made with <c>new SceneObject()</c> meanwhile land in this scene.
     /// </summary>
     void Build(object? prepared, Scene scene);
+
+    /// <summary>The file the scene comes from, as messages name it; null when it has none.</summary>
+    string? FileName => null;
 }

@@ -15,6 +15,12 @@ public sealed class SceneLoadOperation
 
     internal Task<object?>? Preparing { get; set; }
 
+    /// <summary>The load of the same scene asked for first, which this one joined; null for that first one.</summary>
+    internal SceneLoadOperation? Leader { get; init; }
+
+    /// <summary>The later requests for the same scene that joined this load: they finish with it.</summary>
+    internal List<SceneLoadOperation>? Joined { get; private set; }
+
     private float _progress;
 
     /// <summary>
@@ -23,7 +29,7 @@ public sealed class SceneLoadOperation
     /// </summary>
     public float Progress
     {
-        get => Volatile.Read(ref _progress);
+        get => Leader is { } leader ? leader.Progress : Volatile.Read(ref _progress);
         internal set => Volatile.Write(ref _progress, value);
     }
 
@@ -48,4 +54,47 @@ public sealed class SceneLoadOperation
 
     /// <summary>When false, a read scene waits at 0.9 until this is set.</summary>
     public bool AllowSceneActivation { get; set; } = true;
+
+    /// <summary>A later request for the same scene, finishing with this load.</summary>
+    internal SceneLoadOperation Join()
+    {
+        var joined = new SceneLoadOperation(Entry, BuildIndex) { Leader = this };
+        (Joined ??= new()).Add(joined);
+        return joined;
+    }
+
+    /// <summary>Whether this load and every request that joined it let the scene come in.</summary>
+    internal bool ActivationAllowedByAll()
+    {
+        if (!AllowSceneActivation)
+        {
+            return false;
+        }
+        if (Joined is { } joined)
+        {
+            for (int i = 0; i < joined.Count; i++)
+            {
+                if (!joined[i].AllowSceneActivation)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Ends this load and those that joined it.</summary>
+    internal void Finish(bool failed)
+    {
+        Failed = failed;
+        IsDone = true;
+        if (Joined is { } joined)
+        {
+            foreach (var op in joined)
+            {
+                op.Failed = failed;
+                op.IsDone = true;
+            }
+        }
+    }
 }

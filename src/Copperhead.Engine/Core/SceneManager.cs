@@ -85,7 +85,10 @@ public sealed partial class SceneManager
         LoadScene(i);
     }
 
-    /// <summary>Starts reading a scene in the background; it replaces the current scenes when built.</summary>
+    /// <summary>
+    /// Starts reading a scene in the background; it replaces the current scenes when built. Asked for again
+    /// while it is on its way, the scene is not loaded twice: the later request finishes with the first.
+    /// </summary>
     public SceneLoadOperation? LoadSceneAsync(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= _build.Count)
@@ -94,6 +97,16 @@ public sealed partial class SceneManager
             return null;
         }
         var entry = _build[buildIndex];
+        // Each load replaces the scenes before it, so a second request for a scene already on its way would
+        // only read and build it again to throw the first copy away (a screen whose loader was copied a
+        // thousand times would load the level a thousand times): it joins that load instead.
+        for (int i = 0; i < _async.Count; i++)
+        {
+            if (_async[i].BuildIndex == buildIndex && ReferenceEquals(_async[i].Entry, entry))
+            {
+                return _async[i].Join();
+            }
+        }
         var op = new SceneLoadOperation(entry, buildIndex);
         op.Preparing = Task.Run(() => entry.Source.Prepare(op.ReportPrepared));
         _async.Add(op);
@@ -156,20 +169,18 @@ public sealed partial class SceneManager
             if (task.IsFaulted)
             {
                 Fail(op.Entry.Name, task.Exception!.InnerException ?? task.Exception);
-                op.Failed = true;
-                op.IsDone = true;
+                op.Finish(failed: true);
                 _async.RemoveAt(i--);
                 continue;
             }
             op.Progress = SceneLoadOperation.PreparedShare;
-            if (!op.AllowSceneActivation)
+            if (!op.ActivationAllowedByAll())
             {
                 continue;
             }
             bool ok = Swap(op.Entry, op.BuildIndex, task.Result, havePrepared: true);
-            op.Failed = !ok;
             op.Progress = ok ? 1f : op.Progress;
-            op.IsDone = true;
+            op.Finish(failed: !ok);
             _async.RemoveAt(i--);
         }
         if (_requested is { } r)
@@ -190,6 +201,8 @@ public sealed partial class SceneManager
             }
             _buildTarget = target;
             entry.Source.Build(prepared, target);
+            _buildTarget = null;
+            _loop.Physics?.CheckNewScene(target, entry.Source.FileName ?? entry.Name);
         }
         catch (Exception ex)
         {

@@ -148,15 +148,25 @@ internal sealed class BodyLink
         StepTarget = position;
     }
 
-    // One by one from the last: Jitter's clearing of all shapes at once copies its list every time.
+    // Jitter looks a shape up in its body's list to remove it, so shapes taken out one by one cost the
+    // square of their number: a terrain of tens of thousands of triangles would take seconds. Clearing
+    // them all at once is linear but copies the list, so a body of a few shapes (rebuilt in a running
+    // game, where nothing may allocate) still goes one by one, from the last.
     private void RemoveShapes()
     {
         var shapes = Body.Shapes;
+        if (shapes.Count > ShapesRemovedOneByOne)
+        {
+            Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            return;
+        }
         for (int i = shapes.Count - 1; i >= 0; i--)
         {
             Body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
         }
     }
+
+    private const int ShapesRemovedOneByOne = 64;
 
     /// <summary>
     /// Takes the link out of play while its component is off, keeping its Jitter body in the world without

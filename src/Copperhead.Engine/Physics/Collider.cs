@@ -23,6 +23,9 @@ public abstract class Collider : Behaviour
     internal BodyLink? _parkedLink;
     internal int _queryStamp;
 
+    // How many times the collider left the world (or had its shapes rebuilt): pairs noted before are void.
+    internal int _timesLeft;
+
     // The shapes last built and what for: the placement on the body and the shape's own settings then. A
     // collider switched off and on, or a body rebuilt around it, takes the same shapes again instead of
     // making new ones, while nothing about them changed.

@@ -16,6 +16,12 @@ internal sealed class PairFilter : IBroadPhaseFilter
         {
             return false;
         }
+        // Two static bodies never touch, and Jitter would keep every pair of their overlapping shapes: two
+        // terrains laid over each other would hold millions of pairs that never make a contact.
+        if (a.RigidBody?.Tag is BodyLink { IsStatic: true } && b.RigidBody?.Tag is BodyLink { IsStatic: true })
+        {
+            return false;
+        }
         var ca = PhysicsWorld.ColliderOf(a);
         var cb = PhysicsWorld.ColliderOf(b);
         return ca is not null && cb is not null && _world.MayCollide(ca, cb);

@@ -98,11 +98,11 @@ public sealed partial class PhysicsWorld
         if (!SteppingThreaded)
         {
             ref var known = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, key, out bool exists);
-            if (!exists)
+            if (!exists || !known.IsCurrent)
             {
                 var a = linkA.ColliderOf(shapeA)!;
                 var b = linkB.ColliderOf(shapeB)!;
-                known = new ContactPair { A = a, B = b };
+                known = new ContactPair(a, b);
                 _newContacts.Add(Found(a, b, shapeA, shapeB, pointA, pointB, normal, low, high).Contact);
             }
             known.ShapeLow = low;
@@ -113,7 +113,7 @@ public sealed partial class PhysicsWorld
         // (nothing changes them during the step), and what is new goes to this thread's list, noted on
         // the main thread once the step is done.
         ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
-        if (Unsafe.IsNullRef(ref pair) || pair.ShapeLow != low || pair.ShapeHigh != high)
+        if (Unsafe.IsNullRef(ref pair) || !pair.IsCurrent || pair.ShapeLow != low || pair.ShapeHigh != high)
         {
             _notesOnThread.Value!.Found.Add(Found(linkA.ColliderOf(shapeA)!, linkB.ColliderOf(shapeB)!, shapeA, shapeB, pointA, pointB, normal, low, high));
         }
@@ -132,9 +132,9 @@ public sealed partial class PhysicsWorld
     {
         var c = found.Contact;
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, PairKey(c.A, c.B), out bool known);
-        if (!known)
+        if (!known || !pair.IsCurrent)
         {
-            pair = new ContactPair { A = c.A, B = c.B };
+            pair = new ContactPair(c.A, c.B);
             _newContacts.Add(c);
         }
         pair.ShapeLow = found.ShapeLow;
@@ -193,7 +193,7 @@ public sealed partial class PhysicsWorld
             for (int j = 0; j < b.Colliders.Count; j++)
             {
                 long key = PairKey(a.Colliders[i], b.Colliders[j]);
-                if (_touching.TryGetValue(key, out var pair) && !Jitter.GetArbiter(pair.ShapeLow, pair.ShapeHigh, out _))
+                if (_touching.TryGetValue(key, out var pair) && (!pair.IsCurrent || !Jitter.GetArbiter(pair.ShapeLow, pair.ShapeHigh, out _)))
                 {
                     _touching.Remove(key);
                 }
@@ -250,16 +250,18 @@ public sealed partial class PhysicsWorld
         }
         _entered.Clear();
         _exited.Clear();
+        // A pair whose collider left the world since the last step was forgotten without a callback: it
+        // enters afresh if they overlap now, and never exits.
         foreach (var (key, pair) in _triggerNow)
         {
-            if (!_triggerPrev.ContainsKey(key))
+            if (!_triggerPrev.TryGetValue(key, out var before) || !before.IsCurrent)
             {
                 _entered.Add(pair);
             }
         }
         foreach (var (key, pair) in _triggerPrev)
         {
-            if (!_triggerNow.ContainsKey(key))
+            if (pair.IsCurrent && !_triggerNow.ContainsKey(key))
             {
                 _exited.Add(pair);
             }

@@ -128,6 +128,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         DeliverEvents();
     }
 
+    /// <inheritdoc/>
+    public void CheckNewScene(Scene scene, string fileName) => OverlapCensus.Check(scene.RootObjects, fileName);
+
     private static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool IsFinite(in JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
@@ -590,17 +593,29 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
     }
 
-    /// <summary>Drops a collider's contact and trigger pairs without callbacks (it left the world).</summary>
+    /// <summary>
+    /// Drops a collider's contact and trigger pairs without callbacks (it left the world). Looking each up
+    /// would cost a pass over all pairs for every collider, and a scene unloading a thousand pick-ups that
+    /// rest on one floor would pay the square of that: the collider's count of departures moves on instead,
+    /// which voids every pair noted before, and the void pairs are swept out once there are as many
+    /// departures since the last sweep as there are pairs.
+    /// </summary>
     private void ForgetPairs(Collider c)
     {
-        RemovePairsOf(_touching, c);
-        RemovePairsOf(_triggerPrev, c);
-        RemovePairsOf(_triggerNow, c);
+        c._timesLeft++;
+        if (++_departures > _touching.Count + _triggerPrev.Count + _triggerNow.Count)
+        {
+            _departures = 0;
+            SweepVoid(_touching);
+            SweepVoid(_triggerPrev);
+            SweepVoid(_triggerNow);
+        }
     }
 
+    private int _departures;
     private readonly List<long> _removeKeys = new();
 
-    private void RemovePairsOf<T>(Dictionary<long, T> pairs, Collider c) where T : struct, IColliderPair
+    private void SweepVoid<T>(Dictionary<long, T> pairs) where T : struct, IColliderPair
     {
         if (pairs.Count == 0)
         {
@@ -609,7 +624,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         _removeKeys.Clear();
         foreach (var (key, pair) in pairs)
         {
-            if (ReferenceEquals(pair.A, c) || ReferenceEquals(pair.B, c))
+            if (pair.A._timesLeft != pair.LeftA || pair.B._timesLeft != pair.LeftB)
             {
                 _removeKeys.Add(key);
             }

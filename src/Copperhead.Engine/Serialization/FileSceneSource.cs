@@ -21,6 +21,8 @@ public sealed class FileSceneSource : ISceneSource
     /// <summary>How messages name the file.</summary>
     public string DisplayName { get; }
 
+    string? ISceneSource.FileName => DisplayName;
+
     /// <summary>Reads and checks the file; returns the <see cref="ScenePlan"/>.</summary>
     public object? Prepare() => ScenePlan.Create(SceneFile.Load(Path, isTemplate: false, DisplayName));
 

@@ -9,6 +9,8 @@ public sealed class PlanSceneSource : ISceneSource
 
     public PlanSceneSource(SceneFile file) => _file = file;
 
+    string? ISceneSource.FileName => _file.FileName.Length > 0 ? _file.FileName : null;
+
     public object? Prepare() => ScenePlan.Create(_file);
 
     public void Build(object? prepared, Scene scene) => (prepared as ScenePlan ?? ScenePlan.Create(_file)).BuildInto(scene);

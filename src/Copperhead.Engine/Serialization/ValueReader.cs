@@ -221,25 +221,22 @@ internal sealed partial class ValueReader
 
     private static object ReadNumber(ContentNode v, Type type, FieldSite site) => ReadNumber(v, type, site, part: false);
 
-    // part: a number inside a vector, rotation, colour or curve, which must be finite and within AbsurdPart.
+    // part: a number inside a vector, rotation, colour or curve, which must be within AbsurdPart. Every number
+    // a file sets must be finite: an infinite step height or look speed turns the player's place into NaN.
     private static object ReadNumber(ContentNode v, Type type, FieldSite site, bool part)
     {
-        double d;
-        if (v.Kind == ContentKind.String && v.Text is "Infinity" or "-Infinity" && !IsInteger(type) && !part)
+        if (v.Kind == ContentKind.String && IsNonFiniteText(v.Text))
         {
-            d = v.Text == "Infinity" ? double.PositiveInfinity : double.NegativeInfinity;
+            throw site.Fail(v, $"expected {(IsInteger(type) ? "a whole number" : "a finite number")}, found the text \"{v.Text}\"");
         }
-        else if (v.Kind != ContentKind.Number)
+        if (v.Kind != ContentKind.Number)
         {
             throw site.Fail(v, $"expected {(part ? "a finite number" : Expected(type))}, found {v.Describe()}");
         }
-        else
+        double d = v.Number;
+        if (double.IsInfinity(d))
         {
-            d = v.Number;
-            if (double.IsInfinity(d))
-            {
-                throw site.Fail(v, $"{v.Text} is too large to be a number" + (part || IsInteger(type) ? "" : " (write \"Infinity\" for no limit)"));
-            }
+            throw site.Fail(v, $"{v.Text} is too large to be a number");
         }
         if (double.IsNaN(d))
         {
@@ -282,6 +279,14 @@ internal sealed partial class ValueReader
             }
         }
         return d;
+    }
+
+    // The texts that name a number no field may hold, in any case ("infinity", "-inf", "nan").
+    private static bool IsNonFiniteText(string? text)
+    {
+        string t = (text ?? "").Trim().TrimStart('+', '-');
+        return t.Equals("Infinity", StringComparison.OrdinalIgnoreCase) || t.Equals("inf", StringComparison.OrdinalIgnoreCase)
+            || t.Equals("NaN", StringComparison.OrdinalIgnoreCase);
     }
 
     internal static float[] ReadFloats(ContentNode v, int min, int max, FieldSite site, string what)

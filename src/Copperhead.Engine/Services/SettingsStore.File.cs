@@ -31,13 +31,16 @@ public sealed partial class SettingsStore
     private static readonly JsonWriterOptions WriteOptions = new() { Indented = true };
 
     /// <summary>
-    /// Writes the values to <see cref="FilePath"/> through a temporary file and a rename, creating the
-    /// folder if needed. Keys this store changed since it loaded or last saved replace those in the file;
-    /// the others keep what the file holds now (another copy of the game may have saved them), and this
-    /// store takes them over. Returns false (and logs an error) when the disk refuses; the values stay in
-    /// memory and the old file stays as it was. Never throws. A memory-only store has nothing to write.
+    /// Writes the values to <see cref="FilePath"/> now, through a temporary file and a rename, creating the
+    /// folder if needed. Keys this store changed since it loaded or last wrote replace those in the file
+    /// (a best score only if it is higher); the others keep what the file holds now (another copy of the
+    /// game may have saved them), and this store takes them over. Returns false (and logs an error) when
+    /// the disk refuses; the values stay in memory and the old file stays as it was. Never throws. A
+    /// memory-only store has nothing to write.
     /// </summary>
-    public bool Save()
+    public bool Save() => Write(background: false);
+
+    private bool Write(bool background)
     {
         if (FilePath is null)
         {
@@ -45,8 +48,20 @@ public sealed partial class SettingsStore
         }
 
         string temporary = TemporaryPath();
+        // One write at a time in this process, each from its own snapshot, so an older one never lands last.
         lock (FileGate)
         {
+            Snapshot snapshot;
+            lock (_gate)
+            {
+                if (background && _changed.Count == 0 && !_clearedAll)
+                {
+                    return true;
+                }
+
+                snapshot = TakeSnapshot();
+            }
+
             try
             {
                 string? folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
@@ -56,7 +71,7 @@ public sealed partial class SettingsStore
                 }
 
                 using FileStream? fileLock = AcquireLock();
-                Dictionary<string, SettingsValue> merged = MergeWithFile();
+                Dictionary<string, SettingsValue> merged = MergeWithFile(snapshot);
                 byte[] contents = Serialize(merged);
                 using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
@@ -67,11 +82,13 @@ public sealed partial class SettingsStore
 
                 File.Move(temporary, FilePath, overwrite: true);
                 Adopt(merged);
+                _reportedBackgroundFailure = false;
                 return true;
             }
             catch (Exception ex) when (IsFileProblem(ex))
             {
-                Log.Error($"Settings: could not save {FilePath}: {ex.Message}; the settings are kept in memory");
+                GiveBack(snapshot);
+                ReportFailure(ex, background);
                 TryDelete(temporary);
                 return false;
             }
@@ -86,15 +103,19 @@ public sealed partial class SettingsStore
     /// </summary>
     public void Load()
     {
-        _values.Clear();
-        _changed.Clear();
-        _clearedAll = false;
-        HasUnsavedChanges = false;
+        lock (_gate)
+        {
+            _values.Clear();
+            _changed.Clear();
+            _clearedAll = false;
+        }
+
         if (FilePath is null)
         {
             return;
         }
 
+        bool damaged;
         lock (FileGate)
         {
             RemoveUnfinishedSaves();
@@ -118,77 +139,153 @@ public sealed partial class SettingsStore
             }
 
             var problems = new List<string>();
-            foreach (var (key, value) in ReadEntries(contents, problems))
+            Dictionary<string, SettingsValue> entries = ReadEntries(contents, problems);
+            lock (_gate)
             {
-                _values[key] = value;
+                foreach (var (key, value) in entries)
+                {
+                    if (RuleOf(key) != SettingsKeyRule.ThisRunOnly)
+                    {
+                        _values[key] = value;
+                    }
+                }
+
+                damaged = problems.Count > 0;
+                if (damaged)
+                {
+                    // Put the entries that were fine back in place so the next run finds them without the damage.
+                    _changed.UnionWith(_values.Keys);
+                }
             }
 
-            if (problems.Count == 0)
+            if (damaged)
             {
-                return;
+                SetAsideDamagedFile(problems);
             }
-
-            SetAsideDamagedFile(problems);
         }
 
-        if (_values.Count > 0)
+        if (damaged && HasKeys())
         {
-            // Put the entries that were fine back in place so the next run finds them without the damage.
-            _changed.UnionWith(_values.Keys);
             Save();
         }
     }
 
-    /// <summary>What a save writes: the file's entries as they are now, with this store's changes on top.</summary>
-    private Dictionary<string, SettingsValue> MergeWithFile()
+    private bool HasKeys()
+    {
+        lock (_gate)
+        {
+            return _values.Count > 0;
+        }
+    }
+
+    /// <summary>What a write puts on the disk: the file's entries as they are now, with the snapshot's changes on top.</summary>
+    private Dictionary<string, SettingsValue> MergeWithFile(Snapshot snapshot)
     {
         Dictionary<string, SettingsValue>? onDisk = null;
-        if (!_clearedAll && File.Exists(FilePath) && SafeFile.TryReadBytes(FilePath!, MaxFileBytes, out byte[] contents, out _))
+        if (!snapshot.ClearedAll && File.Exists(FilePath) && SafeFile.TryReadBytes(FilePath!, MaxFileBytes, out byte[] contents, out _))
         {
             var problems = new List<string>();
             onDisk = ReadEntries(contents, problems);
             if (problems.Count > 0)
             {
                 // Damaged since this store read it: what the damage hides is taken from memory, not lost.
-                foreach (var (key, value) in _values)
+                foreach (var (key, value) in snapshot.Values)
                 {
                     onDisk.TryAdd(key, value);
                 }
             }
         }
 
+        Dictionary<string, SettingsValue> merged;
         if (onDisk is null)
         {
             // Nothing readable to keep: this store's values are the whole story.
-            return new Dictionary<string, SettingsValue>(_values, StringComparer.Ordinal);
+            merged = new Dictionary<string, SettingsValue>(snapshot.Values, StringComparer.Ordinal);
         }
-
-        foreach (string key in _changed)
+        else
         {
-            if (_values.TryGetValue(key, out SettingsValue value))
+            merged = onDisk;
+            foreach (string key in snapshot.Changed)
             {
-                onDisk[key] = value;
-            }
-            else
-            {
-                onDisk.Remove(key);
+                if (!snapshot.Values.TryGetValue(key, out SettingsValue value))
+                {
+                    merged.Remove(key);
+                }
+                else if (!(Rule(snapshot, key) == SettingsKeyRule.KeepHighest && merged.TryGetValue(key, out SettingsValue there) && IsHigher(there, value)))
+                {
+                    merged[key] = value;
+                }
             }
         }
 
-        return onDisk;
+        foreach (var (key, rule) in snapshot.Rules)
+        {
+            if (rule == SettingsKeyRule.ThisRunOnly)
+            {
+                merged.Remove(key);
+            }
+        }
+
+        return merged;
     }
 
-    private void Adopt(Dictionary<string, SettingsValue> saved)
+    private static SettingsKeyRule Rule(Snapshot snapshot, string key) =>
+        snapshot.Rules.TryGetValue(key, out SettingsKeyRule rule) ? rule : SettingsKeyRule.Plain;
+
+    // Whether the file's number beats this copy's; a NaN never beats anything, and values of another type
+    // are not compared (this copy's wins).
+    private static bool IsHigher(SettingsValue there, SettingsValue mine)
     {
-        _values.Clear();
-        foreach (var (key, value) in saved)
+        if (there.Kind != mine.Kind)
         {
-            _values[key] = value;
+            return false;
         }
 
-        _changed.Clear();
-        _clearedAll = false;
-        HasUnsavedChanges = false;
+        return there.Kind switch
+        {
+            SettingsKind.Int => there.Int > mine.Int,
+            SettingsKind.Float => there.Float > mine.Float || (float.IsNaN(mine.Float) && !float.IsNaN(there.Float)),
+            _ => false,
+        };
+    }
+
+    // After a write: keys not changed since its snapshot take what the file now holds (another copy's
+    // values, a higher best score); keys changed meanwhile keep this copy's value for the next write.
+    private void Adopt(Dictionary<string, SettingsValue> written)
+    {
+        lock (_gate)
+        {
+            _snapshotsInFlight--;
+            if (_clearedAll)
+            {
+                return;
+            }
+
+            foreach (var (key, value) in written)
+            {
+                if (!_changed.Contains(key))
+                {
+                    _values[key] = value;
+                }
+            }
+
+            List<string>? gone = null;
+            foreach (string key in _values.Keys)
+            {
+                if (!written.ContainsKey(key) && !_changed.Contains(key) && RuleOf(key) != SettingsKeyRule.ThisRunOnly)
+                {
+                    (gone ??= new List<string>()).Add(key);
+                }
+            }
+
+            if (gone is not null)
+            {
+                foreach (string key in gone)
+                {
+                    _values.Remove(key);
+                }
+            }
+        }
     }
 
     /// <summary>

@@ -3,13 +3,15 @@ using Copperhead.Engine.Core;
 namespace Copperhead.Engine.Services;
 
 /// <summary>
-/// The persistent key-value store of ints, floats and strings. Values live in memory and reach the disk
-/// only on <see cref="Save"/>, which writes a temporary file and renames it over the old one, so a crash
-/// never leaves a half-written settings file. Two copies of the game may share the file: a save writes
-/// the keys this copy changed over what the file holds then, so neither copy undoes the other's values.
+/// The persistent key-value store of ints, floats and strings. A change reaches the disk a short while
+/// after it is made (<see cref="WriteDelay"/>): a background writer takes a snapshot and writes it through
+/// a temporary file and a rename, so the game's thread never waits on the disk and a crash never leaves a
+/// half-written file. <see cref="Save"/> (and quitting) writes at once. Two copies of the game may share the
+/// file: a write puts the keys this copy changed over what the file holds then, so neither copy undoes the
+/// other's values, and a key with <see cref="SettingsKeyRule.KeepHighest"/> keeps the higher of the two.
 /// A key holds one type; reading it as another gives the default.
 /// </summary>
-public sealed partial class SettingsStore : IQuitHandler
+public sealed partial class SettingsStore : IQuitHandler, IDisposable
 {
     /// <summary>The name of the settings file in its folder.</summary>
     public const string FileName = "settings.json";
@@ -17,20 +19,40 @@ public sealed partial class SettingsStore : IQuitHandler
     /// <summary>The environment variable that, when set, names the folder holding the settings file.</summary>
     public const string ConfigDirVariable = "COPPERHEAD_CONFIG_DIR";
 
+    /// <summary>How long after a change the background writer writes, gathering the changes made meanwhile.</summary>
+    public static readonly TimeSpan DefaultWriteDelay = TimeSpan.FromMilliseconds(250);
+
+    // Guards the values and the change marks, which the game's thread and the writer share; held only for
+    // work in memory, never across the disk.
+    private readonly object _gate = new();
     private readonly Dictionary<string, SettingsValue> _values = new(StringComparer.Ordinal);
 
-    // Keys set or deleted since the last load or save: a save writes these over whatever another copy of
-    // the game saved meanwhile and keeps the rest of the file as that copy left it.
+    // Keys set or deleted since the last snapshot was written: a write puts these over whatever another
+    // copy of the game saved meanwhile and keeps the rest of the file as that copy left it.
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SettingsKeyRule> _rules = new(StringComparer.Ordinal);
     private bool _clearedAll;
 
     /// <summary>
-    /// A store kept in <paramref name="filePath"/> and loaded from it now; with a null path the store
-    /// lives in memory only and is never written.
+    /// A store kept in <paramref name="filePath"/> and loaded from it now, written a short while after
+    /// each change; with a null path the store lives in memory only and is never written.
     /// </summary>
     public SettingsStore(string? filePath)
+        : this(filePath, DefaultWriteDelay)
+    {
+    }
+
+    /// <summary>
+    /// A store kept in <paramref name="filePath"/>, written <paramref name="writeDelay"/> after a change;
+    /// with a null delay, only by <see cref="Save"/> and at quit.
+    /// </summary>
+    public SettingsStore(string? filePath, TimeSpan? writeDelay)
     {
         FilePath = filePath;
+        if (filePath is not null && writeDelay is { } delay)
+        {
+            StartWriter(delay);
+        }
         Load();
     }
 
@@ -47,8 +69,17 @@ public sealed partial class SettingsStore : IQuitHandler
     /// <summary>Where this store is saved, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
 
-    /// <summary>True when values changed since the last load or successful save.</summary>
-    public bool HasUnsavedChanges { get; private set; }
+    /// <summary>True when values changed that are not on the disk yet.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _changed.Count > 0 || _clearedAll || _snapshotsInFlight > 0;
+            }
+        }
+    }
 
     /// <summary>
     /// The settings file in the user's config folder: the folder named by COPPERHEAD_CONFIG_DIR when set;
@@ -64,6 +95,35 @@ public sealed partial class SettingsStore : IQuitHandler
         }
 
         return Path.Combine(UserConfigRoot(), "Copperhead", FileName);
+    }
+
+    /// <summary>
+    /// Gives <paramref name="key"/> a rule for writing and merging (a best score keeps the higher value; a
+    /// run's own value is never written). A run-only key that was read from the file is dropped now.
+    /// </summary>
+    public void SetKeyRule(string key, SettingsKeyRule rule)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            _rules[key] = rule;
+            if (rule == SettingsKeyRule.ThisRunOnly && !_changed.Contains(key) && _values.Remove(key))
+            {
+                // The file still holds it: the next write leaves it out.
+                _changed.Add(key);
+                ScheduleWrite();
+            }
+        }
+    }
+
+    /// <summary>The rule of <paramref name="key"/> (<see cref="SettingsKeyRule.Plain"/> unless one was given).</summary>
+    public SettingsKeyRule GetKeyRule(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return RuleOf(key);
+        }
     }
 
     /// <summary>The int at <paramref name="key"/>, or <paramref name="defaultValue"/> when missing or of another type.</summary>
@@ -101,45 +161,76 @@ public sealed partial class SettingsStore : IQuitHandler
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.ContainsKey(key);
+        lock (_gate)
+        {
+            return _values.ContainsKey(key);
+        }
     }
 
     /// <summary>Removes <paramref name="key"/> and its value.</summary>
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.Remove(key))
+        lock (_gate)
         {
-            _changed.Add(key);
-            HasUnsavedChanges = true;
+            if (_values.Remove(key) && RuleOf(key) != SettingsKeyRule.ThisRunOnly)
+            {
+                _changed.Add(key);
+                ScheduleWrite();
+            }
         }
     }
 
     /// <summary>Removes every key.</summary>
     public void DeleteAll()
     {
-        if (_values.Count > 0)
+        lock (_gate)
         {
-            _values.Clear();
-            _changed.Clear();
-            _clearedAll = true;
-            HasUnsavedChanges = true;
+            if (_values.Count > 0)
+            {
+                _values.Clear();
+                _changed.Clear();
+                _clearedAll = true;
+                ScheduleWrite();
+            }
+        }
+    }
+
+    /// <summary>Stops the background writer; what it had not written yet is written now.</summary>
+    public void Dispose()
+    {
+        StopWriter();
+        if (HasUnsavedChanges)
+        {
+            Save();
         }
     }
 
     private bool TryGet(string key, SettingsKind kind, out SettingsValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out value) && value.Kind == kind;
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out value) && value.Kind == kind;
+        }
     }
 
     private void Set(string key, SettingsValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _values[key] = value;
-        _changed.Add(key);
-        HasUnsavedChanges = true;
+        lock (_gate)
+        {
+            _values[key] = value;
+            if (RuleOf(key) != SettingsKeyRule.ThisRunOnly)
+            {
+                _changed.Add(key);
+                ScheduleWrite();
+            }
+        }
     }
+
+    // Callers hold _gate.
+    private SettingsKeyRule RuleOf(string key) => _rules.Count > 0 && _rules.TryGetValue(key, out var rule) ? rule : SettingsKeyRule.Plain;
 
     private static string UserConfigRoot()
     {

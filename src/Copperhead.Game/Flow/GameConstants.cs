@@ -31,4 +31,7 @@ public class GameConstants : Behaviour
 
     /// <summary>Settings-store key of the best score.</summary>
     public const string MaxScoreKey = "maxscore";
+
+    /// <summary>Settings-store key of the quality level the player chose (or the first start measured).</summary>
+    public const string QualityKey = "copperhead.qualityLevel";
 }

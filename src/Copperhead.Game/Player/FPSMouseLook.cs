@@ -38,6 +38,11 @@ public partial class FPSMouseLook : Behaviour
         }
         float mouseX = Input.GetAxis("Mouse X");
         float mouseY = Input.GetAxis("Mouse Y");
+        if (!IsFiniteTurn(mouseX, mouseY))
+        {
+            ChooseSensitivity();
+            return;
+        }
         switch (axes)
         {
             case RotationAxes.MouseX:
@@ -54,10 +59,15 @@ public partial class FPSMouseLook : Behaviour
                 Transform.LocalEulerAngles = new Vector3(-rotationY, Transform.LocalEulerAngles.Y, 0f);
                 break;
         }
+        ChooseSensitivity();
+        previousX = mouseX * sensitivityX;
+    }
+
+    private void ChooseSensitivity()
+    {
         float s = HeldWeaponAimed() ? aimSensitivity : sensitivity;
         sensitivityX = s;
         sensitivityY = s;
-        previousX = mouseX * sensitivityX;
     }
 
     private void AddPitch(float mouseY)

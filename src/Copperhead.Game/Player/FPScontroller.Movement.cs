@@ -37,6 +37,10 @@ public partial class FPScontroller
         {
             currentMovementOffset.Y -= pushDown;
         }
+        if (!IsFiniteMove(velocity, currentMovementOffset, pushDown))
+        {
+            return;
+        }
 
         movingPlatform.hitPlatform = null;
         groundNormal = Vector3.Zero;

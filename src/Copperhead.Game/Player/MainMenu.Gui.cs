@@ -3,6 +3,8 @@ using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Math;
 using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Services;
+using Copperhead.Game.Flow;
 using Copperhead.Game.Hud;
 
 namespace Copperhead.Game.Player;
@@ -302,6 +304,8 @@ public partial class MainMenu
             {
                 Click();
                 QualitySettings.SetQualityLevel(i, true);
+                // The player's choice is theirs for the next start too.
+                SettingsStore.Current.SetInt(GameConstants.QualityKey, i);
             }
         }
         GuiLayout.EndScrollView();

@@ -30,6 +30,7 @@ public class VehicleDriver : Behaviour
 
     private RigidBody? body;
     private float speed;
+    private bool reportedNotFinite;
 
     /// <summary>Forward speed in metres a second (negative in reverse).</summary>
     public float Speed => speed;
@@ -61,18 +62,41 @@ public class VehicleDriver : Behaviour
         float yaw = Transform.EulerAngles.Y;
         var forward = Vector3.Transform(Vector3.UnitZ, Orientation.FromEuler(0f, yaw, 0f));
         var velocity = body.Velocity;
-        speed = Vector3.Dot(velocity, forward);
-        var sideways = velocity - forward * speed - Vector3.UnitY * velocity.Y;
+        float forwardSpeed = Vector3.Dot(velocity, forward);
+        var sideways = velocity - forward * forwardSpeed - Vector3.UnitY * velocity.Y;
 
-        speed = Accelerate(speed, throttle, brake, dt);
+        float newSpeed = Accelerate(forwardSpeed, throttle, brake, dt);
         sideways *= System.Math.Max(0f, 1f - grip * dt);
         float vertical = floats ? Float(velocity.Y, dt) : velocity.Y;
 
         // Steering turns the heading in proportion to the speed (up to walking pace), backwards in reverse.
-        float turn = steer * turnRate * System.Math.Clamp(speed / 4f, -1f, 1f) * dt;
+        float turn = steer * turnRate * System.Math.Clamp(newSpeed / 4f, -1f, 1f) * dt;
+        var newVelocity = forward * newSpeed + sideways + Vector3.UnitY * vertical;
+        if (!IsFinite(newVelocity) || !float.IsFinite(yaw + turn))
+        {
+            // A setting made infinite at run time turns the drive into NaN here: the body keeps its last
+            // finite state instead of being handed it.
+            ReportNotFinite(newVelocity, yaw + turn);
+            speed = float.IsFinite(forwardSpeed) ? forwardSpeed : 0f;
+            return;
+        }
+        speed = newSpeed;
         body.MoveRotation(Orientation.FromEuler(0f, yaw + turn, 0f));
         body.AngularVelocity = Vector3.Zero;
-        body.Velocity = forward * speed + sideways + Vector3.UnitY * vertical;
+        body.Velocity = newVelocity;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private void ReportNotFinite(Vector3 velocity, float heading)
+    {
+        if (reportedNotFinite)
+        {
+            return;
+        }
+        reportedNotFinite = true;
+        Log.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"VehicleDriver--> FixedUpdate: the drive of '{Name}' is not a finite number (velocity {velocity}, heading {heading}); it keeps its last speed and heading"));
     }
 
     private float Accelerate(float current, float throttle, bool brake, float dt)

@@ -91,7 +91,7 @@ public class SceneFileTests
         { "ambiguous type", "\"type\": \"SfTwin\"", "the component type \"SfTwin\" is ambiguous: Copperhead.Engine.Tests.Serialization.SfAmbiguousA+SfTwin, Copperhead.Engine.Tests.Serialization.SfAmbiguousB+SfTwin" },
         { "syntax error", "\"type\": \"SfMotor\",, ", "fault.json line 5: not valid JSON" },
         { "duplicate key", "\"type\": \"SfMotor\", \"speed\": 1, \"speed\": 2", "fault.json line 5: the key \"speed\" appears twice" },
-        { "number too large for any type", "\"type\": \"SfMotor\", \"speed\": 1e400", "field speed: 1e400 is too large to be a number (write \"Infinity\" for no limit)" },
+        { "number too large for any type", "\"type\": \"SfMotor\", \"speed\": 1e400", "field speed: 1e400 is too large to be a number" },
         { "number too large for a float", "\"type\": \"SfMotor\", \"speed\": -1e39", "field speed: -1e39 is beyond ±1e9" },
         { "absurd number", "\"type\": \"SfMotor\", \"speed\": 4e9", "field speed: 4e9 is beyond ±1e9, too large for a number in a scene" },
         { "infinite vector part", "\"type\": \"SfMotor\", \"offset\": [0, \"Infinity\", 0]", "field offset: expected a finite number, found the text \"Infinity\"" },
@@ -99,9 +99,9 @@ public class SceneFileTests
         { "absurd rotation", "\"type\": \"SfMotor\", \"turn\": { \"euler\": [4e9, 0, 0] }", "field turn: 4e9 is beyond ±1e6" },
         { "absurd curve", "\"type\": \"SfMotor\", \"curve\": [[0, 0], [1, 1e300]]", "field curve: 1e300 is beyond ±1e6" },
         { "absurd box", "\"type\": \"BoxCollider\", \"Size\": [1, 1, 400000]", "component BoxCollider, field Size: the value is refused: Size is 400000; it must be a finite length within ±100000 m" },
-        { "infinite controller", "\"type\": \"CharacterController\", \"Height\": \"Infinity\"", "field Height: the value is refused: Height is Infinity" },
+        { "infinite controller", "\"type\": \"CharacterController\", \"Height\": \"Infinity\"", "field Height: expected a finite number, found the text \"Infinity\"" },
         { "infinite height field", "\"type\": \"HeightFieldCollider\", \"Heights\": [[0, \"Infinity\"], [0, 0]]", "component HeightFieldCollider, field Heights: expected a finite number, found the text \"Infinity\"" },
-        { "infinite mass", "\"type\": \"RigidBody\", \"Mass\": \"Infinity\"", "component RigidBody, field Mass: the value is refused" },
+        { "infinite mass", "\"type\": \"RigidBody\", \"Mass\": \"Infinity\"", "component RigidBody, field Mass: expected a finite number" },
     };
 
     [Theory]
@@ -113,6 +113,34 @@ public class SceneFileTests
         var ex = Assert.Throws<SceneLoadException>(() => SfFiles.Build(text, "fault.json"));
         Assert.True(ex.Message.Contains(expected, StringComparison.Ordinal), $"{fault}: {ex.Message}");
         Assert.StartsWith("fault.json", ex.Message);
+    }
+
+    // A number that is not finite, for an engine component's field, a behaviour's field and a record's field.
+    public static TheoryData<string, string, string> NonFiniteNumbers()
+    {
+        var data = new TheoryData<string, string, string>();
+        foreach (string value in new[] { "\"Infinity\"", "\"-Infinity\"", "\"NaN\"", "\"infinity\"", "1e999", "-1e999" })
+        {
+            data.Add(value, "\"type\": \"CharacterController\",\n      \"StepOffset\": " + value, "component CharacterController, field StepOffset:");
+            data.Add(value, "\"type\": \"SfMotor\",\n      \"speed\": " + value, "component SfMotor, field speed:");
+            data.Add(value, "\"type\": \"SfMotor\",\n      \"movement\": { \"maxForwardSpeed\": " + value + " }", "component SfMotor, field movement.maxForwardSpeed:");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NonFiniteNumbers))]
+    public void A_number_that_is_not_finite_in_a_template_is_refused_naming_file_line_object_and_field(string value, string component, string field)
+    {
+        _ = new HeadlessRunner();
+        Resources.Unregister("template:Runner");
+        string text = "{\n \"name\": \"Runner\",\n \"children\": [\n  { \"name\": \"Body\",\n    \"components\": [ {\n      " + component + " } ] } ] }";
+
+        var ex = Assert.Throws<SceneLoadException>(() => ContentLoader.RegisterTemplate(SceneFile.Parse(text, "Runner.json", isTemplate: true)));
+
+        Assert.StartsWith("Runner.json line 7, object /Runner/Body, " + field, ex.Message);
+        Assert.Contains(value.Trim('"').TrimStart('-'), ex.Message, StringComparison.Ordinal);
+        Assert.Null(Resources.Load<SceneObject>("template:Runner"));
     }
 
     [Fact]

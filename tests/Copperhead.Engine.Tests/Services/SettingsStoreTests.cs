@@ -29,9 +29,9 @@ public sealed class SettingsStoreTests : IDisposable
     private string[] FilesBeside() => Array.FindAll(Directory.GetFiles(Path.GetDirectoryName(_path)!), f => !f.EndsWith(".lock", StringComparison.Ordinal));
 
     [Fact]
-    public void Saved_values_survive_a_restart_and_unsaved_ones_do_not()
+    public void Saved_values_survive_a_restart_and_unsaved_ones_of_a_store_without_a_writer_do_not()
     {
-        var store = new SettingsStore(_path);
+        var store = new SettingsStore(_path, writeDelay: null);
         store.SetInt("qn_game_level", 3);
         store.SetFloat("maxscore", 33.333332f);
         store.SetString("_ModeSelectionKey", "Night \"quoted\" ünïcode");
@@ -402,5 +402,165 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(start.Wait(TimeSpan.FromSeconds(10)), "reading the pipe should not wait for a writer");
         Assert.Equal(0, start.Result.GetInt("qn_game_level"));
         Assert.Contains(SettingsLines(), e => e.Level == LogLevel.Error && e.Message.Contains("named pipe"));
+    }
+
+    // The file as another program sees it, or null while there is none.
+    private string? OnDisk() => File.Exists(_path) ? File.ReadAllText(_path) : null;
+
+    // Waits in real time for the background writer, bounded generously for a loaded machine.
+    private static void WaitFor(Func<bool> condition, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"{what} within 20 s");
+            Thread.Sleep(10);
+        }
+    }
+
+    [Fact]
+    public void A_change_reaches_the_disk_by_itself_and_the_game_never_waits_for_the_write()
+    {
+        using var store = new SettingsStore(_path, TimeSpan.FromMilliseconds(20));
+        store.SetString("_ModeSelectionKey", "Night");
+        WaitFor(() => OnDisk()?.Contains("\"Night\"") == true, "the mode should reach the file");
+        Assert.False(store.HasUnsavedChanges);
+
+        // Another copy holds the file's lock, so the writer is stuck; the game's reads and writes go on.
+        using (new FileStream(_path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            store.SetFloat("maxscore", 30f);
+            Thread.Sleep(100);
+            for (int i = 1; i <= 100; i++)
+            {
+                store.SetInt("Time", i);
+                Assert.Equal(i, store.GetInt("Time"));
+            }
+            Assert.True(store.HasUnsavedChanges);
+            Assert.DoesNotContain("maxscore", OnDisk());
+        }
+
+        WaitFor(() => new SettingsStore(_path, writeDelay: null) is var read && read.GetFloat("maxscore") == 30f && read.GetInt("Time") == 100,
+            "the changes made while the writer waited should follow");
+    }
+
+    [Fact]
+    public void Changing_a_value_allocates_nothing_once_the_key_exists()
+    {
+        using var store = new SettingsStore(_path, TimeSpan.FromMilliseconds(5));
+        store.SetFloat("maxscore", 1f);
+        store.SetString("_ModeSelectionKey", "Day");
+        WaitFor(() => !store.HasUnsavedChanges, "the first write");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            store.SetFloat("maxscore", i);
+            store.SetString("_ModeSelectionKey", i % 2 == 0 ? "Day" : "Night");
+            _ = store.GetFloat("maxscore");
+            if (i % 50 == 0)
+            {
+                // Let the writer take its turns, so the frames measured include ones that arm it again.
+                Thread.Sleep(20);
+            }
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    public static TheoryData<bool, bool> QuitOrders => new()
+    {
+        // the copy with the higher best quits last, the copies write by themselves while they run
+        { true, false },
+        { false, false },
+        { true, true },
+        { false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuitOrders))]
+    public void Two_copies_on_one_folder_keep_the_higher_best_score_whichever_quits_last(bool higherQuitsLast, bool writeWhileRunning)
+    {
+        TimeSpan? delay = writeWhileRunning ? TimeSpan.FromMilliseconds(10) : null;
+        using var high = new SettingsStore(_path, delay);
+        using var low = new SettingsStore(_path, delay);
+        high.SetKeyRule("maxscore", SettingsKeyRule.KeepHighest);
+        low.SetKeyRule("maxscore", SettingsKeyRule.KeepHighest);
+
+        high.SetFloat("maxscore", 30f);
+        low.SetFloat("maxscore", 10f);
+        low.SetString("_ModeSelectionKey", "Night");
+        if (writeWhileRunning)
+        {
+            WaitFor(() => !high.HasUnsavedChanges && !low.HasUnsavedChanges, "both copies should write");
+        }
+        var (first, last) = higherQuitsLast ? (low, high) : (high, low);
+        Assert.True(first.Save());
+        Assert.True(last.Save());
+
+        var restarted = new SettingsStore(_path, writeDelay: null);
+        Assert.Equal(30f, restarted.GetFloat("maxscore"));
+        Assert.Equal("Night", restarted.GetString("_ModeSelectionKey"));
+        // The lower copy takes the higher best over once it meets it in the file.
+        low.Save();
+        Assert.Equal(30f, low.GetFloat("maxscore"));
+    }
+
+    [Fact]
+    public void A_best_score_still_rises_and_can_still_be_deleted()
+    {
+        var store = new SettingsStore(_path, writeDelay: null);
+        store.SetKeyRule("maxscore", SettingsKeyRule.KeepHighest);
+        store.SetFloat("maxscore", 10f);
+        store.Save();
+        store.SetFloat("maxscore", 12.5f);
+        store.Save();
+        Assert.Equal(12.5f, new SettingsStore(_path).GetFloat("maxscore"));
+
+        store.DeleteKey("maxscore");
+        store.Save();
+        Assert.False(new SettingsStore(_path).HasKey("maxscore"));
+    }
+
+    [Fact]
+    public void A_run_only_value_is_never_written_and_one_left_in_the_file_is_dropped()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        File.WriteAllText(_path, """{ "_CurrentScore": {"type": "float", "value": 7}, "maxscore": {"type": "float", "value": 9} }""");
+        var store = new SettingsStore(_path, writeDelay: null);
+        store.SetKeyRule("_CurrentScore", SettingsKeyRule.ThisRunOnly);
+        Assert.False(store.HasKey("_CurrentScore"));
+
+        store.SetFloat("_CurrentScore", 3f);
+        Assert.Equal(3f, store.GetFloat("_CurrentScore"));
+        store.Save();
+
+        Assert.DoesNotContain("_CurrentScore", OnDisk());
+        Assert.Equal(9f, new SettingsStore(_path).GetFloat("maxscore"));
+        Assert.Equal(3f, store.GetFloat("_CurrentScore"));
+    }
+
+    [Fact]
+    public void A_write_the_disk_refuses_keeps_the_old_file_whole_and_lands_once_the_disk_allows()
+    {
+        using var store = new SettingsStore(_path, TimeSpan.FromMilliseconds(10));
+        store.SetFloat("maxscore", 12f);
+        WaitFor(() => !store.HasUnsavedChanges, "the first write");
+        byte[] saved = File.ReadAllBytes(_path);
+
+        // A folder where this process's temporary file should go makes every write fail before anything is replaced.
+        string blocker = $"{_path}.{Environment.ProcessId}.tmp";
+        Directory.CreateDirectory(blocker);
+        store.SetFloat("maxscore", 40f);
+        WaitFor(() => SettingsLines().Any(e => e.Level == LogLevel.Error), "the refused write should be logged");
+        store.SetFloat("maxscore", 41f);
+        Thread.Sleep(100);
+        Assert.Equal(saved, File.ReadAllBytes(_path));
+        Assert.Single(SettingsLines(), e => e.Level == LogLevel.Error);
+        Assert.True(store.HasUnsavedChanges);
+
+        Directory.Delete(blocker);
+        WaitFor(() => new SettingsStore(_path, writeDelay: null).GetFloat("maxscore") == 41f, "the value should land once the disk allows");
+        Assert.Equal(41f, store.GetFloat("maxscore"));
     }
 }

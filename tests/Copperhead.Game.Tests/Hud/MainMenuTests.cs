@@ -237,6 +237,8 @@ public class MainMenuTests
         int other = QualitySettings.CurrentLevel == 0 ? 1 : 0;
         Click(rig, names[other]);
         Assert.Equal(other, QualitySettings.CurrentLevel);
+        // The choice is kept for the next start.
+        Assert.Equal(other, Engine.Services.SettingsStore.Current.GetInt(Copperhead.Game.Flow.GameConstants.QualityKey, -1));
         rig.Step();
         Assert.Equal(new Color(0f, 20f, 20f, 0.6f), HudProbe.Commands(rig.Run).First(c => c.Kind == GuiCommandKind.Button && c.Text == names[other]).Tint);
     }

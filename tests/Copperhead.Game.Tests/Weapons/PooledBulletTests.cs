@@ -6,6 +6,9 @@ using Copperhead.Game.Weapons;
 
 namespace Copperhead.Game.Tests.Weapons;
 
+// Alone, beside the pooled snakes: its steady-state allocation count was seen to pick up bytes now and
+// then while other tests ran their own engines at the same time, never when run on its own.
+[Collection(nameof(Combat.PooledSnakeTests))]
 public class PooledBulletTests
 {
     private static (WeaponRig Rig, WeaponScript Gun) Rifle(float fireRate, float life)
