@@ -114,11 +114,18 @@ public class HudReadabilityTests
 
     private static void AssertEveryTextHasAnEdge(HeadlessRunner run, string when)
     {
-        var texts = Commands(run).Where(c => !string.IsNullOrWhiteSpace(c.Text) && c.TextColor.A > 0.05f).ToList();
+        var commands = Commands(run);
+        var texts = commands.Where(c => !string.IsNullOrWhiteSpace(c.Text) && c.TextColor.A > 0.05f).ToList();
         Assert.NotEmpty(texts);
-        var bare = texts.Where(c => c.OutlineColor.A < 0.4f * c.TextColor.A).Select(c => $"\"{c.Text}\" ({c.Kind})").ToList();
+        // A text reads where it has a dark edge of its own or sits on a solid box (a button's label).
+        bool OnSolid(GuiCommand text) => commands.TakeWhile(c => c.Sequence != text.Sequence || c.Pass != text.Pass)
+            .Any(c => c.Kind is GuiCommandKind.Rectangle or GuiCommandKind.Box && c.BackgroundColor.A >= 0.8f && Contains(c.Rect, text.Rect));
+        var bare = texts.Where(c => c.OutlineColor.A < 0.4f * c.TextColor.A && !OnSolid(c)).Select(c => $"\"{c.Text}\" ({c.Kind})").ToList();
         Assert.True(bare.Count == 0, $"{when}: texts drawn without an edge: {string.Join(", ", bare)}");
     }
+
+    private static bool Contains(Engine.Math.Rect outer, Engine.Math.Rect inner) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
 
     private static bool Overlap(Engine.Math.Rect a, Engine.Math.Rect b) =>
         a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
