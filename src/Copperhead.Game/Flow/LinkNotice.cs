@@ -6,13 +6,14 @@ namespace Copperhead.Game.Flow;
 /// <summary>
 /// Tells the player what became of a store or social link pressed in the menu: that it is being opened,
 /// then, for <see cref="shownFor"/> seconds, that it opened in the browser or that no browser could be
-/// started. The opener answers on its own thread; the answer is read here, on the main thread.
+/// started (or, for a link that is no web address, that it cannot be opened). The opener answers on its own thread; the answer is read here, on the main thread.
 /// </summary>
 public class LinkNotice : Behaviour
 {
     public const string Opening = "Opening the link in your browser...";
     public const string Opened = "The link opened in your browser";
     public const string NoBrowser = "No browser could be started to open the link";
+    public const string NotALink = "This link cannot be opened";
 
     public UiText? label;
     public float shownFor = 2f;
@@ -30,6 +31,14 @@ public class LinkNotice : Behaviour
         Say(Opening);
         _left = float.PositiveInfinity;
         Answer();
+    }
+
+    /// <summary>Says for <see cref="shownFor"/> seconds that the link is no web address and was not opened.</summary>
+    public void Refused()
+    {
+        _pending = null;
+        Say(NotALink);
+        _left = shownFor;
     }
 
     protected override void Update()

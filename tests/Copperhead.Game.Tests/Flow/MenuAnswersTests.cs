@@ -194,6 +194,21 @@ public class MenuAnswersTests
         Assert.DoesNotContain(menu.Commands, c => c.Text == told);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("file:///etc/passwd")]
+    public void A_link_that_is_no_web_address_is_told_as_such_rather_than_as_a_missing_browser(string link)
+    {
+        var menu = Load();
+        Copperhead.Game.Services.ZSettings.Instance.RateLink_Android = link;
+        menu.Click("RateUsButton");
+        // It is still handed to the platform as the settings asset gives it; the desktop's opener refuses it.
+        Assert.Equal([link], menu.Opened);
+        Assert.Contains(menu.Commands, c => c.Text == LinkNotice.NotALink);
+        menu.Run.Advance(2.2f, Frame);
+        Assert.DoesNotContain(menu.Commands, c => c.Text == LinkNotice.NotALink);
+    }
+
     [Fact]
     public void An_opener_that_fails_outright_is_told_as_no_browser()
     {
