@@ -27,7 +27,10 @@ public class HudReadabilityTests
         EngineObject.FindFirstOfType<MainMenu>()!.StartGame();
         Message(run, "Picked | Shotgun");
         run.Step(10, Frame);
+        EngineObject.FindFirstOfType<ScoreManager>()!.AddScore(1);
+        run.Step(3, Frame);
         AssertEveryTextHasAnEdge(run, "playing");
+        Assert.Contains(Commands(run), c => c.Text == "+1");
         Assert.Contains(Commands(run), c => c.Text == "Picked | Shotgun");
         Assert.Contains(Commands(run), c => c.Text == "100 %");
 
