@@ -197,8 +197,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             {
                 link.TargetPose(out var position, out var rotation);
                 var body = link.Body;
+                // The turn goes in first and the place after it, so that Jitter brings the body's bounds and
+                // its entry in the broadphase up to date once for both.
+                body.Data.Orientation = rotation.ToJ();
                 body.Position = position.ToJ();
-                body.Orientation = rotation.ToJ();
                 // Moving kinematic bodies carry a velocity so that contacts push what they move into.
                 body.Velocity = ((position - link.StepTarget) / dt).ToJ();
                 body.AngularVelocity = JVector.Zero;
