@@ -176,7 +176,7 @@ internal static class CopperheadApp
         {
             // The script's screenshots are saved beside the script.
             string folder = Path.GetDirectoryName(options.InputScriptPath!)!;
-            scripted.Capture = name => presenter.CapturePath = Path.Combine(folder, name);
+            scripted.Capture = name => presenter.CaptureNext(Path.Combine(folder, name));
         }
         if (started.Loop is not { } loop)
         {

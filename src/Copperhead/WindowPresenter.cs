@@ -32,6 +32,22 @@ internal sealed class WindowPresenter : IPresenter
     /// <summary>Where the next presented frame is saved as a PNG; cleared once saved.</summary>
     public string? CapturePath { get; set; }
 
+    // Further pictures asked of the same frame (a script's two shots of one frame): each gets the frame.
+    private readonly List<string> _alsoCapture = new();
+
+    /// <summary>Saves the next presented frame at <paramref name="path"/>, beside any other picture asked of it.</summary>
+    public void CaptureNext(string path)
+    {
+        if (CapturePath is null)
+        {
+            CapturePath = path;
+        }
+        else
+        {
+            _alsoCapture.Add(path);
+        }
+    }
+
     public void Present(EngineLoop engine)
     {
         Raylib.BeginDrawing();
@@ -51,6 +67,11 @@ internal sealed class WindowPresenter : IPresenter
         {
             CapturePath = null;
             SaveScreenshot(path);
+            foreach (string also in _alsoCapture)
+            {
+                SaveScreenshot(also);
+            }
+            _alsoCapture.Clear();
             captured = true;
         }
         Raylib.EndDrawing();
