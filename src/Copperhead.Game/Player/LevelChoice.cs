@@ -24,6 +24,8 @@ public class LevelChoice : Behaviour
 
     private static readonly Color OpenColor = new(0.878f, 0.627f, 0.376f, 1f);
     private static readonly Color LockedColor = new(0.23f, 0.27f, 0.33f, 1f);
+    private static readonly Color OpenLabel = new(0.106f, 0.137f, 0.188f, 1f);
+    private static readonly Color LockedLabel = new(0.63f, 0.66f, 0.72f, 1f);
 
     // The rows are filled as the panel opens: the records cannot change while it is open.
     protected override void OnEnable() => Refresh();
@@ -47,6 +49,8 @@ public class LevelChoice : Behaviour
             if (i < names.Length && names[i] != null)
             {
                 names[i].Text = level.ToString(CultureInfo.CurrentCulture) + ". " + titles[i] + (open ? "" : "  (locked)");
+                // Dark on the bright button of an open level, light on the grey of a locked one.
+                names[i].Color = open ? OpenLabel : LockedLabel;
             }
             if (i < records.Length && records[i] != null)
             {
