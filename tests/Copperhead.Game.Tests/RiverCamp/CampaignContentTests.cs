@@ -42,6 +42,45 @@ public class CampaignContentTests
         }
     }
 
+    // Completes the played level's objectives one after the other, as its triggers would.
+    private static void WinLevel(HeadlessRunner run, int level)
+    {
+        var manager = EngineObject.FindFirstOfType<LevelManager>()!;
+        var objectives = manager.levels[level - 1].GetComponent<LinkedLevels>()!.objectives;
+        foreach (var objective in objectives)
+        {
+            Assert.True(objective.ActiveSelf, objective.Name + " should be open once the one before is done");
+            objective.GetComponent<LevelObject>()!.ObjectiveCompleted();
+        }
+        run.Step(1f / 60f);
+    }
+
+    [Fact]
+    public void Next_on_a_won_level_plays_the_next_and_after_the_last_the_campaign_is_complete()
+    {
+        var run = RiverCampRig.Load("Night", level: 4);
+        RiverCampRig.ClickStartGame(run);
+        WinLevel(run, 4);
+        Assert.Equal(1, SettingsStore.Current.GetInt(CampaignKeys.Won(4)));
+        Press("/Flow/Dialogs/SuccessDialog/NextButton");
+        run.Step(1f / 60f);
+        Assert.Equal(5, SettingsStore.Current.GetInt(GameConstants.keyForLevel));
+        Assert.Equal("Loading", run.Scenes.ActiveScene.Name);
+
+        run = RiverCampRig.Load("Night", level: 5);
+        RiverCampRig.ClickStartGame(run);
+        WinLevel(run, 5);
+        Press("/Flow/Dialogs/SuccessDialog/NextButton");
+        run.Step(1f / 60f);
+        Assert.Equal("RiverCamp", run.Scenes.ActiveScene.Name);
+        Assert.Null(SceneObject.Find("/Flow/Dialogs/SuccessDialog"));
+        var totals = SceneObject.Find("/Flow/Dialogs/CampaignComplete/Totals")!.GetComponent<UiText>()!.Text;
+        Assert.StartsWith("Night: 1 of 5 levels won\nTotal score ", totals);
+        Press("/Flow/Dialogs/CampaignComplete/MenuButton");
+        run.Step(1f / 60f);
+        Assert.Equal("Menu", run.Scenes.ActiveScene.Name);
+    }
+
     private static HeadlessRunner LoadMenu()
     {
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
