@@ -22,14 +22,14 @@ public sealed class PhysicsBench : IBenchmark
         report.Figure("ray cast, raw Jitter2", run.Nanoseconds(nameof(QueryBenchmarks.RawRay)) / 1000.0, "us");
         report.Figure("ray cast, ours / raw", run.Ratio(nameof(QueryBenchmarks.OursRay), nameof(QueryBenchmarks.RawRay)), "x", "<= 1.3");
         report.Figure($"ray cast, rays whose hit differs from raw (of {QueryBenchmarks.Rays})", rayMismatches, "rays", "0");
-        report.Figure("ray cast, managed bytes per call", run.Bytes(nameof(QueryBenchmarks.OursRay)), "bytes", "0");
+        report.Allocation("ray cast, managed bytes per call", run.Allocated(nameof(QueryBenchmarks.OursRay)), "bytes");
         report.Figure("capsule sweep, ours", run.Nanoseconds(nameof(QueryBenchmarks.OursSweep)) / 1000.0, "us");
         report.Figure("capsule sweep, raw Jitter2", run.Nanoseconds(nameof(QueryBenchmarks.RawSweep)) / 1000.0, "us");
         report.Figure("capsule sweep, ours / raw", run.Ratio(nameof(QueryBenchmarks.OursSweep), nameof(QueryBenchmarks.RawSweep)), "x", "<= 1.3");
         report.Figure($"capsule sweep, sweeps whose hit differs from raw (of {QueryBenchmarks.Rays})", sweepMismatches, "sweeps", "0");
-        report.Figure("capsule sweep, managed bytes per call", run.Bytes(nameof(QueryBenchmarks.OursSweep)), "bytes", "0");
+        report.Allocation("capsule sweep, managed bytes per call", run.Allocated(nameof(QueryBenchmarks.OursSweep)), "bytes");
         report.Figure("character move among 2,000 static colliders", run.Nanoseconds(nameof(QueryBenchmarks.CharacterMove)) / 1000.0, "us", "< 20");
-        report.Figure("character move, managed bytes per call", run.Bytes(nameof(QueryBenchmarks.CharacterMove)), "bytes", "0");
+        report.Allocation("character move, managed bytes per call", run.Allocated(nameof(QueryBenchmarks.CharacterMove)), "bytes");
         Steps(report);
     }
 

@@ -98,6 +98,37 @@ internal static class CopperheadApp
         Log.Info($"Copperhead {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         string? untold = StartCrashReports();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The engine and its content are made on a worker while this thread opens the window.
+        var pending = EngineStart.Begin(options, content, script, Path.Combine(DataFolder(), "cache"));
+        bool handedOver = false;
+        try
+        {
+            return OpenWindow(options, content, pending, untold, ref handedOver);
+        }
+        finally
+        {
+            // The worker may still be opening the sound device: it is done before the device closes.
+            if (handedOver)
+            {
+                EngineStart.WaitOut(pending);
+            }
+            else
+            {
+                EngineStart.Abandon(pending);
+            }
+            if (Raylib.IsAudioDeviceReady())
+            {
+                Raylib.CloseAudioDevice();
+            }
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
+        }
+    }
+
+    private static int OpenWindow(AppOptions options, string content, Task<EngineStart> pending, string? untold, ref bool handedOver)
+    {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (WindowAntiAliasing(Path.Combine(content, EngineHost.QualityFile)) > 0)
         {
@@ -125,74 +156,46 @@ internal static class CopperheadApp
             // game between two inputs sent a moment apart.
             Raylib.SetTargetFPS(AppOptions.LiveFramesPerSecond);
         }
-        try
-        {
-            return RunWindow(options, content, script, untold);
-        }
-        finally
-        {
-            if (Raylib.IsAudioDeviceReady())
-            {
-                Raylib.CloseAudioDevice();
-            }
-            Raylib.CloseWindow();
-        }
+        handedOver = true;
+        return RunWindow(options, content, pending, untold);
     }
 
-    private static int RunWindow(AppOptions options, string content, InputScript? script, string? untold)
+    private static int RunWindow(AppOptions options, string content, Task<EngineStart> pending, string? untold)
     {
-        using var raylibInput = new RaylibInputBackend();
-        IInputBackend devices = raylibInput;
-        if (script is not null)
-        {
-            devices = new ScriptedOverlayBackend(devices, script, () => EngineLoop.Current?.Scenes.ActiveScene.Name);
-        }
         using var renderer = new RaylibRenderer();
         var texts = new TextCache();
         string fontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf");
         using var fonts = new RaylibFonts(fontPath, texts);
         var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
-        var audio = OpenAudio();
-        using var sounds = audio as RaylibAudioBackend;
+        presenter.CardFont = fonts.For(null);
+        var started = pending.GetAwaiter().GetResult();
+        using var raylibInput = started.RaylibInput;
+        using var sounds = started.Audio as RaylibAudioBackend;
         var caches = new PlatformCaches(renderer, sounds);
-        if (devices is ScriptedOverlayBackend scripted)
+        if (started.Devices is ScriptedOverlayBackend scripted)
         {
             // The script's screenshots are saved beside the script.
             string folder = Path.GetDirectoryName(options.InputScriptPath!)!;
             scripted.Capture = name => presenter.CapturePath = Path.Combine(folder, name);
         }
-        var platform = new EnginePlatform
+        if (started.Loop is not { } loop)
         {
-            Input = devices,
-            Audio = audio,
-            Screen = new RaylibScreenBackend(),
-            Resolutions = RaylibScreenBackend.SupportedResolutions(),
-            Fonts = fonts,
-            LinkOpener = UrlOpener.Open,
-            Presenter = presenter,
-        };
-        var setup = GameSetup.Create() with
-        {
-            Platform = platform,
-            SettingsPath = SettingsStore.DefaultPath(),
-            Seed = options.Seed ?? Environment.TickCount,
-        };
-        EngineLoop loop;
-        try
-        {
-            loop = EngineHost.Create(setup with { ContentRoot = Directory.Exists(content) ? content : null });
-        }
-        catch (SceneLoadException ex)
-        {
-            Console.Error.WriteLine($"Copperhead could not load its content: {ex.Message}");
+            Console.Error.WriteLine($"Copperhead could not load its content: {started.ContentProblem}");
             return 1;
         }
+        loop.MakeCurrent();
+        EngineHost.Attach(loop, new EnginePlatform { Resolutions = RaylibScreenBackend.SupportedResolutions(), Fonts = fonts, Presenter = presenter });
         GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
         caches.Attach(loop);
         AttachCrashReports(loop, untold);
         ReportScreen();
 
-        if (!LoadFirstScene(loop, options))
+        if (StartQualityProbe(options) is { } probe && !QualityProbeRun.Run(loop, renderer, presenter, probe))
+        {
+            loop.Quit();
+            return 0;
+        }
+        if (!LoadFirstScene(loop, options, started))
         {
             return 1;
         }
@@ -204,14 +207,12 @@ internal static class CopperheadApp
             report.Soak = soak;
         }
         var times = report?.FrameTimes;
-        var probe = StartQualityProbe(options);
-        var probeTimes = probe is null ? null : new FrameTimes();
         if (times is not null && options.NoPassWaits)
         {
             times.WaitForPasses = false;
         }
-        renderer.MeasurePasses = (times is not null && !options.NoPassWaits) || probe is not null;
-        presenter.Times = times ?? probeTimes;
+        renderer.MeasurePasses = times is not null && !options.NoPassWaits;
+        presenter.Times = times;
         try
         {
             int frame = 0;
@@ -223,7 +224,7 @@ internal static class CopperheadApp
                 {
                     presenter.CapturePath = options.ScreenshotPath;
                 }
-                (times ?? probeTimes)?.BeginFrame();
+                times?.BeginFrame();
                 if (options.Fault is { } fault && frame == fault.Frame)
                 {
                     InjectFault(fault);
@@ -231,12 +232,6 @@ internal static class CopperheadApp
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
                 report?.Observe();
                 soak?.AfterFrame();
-                if (probe is not null && ObserveQuality(probe, probeTimes!))
-                {
-                    probe = null;
-                    renderer.MeasurePasses = false;
-                    presenter.Times = null;
-                }
                 if (options.LiveReport)
                 {
                     report!.WriteLive(options.ReportPath!);
@@ -318,7 +313,7 @@ internal static class CopperheadApp
 
     /// <summary>
     /// The quality preset to start at: the one chosen at an earlier start, or, at the first start of a
-    /// real session, a measurement that chooses it. Runs for tests and tools (fixed frames, a frame count)
+    /// real session, the probe that chooses it before the first scene loads. Runs for tests and tools (fixed frames, a frame count)
     /// keep the shipped preset: they neither read nor make a choice.
     /// </summary>
     private static QualityProbe? StartQualityProbe(AppOptions options)
@@ -337,25 +332,7 @@ internal static class CopperheadApp
         return probe.Done ? null : probe;
     }
 
-    /// <summary>Feeds the last frame to the probe; true once the preset is chosen (and kept for later starts).</summary>
-    private static bool ObserveQuality(QualityProbe probe, FrameTimes frame)
-    {
-        double work = (frame.SimulationSeconds + frame.RenderSeconds + frame.ShadowSeconds) * 1000.0;
-        frame.Reset();
-        if (probe.Observe(work))
-        {
-            QualitySettings.SetQualityLevel(probe.Level, applyExpensiveChanges: false);
-        }
-        if (!probe.Done)
-        {
-            return false;
-        }
-        SettingsStore.Current.SetInt(QualityProbe.SettingsKey, probe.Level);
-        Log.Info($"Quality: \"{QualitySettings.Current.Name}\", chosen from the first frames ({probe.LastMeanMilliseconds:F1} ms of work a frame)");
-        return true;
-    }
-
-    private static bool LoadFirstScene(EngineLoop loop, AppOptions options)
+    private static bool LoadFirstScene(EngineLoop loop, AppOptions options, EngineStart started)
     {
         if (!options.TestScene && loop.Scenes.BuildCount == 0)
         {
@@ -376,7 +353,8 @@ internal static class CopperheadApp
                 return false;
             }
         }
-        if (!loop.Scenes.LoadSceneNow(first))
+        bool loaded = started.PreparedScene == first ? loop.Scenes.LoadSceneNow(first, started.PreparedPlan) : loop.Scenes.LoadSceneNow(first);
+        if (!loaded)
         {
             Console.Error.WriteLine($"Copperhead could not load the first scene ({loop.Scenes.GetBuildName(first)}); see the log above.");
             return false;
@@ -392,17 +370,6 @@ internal static class CopperheadApp
             ? (string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg)
             : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         return Path.Combine(root, "Copperhead");
-    }
-
-    private static IAudioBackend OpenAudio()
-    {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
-        {
-            return new RaylibAudioBackend();
-        }
-        Log.Warning("No sound device: the game runs without sound");
-        return new SilentAudioBackend();
     }
 
     // The size of what is drawn into, which the 3D view fills and the GUI is laid out for. In full screen
