@@ -198,10 +198,8 @@ internal sealed class BodyLink
                 tree.Update(shape);
             }
         }
-        if (!data.IsActive)
-        {
-            Body.SetActivationState(true);
-        }
+        // Kept awake as Jitter's setters keep a placed body: its time toward sleep starts again.
+        Body.SetActivationState(true);
     }
 
     /// <summary>
