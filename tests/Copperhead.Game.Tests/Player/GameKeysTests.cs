@@ -216,6 +216,51 @@ public class GameKeysTests
     }
 
     [Fact]
+    public void The_keys_page_is_longer_than_the_window_and_scrolls_with_the_keyboards_line_and_the_wheel()
+    {
+        var rig = new WeaponRig();
+        rig.Weapon("MG", gunType.MACHINE_GUN).machineGun.bullet = WeaponRig.BulletTemplate();
+        var menu = WeaponRig.Child(rig.Root, "Menu", Vector3.Zero).AddComponent<MainMenu>();
+        rig.Place();
+        rig.Step(2);
+        var options = menu.Options!;
+        options.Open();
+        options.ShowPage(1);
+        rig.Step();
+        int flashlight = Input.Current.BindableActions.ToList().IndexOf("Flashlight");
+        Assert.True(flashlight >= OptionsWindow.VisibleRows, "the flashlight's line should start out of view");
+        Assert.Empty(HudProbe.WithText(rig.Run, "G / Pad Dpad Right"));
+        var window = options.WindowRect;
+        for (int i = 0; i <= flashlight; i++)
+        {
+            rig.TapKey(Key.Down);
+            rig.Step();
+        }
+        rig.Step();
+        Assert.Equal(flashlight - OptionsWindow.VisibleRows + 1, options.FirstRow);
+        var line = HudProbe.Single(rig.Run, "G / Pad Dpad Right");
+        Assert.True(line.Rect.YMax <= window.YMax - 42f, $"the line at {line.Rect} should stand above the close button");
+        Assert.Equal(options.ControlRect(flashlight).Center, line.Rect.Center);
+
+        // Every line, the last too, is reached and drawn inside the window.
+        int last = options.Rows.Count - 1;
+        for (int i = flashlight; i < last; i++)
+        {
+            rig.TapKey(Key.Down);
+            rig.Step();
+        }
+        rig.Step();
+        Assert.Single(HudProbe.WithText(rig.Run, "Reset to defaults"));
+        Assert.All(HudProbe.Commands(rig.Run).Where(c => c.Kind == GuiCommandKind.Button), c => Assert.True(c.Rect.YMax <= window.YMax, $"{c.Text} at {c.Rect}"));
+
+        // The wheel turns the list back up a line a notch.
+        int first = options.FirstRow;
+        rig.Run.InputBackend.SetWheel(new Vector2(0f, 1f));
+        rig.Step();
+        Assert.Equal(first - 1, options.FirstRow);
+    }
+
+    [Fact]
     public void A_key_hint_is_made_once_per_change_of_the_bindings()
     {
         GameSetup.Headless().Step();
