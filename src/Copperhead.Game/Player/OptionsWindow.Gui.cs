@@ -187,11 +187,12 @@ public partial class OptionsWindow
     }
 
     // A click on the bar takes the thumb there and drags it while the button is held: the value applies at
-    // every step of the drag.
+    // every step of the drag. The click is taken like a button's: the in-game menu's "Options" lies over the
+    // gamepad's sensitivity bar, and the click that opens the window must not also drag that bar.
     private void DrawSlider(OptionsRow row, int index, Rect bar)
     {
         var mouse = Input.MousePosition - windowRect.Position;
-        if (listening is null && Input.GetMouseButtonDown(0) && bar.Contains(mouse))
+        if (listening is null && Gui.TakeClick(bar))
         {
             draggingRow = index;
             FocusOn(index);

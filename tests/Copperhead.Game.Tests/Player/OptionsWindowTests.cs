@@ -155,6 +155,33 @@ public class OptionsWindowTests
     }
 
     [Fact]
+    public void The_click_that_opens_the_options_over_a_slider_neither_drags_it_nor_moves_the_keyboard()
+    {
+        var button = HudProbe.Single(_rig.Run, "Options").Rect;
+        int row = Enumerable.Range(0, _options.Rows.Count)
+            .First(i => _options.Rows[i].Kind == OptionsRowKind.Slider && _options.ControlRect(i).Overlaps(button));
+        var bar = _options.ControlRect(row);
+        var spot = new Vector2(MathF.Max(bar.X, button.X) + 4f, bar.Center.Y);
+        Assert.True(button.Contains(spot) && bar.Contains(spot), $"the spot {spot} should be on the button {button} and the bar {bar}");
+        float before = PlayerOptions.Current.Get(_options.Rows[row].Spec!);
+
+        Backend.SetMousePosition(spot);
+        _rig.Step();
+        Backend.Press(MouseButton.Left);
+        _rig.Step();
+        Assert.True(_options.IsOpen);
+        _rig.Step(3);
+        Backend.Release(MouseButton.Left);
+        _rig.Step();
+
+        Assert.Equal(before, PlayerOptions.Current.Get(_options.Rows[row].Spec!));
+        Assert.Equal(-1, _options.Focus);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Assert.Equal(1, _options.Focus);
+    }
+
+    [Fact]
     public void The_menus_P_and_the_options_full_screen_are_one_switch_kept_for_the_next_start()
     {
         Click("Start Game");
