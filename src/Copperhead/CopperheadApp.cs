@@ -24,6 +24,9 @@ internal static class CopperheadApp
     // The run's crash reports, from the moment the log file is open.
     private static CrashReporter? _crashes;
 
+    // The crash report a run before this one left and has not told of yet, or null.
+    private static string? _untold;
+
     public static int Run(string[] args)
     {
         try
@@ -92,18 +95,17 @@ internal static class CopperheadApp
             return 1;
         }
 
-        // The log is open before anything reads content, so every warning about it reaches the log file.
         Log.EchoToConsole = true;
-        Log.OpenFile(DataFolder());
-        Log.Info($"Copperhead {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
-        string? untold = StartCrashReports();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The engine and its content are made on a worker while this thread opens the window.
-        var pending = EngineStart.Begin(options, content, script, Path.Combine(DataFolder(), "cache"));
+        // The log file, the crash reports and the engine with its content are made on a worker while this
+        // thread opens the window. The log is open before the worker reads any content, so every warning
+        // about it reaches the log file.
+        string cache = Path.Combine(DataFolder(), "cache");
+        var pending = EngineStart.Begin(options, content, script, cache, OpenLog);
         bool handedOver = false;
         try
         {
-            return OpenWindow(options, content, pending, untold, ref handedOver);
+            return OpenWindow(options, content, cache, pending, ref handedOver);
         }
         finally
         {
@@ -127,10 +129,10 @@ internal static class CopperheadApp
         }
     }
 
-    private static int OpenWindow(AppOptions options, string content, Task<EngineStart> pending, string? untold, ref bool handedOver)
+    private static int OpenWindow(AppOptions options, string content, string cache, Task<EngineStart> pending, ref bool handedOver)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (WindowAntiAliasing(Path.Combine(content, EngineHost.QualityFile)) > 0)
+        if (WindowAntiAliasing.For(Path.Combine(content, EngineHost.QualityFile), cache) > 0)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -147,7 +149,7 @@ internal static class CopperheadApp
         }
         // Escape belongs to the game (menus), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        _crashes!.Gpu = GlNative.RendererName();
+        string gpu = GlNative.RendererName();
         WindowIcon.Set();
         if (options.LiveReport && options.InputScriptPath is null)
         {
@@ -157,10 +159,10 @@ internal static class CopperheadApp
             Raylib.SetTargetFPS(AppOptions.LiveFramesPerSecond);
         }
         handedOver = true;
-        return RunWindow(options, content, pending, untold);
+        return RunWindow(options, content, gpu, pending);
     }
 
-    private static int RunWindow(AppOptions options, string content, Task<EngineStart> pending, string? untold)
+    private static int RunWindow(AppOptions options, string content, string gpu, Task<EngineStart> pending)
     {
         using var renderer = new RaylibRenderer();
         var texts = new TextCache();
@@ -168,7 +170,19 @@ internal static class CopperheadApp
         using var fonts = new RaylibFonts(fontPath, texts);
         var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
         presenter.CardFont = fonts.For(null);
-        var started = pending.GetAwaiter().GetResult();
+        EngineStart started;
+        try
+        {
+            started = pending.GetAwaiter().GetResult();
+        }
+        finally
+        {
+            // The worker has opened the crash reports by now, unless it failed before that.
+            if (_crashes is not null)
+            {
+                _crashes.Gpu = gpu;
+            }
+        }
         using var raylibInput = started.RaylibInput;
         using var sounds = started.Audio as RaylibAudioBackend;
         var caches = new PlatformCaches(renderer, sounds);
@@ -187,7 +201,7 @@ internal static class CopperheadApp
         EngineHost.Attach(loop, new EnginePlatform { Resolutions = RaylibScreenBackend.SupportedResolutions(), Fonts = fonts, Presenter = presenter });
         GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
         caches.Attach(loop);
-        AttachCrashReports(loop, untold);
+        AttachCrashReports(loop, _untold);
         ReportScreen();
 
         if (StartQualityProbe(options) is { } probe && !QualityProbeRun.Run(loop, renderer, presenter, probe))
@@ -263,6 +277,14 @@ internal static class CopperheadApp
         bool reported = report is null || report.TryWrite(options.ReportPath!);
         loop.Quit();
         return reported ? 0 : 1;
+    }
+
+    /// <summary>Opens the log file (its first line names the build and the system) and the run's crash reports.</summary>
+    private static void OpenLog()
+    {
+        Log.OpenFile(DataFolder());
+        Log.Info($"Copperhead {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
+        _untold = StartCrashReports();
     }
 
     /// <summary>
@@ -378,20 +400,6 @@ internal static class CopperheadApp
     private static void ReportScreen()
     {
         Screen.Report(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowFullscreen());
-    }
-
-    /// <summary>
-    /// The anti-aliasing of the starting preset, which the window needs before it opens (and so before the
-    /// engine reads the presets and reports any fault in them).
-    /// </summary>
-    private static int WindowAntiAliasing(string qualityPath)
-    {
-        if (SafeFile.TryReadText(qualityPath, out string text, out _)
-            && Copperhead.Engine.Serialization.QualityFile.TryParse(text, out var levels, out int current, out _))
-        {
-            return levels[current < 0 ? levels.Length - 1 : current].AntiAliasing;
-        }
-        return new QualityState().AntiAliasing;
     }
 
     /// <summary>Why a screenshot cannot be saved at the path, found before the run rather than after it.</summary>
