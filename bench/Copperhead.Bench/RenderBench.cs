@@ -4,9 +4,10 @@ using System.Globalization;
 namespace Copperhead.Bench;
 
 /// <summary>
-/// Rendering under a virtual display: runs the app's own render benchmark (2,000 cubes drawn by the engine
-/// and by the best raw raylib program, taking turns in the same window) under xvfb-run and prints its
-/// figures; then the level, River Camp, played at 1280 x 720 by day and by night, with the sun's shadows
+/// Rendering under a virtual display: runs the app's own render benchmark (2,000 cubes, and River Camp
+/// held still, each drawn by the engine and by a raw raylib program given the engine's every trick, taking
+/// turns in the same window, in rounds under light and heavy load) under xvfb-run and prints its figures
+/// with the load they were measured under; then the level, River Camp, played at 1280 x 720 by day and by night, with the sun's shadows
 /// and without: the real frame rate a player gets (no waits between passes) and the most draw calls a
 /// frame. Build the app first (dotnet build -c Release src/Copperhead). Mesa's software renderer uses
 /// LP_NUM_THREADS threads: unless it is set, 8, so that figures compare from one machine to the next.

@@ -9,6 +9,7 @@ using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Serialization;
 using Copperhead.Engine.Services;
 using Copperhead.Game;
+using Copperhead.Game.Player;
 using Raylib_cs;
 using EngineFont = Copperhead.Engine.Gui.Font;
 
@@ -190,7 +191,7 @@ internal static class CopperheadApp
         {
             // The script's screenshots are saved beside the script.
             string folder = Path.GetDirectoryName(options.InputScriptPath!)!;
-            scripted.Capture = name => presenter.CapturePath = Path.Combine(folder, name);
+            scripted.Capture = name => presenter.CaptureNext(Path.Combine(folder, name));
         }
         if (started.Loop is not { } loop)
         {
@@ -227,6 +228,8 @@ internal static class CopperheadApp
         }
         renderer.MeasurePasses = times is not null && !options.NoPassWaits;
         presenter.Times = times;
+        var display = new DisplayOptions(keepFrameRate: options.LiveReport, keepVSync: options.ScreenshotPath is not null);
+        StartDisplayOptions(options);
         try
         {
             int frame = 0;
@@ -243,6 +246,10 @@ internal static class CopperheadApp
                 {
                     InjectFault(fault);
                 }
+                var playerOptions = PlayerOptions.Current;
+                display.Apply(playerOptions);
+                presenter.ShowCounter = playerOptions.FrameTimeCounter;
+                presenter.Counter.Observe(Raylib.GetFrameTime());
                 loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
                 report?.Observe();
                 soak?.AfterFrame();
@@ -330,6 +337,20 @@ internal static class CopperheadApp
             default:
                 new SceneObject("Fault").AddComponent<FaultyBehaviour>();
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The player's options, read at start (which sets the volumes), and the window at the chosen size and
+    /// full screen, unless --size chose the size for this run.
+    /// </summary>
+    private static void StartDisplayOptions(AppOptions options)
+    {
+        var chosen = PlayerOptions.Current;
+        PlayerBindings.Describe(Engine.Input.Input.Current);
+        if (!options.SizeGiven && (chosen.FullScreen || chosen.Resolution is not null))
+        {
+            OptionsWindow.ApplyScreen();
         }
     }
 

@@ -23,6 +23,12 @@ internal sealed class WindowPresenter : IPresenter
     /// <summary>Where the frame time goes, when the exit report asks for it.</summary>
     public FrameTimes? Times { get; set; }
 
+    /// <summary>The frame-time counter, drawn over everything while the player has it on.</summary>
+    public FrameTimeCounter Counter { get; } = new();
+
+    /// <summary>Whether the frame-time counter is drawn.</summary>
+    public bool ShowCounter { get; set; }
+
     /// <summary>
     /// Whether the start card covers the frame: the 3D view is drawn (and timed) as ever, then hidden under
     /// the card, and the GUI is not drawn.
@@ -31,6 +37,22 @@ internal sealed class WindowPresenter : IPresenter
 
     /// <summary>Where the next presented frame is saved as a PNG; cleared once saved.</summary>
     public string? CapturePath { get; set; }
+
+    // Further pictures asked of the same frame (a script's two shots of one frame): each gets the frame.
+    private readonly List<string> _alsoCapture = new();
+
+    /// <summary>Saves the next presented frame at <paramref name="path"/>, beside any other picture asked of it.</summary>
+    public void CaptureNext(string path)
+    {
+        if (CapturePath is null)
+        {
+            CapturePath = path;
+        }
+        else
+        {
+            _alsoCapture.Add(path);
+        }
+    }
 
     public void Present(EngineLoop engine)
     {
@@ -45,12 +67,21 @@ internal sealed class WindowPresenter : IPresenter
         {
             _painter.Paint(gui.Commands);
         }
+        if (ShowCounter)
+        {
+            Counter.Draw();
+        }
         Times?.EndPaint();
         bool captured = false;
         if (CapturePath is { } path)
         {
             CapturePath = null;
             SaveScreenshot(path);
+            foreach (string also in _alsoCapture)
+            {
+                SaveScreenshot(also);
+            }
+            _alsoCapture.Clear();
             captured = true;
         }
         Raylib.EndDrawing();
