@@ -25,9 +25,6 @@ internal static class CopperheadApp
     // The run's crash reports, from the moment the log file is open.
     private static CrashReporter? _crashes;
 
-    // The crash report a run before this one left and has not told of yet, or null.
-    private static string? _untold;
-
     public static int Run(string[] args)
     {
         try
@@ -96,17 +93,19 @@ internal static class CopperheadApp
             return 1;
         }
 
+        // The log is open before anything reads content, so every warning about it reaches the log file.
         Log.EchoToConsole = true;
+        Log.OpenFile(DataFolder());
+        Log.Info($"Copperhead {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
+        string? untold = StartCrashReports();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The log file, the crash reports and the engine with its content are made on a worker while this
-        // thread opens the window. The log is open before the worker reads any content, so every warning
-        // about it reaches the log file.
+        // The engine and its content are made on a worker while this thread opens the window.
         string cache = Path.Combine(DataFolder(), "cache");
-        var pending = EngineStart.Begin(options, content, script, cache, OpenLog);
+        var pending = EngineStart.Begin(options, content, script, cache);
         bool handedOver = false;
         try
         {
-            return OpenWindow(options, content, cache, pending, ref handedOver);
+            return OpenWindow(options, content, cache, pending, untold, ref handedOver);
         }
         finally
         {
@@ -130,7 +129,7 @@ internal static class CopperheadApp
         }
     }
 
-    private static int OpenWindow(AppOptions options, string content, string cache, Task<EngineStart> pending, ref bool handedOver)
+    private static int OpenWindow(AppOptions options, string content, string cache, Task<EngineStart> pending, string? untold, ref bool handedOver)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (WindowAntiAliasing.For(Path.Combine(content, EngineHost.QualityFile), cache) > 0)
@@ -150,7 +149,7 @@ internal static class CopperheadApp
         }
         // Escape belongs to the game (menus), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        string gpu = GlNative.RendererName();
+        _crashes!.Gpu = GlNative.RendererName();
         WindowIcon.Set();
         if (options.LiveReport && options.InputScriptPath is null)
         {
@@ -160,10 +159,10 @@ internal static class CopperheadApp
             Raylib.SetTargetFPS(AppOptions.LiveFramesPerSecond);
         }
         handedOver = true;
-        return RunWindow(options, content, gpu, pending);
+        return RunWindow(options, content, pending, untold);
     }
 
-    private static int RunWindow(AppOptions options, string content, string gpu, Task<EngineStart> pending)
+    private static int RunWindow(AppOptions options, string content, Task<EngineStart> pending, string? untold)
     {
         using var renderer = new RaylibRenderer();
         var texts = new TextCache();
@@ -171,19 +170,7 @@ internal static class CopperheadApp
         using var fonts = new RaylibFonts(fontPath, texts);
         var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
         presenter.CardFont = fonts.For(null);
-        EngineStart started;
-        try
-        {
-            started = pending.GetAwaiter().GetResult();
-        }
-        finally
-        {
-            // The worker has opened the crash reports by now, unless it failed before that.
-            if (_crashes is not null)
-            {
-                _crashes.Gpu = gpu;
-            }
-        }
+        var started = pending.GetAwaiter().GetResult();
         using var raylibInput = started.RaylibInput;
         using var sounds = started.Audio as RaylibAudioBackend;
         var caches = new PlatformCaches(renderer, sounds);
@@ -202,7 +189,7 @@ internal static class CopperheadApp
         EngineHost.Attach(loop, new EnginePlatform { Resolutions = RaylibScreenBackend.SupportedResolutions(), Fonts = fonts, Presenter = presenter });
         GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
         caches.Attach(loop);
-        AttachCrashReports(loop, _untold);
+        AttachCrashReports(loop, untold);
         ReportScreen();
 
         if (StartQualityProbe(options) is { } probe && !QualityProbeRun.Run(loop, renderer, presenter, probe))
@@ -284,14 +271,6 @@ internal static class CopperheadApp
         bool reported = report is null || report.TryWrite(options.ReportPath!);
         loop.Quit();
         return reported ? 0 : 1;
-    }
-
-    /// <summary>Opens the log file (its first line names the build and the system) and the run's crash reports.</summary>
-    private static void OpenLog()
-    {
-        Log.OpenFile(DataFolder());
-        Log.Info($"Copperhead {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
-        _untold = StartCrashReports();
     }
 
     /// <summary>

@@ -47,13 +47,9 @@ internal sealed class EngineStart
     /// <summary>Why the content could not be loaded, or null.</summary>
     public string? ContentProblem { get; private set; }
 
-    /// <summary>Starts making the engine on a worker, once <paramref name="first"/> (which opens the log) has run there.</summary>
-    public static Task<EngineStart> Begin(AppOptions options, string content, InputScript? script, string cacheFolder, Action first) =>
-        Task.Run(() =>
-        {
-            first();
-            return Make(options, content, script, cacheFolder);
-        });
+    /// <summary>Starts making the engine on a worker.</summary>
+    public static Task<EngineStart> Begin(AppOptions options, string content, InputScript? script, string cacheFolder) =>
+        Task.Run(() => Make(options, content, script, cacheFolder));
 
     /// <summary>Waits for a start that the window will not use (it did not open) and lets its devices go.</summary>
     public static void Abandon(Task<EngineStart> pending)
