@@ -100,12 +100,11 @@ internal static class CopperheadApp
         string? untold = StartCrashReports();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The engine and its content are made on a worker while this thread opens the window.
-        string cache = Path.Combine(DataFolder(), "cache");
-        var pending = EngineStart.Begin(options, content, script, cache);
+        var pending = EngineStart.Begin(options, content, script, Path.Combine(DataFolder(), "cache"));
         bool handedOver = false;
         try
         {
-            return OpenWindow(options, content, cache, pending, untold, ref handedOver);
+            return OpenWindow(options, content, pending, untold, ref handedOver);
         }
         finally
         {
@@ -129,10 +128,10 @@ internal static class CopperheadApp
         }
     }
 
-    private static int OpenWindow(AppOptions options, string content, string cache, Task<EngineStart> pending, string? untold, ref bool handedOver)
+    private static int OpenWindow(AppOptions options, string content, Task<EngineStart> pending, string? untold, ref bool handedOver)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (WindowAntiAliasing.For(Path.Combine(content, EngineHost.QualityFile), cache) > 0)
+        if (WindowAntiAliasing(Path.Combine(content, EngineHost.QualityFile)) > 0)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -400,6 +399,20 @@ internal static class CopperheadApp
     private static void ReportScreen()
     {
         Screen.Report(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowFullscreen());
+    }
+
+    /// <summary>
+    /// The anti-aliasing of the starting preset, which the window needs before it opens (and so before the
+    /// engine reads the presets and reports any fault in them).
+    /// </summary>
+    private static int WindowAntiAliasing(string qualityPath)
+    {
+        if (SafeFile.TryReadText(qualityPath, out string text, out _)
+            && Copperhead.Engine.Serialization.QualityFile.TryParse(text, out var levels, out int current, out _))
+        {
+            return levels[current < 0 ? levels.Length - 1 : current].AntiAliasing;
+        }
+        return new QualityState().AntiAliasing;
     }
 
     /// <summary>Why a screenshot cannot be saved at the path, found before the run rather than after it.</summary>
