@@ -115,8 +115,8 @@ public class OptionsWindowTests
         // A key the game keeps is refused and Escape gives up waiting without leaving the window.
         Tap(Key.Down);
         Tap(Key.Enter);
-        Tap(Key.Q);
-        Assert.Equal("Q is kept for slow motion", _options.Message);
+        Tap(Key.Enter);
+        Assert.Equal("Enter is kept for the menus", _options.Message);
         Tap(Key.Enter);
         Tap(Key.Escape);
         Assert.Null(_options.Listening);

@@ -38,6 +38,7 @@ internal sealed class RiverCampBot
     private float _stuckTime;
     private float _dodgeTime;
     private float _dodgeSide;
+    private readonly BotDriver _driver;
 
     public RiverCampBot(HeadlessRunner run, int seed, bool night)
     {
@@ -45,6 +46,7 @@ internal sealed class RiverCampBot
         _input = new InputRecorder(run.InputBackend);
         _random = new Random(seed);
         _sight = night ? 22f : 40f;
+        _driver = new BotDriver(_input);
         Night = night;
     }
 
@@ -54,6 +56,9 @@ internal sealed class RiverCampBot
     public List<string> Notes { get; } = new();
 
     public int ShotsAimed { get; private set; }
+
+    /// <summary>What the bot did at the wheel.</summary>
+    public List<string> DrivingNotes => _driver.Notes;
 
     /// <summary>The keyboard and mouse as they were worked, as an input script.</summary>
     public InputRecorder Recorder => _input;
@@ -93,6 +98,10 @@ internal sealed class RiverCampBot
     /// <summary>Plays one frame: looks, moves and shoots, then steps the game.</summary>
     public void Frame(float frame)
     {
+        if (AtTheWheel(frame))
+        {
+            return;
+        }
         var player = Player;
         var eye = Eye();
         var enemy = EnemyInView(eye);
@@ -116,6 +125,48 @@ internal sealed class RiverCampBot
         Walk(move, run: enemy is null && !pushing);
         Shoot(firing);
         Step(frame);
+    }
+
+    // A stretch only a vehicle can make: board the nearest one, drive it, and get out when the objective is
+    // on foot again. False when the bot walks this frame.
+    private bool AtTheWheel(float frame)
+    {
+        if (CurrentObjective() is not { } objective)
+        {
+            return false;
+        }
+        bool needs = BotDriver.NeedsVehicle(objective);
+        if (BotDriver.Seated() is { } seat)
+        {
+            if (needs)
+            {
+                _driver.Drive(seat, objective.Transform.Position, frame);
+            }
+            else
+            {
+                _driver.GetOut(frame);
+            }
+            Step(frame);
+            return true;
+        }
+        if (needs && BotDriver.Nearest(Player.Transform.Position) is { Offered: true })
+        {
+            Walk(Vector3.Zero, run: false);
+            _driver.Board(frame);
+            Step(frame);
+            return true;
+        }
+        return false;
+    }
+
+    private static SceneObject? CurrentObjective()
+    {
+        var level = EngineObject.FindFirstOfType<LinkedLevels>();
+        if (level is null || level.objectives.Length == 0)
+        {
+            return null;
+        }
+        return level.objectives[Math.Clamp(level.CompletedCount, 0, level.objectives.Length - 1)];
     }
 
     private void Step(float frame)
@@ -167,6 +218,11 @@ internal sealed class RiverCampBot
         var level = EngineObject.FindFirstOfType<LinkedLevels>()!;
         int index = Math.Clamp(level.CompletedCount, 0, level.objectives.Length - 1);
         var objective = level.objectives[index];
+        // The objective before a drive leads to the vehicle; should the bot stand elsewhere, it walks to it.
+        if (BotDriver.NeedsVehicle(objective) && BotDriver.Nearest(at) is { } vehicle)
+        {
+            return vehicle.driver!.Transform.Position;
+        }
         if (objective.GetComponent<RemoveIceObjective>() is not { } pit)
         {
             return objective.Transform.Position;
