@@ -9,10 +9,13 @@ namespace Copperhead.Bench;
 /// was when it last passed its check) and the start after the content changed (every file checked) are
 /// timed apart. Build the app and the bare window first (dotnet build -c Release src/Copperhead, and
 /// bench/BareWindow); on DISPLAY, or on one virtual display (Xvfb) that the bench starts for all the runs.
+/// Where the Linux package is built (./package.sh linux-x64, compiled ahead of time) and the bare window
+/// is published the same way (dotnet publish bench/BareWindow -c Release -r linux-x64 --self-contained
+/// -p:PublishReadyToRun=true), the start a player gets from the package is timed too, against that bare window.
 /// </summary>
 public sealed class StartupBench : IBenchmark
 {
-    private const int Turns = 7;
+    private const int Turns = 11;
 
     public string Name => "startup";
 
@@ -33,18 +36,40 @@ public sealed class StartupBench : IBenchmark
             var bareTimes = new List<double>();
             var returning = new List<double>();
             var changed = new List<double>();
+            var packagedBare = new List<double>();
+            var packaged = new List<double>();
+            string? package = Package();
+            string? publishedBare = package is null ? null : PublishedBareWindow();
             // One start first, so the content's check is remembered for the returning player's starts.
             string cache = Path.Combine(data, "Copperhead", "cache");
             FirstFrame(app, data, game: true);
+            if (publishedBare is not null)
+            {
+                FirstFrame(package!, data, game: true);
+            }
             for (int i = 0; i < Turns; i++)
             {
                 bareTimes.Add(FirstFrame(bare, data, game: false));
                 returning.Add(FirstFrame(app, data, game: true));
+                if (publishedBare is not null)
+                {
+                    packagedBare.Add(FirstFrame(publishedBare, data, game: false));
+                    packaged.Add(FirstFrame(package!, data, game: true));
+                }
+                // The content's check forgotten, as after a change of the content (the rest of the cache stays).
                 if (Directory.Exists(cache))
                 {
-                    Directory.Delete(cache, recursive: true);
+                    foreach (string record in Directory.GetFiles(cache, "content-*.check"))
+                    {
+                        File.Delete(record);
+                    }
                 }
                 changed.Add(FirstFrame(app, data, game: true));
+                if (publishedBare is not null)
+                {
+                    // The next turn's packaged start is a returning player's again.
+                    FirstFrame(package!, data, game: true);
+                }
             }
             double anchor = Median(bareTimes);
             report.Figure("bare raylib window: start to its first frame, median", anchor, "ms");
@@ -52,6 +77,15 @@ public sealed class StartupBench : IBenchmark
             report.Figure("the game's start / a bare window's", Median(returning) / anchor, "x", "<= 1.5");
             report.Figure("the game's start after its content changed (every file checked), median", Median(changed), "ms");
             report.Figure("that start / a bare window's", Median(changed) / anchor, "x");
+            if (publishedBare is null)
+            {
+                Console.WriteLine("  the package's start: skipped (./package.sh linux-x64 and the published bare window first)");
+                return;
+            }
+            double packagedAnchor = Median(packagedBare);
+            report.Figure("bare raylib window published ahead of time: start to its first frame, median", packagedAnchor, "ms");
+            report.Figure("the Linux package (ahead of time): start to the menu's first frame, median", Median(packaged), "ms");
+            report.Figure("the package's start / that bare window's", Median(packaged) / packagedAnchor, "x", "<= 1.5");
         }
         finally
         {
@@ -76,14 +110,49 @@ public sealed class StartupBench : IBenchmark
         return null;
     }
 
+    /// <summary>The Linux package's executable (./package.sh linux-x64), or null before it is built.</summary>
+    private static string? Package()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string dist = Path.Combine(dir.FullName, "dist");
+            if (File.Exists(Path.Combine(dir.FullName, "package.sh")) && Directory.Exists(dist))
+            {
+                return Directory.GetDirectories(dist, "copperhead-*-linux-x64")
+                    .Select(d => Path.Combine(d, "Copperhead"))
+                    .FirstOrDefault(File.Exists);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The bare window published for linux-x64 as the package is, or null.</summary>
+    private static string? PublishedBareWindow()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string path = Path.Combine(dir.FullName, "bench", "BareWindow", "bin", "Release", "net10.0", "linux-x64", "publish", "BareWindow");
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+        return null;
+    }
+
     // From starting the program to the file it writes once its first frame is shown (the game's live
     // report, the bare window's marker).
     private static double FirstFrame(string program, string data, bool game)
     {
         string marker = Path.Combine(data, $"first-frame-{Guid.NewGuid():N}");
         string[] args = game ? ["--frames", "30", "--report", marker, "--live-report"] : [marker];
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(program);
+        // A built assembly is started through dotnet, as the play command does; a published executable by itself.
+        bool assembly = program.EndsWith(".dll", StringComparison.Ordinal);
+        var info = new ProcessStartInfo(assembly ? "dotnet" : program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (assembly)
+        {
+            info.ArgumentList.Add(program);
+        }
         foreach (string a in args)
         {
             info.ArgumentList.Add(a);

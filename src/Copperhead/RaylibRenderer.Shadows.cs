@@ -30,8 +30,13 @@ internal sealed unsafe partial class RaylibRenderer
     private SunShadowBox _shadowBox;
     private ShadowMap _shadowRead = null!;
 
-    private void InitShadows()
+    // The depth shader is compiled for the first shadow map drawn: a scene without shadows needs none.
+    private void EnsureDepthShader()
     {
+        if (_depthShader.Id != 0)
+        {
+            return;
+        }
         _depthShader = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
@@ -55,6 +60,7 @@ internal sealed unsafe partial class RaylibRenderer
         map.Box = _shadowBox;
         map.LightViewProj = Raymath.MatrixMultiply(view, projection);
         map.Taps = sun.Shadows == LightShadows.Soft && QualitySettings.Current.SoftShadows ? 4 : 1;
+        EnsureDepthShader();
 
         Raylib.BeginTextureMode(map.Target);
         Raylib.ClearBackground(Raylib_cs.Color.White);
@@ -202,7 +208,10 @@ internal sealed unsafe partial class RaylibRenderer
     {
         UnloadShadowTargets();
         DisposeCasterCells();
-        Raylib.UnloadShader(_depthShader);
+        if (_depthShader.Id != 0)
+        {
+            Raylib.UnloadShader(_depthShader);
+        }
     }
 
     /// <summary>One of the two shadow maps, with the box and matrix it was drawn through.</summary>

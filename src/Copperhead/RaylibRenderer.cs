@@ -28,7 +28,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     private readonly TransparentOrder _transparentOrder = new();
     private readonly Comparison<MeshRenderer> _transparentComparison;
     private readonly Vector4[] _planes = new Vector4[6];
-    private readonly LitProgram[] _programs = new LitProgram[12];
+    private readonly LitProgram?[] _programs = new LitProgram?[12];
     // When the drawn work goes to the GPU: in pieces while that pays, whole otherwise.
     private readonly HandOver _handOver = new();
     private Vector3 _eye;
@@ -53,14 +53,13 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     public RaylibRenderer()
     {
         _transparentComparison = _transparentOrder.Compare;
-        // The variants by index: the low two bits choose 0, 2, 4 or 8 light slots; above them no shadows,
-        // one lookup, four lookups.
-        for (int i = 0; i < _programs.Length; i++)
-        {
-            _programs[i] = new LitProgram(LitShader.LightSlots[i & 3], (i >> 2) switch { 0 => 0, 1 => 1, _ => 4 });
-        }
-        InitShadows();
     }
+
+    // The variants by index: the low two bits choose 0, 2, 4 or 8 light slots; above them no shadows, one
+    // lookup, four lookups. Each is compiled when it is first drawn with, so a start on the menu (which
+    // draws no lit surface) compiles none before its first frame.
+    private LitProgram Program(int index) =>
+        _programs[index] ??= new LitProgram(LitShader.LightSlots[index & 3], (index >> 2) switch { 0 => 0, 1 => 1, _ => 4 });
 
     /// <inheritdoc/>
     public void Render()
@@ -355,7 +354,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     {
         int lights = LightsFor(bounds, out long set);
         int slots = lights == 0 ? 0 : lights <= 2 ? 1 : lights <= 4 ? 2 : 3;
-        var program = _programs[slots | ((_shadowOn && receiveShadows ? (ShadowTaps == 4 ? 2 : 1) : 0) << 2)];
+        var program = Program(slots | ((_shadowOn && receiveShadows ? (ShadowTaps == 4 ? 2 : 1) : 0) << 2));
         PrepareProgram(program);
         if (lights > 0)
         {
@@ -393,7 +392,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
             return entry.Material;
         }
         var m = entry.Version == 0 && entry.Material.Maps == null ? Raylib.LoadMaterialDefault() : entry.Material;
-        m.Shader = _programs[0].Shader;
+        m.Shader = Program(0).Shader;
         var tex = material.MainTexture is null ? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : TextureFor(material.MainTexture);
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = GlSpace.Color(material.Color);
@@ -488,7 +487,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         DisposeDynamic();
         foreach (var p in _programs)
         {
-            p.Dispose();
+            p?.Dispose();
         }
     }
 }
