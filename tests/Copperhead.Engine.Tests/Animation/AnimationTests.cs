@@ -6,6 +6,9 @@ using Anim = Copperhead.Engine.Animation.Animation;
 
 namespace Copperhead.Engine.Tests.Animation;
 
+// Alone: one of these counts the bytes a first cross-fade costs, which tests on other threads at the same
+// time were seen to add to now and then (never when run on their own).
+[Collection(nameof(Physics.StepTests))]
 public class AnimationTests
 {
     private const float Frame = 0.05f;
