@@ -1,4 +1,6 @@
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Services;
+using Copperhead.Game.Replays;
 
 namespace Copperhead.Game.Flow;
 
@@ -32,6 +34,25 @@ public class GamePlayManager : Behaviour
         }
     }
 
+    // Every level run is recorded from the moment its scene comes alive.
+    protected override void Awake()
+    {
+        RunRecording.Current.Begin();
+    }
+
+    // Leaving the level before its end (the menu, a retry, quitting) ends the run's recording too.
+    protected override void OnDestroy()
+    {
+        RunRecording.Current.End(RunRecording.Left, false, RunScore());
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        RunRecording.Current.End(RunRecording.Left, false, RunScore());
+    }
+
+    private static float RunScore() => SettingsStore.Current.GetFloat(GameConstants.CurrentScoreKey);
+
     // A level scene always begins unpaused, whatever the previous scene left behind.
     protected override void Start()
     {
@@ -42,6 +63,8 @@ public class GamePlayManager : Behaviour
     {
         SetCountdown(false, "GameOver");
         Time.TimeScale = 0f;
+        bool won = m_GameOverState == GameOverState.Success;
+        RunRecording.Current.End(won ? RunRecording.Won : RunRecording.Lost, won, RunScore());
         switch (m_GameOverState)
         {
             case GameOverState.Fail:

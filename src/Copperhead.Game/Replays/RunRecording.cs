@@ -1,0 +1,162 @@
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Input;
+using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Serialization;
+using Copperhead.Engine.Services;
+using Copperhead.Game.Flow;
+
+namespace Copperhead.Game.Replays;
+
+/// <summary>
+/// Records every level run (an engine state): from the moment the level's scene comes alive to its end,
+/// the input layer writes down what it read each frame, and the run's end (won, lost, left) makes a demo of
+/// it, kept in the demo folder when the engine has one. A run that is itself a replay records nothing and
+/// takes the demo's seed, so it plays as the recorded run did.
+/// </summary>
+public sealed class RunRecording
+{
+    /// <summary>The result of a won run.</summary>
+    public const string Won = "Level complete";
+
+    /// <summary>The result of a lost run.</summary>
+    public const string Lost = "Level failed";
+
+    /// <summary>The result of a run left before its end (back to the menu, a retry, quitting).</summary>
+    public const string Left = "Left";
+
+    // What a level run reads from the store, kept so the replay reads the same.
+    private static readonly string[] IntKeys = [GameConstants.keyForLevel, GameConstants.TimeKey];
+    private static readonly string[] FloatKeys = [GameConstants.CurrentScoreKey, GameConstants.MaxScoreKey, InputLayer.MouseSensitivityKey];
+    private static readonly string[] TextKeys = [GameConstants.ModeKey];
+
+    private readonly DemoRecorder _recorder = new();
+    private DemoHeader? _header;
+    private InputLayer? _layer;
+
+    /// <summary>Where finished runs are saved; null: they are only kept in <see cref="LastDemo"/>.</summary>
+    public DemoLibrary? Library { get; set; }
+
+    /// <summary>The demo being replayed, or null when runs are played by a person (or the bot).</summary>
+    public Demo? Replaying { get; set; }
+
+    /// <summary>Whether the bot plays the runs (their demos say so).</summary>
+    public bool Bot { get; set; }
+
+    /// <summary>True while a run is being recorded.</summary>
+    public bool IsRecording => _header is not null;
+
+    /// <summary>The last finished run.</summary>
+    public Demo? LastDemo { get; private set; }
+
+    /// <summary>The file the last finished run was saved to, or null.</summary>
+    public string? LastPath { get; private set; }
+
+    /// <summary>The recording of the current engine.</summary>
+    public static RunRecording Current => EngineLoop.Current?.State<RunRecording>() ?? new RunRecording();
+
+    /// <summary>
+    /// A level run begins (its scene came alive): the input layer starts afresh, the random generator takes
+    /// the run's own seed, and the recording starts with the clock, the screen and the settings as they are.
+    /// </summary>
+    public void Begin()
+    {
+        var engine = EngineLoop.Current;
+        if (engine is null)
+        {
+            return;
+        }
+        _layer = Input.LayerOf(engine);
+        _layer.ResetState();
+        if (Replaying is { } replay)
+        {
+            Rng.Seed(replay.Header.Seed);
+            return;
+        }
+        if (_header is not null)
+        {
+            End(Left, false, 0f);
+        }
+        int seed = Rng.Range(int.MinValue, int.MaxValue);
+        Rng.Seed(seed);
+        var store = SettingsStore.Current;
+        _header = new DemoHeader
+        {
+            ContentHash = engine.State<ContentInfo>().Hash,
+            Scene = engine.Scenes.ActiveScene.Name,
+            Level = store.GetInt(GameConstants.keyForLevel, 1),
+            Mode = store.GetString(GameConstants.ModeKey, DayNight.Day),
+            RecordedAt = DateTime.UtcNow,
+            Seed = seed,
+            Clock = engine.Clock.Capture(),
+            ScreenWidth = Math.Max(1, Screen.Width),
+            ScreenHeight = Math.Max(1, Screen.Height),
+            Settings = Snapshot(store),
+            Bot = Bot,
+        };
+        _recorder.Clear();
+        _layer.Recorder = _recorder;
+    }
+
+    /// <summary>
+    /// The run ends: the demo is made and, with a library, saved (a failure to save is logged, never
+    /// thrown). Nothing happens when no run is being recorded.
+    /// </summary>
+    public void End(string result, bool won, float score)
+    {
+        if (_header is not { } header)
+        {
+            return;
+        }
+        _header = null;
+        if (_layer is not null && ReferenceEquals(_layer.Recorder, _recorder))
+        {
+            _layer.Recorder = null;
+        }
+        var engine = EngineLoop.Current;
+        float seconds = engine is null ? 0f : (float)(engine.Clock.GameTimeExact - header.Clock.GameTime);
+        var demo = new Demo(header with { Result = result, Won = won, Seconds = seconds, Score = score }, _recorder.ToArray(), _recorder.FrameCount);
+        LastDemo = demo;
+        LastPath = null;
+        if (Library is null)
+        {
+            return;
+        }
+        try
+        {
+            LastPath = Library.Save(demo);
+            Log.Info($"Demos: the run was saved to {LastPath} ({demo.Frames.Length} bytes, {demo.FrameCount} frames)");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Demos: the run could not be saved in {Library.Folder} ({ex.Message})");
+        }
+    }
+
+    /// <summary>The store's values for every key a level run reads, as they stand now.</summary>
+    private static DemoSetting[] Snapshot(SettingsStore store)
+    {
+        var kept = new List<DemoSetting>();
+        foreach (string key in IntKeys)
+        {
+            if (store.HasKey(key))
+            {
+                kept.Add(DemoSetting.Of(key, store.GetInt(key)));
+            }
+        }
+        foreach (string key in FloatKeys)
+        {
+            if (store.HasKey(key))
+            {
+                kept.Add(DemoSetting.Of(key, store.GetFloat(key)));
+            }
+        }
+        foreach (string key in TextKeys)
+        {
+            if (store.HasKey(key))
+            {
+                kept.Add(DemoSetting.Of(key, store.GetString(key)));
+            }
+        }
+        return [.. kept];
+    }
+}
