@@ -18,8 +18,8 @@ namespace Copperhead.Game.Tests.Replays;
 /// </summary>
 public class ReplayDeterminismTests(ITestOutputHelper output)
 {
-    // The bot wins these by day at 30 Hz and by night at 60 Hz; by day at 144 Hz with seed 3 it is caught on the
-    // watchtower's ladder until the countdown ends, a loss.
+    // The bot wins these by day at 30 Hz and by night at 60 Hz; by day at 144 Hz with seed 3 it is held up at the
+    // watchtower until the countdown ends, a loss.
     [Theory]
     [InlineData("Day", 7, 30, true)]
     [InlineData("Night", 7, 60, true)]
@@ -28,7 +28,7 @@ public class ReplayDeterminismTests(ITestOutputHelper output)
     {
         float frame = 1f / hertz;
         var run = RiverCampRig.Load(mode, seed);
-        var bot = new RiverCampBot(run, seed, mode == "Night");
+        var bot = new HeadlessBot(run, seed, mode == "Night");
         bot.Start(frame);
         for (int i = 0; i < 130 * hertz && !Over(); i++)
         {

@@ -25,7 +25,7 @@ public class RiverCampBotTests(ITestOutputHelper output)
     {
         var run = RiverCampRig.Load(mode, seed);
         edit?.Invoke(run);
-        var bot = new RiverCampBot(run, seed, mode == "Night");
+        var bot = new HeadlessBot(run, seed, mode == "Night");
         bot.Start(Frame);
         var countdown = EngineObject.FindFirstOfType<GameTime>()!;
         for (int i = 0; i < 130 / Frame && !Over(); i++)
