@@ -9,6 +9,9 @@ using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Serialization;
 using Copperhead.Engine.Services;
 using Copperhead.Game;
+using Copperhead.Game.Bot;
+using Copperhead.Game.Flow;
+using Copperhead.Game.Replays;
 using Raylib_cs;
 using EngineFont = Copperhead.Engine.Gui.Font;
 
@@ -86,6 +89,13 @@ internal static class CopperheadApp
             return 2;
         }
 
+        Demo? demo = null;
+        if (options.PlayDemoPath is not null && !TryLoadDemo(options.PlayDemoPath, content, out demo, out problem))
+        {
+            Console.Error.WriteLine($"Copperhead cannot play the demo: {problem}");
+            return 2;
+        }
+
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
@@ -108,7 +118,8 @@ internal static class CopperheadApp
             flags &= ~ConfigFlags.VSyncHint;
         }
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Copperhead");
+        // A replay's GUI is laid out as the run's was, so its clicks land on the same buttons.
+        Raylib.InitWindow(demo?.Header.ScreenWidth ?? options.Width, demo?.Header.ScreenHeight ?? options.Height, "Copperhead");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Copperhead could not open its window: the display refused an OpenGL 3.3 window.");
@@ -127,7 +138,7 @@ internal static class CopperheadApp
         }
         try
         {
-            return RunWindow(options, content, script, untold);
+            return RunWindow(options, content, script, demo, untold);
         }
         finally
         {
@@ -139,11 +150,21 @@ internal static class CopperheadApp
         }
     }
 
-    private static int RunWindow(AppOptions options, string content, InputScript? script, string? untold)
+    private static int RunWindow(AppOptions options, string content, InputScript? script, Demo? demo, string? untold)
     {
         using var raylibInput = new RaylibInputBackend();
         IInputBackend devices = raylibInput;
-        if (script is not null)
+        var playback = demo is null ? null : new DemoPlaybackBackend(demo);
+        var botInput = options.Bot ? new ScriptedInputBackend() : null;
+        if (playback is not null)
+        {
+            devices = playback;
+        }
+        else if (botInput is not null)
+        {
+            devices = botInput;
+        }
+        else if (script is not null)
         {
             devices = new ScriptedOverlayBackend(devices, script, () => EngineLoop.Current?.Scenes.ActiveScene.Name);
         }
@@ -174,7 +195,8 @@ internal static class CopperheadApp
         var setup = GameSetup.Create() with
         {
             Platform = platform,
-            SettingsPath = SettingsStore.DefaultPath(),
+            // A replay keeps its settings in memory: it must not change the player's best score or choices.
+            SettingsPath = demo is null ? SettingsStore.DefaultPath() : null,
             Seed = options.Seed ?? Environment.TickCount,
         };
         EngineLoop loop;
@@ -192,9 +214,30 @@ internal static class CopperheadApp
         AttachCrashReports(loop, untold);
         ReportScreen();
 
-        if (!LoadFirstScene(loop, options))
+        var recording = loop.State<RunRecording>();
+        RiverCampBot? bot = null;
+        if (demo is not null)
         {
-            return 1;
+            if (!DemoReplay.TryStart(loop, demo, out string? refused))
+            {
+                Console.Error.WriteLine($"Copperhead cannot play the demo: {refused}");
+                return 2;
+            }
+            Log.Info($"Replaying {options.PlayDemoPath}: {demo.Header.Scene} level {demo.Header.Level} by {demo.Header.Mode}, {demo.Header.Result} in {demo.Header.Seconds:F2} s, score {demo.Header.Score}");
+        }
+        else
+        {
+            recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
+            if (botInput is not null)
+            {
+                recording.Bot = true;
+                bool night = SettingsStore.Current.GetString(GameConstants.ModeKey, DayNight.Day) == DayNight.Night;
+                bot = new RiverCampBot(new BotHands(botInput), options.Seed ?? 7, night);
+            }
+            if (!LoadFirstScene(loop, options))
+            {
+                return 1;
+            }
         }
 
         var report = options.ReportPath is not null ? new AppReport() : null;
@@ -228,7 +271,14 @@ internal static class CopperheadApp
                 {
                     InjectFault(fault);
                 }
-                loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
+                float frameTime = options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime();
+                // A replay steps the run's own frame times; once it is over the game stands at its end.
+                if (playback is not null && playback.TryBeginFrame(out float recorded))
+                {
+                    frameTime = recorded;
+                }
+                bot?.Decide(frameTime);
+                loop.Frame(frameTime);
                 report?.Observe();
                 soak?.AfterFrame();
                 if (probe is not null && ObserveQuality(probe, probeTimes!))
@@ -268,6 +318,23 @@ internal static class CopperheadApp
         bool reported = report is null || report.TryWrite(options.ReportPath!);
         loop.Quit();
         return reported ? 0 : 1;
+    }
+
+    /// <summary>Reads a demo and checks it was recorded on this content; false with the reason otherwise.</summary>
+    private static bool TryLoadDemo(string path, string content, out Demo? demo, out string? problem)
+    {
+        if (!DemoFile.TryLoad(path, out demo, out problem))
+        {
+            return false;
+        }
+        string hash = Directory.Exists(content) ? ContentHash.Of(content) : "none";
+        if (demo!.Header.ContentHash != hash)
+        {
+            problem = $"the demo {path} was recorded with other content (content {demo.Header.ContentHash}, this game's is {hash}), so it would not play as it was played";
+            demo = null;
+            return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -367,12 +434,14 @@ internal static class CopperheadApp
             loop.Scenes.SetBuildList([new SceneEntry("Test", new CodeSceneSource(TestScene.Build))]);
         }
         int first = 0;
-        if (options.SceneName is not null && !options.TestScene)
+        // The bot plays River Camp unless another level is named.
+        string? name = options.SceneName ?? (options.Bot ? "RiverCamp" : null);
+        if (name is not null && !options.TestScene)
         {
-            first = loop.Scenes.GetBuildIndex(options.SceneName);
+            first = loop.Scenes.GetBuildIndex(name);
             if (first < 0)
             {
-                Console.Error.WriteLine($"Copperhead has no scene named \"{options.SceneName}\" in scenes/build.json.");
+                Console.Error.WriteLine($"Copperhead has no scene named \"{name}\" in scenes/build.json.");
                 return false;
             }
         }

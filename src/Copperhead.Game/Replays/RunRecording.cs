@@ -32,6 +32,7 @@ public sealed class RunRecording
     private readonly DemoRecorder _recorder = new();
     private DemoHeader? _header;
     private InputLayer? _layer;
+    private double _startedAt = double.NaN;
 
     /// <summary>Where finished runs are saved; null: they are only kept in <see cref="LastDemo"/>.</summary>
     public DemoLibrary? Library { get; set; }
@@ -47,6 +48,9 @@ public sealed class RunRecording
 
     /// <summary>The last finished run.</summary>
     public Demo? LastDemo { get; private set; }
+
+    /// <summary>How the last run ended, whether it was played or replayed; null before any ended.</summary>
+    public RunResult? LastResult { get; private set; }
 
     /// <summary>The file the last finished run was saved to, or null.</summary>
     public string? LastPath { get; private set; }
@@ -65,16 +69,17 @@ public sealed class RunRecording
         {
             return;
         }
+        if (!double.IsNaN(_startedAt))
+        {
+            End(Left, false, SettingsStore.Current.GetFloat(GameConstants.CurrentScoreKey));
+        }
         _layer = Input.LayerOf(engine);
         _layer.ResetState();
+        _startedAt = engine.Clock.GameTimeExact;
         if (Replaying is { } replay)
         {
             Rng.Seed(replay.Header.Seed);
             return;
-        }
-        if (_header is not null)
-        {
-            End(Left, false, 0f);
         }
         int seed = Rng.Range(int.MinValue, int.MaxValue);
         Rng.Seed(seed);
@@ -98,11 +103,19 @@ public sealed class RunRecording
     }
 
     /// <summary>
-    /// The run ends: the demo is made and, with a library, saved (a failure to save is logged, never
-    /// thrown). Nothing happens when no run is being recorded.
+    /// The run ends: its result is kept and, unless it was a replay, its demo is made and, with a library,
+    /// saved (a failure to save is logged, never thrown). Nothing happens when no run goes on.
     /// </summary>
     public void End(string result, bool won, float score)
     {
+        if (double.IsNaN(_startedAt))
+        {
+            return;
+        }
+        var engine = EngineLoop.Current;
+        float seconds = engine is null ? 0f : (float)(engine.Clock.GameTimeExact - _startedAt);
+        _startedAt = double.NaN;
+        LastResult = new RunResult(result, won, seconds, score);
         if (_header is not { } header)
         {
             return;
@@ -112,8 +125,6 @@ public sealed class RunRecording
         {
             _layer.Recorder = null;
         }
-        var engine = EngineLoop.Current;
-        float seconds = engine is null ? 0f : (float)(engine.Clock.GameTimeExact - header.Clock.GameTime);
         var demo = new Demo(header with { Result = result, Won = won, Seconds = seconds, Score = score }, _recorder.ToArray(), _recorder.FrameCount);
         LastDemo = demo;
         LastPath = null;
