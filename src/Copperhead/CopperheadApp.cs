@@ -154,13 +154,8 @@ internal static class CopperheadApp
     {
         using var raylibInput = new RaylibInputBackend();
         IInputBackend devices = raylibInput;
-        var playback = demo is null ? null : new DemoPlaybackBackend(demo);
         var botInput = options.Bot ? new ScriptedInputBackend() : null;
-        if (playback is not null)
-        {
-            devices = playback;
-        }
-        else if (botInput is not null)
+        if (botInput is not null)
         {
             devices = botInput;
         }
@@ -195,38 +190,85 @@ internal static class CopperheadApp
         var setup = GameSetup.Create() with
         {
             Platform = platform,
-            // A replay keeps its settings in memory: it must not change the player's best score or choices.
-            SettingsPath = demo is null ? SettingsStore.DefaultPath() : null,
             Seed = options.Seed ?? Environment.TickCount,
+            ContentRoot = Directory.Exists(content) ? content : null,
         };
-        EngineLoop loop;
-        try
+        // A replay keeps its settings in memory: it must not change the player's best score or choices.
+        EngineLoop? Create(IInputBackend input, bool replay)
         {
-            loop = EngineHost.Create(setup with { ContentRoot = Directory.Exists(content) ? content : null });
+            try
+            {
+                var made = EngineHost.Create(setup with { Platform = platform with { Input = input }, SettingsPath = replay ? null : SettingsStore.DefaultPath() });
+                GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
+                caches.Attach(made);
+                AttachCrashReports(made, untold);
+                ReportScreen();
+                return made;
+            }
+            catch (SceneLoadException ex)
+            {
+                Console.Error.WriteLine($"Copperhead could not load its content: {ex.Message}");
+                return null;
+            }
         }
-        catch (SceneLoadException ex)
+        EngineLoop? StartReplay(Demo played, DemoPlaybackBackend backend)
         {
-            Console.Error.WriteLine($"Copperhead could not load its content: {ex.Message}");
-            return 1;
+            if (Create(backend, replay: true) is not { } made)
+            {
+                return null;
+            }
+            if (!DemoReplay.TryStart(made, played, out string? refused))
+            {
+                Console.Error.WriteLine($"Copperhead cannot play the demo: {refused}");
+                return null;
+            }
+            Log.Info($"Replaying {played.Header.Scene} level {played.Header.Level} by {played.Header.Mode}: {played.Header.Result} in {played.Header.Seconds:F2} s, score {played.Header.Score}");
+            return made;
         }
-        GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
-        caches.Attach(loop);
-        AttachCrashReports(loop, untold);
-        ReportScreen();
+        ReplayDriver? Replay(Demo played)
+        {
+            if (Raylib.GetScreenWidth() != played.Header.ScreenWidth || Raylib.GetScreenHeight() != played.Header.ScreenHeight)
+            {
+                // A replay's GUI is laid out as the run's was, so its clicks land on the same buttons.
+                Raylib.SetWindowSize(played.Header.ScreenWidth, played.Header.ScreenHeight);
+                ReportScreen();
+            }
+            var backend = new DemoPlaybackBackend(played);
+            return StartReplay(played, backend) is { } started ? new ReplayDriver(played, backend, started, b => StartReplay(played, b)) : null;
+        }
 
-        var recording = loop.State<RunRecording>();
+        // The game again after a replay, on the menu.
+        EngineLoop? Play()
+        {
+            if (Create(devices, replay: false) is not { } made)
+            {
+                return null;
+            }
+            made.State<RunRecording>().Library = new DemoLibrary(DemoLibrary.DefaultFolder());
+            made.Scenes.LoadSceneNow(0);
+            return made;
+        }
+
+        EngineLoop loop;
+        ReplayDriver? driver = null;
         RiverCampBot? bot = null;
         if (demo is not null)
         {
-            if (!DemoReplay.TryStart(loop, demo, out string? refused))
+            driver = Replay(demo);
+            if (driver is null)
             {
-                Console.Error.WriteLine($"Copperhead cannot play the demo: {refused}");
                 return 2;
             }
-            Log.Info($"Replaying {options.PlayDemoPath}: {demo.Header.Scene} level {demo.Header.Level} by {demo.Header.Mode}, {demo.Header.Result} in {demo.Header.Seconds:F2} s, score {demo.Header.Score}");
+            loop = driver.Loop;
         }
         else
         {
+            if (Create(devices, replay: false) is not { } made)
+            {
+                return 1;
+            }
+            loop = made;
+            var recording = loop.State<RunRecording>();
             recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
             if (botInput is not null)
             {
@@ -272,13 +314,44 @@ internal static class CopperheadApp
                     InjectFault(fault);
                 }
                 float frameTime = options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime();
-                // A replay steps the run's own frame times; once it is over the game stands at its end.
-                if (playback is not null && playback.TryBeginFrame(out float recorded))
+                if (driver is not null)
                 {
-                    frameTime = recorded;
+                    // A replay steps the run's own frame times; once it is over the game stands at its end.
+                    driver.ReadKeys();
+                    driver.Frame(frameTime);
+                    loop = driver.Loop;
+                    if (frame % 15 == 0)
+                    {
+                        Raylib.SetWindowTitle(driver.Title);
+                    }
                 }
-                bot?.Decide(frameTime);
-                loop.Frame(frameTime);
+                else
+                {
+                    bot?.Decide(frameTime);
+                    loop.Frame(frameTime);
+                }
+                if (driver is null && loop.Find<RunRecording>()?.TakeReplayRequest() is { } wanted)
+                {
+                    // A run chosen in the list of replays: the game is left as at quitting, and the run plays.
+                    if (!TryLoadDemo(wanted, content, out var chosen, out string? refused))
+                    {
+                        loop.State<RunRecording>().ReplayProblem = refused;
+                        Log.Warning($"Replay: {refused}");
+                    }
+                    else
+                    {
+                        loop.Quit();
+                        driver = Replay(chosen!);
+                        loop = driver?.Loop ?? Play() ?? throw new InvalidOperationException("the game could not be started again after a failed replay");
+                    }
+                }
+                else if (driver is not null && !options.FixedFrames && Raylib.IsKeyPressed(KeyboardKey.Escape))
+                {
+                    // Escape ends the replay and goes back to the game's menu.
+                    driver = null;
+                    Raylib.SetWindowTitle("Copperhead");
+                    loop = Play() ?? throw new InvalidOperationException("the game could not be started again after the replay");
+                }
                 report?.Observe();
                 soak?.AfterFrame();
                 if (probe is not null && ObserveQuality(probe, probeTimes!))

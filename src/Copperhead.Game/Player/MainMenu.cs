@@ -39,6 +39,7 @@ public partial class MainMenu : Behaviour
     public bool ownsMouse = true;
 
     private WeaponManager? weaponManager;
+    private readonly Replays.ReplaysWindow replays = new();
     private bool startGame = true;
     private float timer;
     private bool mainMenu;

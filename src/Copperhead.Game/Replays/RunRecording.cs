@@ -46,6 +46,27 @@ public sealed class RunRecording
     /// <summary>True while a run is being recorded.</summary>
     public bool IsRecording => _header is not null;
 
+    /// <summary>The demo the player chose to watch, until the app takes the request.</summary>
+    public string? RequestedReplay { get; private set; }
+
+    /// <summary>Why the last demo chosen could not be played, for the list to show; null when it played.</summary>
+    public string? ReplayProblem { get; set; }
+
+    /// <summary>Asks the app to replay a demo in the window.</summary>
+    public void RequestReplay(string path)
+    {
+        ReplayProblem = null;
+        RequestedReplay = path;
+    }
+
+    /// <summary>The demo asked for, once; null when none was.</summary>
+    public string? TakeReplayRequest()
+    {
+        string? path = RequestedReplay;
+        RequestedReplay = null;
+        return path;
+    }
+
     /// <summary>The last finished run.</summary>
     public Demo? LastDemo { get; private set; }
 
