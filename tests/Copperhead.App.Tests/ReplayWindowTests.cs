@@ -43,6 +43,19 @@ public class ReplayWindowTests
             // Only the one demo: a replay records nothing.
             Assert.Single(Directory.GetFiles(Path.GetDirectoryName(demoPath)!, "*.demo"));
 
+            // The in-game menu's "Replays" lists the run; a click on it plays it in the window to the same end.
+            string script = Path.Combine(home, "list.txt");
+            File.WriteAllText(script, $"20 click {Width / 2 + 200} {Height / 2 + 164}\n30 shot list.png\n40 click {Width / 2} {Height / 2 - 117}\n");
+            var chosen = Run(env, home, "chosen", "--scene", "RiverCamp", "--size", $"{Width}x{Height}", "--input-script", script, "--frames", (demo.FrameCount + 60).ToString(CultureInfo.InvariantCulture));
+            Assert.Equal(played["run.score"], chosen["run.score"]);
+            Assert.Equal(played["run.seconds"], chosen["run.seconds"]);
+            Assert.Equal("Level complete", chosen["run.result"]);
+            string? listed = ScreenText.Read(Path.Combine(home, "list.png"), 0, 0, Width, Height / 2);
+            if (listed is not null)
+            {
+                Assert.Contains("Level complete", listed);
+            }
+
             // The dialog as the player sees it, on both screens.
             string? seen = ScreenText.Read(Path.Combine(home, "bot.png"), Width / 5, Height / 5, Width * 3 / 5, Height * 3 / 5);
             if (seen is not null)
