@@ -57,15 +57,15 @@ internal sealed class ReplayDriver
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Space))
         {
-            Paused = !Paused;
+            TogglePause();
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Up))
         {
-            _speed = System.Math.Min(_speed + 1, Speeds.Length - 1);
+            Faster();
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Down))
         {
-            _speed = System.Math.Max(_speed - 1, 0);
+            Slower();
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Right))
         {
@@ -76,6 +76,14 @@ internal sealed class ReplayDriver
             SeekTo(Played - SeekSeconds);
         }
     }
+
+    public void TogglePause() => Paused = !Paused;
+
+    /// <summary>The next speed up, to 4x.</summary>
+    public void Faster() => _speed = System.Math.Min(_speed + 1, Speeds.Length - 1);
+
+    /// <summary>The next speed down, to 0.25x.</summary>
+    public void Slower() => _speed = System.Math.Max(_speed - 1, 0);
 
     /// <summary>
     /// One window frame: as many of the run's frames as the speed asks for (none while paused, or while a
