@@ -59,8 +59,53 @@ internal static class BenchApp
         return File.ReadAllLines(report).Select(l => l.Split(' ', 2)).Where(l => l.Length == 2).ToDictionary(l => l[0], l => l[1]);
     }
 
-    /// <summary>A copy of the app's content whose starting preset has the sun's shadows off and is otherwise the same.</summary>
-    public static string ContentWithoutShadows(string app, string dir)
+    /// <summary>
+    /// The quality preset a new player gets on this machine: the app started as at a player's first start
+    /// (a settings folder of its own, empty), left until its probe has chosen, then ended. Null when the app
+    /// failed or said nothing of a choice.
+    /// </summary>
+    public static (int Index, string Name)? NewPlayerPreset(string app)
+    {
+        string dir = Directory.CreateTempSubdirectory("copperhead-bench-first-start").FullName;
+        string stop = Path.Combine(dir, "stop");
+        try
+        {
+            var info = Process(app, ["--stop-file", stop]);
+            info.Environment["COPPERHEAD_CONFIG_DIR"] = dir;
+            using var p = System.Diagnostics.Process.Start(info)!;
+            _ = p.StandardOutput.ReadToEndAsync();
+            string? chosen = null;
+            string? line;
+            while ((line = p.StandardError.ReadLine()) is not null)
+            {
+                if (line.Contains("Quality: \"", StringComparison.Ordinal))
+                {
+                    chosen = line;
+                    File.WriteAllText(stop, "");
+                }
+            }
+            p.WaitForExit();
+            string settings = Path.Combine(dir, "settings.json");
+            if (chosen is null || !File.Exists(settings))
+            {
+                return null;
+            }
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(settings));
+            int index = json.RootElement.GetProperty("copperhead.qualityLevel").GetProperty("value").GetInt32();
+            int from = chosen.IndexOf('"') + 1;
+            return (index, chosen[from..chosen.IndexOf('"', from)]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A copy of the app's content that starts at the preset <paramref name="preset"/> (the one a new player
+    /// gets), with that preset's sun's shadows off unless <paramref name="shadows"/>, and is otherwise the same.
+    /// </summary>
+    public static string ContentAt(string app, string dir, (int Index, string Name) preset, bool shadows)
     {
         string from = Path.Combine(Path.GetDirectoryName(app)!, "content");
         string to = Path.Combine(dir, "content");
@@ -71,8 +116,12 @@ internal static class BenchApp
             File.Copy(file, target);
         }
         string quality = Path.Combine(to, "quality.json");
-        File.WriteAllText(quality, File.ReadAllText(quality).Replace(
-            "{ \"name\": \"Simple\", \"shadows\": true", "{ \"name\": \"Simple\", \"shadows\": false"));
+        string text = System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(quality), "\"current\": *\\d+", $"\"current\": {preset.Index}");
+        if (!shadows)
+        {
+            text = text.Replace($"{{ \"name\": \"{preset.Name}\", \"shadows\": true", $"{{ \"name\": \"{preset.Name}\", \"shadows\": false");
+        }
+        File.WriteAllText(quality, text);
         return to;
     }
 }

@@ -29,7 +29,7 @@ public sealed class FlowBench : IBenchmark
         report.Figure("later loads of the level, slowest", warm.Max(), "ms", "< 500");
 
         var frames = MicroRun.Of<FlowBenchmarks>();
-        report.Figure("range frame with the level running, managed bytes", frames.Bytes(nameof(FlowBenchmarks.RangeFrame)), "B/frame", "0");
+        report.Allocation("range frame with the level running, managed bytes", frames.Allocated(nameof(FlowBenchmarks.RangeFrame)), "B/frame");
         report.Figure("range frame with the level running", frames.Nanoseconds(nameof(FlowBenchmarks.RangeFrame)) / 1000.0, "us");
     }
 

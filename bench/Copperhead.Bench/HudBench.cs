@@ -11,9 +11,9 @@ public sealed class HudBench : IBenchmark
     public void Run(BenchReport report)
     {
         var frames = MicroRun.Of<HudBenchmarks>();
-        report.Figure("weapons range frame behind the menu, managed bytes", frames.Bytes(nameof(HudBenchmarks.MenuFrame)), "B/frame", "0");
+        report.Allocation("weapons range frame behind the menu, managed bytes", frames.Allocated(nameof(HudBenchmarks.MenuFrame)), "B/frame");
         report.Figure("weapons range frame behind the menu", frames.Nanoseconds(nameof(HudBenchmarks.MenuFrame)) / 1000.0, "us");
-        report.Figure("weapons range frame in play with the HUD, managed bytes", frames.Bytes(nameof(HudBenchmarks.PlayFrame)), "B/frame", "0");
+        report.Allocation("weapons range frame in play with the HUD, managed bytes", frames.Allocated(nameof(HudBenchmarks.PlayFrame)), "B/frame");
         report.Figure("weapons range frame in play with the HUD", frames.Nanoseconds(nameof(HudBenchmarks.PlayFrame)) / 1000.0, "us");
     }
 }

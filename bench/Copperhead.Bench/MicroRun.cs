@@ -20,8 +20,13 @@ namespace Copperhead.Bench;
 public sealed class MicroRun
 {
     private readonly Summary _summary;
+    private readonly Type _type;
 
-    private MicroRun(Summary summary) => _summary = summary;
+    private MicroRun(Summary summary, Type type)
+    {
+        _summary = summary;
+        _type = type;
+    }
 
     /// <summary>Whether to take BenchmarkDotNet's full default job instead of the quick one.</summary>
     public static bool Full { get; set; }
@@ -47,7 +52,7 @@ public sealed class MicroRun
         {
             throw new InvalidOperationException($"{typeof(T).Name}: " + string.Join("; ", summary.ValidationErrors.Select(e => e.Message)));
         }
-        return new MicroRun(summary);
+        return new MicroRun(summary, typeof(T));
     }
 
     /// <summary>Mean nanoseconds of one operation of the named method (with the given parameter value, if it has one).</summary>
@@ -59,6 +64,15 @@ public sealed class MicroRun
         var report = Report(method, parameter);
         return report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase) ?? double.NaN;
     }
+
+    /// <summary>
+    /// The managed bytes one operation of the named method allocates, counted on this thread (where the
+    /// method runs the game's frames) and on the process's other threads apart. The memory diagnoser above
+    /// counts every thread at once, so in a long run a collection's aftermath on the runtime's own threads
+    /// shows as a few bytes a frame that the frames never allocated. The method runs on a fresh instance,
+    /// set up as the benchmark sets it up, warmed up and then counted for about a second.
+    /// </summary>
+    public AllocationCount Allocated(string method) => AllocationCounter.Count(_type, method);
 
     /// <summary>The named method's mean over the other's, both from this one run.</summary>
     public double Ratio(string method, string baseline, object? parameter = null) => Nanoseconds(method, parameter) / Nanoseconds(baseline, parameter);

@@ -127,11 +127,11 @@ public sealed class NavigationBench : IBenchmark
 
         var run = MicroRun.Of<NavigationBenchmarks>();
         report.Figure("path across the level, corner to corner", run.Nanoseconds(nameof(NavigationBenchmarks.PathAcross)) / 1000.0, "us", "< 200");
-        report.Figure("path across the level, managed bytes per search", run.Bytes(nameof(NavigationBenchmarks.PathAcross)), "bytes", "0");
+        report.Allocation("path across the level, managed bytes per search", run.Allocated(nameof(NavigationBenchmarks.PathAcross)), "bytes");
         report.Figure("100 agents moved and kept apart, one frame", run.Nanoseconds(nameof(NavigationBenchmarks.HundredAgents)) / 1000.0, "us", "< 500");
-        report.Figure("100 agents, managed bytes per frame of the navigation", run.Bytes(nameof(NavigationBenchmarks.HundredAgents)), "bytes", "0");
+        report.Allocation("100 agents, managed bytes per frame of the navigation", run.Allocated(nameof(NavigationBenchmarks.HundredAgents)), "bytes");
         report.Figure("a whole headless frame with 100 agents", run.Nanoseconds(nameof(NavigationBenchmarks.FrameWithHundredAgents)) / 1000.0, "us");
-        report.Figure("a whole headless frame with 100 agents, managed bytes", run.Bytes(nameof(NavigationBenchmarks.FrameWithHundredAgents)), "bytes", "0");
+        report.Allocation("a whole headless frame with 100 agents, managed bytes", run.Allocated(nameof(NavigationBenchmarks.FrameWithHundredAgents)), "bytes");
         report.Figure("the same counted on this thread over 20,000 frames (paths renewed as agents arrive), managed bytes per frame",
             CountedBytesPerFrame(20_000), "bytes", "0");
     }

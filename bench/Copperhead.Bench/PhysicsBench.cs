@@ -22,14 +22,14 @@ public sealed class PhysicsBench : IBenchmark
         report.Figure("ray cast, raw Jitter2", run.Nanoseconds(nameof(QueryBenchmarks.RawRay)) / 1000.0, "us");
         report.Figure("ray cast, ours / raw", run.Ratio(nameof(QueryBenchmarks.OursRay), nameof(QueryBenchmarks.RawRay)), "x", "<= 1.3");
         report.Figure($"ray cast, rays whose hit differs from raw (of {QueryBenchmarks.Rays})", rayMismatches, "rays", "0");
-        report.Figure("ray cast, managed bytes per call", run.Bytes(nameof(QueryBenchmarks.OursRay)), "bytes", "0");
+        report.Allocation("ray cast, managed bytes per call", run.Allocated(nameof(QueryBenchmarks.OursRay)), "bytes");
         report.Figure("capsule sweep, ours", run.Nanoseconds(nameof(QueryBenchmarks.OursSweep)) / 1000.0, "us");
         report.Figure("capsule sweep, raw Jitter2", run.Nanoseconds(nameof(QueryBenchmarks.RawSweep)) / 1000.0, "us");
         report.Figure("capsule sweep, ours / raw", run.Ratio(nameof(QueryBenchmarks.OursSweep), nameof(QueryBenchmarks.RawSweep)), "x", "<= 1.3");
         report.Figure($"capsule sweep, sweeps whose hit differs from raw (of {QueryBenchmarks.Rays})", sweepMismatches, "sweeps", "0");
-        report.Figure("capsule sweep, managed bytes per call", run.Bytes(nameof(QueryBenchmarks.OursSweep)), "bytes", "0");
+        report.Allocation("capsule sweep, managed bytes per call", run.Allocated(nameof(QueryBenchmarks.OursSweep)), "bytes");
         report.Figure("character move among 2,000 static colliders", run.Nanoseconds(nameof(QueryBenchmarks.CharacterMove)) / 1000.0, "us", "< 20");
-        report.Figure("character move, managed bytes per call", run.Bytes(nameof(QueryBenchmarks.CharacterMove)), "bytes", "0");
+        report.Allocation("character move, managed bytes per call", run.Allocated(nameof(QueryBenchmarks.CharacterMove)), "bytes");
         Steps(report);
     }
 
@@ -37,58 +37,63 @@ public sealed class PhysicsBench : IBenchmark
     private const int WarmUpRounds = 4;
 
     /// <summary>
-    /// Ours and raw stepping the same scene in short rounds that take turns (which goes first alternates),
-    /// so that both meet the same load of a busy machine: the medians of the rounds' step times and of
-    /// their ratios, and the managed bytes each side allocated per step on the stepping thread. BenchmarkDotNet
-    /// times one method after the other, and a machine shared with other work shifts in between.
+    /// The engine's world (as it runs, and forced onto each side) and raw Jitter2 (on one thread and on its
+    /// workers) stepping the same scene in short rounds that take turns, the first of each round changing
+    /// from round to round, so that all meet the same load of a busy machine; the medians of the step times
+    /// and of the rounds' ratios. BenchmarkDotNet times one method after the other, and a machine shared
+    /// with other work shifts in between.
     /// </summary>
-    private static PhysicsStepTurns TakingTurns(int bodies, bool threaded)
+    private static PhysicsStepTurns TakingTurns(int bodies)
     {
         var scene = new PhysicsStepBenchmarks { Bodies = bodies };
         scene.SetUp();
-        Action ours = threaded ? scene.OursThreaded : scene.OursSingleThread;
-        Action raw = threaded ? scene.RawThreaded : scene.RawSingleThread;
+        Action[] sides = [scene.OursMeasured, scene.RawSingleThread, scene.RawThreaded, scene.OursSingleThread, scene.OursThreaded];
         int steps = System.Math.Max(10, 20_000 / bodies);
-        // Rounds before the timed ones: the JIT finishes its tiers and the worker threads are up.
+        // Rounds before the timed ones: the JIT finishes its tiers, the worker threads are up, and the
+        // engine's measured choice has made its first trial.
         for (int round = 0; round < WarmUpRounds; round++)
         {
-            Time(ours, steps);
-            Time(raw, steps);
+            foreach (var side in sides)
+            {
+                Time(side, steps);
+            }
         }
-        var oursTimes = new double[Rounds];
-        var rawTimes = new double[Rounds];
-        var ratios = new double[Rounds];
+        string loadBefore = BenchLoad.Read();
+        var times = new double[sides.Length][];
+        for (int i = 0; i < sides.Length; i++)
+        {
+            times[i] = new double[Rounds];
+        }
+        var oursOverBest = new double[Rounds];
+        var single = new double[Rounds];
+        var threaded = new double[Rounds];
         long oursBytes = 0;
-        long rawBytes = 0;
         for (int round = 0; round < Rounds; round++)
         {
-            bool oursFirst = round % 2 == 0;
-            for (int turn = 0; turn < 2; turn++)
+            for (int turn = 0; turn < sides.Length; turn++)
             {
-                bool isOurs = oursFirst == (turn == 0);
+                int side = (turn + round) % sides.Length;
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                double seconds = Time(isOurs ? ours : raw, steps);
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                (isOurs ? oursTimes : rawTimes)[round] = seconds * 1000.0 / steps;
-                if (isOurs)
+                times[side][round] = Time(sides[side], steps) * 1000.0 / steps;
+                if (side == 0)
                 {
-                    oursBytes += allocated;
-                }
-                else
-                {
-                    rawBytes += allocated;
+                    oursBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 }
             }
-            ratios[round] = oursTimes[round] / rawTimes[round];
+            oursOverBest[round] = times[0][round] / System.Math.Min(times[1][round], times[2][round]);
+            single[round] = times[3][round] / times[1][round];
+            threaded[round] = times[4][round] / times[2][round];
         }
-        double perStep = 1.0 / (Rounds * steps);
-        return new PhysicsStepTurns(Median(oursTimes), Median(rawTimes), Median(ratios), oursBytes * perStep, rawBytes * perStep);
+        string load = $"{loadBefore} before, {BenchLoad.Read()} after";
+        return new PhysicsStepTurns(Median(times[0]), Median(times[3]), Median(times[4]), Median(times[1]), Median(times[2]),
+            Median(oursOverBest), Median(single), Median(threaded), oursBytes / (double)(Rounds * steps), scene.OursChoseThreaded, load);
     }
 
     private static double Median(double[] values)
     {
-        Array.Sort(values);
-        return values[values.Length / 2];
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     private static double Time(Action step, int steps)
@@ -103,33 +108,35 @@ public sealed class PhysicsBench : IBenchmark
 
     private static void Steps(BenchReport report)
     {
-        var run = MicroRun.Of<PhysicsStepBenchmarks>();
         foreach (int bodies in PhysicsStepBenchmarks.Sizes)
         {
             string scene = $"physics step, {bodies:N0} awake bodies";
-            var single = TakingTurns(bodies, threaded: false);
-            var threaded = TakingTurns(bodies, threaded: true);
-            Turns(report, $"{scene}, one thread", single);
-            Turns(report, $"{scene}, worker threads", threaded);
-            bool engineThreads = bodies >= PhysicsWorld.DefaultThreadedStepFrom;
-            report.Figure($"{scene}, gain of the worker threads (ours)", single.OursMs / threaded.OursMs, "x",
-                engineThreads ? "> 1 (the engine steps threaded here)" : "small (the engine stays on one thread here)");
-            // BenchmarkDotNet's figures, for its statistics: each method timed on its own scene, one after the other.
-            report.Figure($"{scene}, BenchmarkDotNet ours / raw, one thread",
-                run.Ratio(nameof(PhysicsStepBenchmarks.OursSingleThread), nameof(PhysicsStepBenchmarks.RawSingleThread), bodies), "x");
-            report.Figure($"{scene}, BenchmarkDotNet ours / raw, worker threads",
-                run.Ratio(nameof(PhysicsStepBenchmarks.OursThreaded), nameof(PhysicsStepBenchmarks.RawThreaded), bodies), "x");
+            var t = TakingTurns(bodies);
+            Console.WriteLine($"  {scene}: {Rounds} rounds taking turns, load average {t.Load}");
+            report.Figure($"{scene}, ours as the engine runs it ({(t.OursThreaded ? "chose worker threads" : "chose one thread")})", t.OursMs, "ms");
+            report.Figure($"{scene}, ours forced onto one thread", t.OursSingleMs, "ms");
+            report.Figure($"{scene}, ours forced onto the worker threads", t.OursThreadedMs, "ms");
+            report.Figure($"{scene}, raw Jitter2 one thread", t.RawSingleMs, "ms");
+            report.Figure($"{scene}, raw Jitter2 worker threads", t.RawThreadedMs, "ms");
+            report.Figure($"{scene}, ours / the faster raw mode", t.OursOverBest, "x", "<= 1.15");
+            report.Figure($"{scene}, ours one thread / raw one thread", t.SingleRatio, "x", "<= 1.15");
+            report.Figure($"{scene}, ours worker threads / raw worker threads", t.ThreadedRatio, "x", "<= 1.15");
+            report.Figure($"{scene}, gain of the worker threads (ours)", t.OursSingleMs / t.OursThreadedMs, "x");
+            // Counted on the stepping thread, where all of the engine's own work but the contact filter runs (the
+            // filter only notes new contacts, in lists that keep their size).
+            report.Figure($"{scene}, managed bytes per step on the stepping thread, ours", t.OursBytes, "bytes", "0");
         }
-    }
-
-    private static void Turns(BenchReport report, string what, PhysicsStepTurns turns)
-    {
-        report.Figure($"{what}, ours", turns.OursMs, "ms");
-        report.Figure($"{what}, raw Jitter2", turns.RawMs, "ms");
-        report.Figure($"{what}, ours / raw (rounds taking turns)", turns.Ratio, "x", "<= 1.15");
-        // Counted on the stepping thread, where all of the engine's own work but the contact filter runs (the
-        // filter only notes new contacts, in lists that keep their size); a process-wide count also holds the runtime's
-        // own fraction of a byte per step, on both sides.
-        report.Figure($"{what}, managed bytes per step on the stepping thread, ours", turns.OursBytes, "bytes", $"0 (raw Jitter2: {turns.RawBytes:G3})");
+        if (MicroRun.Full)
+        {
+            // BenchmarkDotNet's figures, for its statistics: each method timed on its own, one after the other.
+            var run = MicroRun.Of<PhysicsStepBenchmarks>();
+            foreach (int bodies in PhysicsStepBenchmarks.Sizes)
+            {
+                report.Figure($"physics step, {bodies:N0} awake bodies, BenchmarkDotNet ours as run / raw one thread",
+                    run.Ratio(nameof(PhysicsStepBenchmarks.OursMeasured), nameof(PhysicsStepBenchmarks.RawSingleThread), bodies), "x");
+                report.Figure($"physics step, {bodies:N0} awake bodies, BenchmarkDotNet ours as run / raw worker threads",
+                    run.Ratio(nameof(PhysicsStepBenchmarks.OursMeasured), nameof(PhysicsStepBenchmarks.RawThreaded), bodies), "x");
+            }
+        }
     }
 }

@@ -22,7 +22,7 @@ public class PhysicsStepBenchmarks
     private PhysicsWorld _ours = null!;
     private World _raw = null!;
 
-    /// <summary>The scene sizes measured: small scenes step on one thread, large ones on the workers.</summary>
+    /// <summary>The scene sizes measured.</summary>
     public static int[] Sizes => new[] { 200, 500, 2_000 };
 
     [ParamsSource(nameof(Sizes))]
@@ -75,7 +75,7 @@ public class PhysicsStepBenchmarks
     [Benchmark]
     public void OursSingleThread()
     {
-        _ours.ThreadedStepFrom = int.MaxValue;
+        _ours.Threading = StepThreading.CallingThread;
         _ours.Step(Step);
     }
 
@@ -85,7 +85,18 @@ public class PhysicsStepBenchmarks
     [Benchmark]
     public void OursThreaded()
     {
-        _ours.ThreadedStepFrom = 0;
+        _ours.Threading = StepThreading.WorkerThreads;
         _ours.Step(Step);
     }
+
+    /// <summary>A step as the engine runs it: on the side its timing chose.</summary>
+    [Benchmark]
+    public void OursMeasured()
+    {
+        _ours.Threading = StepThreading.Measured;
+        _ours.Step(Step);
+    }
+
+    /// <summary>Whether the engine's measured choice steps this scene on the worker threads.</summary>
+    public bool OursChoseThreaded => _ours.ChoseThreaded;
 }

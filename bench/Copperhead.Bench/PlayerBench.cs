@@ -80,6 +80,6 @@ public sealed class PlayerBench : IBenchmark
         report.Figure("frame of the range without the player", baseline, "us");
         report.Figure("frame of the range with the player", us, "us");
         report.Figure("the player's share of a frame", us - baseline, "us", "< 50");
-        report.Figure("managed bytes per player frame", run.Bytes(nameof(PlayerBenchmarks.RangeWithPlayer)), "bytes", "0");
+        report.Allocation("managed bytes per player frame", run.Allocated(nameof(PlayerBenchmarks.RangeWithPlayer)), "bytes");
     }
 }

@@ -4,9 +4,10 @@ using System.Globalization;
 namespace Copperhead.Bench;
 
 /// <summary>
-/// Rendering under a virtual display: runs the app's own render benchmark (2,000 cubes drawn by the engine
-/// and by the best raw raylib program, taking turns in the same window) under xvfb-run and prints its
-/// figures; then the level, River Camp, played at 1280 x 720 by day and by night, with the sun's shadows
+/// Rendering under a virtual display: runs the app's own render benchmark (2,000 cubes, and River Camp
+/// held still, each drawn by the engine and by a raw raylib program given the engine's every trick, taking
+/// turns in the same window, in rounds under light and heavy load) under xvfb-run and prints its figures
+/// with the load they were measured under; then the level, River Camp, played at 1280 x 720 by day and by night, with the sun's shadows
 /// and without: the real frame rate a player gets (no waits between passes) and the most draw calls a
 /// frame. Build the app first (dotnet build -c Release src/Copperhead). Mesa's software renderer uses
 /// LP_NUM_THREADS threads: unless it is set, 8, so that figures compare from one machine to the next.
@@ -51,11 +52,17 @@ public sealed class RenderBench : IBenchmark
 
     private static void LevelFigures(BenchReport report, string app)
     {
+        if (BenchApp.NewPlayerPreset(app) is not { } preset)
+        {
+            Console.WriteLine("  River Camp's figures skipped: the app's first start chose no quality preset");
+            return;
+        }
+        Console.WriteLine($"  River Camp is drawn at \"{preset.Name}\", the preset a new player gets here (the app's first start chose it)");
         foreach (string mode in new[] { "Day", "Night" })
         {
             foreach (bool shadows in new[] { true, false })
             {
-                var facts = PlayLevel(app, mode, shadows);
+                var facts = PlayLevel(app, preset, mode, shadows);
                 string what = $"River Camp by {mode.ToLowerInvariant()}, playing, {(shadows ? "with the sun's shadows" : "shadows off")}";
                 if (facts is null || !facts.TryGetValue("frame.wall.ms", out string? wall))
                 {
@@ -70,7 +77,7 @@ public sealed class RenderBench : IBenchmark
     }
 
     // From "Start Game" on: walking, turning and firing the rifle, 500 frames, timed as a player gets them.
-    private static Dictionary<string, string>? PlayLevel(string app, string mode, bool shadows)
+    private static Dictionary<string, string>? PlayLevel(string app, (int Index, string Name) preset, string mode, bool shadows)
     {
         string dir = Directory.CreateTempSubdirectory("copperhead-bench-level").FullName;
         try
@@ -85,10 +92,7 @@ public sealed class RenderBench : IBenchmark
             File.WriteAllText(Path.Combine(dir, "settings.json"), $"{{ \"_ModeSelectionKey\": {{ \"type\": \"string\", \"value\": \"{mode}\" }} }}");
             string report = Path.Combine(dir, "report.txt");
             var args = new List<string> { "--scene", "RiverCamp", "--seed", "1", "--size", "1280x720", "--frames", "500", "--input-script", script, "--report", report, "--no-pass-waits" };
-            if (!shadows)
-            {
-                args.AddRange(["--content", BenchApp.ContentWithoutShadows(app, dir)]);
-            }
+            args.AddRange(["--content", BenchApp.ContentAt(app, dir, preset, shadows)]);
             var info = BenchApp.Process(app, args);
             info.Environment["COPPERHEAD_CONFIG_DIR"] = dir;
             return BenchApp.RunForReport(info, report);

@@ -16,8 +16,9 @@ namespace Copperhead.Bench;
 /// <summary>
 /// The game's level, River Camp: a headless frame with 100 snakes on the move and the rifle on full
 /// automatic (against the quiet level), the level's load through the loading screen, and, in the real app
-/// under a virtual display (xvfb-run unless DISPLAY is set; build the app first), the time from the play
-/// command to the menu's first frame and the level drawn at 1280 x 720 with the sun's shadows and without.
+/// under a virtual display (xvfb-run unless DISPLAY is set; build the app first), the level drawn at
+/// 1280 x 720 with the sun's shadows and without, at the preset a new player gets (the start itself is the
+/// startup bench's).
 /// The load average is printed first: the figures of a busy machine are slower.
 /// </summary>
 public sealed class RiverCampBench : IBenchmark
@@ -31,16 +32,15 @@ public sealed class RiverCampBench : IBenchmark
 
         var frames = MicroRun.Of<RiverCampBenchmarks>();
         report.Figure("level frame, 100 snakes moving and full automatic fire", frames.Nanoseconds(nameof(RiverCampBenchmarks.BusyFrame)) / 1000.0, "us", "< 1000");
-        report.Figure("level frame, 100 snakes and fire, managed bytes", frames.Bytes(nameof(RiverCampBenchmarks.BusyFrame)), "B/frame", "0");
+        report.Allocation("level frame, 100 snakes and fire, managed bytes", frames.Allocated(nameof(RiverCampBenchmarks.BusyFrame)), "B/frame");
         report.Figure("level frame, quiet (no snakes, no fire)", frames.Nanoseconds(nameof(RiverCampBenchmarks.QuietFrame)) / 1000.0, "us");
-        report.Figure("level frame, quiet, managed bytes", frames.Bytes(nameof(RiverCampBenchmarks.QuietFrame)), "B/frame", "0");
+        report.Allocation("level frame, quiet, managed bytes", frames.Allocated(nameof(RiverCampBenchmarks.QuietFrame)), "B/frame");
         var (gameThread, count) = GameThreadBytes();
         report.Figure($"level frame, 100 snakes and fire, bytes on the game's thread over {count} frames", gameThread, "B", "0");
         report.Figure("bytes the runtime takes on its own threads after a full collection, no frame run", RuntimeBytesAfterCollection(), "B",
             null);
-        Console.WriteLine("  (the managed bytes a frame above count every thread of the process, and the measured round begins with a full");
-        Console.WriteLine("   collection, after which the runtime's finalizer thread runs the runtime's own after-collection callbacks: they");
-        Console.WriteLine("   allocate what the line before shows without a single frame run)");
+        Console.WriteLine("  (a full collection's aftermath on the runtime's finalizer thread allocates what the line before shows without a");
+        Console.WriteLine("   single frame run: the \"other threads\" beside a 0-byte goal, which the game's frames never allocated)");
 
         var loads = new List<double>();
         for (int i = 0; i < 6; i++)
@@ -56,16 +56,15 @@ public sealed class RiverCampBench : IBenchmark
             Console.WriteLine("  the app's figures skipped: build src/Copperhead first (no Copperhead.dll found)");
             return;
         }
-        var starts = new List<double>();
-        for (int i = 0; i < 3; i++)
+        if (BenchApp.NewPlayerPreset(app) is not { } preset)
         {
-            starts.Add(MenuFirstFrame(app));
+            Console.WriteLine("  the level's figures skipped: the app's first start chose no quality preset");
+            return;
         }
-        report.Figure("play command to the menu's first frame, first", starts[0], "ms", "< 1500");
-        report.Figure("play command to the menu's first frame, best", starts.Min(), "ms", "< 1500");
+        Console.WriteLine($"  the level is drawn at \"{preset.Name}\", the preset a new player gets here (the app's first start chose it)");
         foreach (bool shadows in new[] { true, false })
         {
-            var facts = DrawLevel(app, shadows, passWaits: false);
+            var facts = DrawLevel(app, preset, shadows, passWaits: false);
             string what = shadows ? "with the sun's shadows" : "without shadows";
             if (facts is null)
             {
@@ -78,7 +77,7 @@ public sealed class RiverCampBench : IBenchmark
             report.Figure($"level at 1280 x 720 {what}, most draw calls a frame", double.Parse(facts["frame.drawcalls.most"], CultureInfo.InvariantCulture), "", "<= 200");
         }
         // Where the frame goes, each pass waited for so its time is its own (which itself slows the frame).
-        if (DrawLevel(app, shadows: true, passWaits: true) is { } split)
+        if (DrawLevel(app, preset, shadows: true, passWaits: true) is { } split)
         {
             foreach (var (key, name) in new[] { ("frame.simulation.ms", "simulation"), ("frame.render.ms", "render"), ("frame.shadows.ms", "shadow pass"), ("frame.present.ms", "present") })
             {
@@ -98,6 +97,7 @@ public sealed class RiverCampBench : IBenchmark
         run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("RiverCamp"));
         run.Step(5, 1f / 60f);
         EngineObject.FindFirstOfType<MainMenu>()!.StartGame();
+        PutPlayerOutOfReach();
         foreach (var spawner in EngineObject.FindAllOfType<Spawner>())
         {
             spawner.SceneObject.SetActive(false);
@@ -150,6 +150,45 @@ public sealed class RiverCampBench : IBenchmark
         {
             gun.machineGun.bulletsLeft = gun.machineGun.bulletsPerClip;
         }
+    }
+
+    /// <summary>
+    /// Puts the player on the armoury's rock shelf, where the MORE GUNS pad brings a player: snakes cannot
+    /// climb it, so none reaches the player to bite. A bitten player dies in the end and the game over
+    /// stops time, which would leave the frames measured with nothing moving.
+    /// </summary>
+    public static void PutPlayerOutOfReach()
+    {
+        var player = SceneObject.FindWithTag("Player")!.Transform;
+        var arrival = SceneObject.Find("/Armoury/Arrival")!.Transform;
+        player.Position = arrival.Position;
+        player.Rotation = arrival.Rotation;
+    }
+
+    /// <summary>
+    /// Fails the run unless the game is still going: the player alive, time running, and the snakes as many
+    /// as were made less those the rifle has killed (a measured frame of a stopped game flatters).
+    /// </summary>
+    public static int CheckStillPlaying(int snakes)
+    {
+        var health = SceneObject.FindWithTag("Player")!.GetComponent<Health>()!;
+        if (health.getHealth() <= 0f || Time.TimeScale < 1f)
+        {
+            throw new InvalidOperationException($"the level stopped: player health {health.getHealth()}, time scale {Time.TimeScale}");
+        }
+        int alive = 0;
+        foreach (var agent in EngineObject.FindAllOfType<NavAgent>())
+        {
+            if (agent.IsActiveAndEnabled)
+            {
+                alive++;
+            }
+        }
+        if (snakes > 0 && alive < snakes / 2)
+        {
+            throw new InvalidOperationException($"only {alive} of {snakes} snakes are still about");
+        }
+        return alive;
     }
 
     /// <summary>The level's countdown and the weapon in the player's hands.</summary>
@@ -215,31 +254,9 @@ public sealed class RiverCampBench : IBenchmark
         return clock.Elapsed.TotalMilliseconds;
     }
 
-    // From starting the app to its first frame shown (its live report is first written after it).
-    private static double MenuFirstFrame(string app)
-    {
-        string report = Path.Combine(Path.GetTempPath(), $"copperhead-bench-{Environment.ProcessId}-{Guid.NewGuid():N}.report");
-        var info = AppProcess(app, ["--frames", "30", "--report", report, "--live-report"]);
-        var clock = Stopwatch.StartNew();
-        using var p = Process.Start(info)!;
-        _ = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        double ms = double.NaN;
-        while (!p.HasExited && double.IsNaN(ms))
-        {
-            if (File.Exists(report))
-            {
-                ms = clock.Elapsed.TotalMilliseconds;
-            }
-            Thread.Sleep(1);
-        }
-        p.WaitForExit();
-        File.Delete(report);
-        return ms;
-    }
-
-    // The level played from "Start Game" on while the view turns slowly round, 600 frames in all.
-    private static Dictionary<string, string>? DrawLevel(string app, bool shadows, bool passWaits)
+    // The level played from "Start Game" on while the view turns slowly round, 600 frames in all, at the
+    // preset a new player gets.
+    private static Dictionary<string, string>? DrawLevel(string app, (int Index, string Name) preset, bool shadows, bool passWaits)
     {
         string dir = Directory.CreateTempSubdirectory("copperhead-bench-draw").FullName;
         try
@@ -257,10 +274,7 @@ public sealed class RiverCampBench : IBenchmark
             {
                 args.Add("--no-pass-waits");
             }
-            if (!shadows)
-            {
-                args.AddRange(["--content", BenchApp.ContentWithoutShadows(app, dir)]);
-            }
+            args.AddRange(["--content", BenchApp.ContentAt(app, dir, preset, shadows)]);
             return BenchApp.RunForReport(AppProcess(app, args), report);
         }
         finally

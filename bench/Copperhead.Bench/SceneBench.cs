@@ -16,7 +16,7 @@ public sealed class SceneBench : IBenchmark
         report.Figure("instantiate and destroy a 50-object template", run.Nanoseconds(nameof(SceneBenchmarks.InstantiateAndDestroy)) / 1000.0, "us");
         report.Figure("instantiate and destroy a 50-object template, managed bytes", run.Bytes(nameof(SceneBenchmarks.InstantiateAndDestroy)), "bytes");
         report.Figure("frame with 200 animated objects (half cross-fading)", run.Nanoseconds(nameof(SceneBenchmarks.AnimationFrame)) / 1000.0, "us");
-        report.Figure("managed bytes per frame, 200 animated objects cross-fading", run.Bytes(nameof(SceneBenchmarks.AnimationFrame)), "bytes", "0");
-        report.Figure("managed bytes per steady frame, 200 animated objects", run.Bytes(nameof(SceneBenchmarks.SteadyAnimationFrame)), "bytes", "0");
+        report.Allocation("managed bytes per frame, 200 animated objects cross-fading", run.Allocated(nameof(SceneBenchmarks.AnimationFrame)), "bytes");
+        report.Allocation("managed bytes per steady frame, 200 animated objects", run.Allocated(nameof(SceneBenchmarks.SteadyAnimationFrame)), "bytes");
     }
 }

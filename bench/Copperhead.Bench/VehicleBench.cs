@@ -11,9 +11,9 @@ public sealed class VehicleBench : IBenchmark
     public void Run(BenchReport report)
     {
         var frames = MicroRun.Of<VehicleBenchmarks>();
-        report.Figure("range frame while driving the jeep, managed bytes", frames.Bytes(nameof(VehicleBenchmarks.DrivingFrame)), "B/frame", "0");
+        report.Allocation("range frame while driving the jeep, managed bytes", frames.Allocated(nameof(VehicleBenchmarks.DrivingFrame)), "B/frame");
         report.Figure("range frame while driving the jeep", frames.Nanoseconds(nameof(VehicleBenchmarks.DrivingFrame)) / 1000.0, "us");
-        report.Figure("diagnostics frame (panel, banners), managed bytes", frames.Bytes(nameof(VehicleBenchmarks.DiagnosticsFrame)), "B/frame", "0");
+        report.Allocation("diagnostics frame (panel, banners), managed bytes", frames.Allocated(nameof(VehicleBenchmarks.DiagnosticsFrame)), "B/frame");
         report.Figure("diagnostics frame (panel, banners)", frames.Nanoseconds(nameof(VehicleBenchmarks.DiagnosticsFrame)) / 1000.0, "us");
     }
 }

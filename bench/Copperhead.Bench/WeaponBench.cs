@@ -96,7 +96,7 @@ public sealed class WeaponBench : IBenchmark
         report.Figure("frame with 1,000 bullets in flight", flying, "us");
         report.Figure("the bullets' share of a frame", (flying - empty) / 1000.0, "ms", "< 0.5");
         report.Figure("managed bytes per frame without bullets", bullets.Bytes(nameof(BulletBenchmarks.RangeWithoutBullets)), "bytes");
-        report.Figure("managed bytes per frame with 1,000 bullets", bullets.Bytes(nameof(BulletBenchmarks.ThousandBulletsInFlight)), "bytes", "0");
+        report.Allocation("managed bytes per frame with 1,000 bullets", bullets.Allocated(nameof(BulletBenchmarks.ThousandBulletsInFlight)), "bytes");
 
         var fire = MicroRun.Of<FireBenchmarks>();
         double unarmed = fire.Nanoseconds(nameof(FireBenchmarks.PlayerUnarmed)) / 1000.0;
@@ -106,7 +106,7 @@ public sealed class WeaponBench : IBenchmark
         report.Figure("frame of the player holding the rifle", holding, "us");
         report.Figure("frame of the player firing full automatic", firing, "us");
         report.Figure("the weapons' share of a firing frame (rifle, shots, bullets in flight)", firing - unarmed, "us", "< 50");
-        report.Figure("managed bytes per frame holding the rifle", fire.Bytes(nameof(FireBenchmarks.PlayerHoldingTheRifle)), "bytes", "0");
+        report.Allocation("managed bytes per frame holding the rifle", fire.Allocated(nameof(FireBenchmarks.PlayerHoldingTheRifle)), "bytes");
         report.Figure("managed bytes per firing frame", fire.Bytes(nameof(FireBenchmarks.PlayerFiringFullAuto)), "bytes");
     }
 }

@@ -63,12 +63,43 @@ public static class EngineHost
         Input.Input.Install(engine, new InputLayer(platform.Input ?? new ScriptedInputBackend(), bindings));
         if (setup.ContentRoot is not null)
         {
-            LoadContent(engine, setup.ContentRoot);
+            LoadContent(engine, setup.ContentRoot, setup.CheckTemplatesAtLoad);
         }
         return engine;
     }
 
-    private static void LoadContent(EngineLoop engine, string root)
+    /// <summary>
+    /// Wires the backends that <paramref name="platform"/> has (left out ones are kept) to an engine made
+    /// before they existed: a window's presenter, its fonts and its display's resolutions can be made only
+    /// once the window is open, while the engine and its content may be made meanwhile.
+    /// </summary>
+    public static void Attach(EngineLoop engine, EnginePlatform platform)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(platform);
+        if (platform.Presenter is not null)
+        {
+            engine.Presenter = platform.Presenter;
+        }
+        if (platform.LinkOpener is not null)
+        {
+            engine.LinkOpener = platform.LinkOpener;
+        }
+        if (platform.Fonts is not null)
+        {
+            engine.State<GuiState>().Measurer = platform.Fonts;
+        }
+        if (platform.Screen is not null)
+        {
+            engine.State<ScreenState>().Backend = platform.Screen;
+        }
+        if (platform.Resolutions is { } resolutions)
+        {
+            engine.State<ScreenState>().Resolutions = resolutions;
+        }
+    }
+
+    private static void LoadContent(EngineLoop engine, string root, bool checkTemplates)
     {
         engine.State<ContentInfo>().Root = root;
         string quality = Path.Combine(root, QualityFile);
@@ -76,7 +107,7 @@ public static class EngineHost
         {
             Serialization.QualityFile.Load(engine.State<QualityState>(), quality);
         }
-        ContentLoader.RegisterAll(root);
+        ContentLoader.RegisterAll(root, checkTemplates);
         UseContentSkin(engine);
         if (File.Exists(Path.Combine(root, "scenes", "build.json")))
         {

@@ -16,6 +16,14 @@ public sealed record EngineSetup
     public string? ContentRoot { get; init; }
 
     /// <summary>
+    /// Whether every template of the content folder is read and checked as the content loads (the
+    /// default), so a broken one stops the load at once. False reads each template on its first use
+    /// instead (a scene or template naming it), with the same message for a broken one then: for a content
+    /// folder known to be sound, whose files are unchanged since a full check.
+    /// </summary>
+    public bool CheckTemplatesAtLoad { get; init; } = true;
+
+    /// <summary>
     /// One type from each assembly whose components scene files may name (the game's behaviours). Empty:
     /// every loaded assembly that builds on the engine.
     /// </summary>

@@ -282,6 +282,11 @@ internal sealed class AppOptions
             problem = "--bot plays with input of its own: it takes no --input-script or --test-scene";
             return false;
         }
+        if (options.Bot)
+        {
+            // The bot plays River Camp unless another level is named.
+            options.SceneName ??= "RiverCamp";
+        }
         if (options.ScreenshotPath is not null && options.Frames < 0)
         {
             options.Frames = 10;

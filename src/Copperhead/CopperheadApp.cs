@@ -108,6 +108,37 @@ internal static class CopperheadApp
         Log.Info($"Copperhead {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         string? untold = StartCrashReports();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The engine and its content are made on a worker while this thread opens the window.
+        var pending = EngineStart.Begin(options, content, script, demo, Path.Combine(DataFolder(), "cache"));
+        bool handedOver = false;
+        try
+        {
+            return OpenWindow(options, content, pending, demo, untold, ref handedOver);
+        }
+        finally
+        {
+            // The worker may still be opening the sound device: it is done before the device closes.
+            if (handedOver)
+            {
+                EngineStart.WaitOut(pending);
+            }
+            else
+            {
+                EngineStart.Abandon(pending);
+            }
+            if (Raylib.IsAudioDeviceReady())
+            {
+                Raylib.CloseAudioDevice();
+            }
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
+        }
+    }
+
+    private static int OpenWindow(AppOptions options, string content, Task<EngineStart> pending, Demo? demo, string? untold, ref bool handedOver)
+    {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (WindowAntiAliasing(Path.Combine(content, EngineHost.QualityFile)) > 0)
         {
@@ -136,70 +167,49 @@ internal static class CopperheadApp
             // game between two inputs sent a moment apart.
             Raylib.SetTargetFPS(AppOptions.LiveFramesPerSecond);
         }
-        try
-        {
-            return RunWindow(options, content, script, demo, untold);
-        }
-        finally
-        {
-            if (Raylib.IsAudioDeviceReady())
-            {
-                Raylib.CloseAudioDevice();
-            }
-            Raylib.CloseWindow();
-        }
+        handedOver = true;
+        return RunWindow(options, content, pending, demo, untold);
     }
 
-    private static int RunWindow(AppOptions options, string content, InputScript? script, Demo? demo, string? untold)
+    private static int RunWindow(AppOptions options, string content, Task<EngineStart> pending, Demo? demo, string? untold)
     {
-        using var raylibInput = new RaylibInputBackend();
-        IInputBackend devices = raylibInput;
-        var botInput = options.Bot ? new ScriptedInputBackend() : null;
-        if (botInput is not null)
-        {
-            devices = botInput;
-        }
-        else if (script is not null)
-        {
-            devices = new ScriptedOverlayBackend(devices, script, () => EngineLoop.Current?.Scenes.ActiveScene.Name);
-        }
         using var renderer = new RaylibRenderer();
         var texts = new TextCache();
         string fontPath = Path.Combine(content, "fonts", "DejaVuSans.ttf");
         using var fonts = new RaylibFonts(fontPath, texts);
         var presenter = new WindowPresenter(renderer, new GuiPainter(fonts, renderer, texts));
-        var audio = OpenAudio();
-        using var sounds = audio as RaylibAudioBackend;
+        presenter.CardFont = fonts.For(null);
+        var started = pending.GetAwaiter().GetResult();
+        using var raylibInput = started.RaylibInput;
+        using var sounds = started.Audio as RaylibAudioBackend;
         var caches = new PlatformCaches(renderer, sounds);
-        if (devices is ScriptedOverlayBackend scripted)
+        if (started.Devices is ScriptedOverlayBackend scripted)
         {
             // The script's screenshots are saved beside the script.
             string folder = Path.GetDirectoryName(options.InputScriptPath!)!;
-            scripted.Capture = name => presenter.CapturePath = Path.Combine(folder, name);
+            scripted.Capture = name => presenter.CaptureNext(Path.Combine(folder, name));
         }
-        var platform = new EnginePlatform
+        if (started.Loop is not { } loop)
         {
-            Input = devices,
-            Audio = audio,
-            Screen = new RaylibScreenBackend(),
-            Resolutions = RaylibScreenBackend.SupportedResolutions(),
-            Fonts = fonts,
-            LinkOpener = UrlOpener.Open,
-            Presenter = presenter,
-        };
-        var setup = GameSetup.Create() with
-        {
-            Platform = platform,
-            Seed = options.Seed ?? Environment.TickCount,
-            ContentRoot = Directory.Exists(content) ? content : null,
-        };
-        // A replay keeps its settings in memory: it must not change the player's best score or choices.
+            Console.Error.WriteLine($"Copperhead could not load its content: {started.ContentProblem}");
+            return 1;
+        }
+        loop.MakeCurrent();
+        EngineHost.Attach(loop, new EnginePlatform { Resolutions = RaylibScreenBackend.SupportedResolutions(), Fonts = fonts, Presenter = presenter });
+        GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
+        caches.Attach(loop);
+        AttachCrashReports(loop, untold);
+        ReportScreen();
+
+        // Engines made later on this thread: a replay's (again from its start to go back in it) and the game's after one.
+        var windowPlatform = new EnginePlatform { Resolutions = RaylibScreenBackend.SupportedResolutions(), Fonts = fonts, Presenter = presenter };
         EngineLoop? Create(IInputBackend input, bool replay)
         {
             try
             {
-                var made = EngineHost.Create(setup with { Platform = platform with { Input = input }, SettingsPath = replay ? null : SettingsStore.DefaultPath() });
-                GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
+                // A replay keeps its settings in memory: it must not change the player's best score or choices.
+                var made = EngineHost.Create(EngineStart.Setup(options, content, input, started.Audio, replay));
+                EngineHost.Attach(made, windowPlatform);
                 caches.Attach(made);
                 AttachCrashReports(made, untold);
                 ReportScreen();
@@ -211,9 +221,9 @@ internal static class CopperheadApp
                 return null;
             }
         }
-        EngineLoop? StartReplay(Demo played, DemoPlaybackBackend backend)
+        EngineLoop? StartReplay(EngineLoop? made, Demo played)
         {
-            if (Create(backend, replay: true) is not { } made)
+            if (made is null)
             {
                 return null;
             }
@@ -229,18 +239,18 @@ internal static class CopperheadApp
         {
             if (Raylib.GetScreenWidth() != played.Header.ScreenWidth || Raylib.GetScreenHeight() != played.Header.ScreenHeight)
             {
-                // A replay's GUI is laid out as the run's was, so its clicks land on the same buttons.
                 Raylib.SetWindowSize(played.Header.ScreenWidth, played.Header.ScreenHeight);
                 ReportScreen();
             }
             var backend = new DemoPlaybackBackend(played);
-            return StartReplay(played, backend) is { } started ? new ReplayDriver(played, backend, started, b => StartReplay(played, b)) : null;
+            return StartReplay(Create(backend, replay: true), played) is { } begun
+                ? new ReplayDriver(played, backend, begun, b => StartReplay(Create(b, replay: true), played))
+                : null;
         }
-
-        // The game again after a replay, on the menu.
+        // The game again after a replay, on its menu.
         EngineLoop? Play()
         {
-            if (Create(devices, replay: false) is not { } made)
+            if (Create(started.Devices, replay: false) is not { } made)
             {
                 return null;
             }
@@ -249,34 +259,32 @@ internal static class CopperheadApp
             return made;
         }
 
-        EngineLoop loop;
         ReplayDriver? driver = null;
         RiverCampBot? bot = null;
-        if (demo is not null)
+        if (demo is not null && started.Playback is { } playback)
         {
-            driver = Replay(demo);
-            if (driver is null)
+            if (StartReplay(loop, demo) is null)
             {
                 return 2;
             }
-            loop = driver.Loop;
+            driver = new ReplayDriver(demo, playback, loop, b => StartReplay(Create(b, replay: true), demo));
         }
         else
         {
-            if (Create(devices, replay: false) is not { } made)
+            if (StartQualityProbe(options) is { } probe && !QualityProbeRun.Run(loop, renderer, presenter, probe))
             {
-                return 1;
+                loop.Quit();
+                return 0;
             }
-            loop = made;
             var recording = loop.State<RunRecording>();
             recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
-            if (botInput is not null)
+            if (started.BotInput is { } botInput)
             {
                 recording.Bot = true;
                 bool night = SettingsStore.Current.GetString(GameConstants.ModeKey, DayNight.Day) == DayNight.Night;
                 bot = new RiverCampBot(new BotHands(botInput), options.Seed ?? 7, night);
             }
-            if (!LoadFirstScene(loop, options))
+            if (!LoadFirstScene(loop, options, started))
             {
                 return 1;
             }
@@ -289,14 +297,12 @@ internal static class CopperheadApp
             report.Soak = soak;
         }
         var times = report?.FrameTimes;
-        var probe = StartQualityProbe(options);
-        var probeTimes = probe is null ? null : new FrameTimes();
         if (times is not null && options.NoPassWaits)
         {
             times.WaitForPasses = false;
         }
-        renderer.MeasurePasses = (times is not null && !options.NoPassWaits) || probe is not null;
-        presenter.Times = times ?? probeTimes;
+        renderer.MeasurePasses = times is not null && !options.NoPassWaits;
+        presenter.Times = times;
         try
         {
             int frame = 0;
@@ -308,7 +314,7 @@ internal static class CopperheadApp
                 {
                     presenter.CapturePath = options.ScreenshotPath;
                 }
-                (times ?? probeTimes)?.BeginFrame();
+                times?.BeginFrame();
                 if (options.Fault is { } fault && frame == fault.Frame)
                 {
                     InjectFault(fault);
@@ -354,12 +360,6 @@ internal static class CopperheadApp
                 }
                 report?.Observe();
                 soak?.AfterFrame();
-                if (probe is not null && ObserveQuality(probe, probeTimes!))
-                {
-                    probe = null;
-                    renderer.MeasurePasses = false;
-                    presenter.Times = null;
-                }
                 if (options.LiveReport)
                 {
                     report!.WriteLive(options.ReportPath!);
@@ -458,7 +458,7 @@ internal static class CopperheadApp
 
     /// <summary>
     /// The quality preset to start at: the one chosen at an earlier start, or, at the first start of a
-    /// real session, a measurement that chooses it. Runs for tests and tools (fixed frames, a frame count)
+    /// real session, the probe that chooses it before the first scene loads. Runs for tests and tools (fixed frames, a frame count)
     /// keep the shipped preset: they neither read nor make a choice.
     /// </summary>
     private static QualityProbe? StartQualityProbe(AppOptions options)
@@ -477,25 +477,7 @@ internal static class CopperheadApp
         return probe.Done ? null : probe;
     }
 
-    /// <summary>Feeds the last frame to the probe; true once the preset is chosen (and kept for later starts).</summary>
-    private static bool ObserveQuality(QualityProbe probe, FrameTimes frame)
-    {
-        double work = (frame.SimulationSeconds + frame.RenderSeconds + frame.ShadowSeconds) * 1000.0;
-        frame.Reset();
-        if (probe.Observe(work))
-        {
-            QualitySettings.SetQualityLevel(probe.Level, applyExpensiveChanges: false);
-        }
-        if (!probe.Done)
-        {
-            return false;
-        }
-        SettingsStore.Current.SetInt(QualityProbe.SettingsKey, probe.Level);
-        Log.Info($"Quality: \"{QualitySettings.Current.Name}\", chosen from the first frames ({probe.LastMeanMilliseconds:F1} ms of work a frame)");
-        return true;
-    }
-
-    private static bool LoadFirstScene(EngineLoop loop, AppOptions options)
+    private static bool LoadFirstScene(EngineLoop loop, AppOptions options, EngineStart started)
     {
         if (!options.TestScene && loop.Scenes.BuildCount == 0)
         {
@@ -507,18 +489,17 @@ internal static class CopperheadApp
             loop.Scenes.SetBuildList([new SceneEntry("Test", new CodeSceneSource(TestScene.Build))]);
         }
         int first = 0;
-        // The bot plays River Camp unless another level is named.
-        string? name = options.SceneName ?? (options.Bot ? "RiverCamp" : null);
-        if (name is not null && !options.TestScene)
+        if (options.SceneName is not null && !options.TestScene)
         {
-            first = loop.Scenes.GetBuildIndex(name);
+            first = loop.Scenes.GetBuildIndex(options.SceneName);
             if (first < 0)
             {
-                Console.Error.WriteLine($"Copperhead has no scene named \"{name}\" in scenes/build.json.");
+                Console.Error.WriteLine($"Copperhead has no scene named \"{options.SceneName}\" in scenes/build.json.");
                 return false;
             }
         }
-        if (!loop.Scenes.LoadSceneNow(first))
+        bool loaded = started.PreparedScene == first ? loop.Scenes.LoadSceneNow(first, started.PreparedPlan) : loop.Scenes.LoadSceneNow(first);
+        if (!loaded)
         {
             Console.Error.WriteLine($"Copperhead could not load the first scene ({loop.Scenes.GetBuildName(first)}); see the log above.");
             return false;
@@ -534,17 +515,6 @@ internal static class CopperheadApp
             ? (string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg)
             : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         return Path.Combine(root, "Copperhead");
-    }
-
-    private static IAudioBackend OpenAudio()
-    {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
-        {
-            return new RaylibAudioBackend();
-        }
-        Log.Warning("No sound device: the game runs without sound");
-        return new SilentAudioBackend();
     }
 
     // The size of what is drawn into, which the 3D view fills and the GUI is laid out for. In full screen

@@ -29,14 +29,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     private readonly Comparison<MeshRenderer> _transparentComparison;
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly LitProgram[] _programs = new LitProgram[12];
-    // Under a software renderer (Mesa's llvmpipe) the main thread transforms the vertices as the draws come,
-    // and the raster threads start only when the drawn work is handed over, at the latest when the frame
-    // is shown. Handing it over every so many vertices lets them shade the first surfaces while the later
-    // ones are still being transformed. Not after every draw: each hand-over stores the frame's tiles and
-    // loads them again, which cost a level of a hundred small draws half as much again. On a GPU a flush is
-    // a cheap early submission.
-    private const int FlushVertices = 12_000;
-    private int _verticesSinceFlush;
+    // When the drawn work goes to the GPU: in pieces while that pays, whole otherwise.
+    private readonly HandOver _handOver = new();
     private Vector3 _eye;
     private float _drawDistance;
     private FrameUniforms _frameUniforms;
@@ -80,10 +74,16 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         }
     }
 
+    /// <summary>Whether frames are handed to the GPU only whole (timing found that faster on this machine now).</summary>
+    public bool HandsOverWhole => _handOver.Whole;
+
+    /// <summary>Times frames with and without early hand-overs again (benchmarks, when they change the machine's load).</summary>
+    public void RemeasureHandOver() => _handOver.Remeasure();
+
     private void RenderView()
     {
         DrawCalls = 0;
-        _verticesSinceFlush = 0;
+        _handOver.BeginFrame();
         LastShadowSeconds = 0.0;
         var camera = EngineCamera.Drawing;
         if (camera is null)
@@ -372,17 +372,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         Raylib.SetShaderValue(program.Shader, program.Surface, &surface, ShaderUniformDataType.Int);
         Raylib.DrawMesh(mesh, m, model);
         DrawCalls++;
-        CountForHandOver(mesh.VertexCount);
-    }
-
-    private void CountForHandOver(int vertices)
-    {
-        _verticesSinceFlush += vertices;
-        if (_verticesSinceFlush >= FlushVertices)
-        {
-            GlNative.Flush();
-            _verticesSinceFlush = 0;
-        }
+        _handOver.Drew(mesh.VertexCount);
     }
 
     private GpuMesh MeshFor(EngineMesh mesh)

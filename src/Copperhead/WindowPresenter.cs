@@ -23,15 +23,41 @@ internal sealed class WindowPresenter : IPresenter
     /// <summary>Where the frame time goes, when the exit report asks for it.</summary>
     public FrameTimes? Times { get; set; }
 
+    /// <summary>
+    /// Whether the start card covers the frame: the 3D view is drawn (and timed) as ever, then hidden under
+    /// the card, and the GUI is not drawn.
+    /// </summary>
+    public bool Covered { get; set; }
+
     /// <summary>Where the next presented frame is saved as a PNG; cleared once saved.</summary>
     public string? CapturePath { get; set; }
+
+    // Further pictures asked of the same frame (a script's two shots of one frame): each gets the frame.
+    private readonly List<string> _alsoCapture = new();
+
+    /// <summary>Saves the next presented frame at <paramref name="path"/>, beside any other picture asked of it.</summary>
+    public void CaptureNext(string path)
+    {
+        if (CapturePath is null)
+        {
+            CapturePath = path;
+        }
+        else
+        {
+            _alsoCapture.Add(path);
+        }
+    }
 
     public void Present(EngineLoop engine)
     {
         Raylib.BeginDrawing();
         _renderer.Render();
         Times?.EndEngineFrame();
-        if (engine.Gui is GuiSystem gui)
+        if (Covered)
+        {
+            DrawStartCard();
+        }
+        else if (engine.Gui is GuiSystem gui)
         {
             _painter.Paint(gui.Commands);
         }
@@ -41,6 +67,11 @@ internal sealed class WindowPresenter : IPresenter
         {
             CapturePath = null;
             SaveScreenshot(path);
+            foreach (string also in _alsoCapture)
+            {
+                SaveScreenshot(also);
+            }
+            _alsoCapture.Clear();
             captured = true;
         }
         Raylib.EndDrawing();
@@ -66,6 +97,21 @@ internal sealed class WindowPresenter : IPresenter
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
+    }
+
+    /// <summary>The font of the start card's title (raylib's built-in one until the game's is given).</summary>
+    public Raylib_cs.Font CardFont { get; set; } = Raylib.GetFontDefault();
+
+    // The game's name on a dark screen, over whatever the 3D view drew.
+    private void DrawStartCard()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(new Raylib_cs.Color(18, 22, 28, 255));
+        const string title = "Copperhead";
+        const int size = 44;
+        var extent = Raylib.MeasureTextEx(CardFont, title, size, RaylibFonts.Spacing(size));
+        var at = new System.Numerics.Vector2((Raylib.GetRenderWidth() - extent.X) / 2, (Raylib.GetRenderHeight() - extent.Y) / 2);
+        Raylib.DrawTextEx(CardFont, title, at, size, RaylibFonts.Spacing(size), new Raylib_cs.Color(214, 150, 96, 255));
     }
 
     /// <summary>Why the last capture could not be saved, or null.</summary>

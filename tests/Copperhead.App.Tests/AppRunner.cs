@@ -49,8 +49,8 @@ internal static class AppRunner
     /// </summary>
     public static string[] OnRangeUnlessNamed(string[] args)
     {
-        // The app's own checks (--check-batches) build their scenes in code and take no other option.
-        if (args.Contains("--scene") || args.Contains("--test-scene") || args.Contains("--play-demo") || args is ["--check-batches", ..])
+        // The app's own checks (--check-batches) and benchmark (--bench-render) build their scenes themselves and take no other option.
+        if (args.Contains("--scene") || args.Contains("--test-scene") || args.Contains("--play-demo") || args is ["--check-batches", ..] or ["--bench-render", ..])
         {
             return args;
         }

@@ -12,8 +12,10 @@ namespace Copperhead.App.Tests;
 /// River Camp played in the real app under Xvfb, driven by input scripts and read back from the exit report:
 /// the menu leads through the loading screen to the level; the bot's headless wins by day and by night,
 /// recorded as scripts, win again in the window with the same seed; standing still loses once to the
-/// countdown (a copy of the content with a short one) and once to the snakes. The screenshots of the key
-/// moments stay in the test output's "playtest" folder. Skips where there is no display.
+/// countdown (a copy of the content with a short one) and once to the snakes, and the failure dialog says
+/// which; the banners of the day's win and its success dialog with the time are read off the screenshots
+/// with tesseract (skipped where it is missing). The screenshots of the key moments stay in the test
+/// output's "playtest" folder. Skips where there is no display.
 /// </summary>
 public class RiverCampPlaytests
 {
@@ -47,7 +49,7 @@ public class RiverCampPlaytests
     public void The_bots_recorded_win_wins_in_the_window_too(string mode, int seed)
     {
         SkipWithoutDisplay();
-        string script = RecordWin(mode, seed, out int frames, out string score);
+        var (script, frames, score, _, _) = RecordWin(mode, seed);
         var (facts, output) = Play(mode.ToLowerInvariant() + "-win", script, frames + 15, mode, "--scene", "RiverCamp", "--seed", seed.ToString(CultureInfo.InvariantCulture));
         foreach (string objective in new[] { "ReachTower", "MeltPit", "ReachJeep" })
         {
@@ -73,7 +75,8 @@ public class RiverCampPlaytests
             Assert.Contains("Title=Level failed", facts["ui.texts"]);
             Assert.Contains("FailDialog/RetryButton", facts["ui.buttons"]);
             Assert.DoesNotContain("SuccessDialog", facts["ui.buttons"]);
-            Assert.Contains("Countdown=0:0", facts["ui.texts"]);
+            Assert.Contains("Countdown=0:00.00", facts["ui.texts"]);
+            Assert.Contains("Reason=Time is up", facts["ui.texts"]);
         }
         finally
         {
@@ -92,15 +95,41 @@ public class RiverCampPlaytests
         Assert.Contains("HealthText=0 %", facts["ui.texts"]);
         Assert.DoesNotContain("SuccessDialog", facts["ui.buttons"]);
         // Lost with time to spare: the snakes did it, not the countdown.
-        Assert.DoesNotContain("Countdown=0:0", facts["ui.texts"]);
+        Assert.DoesNotContain("Countdown=0:00.00", facts["ui.texts"]);
+        Assert.Contains("Reason=You were bitten", facts["ui.texts"]);
     }
 
     private static void SkipWithoutDisplay() =>
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
 
+    [SkippableFact]
+    public void The_banners_of_the_bots_win_and_the_success_dialogs_time_read_back_from_the_window()
+    {
+        SkipWithoutDisplay();
+        Skip.IfNot(Ocr.Available, "tesseract is not installed (apt-get install tesseract-ocr)");
+        var win = RecordWin("Day", 7);
+        Play("day-told", win.Script, win.Frames + 15, "Day", "--scene", "RiverCamp", "--seed", "7");
+        string folder = Path.Combine(Shots, "day-told");
+        Assert.Equal(["Watchtower reached", "Ice 1 of 3", "Ice 2 of 3", "Gate open", "Jeep reached"], win.Banners.Select(b => b.Text));
+        // The banner's place in a 640 x 360 window (its anchors and offsets in RiverCamp.json), the dialog's.
+        foreach (var (shot, text) in win.Banners)
+        {
+            Assert.Equal(text, Ocr.Read(Path.Combine(folder, shot), 170, 282, 300, 36));
+        }
+        string dialog = Ocr.Read(Path.Combine(folder, "won.png"), 128, 72, 384, 216);
+        Assert.Contains("Level complete", dialog);
+        Assert.Contains("Time " + win.Time, dialog);
+        Assert.Contains("Best time " + win.Time, dialog);
+        // Before the first objective: its line under the countdown, read where the HUD puts it.
+        Assert.Equal("Reach the watchtower", Ocr.Read(Path.Combine(folder, "start.png"), 100, 116, 440, 24));
+    }
+
+    /// <summary>The bot's recorded win: the script, its frames, the dialog's score and time, the banners shot.</summary>
+    private sealed record Win(string Script, int Frames, string Score, string Time, List<(string Shot, string Text)> Banners);
+
     // The bot plays headless at the window's size and frame time; its keys and mouse become the script, with
-    // pictures of the start, of each objective as it completes and of the success dialog.
-    private static string RecordWin(string mode, int seed, out int frames, out string score)
+    // pictures of the start, of each objective as it completes, of each banner and of the success dialog.
+    private static Win RecordWin(string mode, int seed)
     {
         var run = RiverCampRig.Load(mode, seed);
         Screen.Report(Width, Height, false);
@@ -108,6 +137,8 @@ public class RiverCampPlaytests
         bot.Start(Frame);
         bot.Recorder.Shot("start.png");
         var level = EngineObject.FindFirstOfType<Copperhead.Game.Flow.LinkedLevels>()!;
+        var hud = EngineObject.FindFirstOfType<Copperhead.Game.Hud.ObjectiveHud>()!;
+        var banners = new List<(string Shot, string Text)>();
         int done = level.CompletedCount;
         for (int i = 0; i < 125 / Frame && SceneObject.Find("/Flow/Dialogs/SuccessDialog") is null; i++)
         {
@@ -118,12 +149,19 @@ public class RiverCampPlaytests
                 done = level.CompletedCount;
                 bot.Recorder.Shot($"objective-{done}.png");
             }
+            if (hud.ShownBanner is { } banner && (banners.Count == 0 || banners[^1].Text != banner))
+            {
+                banners.Add(($"banner-{banners.Count + 1}.png", banner));
+                bot.Recorder.Shot(banners[^1].Shot);
+            }
         }
-        Assert.NotNull(SceneObject.Find("/Flow/Dialogs/SuccessDialog"));
-        score = SceneObject.Find("/Flow/Dialogs/SuccessDialog")!.GetComponentsInChildren<UiText>().Single(t => t.Name == "Score").Text;
+        var dialog = SceneObject.Find("/Flow/Dialogs/SuccessDialog");
+        Assert.NotNull(dialog);
+        var texts = dialog.GetComponentsInChildren<UiText>();
+        string score = texts.Single(t => t.Name == "Score").Text;
+        string time = texts.Single(t => t.Name == "Time").Text;
         bot.Recorder.Shot("won.png");
-        frames = bot.Recorder.Frame + 5;
-        return bot.Recorder.Script;
+        return new Win(bot.Recorder.Script, bot.Recorder.Frame + 5, score, time, banners);
     }
 
     /// <summary>Where River Camp's "Start Game" button sits in a 640 x 360 window, as "x y".</summary>

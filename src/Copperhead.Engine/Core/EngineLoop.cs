@@ -335,10 +335,16 @@ public sealed class EngineLoop
             }
         }
         _hooksDirty = false;
+        HookListBuilds++;
     }
 
-    // The list is rebuilt only between passes, so hooks may create, enable and destroy freely: a
-    // behaviour that stopped being enabled is skipped, a new one waits for the next pass.
+    /// <summary>How often the hook lists were built (they are only when the set of behaviours or their order changes).</summary>
+    internal int HookListBuilds { get; private set; }
+
+    // The list is rebuilt only between passes, so hooks may create, enable and destroy freely. It holds
+    // the behaviours that are off too, so that switching one on or off costs no rebuild: one that is off
+    // when its turn comes is skipped, one switched back on before its turn runs, and a new one waits for
+    // its start hook (the next pass puts it in its place).
     private void RunHook(List<Behaviour> list, HookKind kind)
     {
         if (_hooksDirty)
@@ -446,7 +452,15 @@ public sealed class EngineLoop
         MakeCurrent();
         IsQuitting = true;
         RebuildHookLists();
-        var all = _all.ToArray();
+        // Those on when the quit begins; the lists hold those that are off as well.
+        var all = new List<Behaviour>();
+        foreach (var b in _all)
+        {
+            if (b._enabledState)
+            {
+                all.Add(b);
+            }
+        }
         foreach (var b in all)
         {
             if (!b.Hooks.OnApplicationQuit || b._destroyed)

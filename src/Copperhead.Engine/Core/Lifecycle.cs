@@ -35,7 +35,6 @@ internal static class Lifecycle
                 Call(b, Hook.OnDisable);
             }
         }
-        EngineLoop.Current?.MarkHooksDirty();
     }
 
     public static void ActivateBehaviour(Behaviour b)
@@ -52,7 +51,6 @@ internal static class Lifecycle
             Call(b, Hook.OnEnable);
             EngineLoop.Current?.QueueStart(b);
         }
-        EngineLoop.Current?.MarkHooksDirty();
     }
 
     public static void OnBehaviourEnabledChanged(Behaviour b)
@@ -70,7 +68,6 @@ internal static class Lifecycle
         {
             b._enabledState = false;
             Call(b, Hook.OnDisable);
-            EngineLoop.Current?.MarkHooksDirty();
         }
     }
 

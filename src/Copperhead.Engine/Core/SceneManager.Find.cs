@@ -229,7 +229,11 @@ public sealed partial class SceneManager
         }
     }
 
-    /// <summary>The behaviours of the loaded scenes in hierarchy order, for the frame loop's hook lists.</summary>
+    /// <summary>
+    /// Every behaviour of the loaded scenes in hierarchy order, for the frame loop's hook lists, whether on
+    /// or off: the loop skips those that are off as it runs them, so switching one on or off (a pooled bullet
+    /// taken out or put back) leaves the lists as they are.
+    /// </summary>
     internal void CollectBehaviours(List<Behaviour> results)
     {
         for (int s = 0; s < SceneCountWithKept; s++)
@@ -244,14 +248,10 @@ public sealed partial class SceneManager
 
     private static void CollectTree(SceneObject o, List<Behaviour> results)
     {
-        if (!o._activeInHierarchy)
-        {
-            return;
-        }
         var list = o._components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is Behaviour b && b._enabledState)
+            if (list[i] is Behaviour b)
             {
                 results.Add(b);
             }

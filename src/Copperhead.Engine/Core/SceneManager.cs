@@ -136,6 +136,20 @@ public sealed partial class SceneManager
         return Swap(_build[buildIndex], buildIndex, prepared: null, havePrepared: false);
     }
 
+    /// <summary>
+    /// Loads a scene of the build list now from <paramref name="prepared"/>, what its source's
+    /// <see cref="ISceneSource.Prepare()"/> returned (on a worker, while something else went on). False when it failed.
+    /// </summary>
+    public bool LoadSceneNow(int buildIndex, object? prepared)
+    {
+        if (buildIndex < 0 || buildIndex >= _build.Count)
+        {
+            Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list");
+            return false;
+        }
+        return Swap(_build[buildIndex], buildIndex, prepared, havePrepared: true);
+    }
+
     /// <summary>Loads a scene from a source now, replacing the current scenes. False when it failed.</summary>
     public bool LoadSceneNow(string name, ISceneSource source) =>
         Swap(new SceneEntry(name, source), -1, prepared: null, havePrepared: false);

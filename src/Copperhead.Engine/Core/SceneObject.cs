@@ -112,7 +112,6 @@ public sealed partial class SceneObject : EngineObject
         if (now != _activeInHierarchy)
         {
             _activeInHierarchy = now;
-            EngineLoop.Current?.MarkHooksDirty();
             if (runHooks)
             {
                 if (now)

@@ -17,6 +17,8 @@ public sealed partial class Transform : Component
     internal readonly List<Transform> _children = new();
 
     private bool _dirty = true;
+    private int _version;
+    private bool _hasChanged;
     private bool _inverseDirty = true;
     private Matrix4x4 _localToWorld;
     private Matrix4x4 _worldToLocal;
@@ -32,10 +34,31 @@ public sealed partial class Transform : Component
     }
 
     /// <summary>Incremented whenever the world pose of this transform changes (also through an ancestor).</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        // A change from above stops at a transform already marked dirty, so whoever reads the version
+        // brings the pose up to date with it: the next change, from wherever, is counted again.
+        get
+        {
+            Refresh();
+            return _version;
+        }
+    }
 
     /// <summary>Set whenever the world pose changes; whoever watches it clears it.</summary>
-    public bool HasChanged { get; set; }
+    public bool HasChanged
+    {
+        get => _hasChanged;
+        set
+        {
+            // As with the version: once cleared, the next change from above reaches this transform again.
+            if (!value)
+            {
+                Refresh();
+            }
+            _hasChanged = value;
+        }
+    }
 
     /// <summary>The parent, or null at the top of the scene.</summary>
     public Transform? Parent
@@ -285,12 +308,18 @@ public sealed partial class Transform : Component
     {
         _dirty = true;
         _inverseDirty = true;
-        Version++;
-        HasChanged = true;
+        _version++;
+        _hasChanged = true;
         NotifyWatchers();
         for (int i = 0; i < _children.Count; i++)
         {
-            _children[i].MarkDirty();
+            var child = _children[i];
+            // A dirty child has been told since its pose was last read, and so has everything below it (a
+            // pose is only read after its parent's): its next read takes this change in as well.
+            if (!child._dirty)
+            {
+                child.MarkDirty();
+            }
         }
     }
 

@@ -27,7 +27,7 @@ public sealed class Font : Asset
     public int Size { get; }
 
     /// <summary>Characters beyond printable ASCII that the app loads glyphs for.</summary>
-    public static readonly int[] ExtraCodepoints = [0x221E, 0x00B4, 0x00B0, 0x00E9, 0x2013, 0x2014, 0x2212, 0x00D7];
+    public static readonly int[] ExtraCodepoints = [0x221E, 0x00B4, 0x00B0, 0x00E9, 0x2013, 0x2014, 0x2212, 0x00D7, 0x25B2, 0x25B6, 0x25BC, 0x25C0];
 
     /// <summary>What measures text in the current engine; the app installs the real one.</summary>
     public static IFontMeasurer? Measurer

@@ -10,7 +10,8 @@ namespace Copperhead.Engine.Physics;
 /// The physics world on Jitter2: keeps a Jitter body for every static collider, rigid body and character
 /// controller of the running scenes, steps it once per physics step, writes dynamic poses back to their
 /// objects and then delivers trigger and collision callbacks. Large scenes step on Jitter's worker threads
-/// (see <see cref="ThreadedStepFrom"/>); small ones on the calling thread, where a step is deterministic.
+/// when timing shows that it pays (see <see cref="Threading"/>); small ones on the calling thread, where a
+/// step is deterministic.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsSystem
 {
@@ -24,16 +25,29 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private readonly OrderedSet<Collider> _triggers = new();
     private float _lastStep = 0.02f;
 
-    /// <summary>Dynamic bodies from which a step runs on Jitter's worker threads, when none is set.</summary>
-    public const int DefaultThreadedStepFrom = 1_000;
+    /// <summary>Dynamic bodies from which the worker threads are tried, when none is set.</summary>
+    public const int DefaultThreadedStepFrom = 128;
 
     /// <summary>
-    /// Dynamic bodies from which a step runs on Jitter's worker threads: a large scene steps faster there,
-    /// a small one loses more to handing the work over than it gains (the physics benchmark measures both).
-    /// A threaded step may order the solver's work differently from run to run; int.MaxValue keeps every
-    /// step on the calling thread.
+    /// Dynamic bodies from which a measured choice tries Jitter's worker threads: below it a step stays on
+    /// the calling thread, where it is deterministic and too short for the workers to win back what
+    /// handing the work over costs. A threaded step may order the solver's work differently from run to run.
     /// </summary>
     public int ThreadedStepFrom { get; set; } = DefaultThreadedStepFrom;
+
+    /// <summary>
+    /// Where steps run. Measured (the default) times both modes for a few steps whenever the scene's
+    /// size changes much, and keeps the faster: what pays depends on the scene and on the machine's cores and load.
+    /// </summary>
+    public StepThreading Threading { get; set; } = StepThreading.Measured;
+
+    private readonly MeasuredChoice _chooser = new();
+
+    /// <summary>Whether measured steps currently run on the worker threads (benchmarks report it).</summary>
+    internal bool ChoseThreaded => _chooser.Second;
+
+    /// <summary>Trials of the measured choice so far (tests and benchmarks).</summary>
+    internal int ThreadingTrials => _chooser.Trials;
 
     /// <summary>Whether the step under way runs on Jitter's worker threads.</summary>
     internal bool SteppingThreaded { get; private set; }
@@ -98,12 +112,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
         _lastStep = stepSeconds;
         _collisionPool.Reset();
-        bool threaded = _dynamic.Count >= ThreadedStepFrom;
+        bool threaded = ChooseThreaded();
         try
         {
             SyncBeforeStep(stepSeconds);
             SteppingThreaded = threaded;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             Jitter.Step(stepSeconds, threaded);
+            if (Threading == StepThreading.Measured)
+            {
+                _chooser.Record(threaded, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            }
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
         {
@@ -130,6 +149,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     /// <inheritdoc/>
     public void CheckNewScene(Scene scene, string fileName) => OverlapCensus.Check(scene.RootObjects, fileName);
+
+    private bool ChooseThreaded() => Threading switch
+    {
+        StepThreading.WorkerThreads => true,
+        StepThreading.CallingThread => false,
+        _ => _dynamic.Count >= ThreadedStepFrom && _chooser.ChooseSecond(_dynamic.Count),
+    };
 
     private static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
@@ -197,8 +223,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             {
                 link.TargetPose(out var position, out var rotation);
                 var body = link.Body;
+                // The turn goes in first and the place after it, so that Jitter brings the body's bounds and
+                // its entry in the broadphase up to date once for both.
+                body.Data.Orientation = rotation.ToJ();
                 body.Position = position.ToJ();
-                body.Orientation = rotation.ToJ();
                 // Moving kinematic bodies carry a velocity so that contacts push what they move into.
                 body.Velocity = ((position - link.StepTarget) / dt).ToJ();
                 body.AngularVelocity = JVector.Zero;

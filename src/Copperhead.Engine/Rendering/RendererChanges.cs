@@ -26,6 +26,9 @@ public sealed class RendererChanges
         {
             var r = _changed[i];
             r.ReportedChange = false;
+            // A parent's move only reaches poses below it that are fresh: the pose brought up to date here
+            // makes sure the next move is listed again.
+            _ = r.Transform.Version;
             into.Add(r);
         }
         _changed.Clear();

@@ -53,25 +53,29 @@ public static partial class ContentLoader
         {
             Resources.Register("font:" + System.IO.Path.GetFileNameWithoutExtension(path), new Font(path));
         }
-        ReadRecipes<TextureRecipe>(contentRoot, "textures/textures.json", "textures", (name, recipe, site, at) =>
+        var textures = CollectRecipes<TextureRecipe>(contentRoot, "textures/textures.json", "textures");
+        var pictures = MakeAll(textures, r => r.Value.Make());
+        for (int i = 0; i < textures.Count; i++)
         {
-            var tex = recipe.Make() ?? throw site.Fail(at, $"unknown texture kind \"{recipe.kind}\" (checker, noise, gradient, solid, scope, planks, bark)");
+            var (name, recipe, site, at) = textures[i];
+            var tex = pictures[i] ?? throw site.Fail(at, $"unknown texture kind \"{recipe.kind}\" (checker, noise, gradient, solid, scope, planks, bark)");
             Resources.Register("texture:" + name, tex);
-        });
-        ReadRecipes<SoundRecipe>(contentRoot, "sounds/sounds.json", "sounds", (name, recipe, site, at) =>
+        }
+        var sounds = CollectRecipes<SoundRecipe>(contentRoot, "sounds/sounds.json", "sounds");
+        // The sounds before the first bad one are made and registered, as they were one by one.
+        int good = sounds.FindIndex(r => SoundProblem(r.Value) is not null);
+        var fine = good < 0 ? sounds : sounds.GetRange(0, good);
+        var samples = MakeAll(fine, r => r.Value.Synthesize());
+        for (int i = 0; i < fine.Count; i++)
         {
-            if (recipe.kind is not ("tone" or "noise" or "click") || recipe.duration <= 0f || recipe.duration > 10f || recipe.sampleRate is < 8000 or > 48000)
-            {
-                throw site.Fail(at, "a sound is a tone, noise or click of 0..10 s at 8000..48000 samples a second");
-            }
-            if (recipe.voices is < 0 or > 64)
-            {
-                throw site.Fail(at, $"a sound is heard on 0 (no limit) to 64 voices at once, not {recipe.voices}");
-            }
-            var clip = AudioClip.FromSamples(name, recipe.Synthesize(), recipe.sampleRate);
-            clip.MaxVoices = recipe.voices;
-            Resources.Register("sound:" + name, clip);
-        });
+            var clip = AudioClip.FromSamples(fine[i].Name, samples[i], fine[i].Value.sampleRate);
+            clip.MaxVoices = fine[i].Value.voices;
+            Resources.Register("sound:" + fine[i].Name, clip);
+        }
+        if (good >= 0)
+        {
+            throw sounds[good].Site.Fail(sounds[good].At, SoundProblem(sounds[good].Value)!);
+        }
         foreach (var path in Files(contentRoot, "materials", "*.json"))
         {
             ReadRecipes<Material>(contentRoot, "materials/" + System.IO.Path.GetFileName(path), "materials", (name, m, _, _) =>
@@ -80,6 +84,20 @@ public static partial class ContentLoader
                 Resources.Register("material:" + name, m);
             }, floats: true);
         }
+    }
+
+    /// <summary>What is wrong with a sound recipe, or null when it can be made.</summary>
+    private static string? SoundProblem(SoundRecipe recipe)
+    {
+        if (recipe.kind is not ("tone" or "noise" or "click") || recipe.duration <= 0f || recipe.duration > 10f || recipe.sampleRate is < 8000 or > 48000)
+        {
+            return "a sound is a tone, noise or click of 0..10 s at 8000..48000 samples a second";
+        }
+        if (recipe.voices is < 0 or > 64)
+        {
+            return $"a sound is heard on 0 (no limit) to 64 voices at once, not {recipe.voices}";
+        }
+        return null;
     }
 
     /// <summary>
@@ -101,6 +119,24 @@ public static partial class ContentLoader
         }
         ContentFields.Object(root, new FieldSite(relative, null, null, null), listKey);
         return list;
+    }
+
+    // The recipes of an optional list file, read and checked in file order.
+    private static List<(string Name, T Value, FieldSite Site, ContentNode At)> CollectRecipes<T>(string contentRoot, string relative, string listKey) where T : class, new()
+    {
+        var all = new List<(string, T, FieldSite, ContentNode)>();
+        ReadRecipes<T>(contentRoot, relative, listKey, (name, value, site, at) => all.Add((name, value, site, at)));
+        return all;
+    }
+
+    // Each recipe is plain arithmetic on its own seed, so they are made side by side on the thread pool (a
+    // good part of the game's start otherwise), the same every time; registering stays in file order.
+    private static TResult[] MakeAll<T, TResult>(List<(string Name, T Value, FieldSite Site, ContentNode At)> recipes,
+        Func<(string Name, T Value, FieldSite Site, ContentNode At), TResult> make)
+    {
+        var made = new TResult[recipes.Count];
+        Parallel.For(0, recipes.Count, i => made[i] = make(recipes[i]));
+        return made;
     }
 
     // Reads {"<list>": [{"name": ..., fields...}]} into fresh T records, checked like scene values.

@@ -66,9 +66,10 @@ public static partial class ContentLoader
     /// Registers the content's layer names (content/layers.json) and assets: generated and primitive assets, animation clips (content/animations),
     /// sounds and textures, GUI skins (content/skins), data assets (content/data, bad ones only logged), then every template (content/templates). The first
     /// bad file throws <see cref="SceneLoadException"/> naming it (bad skins are only logged); what loaded
-    /// before it stays registered.
+    /// before it stays registered. Without <paramref name="checkTemplates"/> the templates are only found
+    /// here, and each is read and checked when a scene or another template first names it.
     /// </summary>
-    public static void RegisterAll(string contentRoot)
+    public static void RegisterAll(string contentRoot, bool checkTemplates = true)
     {
         RegisterBuiltIns();
         RegisterLayers(contentRoot);
@@ -109,6 +110,10 @@ public static partial class ContentLoader
             {
                 TemplatePaths[System.IO.Path.GetFileNameWithoutExtension(path)] = path;
             }
+        }
+        if (!checkTemplates)
+        {
+            return;
         }
         foreach (var path in templates)
         {

@@ -109,6 +109,12 @@ public sealed class ScenePlan
                 throw LoadError.At(node.File, node.Line, node.Path, null, null,
                     $"templates are nested more than {MaxTemplateDepth} deep: {Chain(stack, name)}");
             }
+            if (!File.IsTemplate && stack.Count == 0)
+            {
+                // A template that the content's load left to its first use is checked on its own first, so
+                // a fault in it reads as the load's full check would have put it (its own objects' paths).
+                ContentLoader.RequireTemplate(name);
+            }
             var template = ContentLoader.RequireTemplateFile(name)
                 ?? throw LoadError.At(node.File, node.Line, node.Path, null, null, $"dangling reference: there is no template \"{name}\"");
             stack.Add(name);

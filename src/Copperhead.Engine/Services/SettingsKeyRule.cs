@@ -12,6 +12,13 @@ public enum SettingsKeyRule
     /// </summary>
     KeepHighest,
 
+    /// <summary>
+    /// A best time: merging with the file keeps the lower of the two numbers above zero (zero or less is no
+    /// time, and any time beats it), so a copy that quits last with a slower one never undoes a faster one.
+    /// Deleting the key still deletes it.
+    /// </summary>
+    KeepLowest,
+
     /// <summary>The value lives for this run only: it is never written, and one in the file is not read.</summary>
     ThisRunOnly,
 }

@@ -211,7 +211,7 @@ public sealed partial class SettingsStore
                 {
                     merged.Remove(key);
                 }
-                else if (!(Rule(snapshot, key) == SettingsKeyRule.KeepHighest && merged.TryGetValue(key, out SettingsValue there) && IsHigher(there, value)))
+                else if (!(merged.TryGetValue(key, out SettingsValue there) && FileBeats(Rule(snapshot, key), there, value)))
                 {
                     merged[key] = value;
                 }
@@ -231,6 +231,31 @@ public sealed partial class SettingsStore
 
     private static SettingsKeyRule Rule(Snapshot snapshot, string key) =>
         snapshot.Rules.TryGetValue(key, out SettingsKeyRule rule) ? rule : SettingsKeyRule.Plain;
+
+    // Whether the file's value is kept over this copy's: a higher best score, a lower best time.
+    private static bool FileBeats(SettingsKeyRule rule, SettingsValue there, SettingsValue mine) => rule switch
+    {
+        SettingsKeyRule.KeepHighest => IsHigher(there, mine),
+        SettingsKeyRule.KeepLowest => IsFaster(there, mine),
+        _ => false,
+    };
+
+    // Whether the file's time beats this copy's: a lower one above zero; zero, less or NaN is no time and
+    // beats nothing. Values of another type are not compared (this copy's wins).
+    private static bool IsFaster(SettingsValue there, SettingsValue mine)
+    {
+        if (there.Kind != mine.Kind)
+        {
+            return false;
+        }
+
+        return there.Kind switch
+        {
+            SettingsKind.Int => there.Int > 0 && (mine.Int <= 0 || there.Int < mine.Int),
+            SettingsKind.Float => there.Float > 0f && !(mine.Float > 0f && mine.Float <= there.Float),
+            _ => false,
+        };
+    }
 
     // Whether the file's number beats this copy's; a NaN never beats anything, and values of another type
     // are not compared (this copy's wins).

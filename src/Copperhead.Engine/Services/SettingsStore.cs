@@ -8,7 +8,8 @@ namespace Copperhead.Engine.Services;
 /// a temporary file and a rename, so the game's thread never waits on the disk and a crash never leaves a
 /// half-written file. <see cref="Save"/> (and quitting) writes at once. Two copies of the game may share the
 /// file: a write puts the keys this copy changed over what the file holds then, so neither copy undoes the
-/// other's values, and a key with <see cref="SettingsKeyRule.KeepHighest"/> keeps the higher of the two.
+/// other's values, a key with <see cref="SettingsKeyRule.KeepHighest"/> keeps the higher of the two (a best
+/// score) and one with <see cref="SettingsKeyRule.KeepLowest"/> the lower (a best time).
 /// A key holds one type; reading it as another gives the default.
 /// </summary>
 public sealed partial class SettingsStore : IQuitHandler, IDisposable

@@ -6,7 +6,8 @@ namespace Copperhead.Game.Combat;
 /// <summary>
 /// The player's contact reactions: a hard knock (faster than 10 units a second) from enemy flesh (tag
 /// "Blood") costs one default hit; a snake crawling into the player's trigger costs one default hit,
-/// flashes the blood overlay and is removed 4 seconds later.
+/// flashes the blood overlay and is removed 4 seconds later. Each hurt is reported to the HUD with where it
+/// came from (the damage direction indicator).
 /// </summary>
 public class PlayHit : Behaviour, ITriggerEnterHandler, ICollisionEnterHandler
 {
@@ -17,9 +18,9 @@ public class PlayHit : Behaviour, ITriggerEnterHandler, ICollisionEnterHandler
 
     public void OnCollisionEnter(Collision collision)
     {
-        if (ImpactHurts(collision))
+        if (ImpactHurts(collision) && Hurt())
         {
-            Hurt();
+            CombatReports.ReportPlayerHurt(collision.SceneObject.Transform.Position);
         }
     }
 
@@ -30,7 +31,10 @@ public class PlayHit : Behaviour, ITriggerEnterHandler, ICollisionEnterHandler
         {
             return;
         }
-        Hurt();
+        if (Hurt())
+        {
+            CombatReports.ReportPlayerHurt(o.Transform.Position);
+        }
         Destroy(o, SnakeRemovalSeconds);
         if (_BloodEffect != null)
         {
@@ -41,13 +45,15 @@ public class PlayHit : Behaviour, ITriggerEnterHandler, ICollisionEnterHandler
     internal static bool ImpactHurts(Collision collision) =>
         collision.RelativeVelocity.Length() > 10f && collision.SceneObject.CompareTag("Blood");
 
-    private void Hurt()
+    // False when there is no health to hurt; the HUD then shows no hurt either.
+    private bool Hurt()
     {
         if (_health == null)
         {
             Log.Warning("PlayHit--> " + Name + " has no _health to take the hit");
-            return;
+            return false;
         }
         _health.DecreaseHealth();
+        return true;
     }
 }

@@ -8,7 +8,8 @@ namespace Copperhead.Game.Flow;
 
 /// <summary>
 /// The level's countdown: runs down with game time while enabled, shows what is left as text
-/// ("1:35:25" for 95.25 s) and as a bar, and ends the game with a failure when the time is up.
+/// ("1:35.25" for 95.25 s: minutes, then seconds and hundredths of two digits each) and as a bar, and ends
+/// the game with a failure when the time is up. It also counts how long the level has been played.
 /// </summary>
 public class GameTime : Behaviour
 {
@@ -19,6 +20,9 @@ public class GameTime : Behaviour
     public UiImage? timeBar;
     public GamePlayManager? _gamePlayManager;
     public bool timeEnabled = true;
+
+    /// <summary>Seconds the countdown has run: the time the level took so far, pauses left out.</summary>
+    public float timeTaken;
 
     // Texts are made ahead for the level's time, so the running clock shows kept ones.
     private const float MostSecondsMadeAhead = 600f;
@@ -52,6 +56,7 @@ public class GameTime : Behaviour
         float start = secondsPerLevel is { Length: > 0 } ? secondsPerLevel[0] : 0f;
         levelTime = start;
         levelTimeRemaining = start;
+        timeTaken = 0f;
         SettingsStore.Current.SetInt(GameConstants.TimeKey, (int)start);
         MakeTextsAhead(start);
     }
@@ -66,6 +71,7 @@ public class GameTime : Behaviour
         if (timeEnabled)
         {
             levelTimeRemaining -= Time.DeltaTime;
+            timeTaken += Time.DeltaTime;
         }
         if (levelTimeRemaining <= 0f)
         {
@@ -79,7 +85,7 @@ public class GameTime : Behaviour
                 Log.Error("GameTime--> Update: _gamePlayManager is not set on " + Name);
             }
         }
-        // The last frame may overshoot zero; a countdown that has run out reads 0:0.
+        // The last frame may overshoot zero; a countdown that has run out reads 0:00.00.
         float shown = System.Math.Max(levelTimeRemaining, 0f);
         minutes = shown / 60f;
         seconds = shown % 60f;
@@ -99,25 +105,6 @@ public class GameTime : Behaviour
         return new string(buffer[..n]);
     }
 
-    /// <summary>
-    /// The hundredths as the text shows them: the digits after the point of the value written with at most
-    /// two decimals (95.25 gives 25, 95.2 gives 2, 95.05 gives 5, a whole number gives 0).
-    /// </summary>
-    public static int FractionalPart(double n)
-    {
-        Span<char> text = stackalloc char[64];
-        if (!n.TryFormat(text, out int written, "#.##", CultureInfo.InvariantCulture))
-        {
-            return 0;
-        }
-        int dot = text[..written].IndexOf('.');
-        if (dot < 0 || dot == written - 1)
-        {
-            return 0;
-        }
-        return int.TryParse(text[(dot + 1)..written], NumberStyles.None, CultureInfo.InvariantCulture, out int f) ? f : 0;
-    }
-
     private void ShowText(float shown)
     {
         if (timeText == null)
@@ -134,8 +121,8 @@ public class GameTime : Behaviour
         timeText.Text = texts.Get(fresh[..n]);
     }
 
-    // Every reading the clock can show between the level's time and zero: minutes (when over one), whole
-    // seconds and hundredths. What lies beyond (time added later, hours) is made when first shown.
+    // Every reading the clock can show between the level's time and zero, to the hundredth. What lies beyond
+    // (time added later) is made when first shown.
     private void MakeTextsAhead(float start)
     {
         float ahead = System.Math.Clamp(start, 0f, MostSecondsMadeAhead);
@@ -148,46 +135,46 @@ public class GameTime : Behaviour
             {
                 for (int f = 0; f < 100; f++)
                 {
-                    texts.Get(buffer[..WriteParts(buffer, -1, m > 0 ? m : -1, s, f)]);
+                    texts.Get(buffer[..WriteParts(buffer, m, s, f)]);
                 }
             }
         }
     }
 
+    // The most a clock shows: far beyond any level, and short enough for the text's buffer.
+    private const long MostHundredths = 99_999_999_999_999L;
+
+    /// <summary>
+    /// Whole hundredths in <paramref name="seconds"/>, cut rather than rounded so the clock reads zero only
+    /// once the time is really up; nothing (or not a number) is 0. A float a hair under its hundredth
+    /// (0.29 kept as 0.2899999) still counts that hundredth.
+    /// </summary>
+    public static long Hundredths(float seconds)
+    {
+        if (!(seconds > 0f))
+        {
+            return 0;
+        }
+        double h = System.Math.Floor(seconds * 100.0 + 1e-3);
+        return h >= MostHundredths ? MostHundredths : (long)h;
+    }
+
     private static int Write(Span<char> into, float remaining)
     {
-        float mins = remaining / 60f;
-        float secs = remaining % 60f;
-        float hrs = mins / 60f;
-        int wholeMinutes = (int)mins;
-        int shownHours = hrs > 1f ? (int)hrs : -1;
-        int shownMinutes = mins > 1f ? (hrs > 1f ? wholeMinutes % 60 : wholeMinutes) : -1;
-        return WriteParts(into, shownHours, shownMinutes, (int)secs, FractionalPart(remaining));
+        long h = Hundredths(remaining);
+        return WriteParts(into, h / 6000, (int)(h / 100 % 60), (int)(h % 100));
     }
 
-    // "h:m:s:f", with the hours and the minutes left out where they are negative.
-    private static int WriteParts(Span<char> into, int shownHours, int shownMinutes, int wholeSeconds, int hundredths)
+    // "m:ss.cc": the minutes as they are, the seconds and the hundredths with two digits each.
+    private static int WriteParts(Span<char> into, long wholeMinutes, int wholeSeconds, int hundredths)
     {
-        int n = 0;
-        if (shownHours >= 0)
-        {
-            n += WriteInt(into[n..], shownHours);
-            into[n++] = ':';
-        }
-        if (shownMinutes >= 0)
-        {
-            n += WriteInt(into[n..], shownMinutes);
-            into[n++] = ':';
-        }
-        n += WriteInt(into[n..], wholeSeconds);
+        wholeMinutes.TryFormat(into, out int n, default, CultureInfo.InvariantCulture);
         into[n++] = ':';
-        n += WriteInt(into[n..], hundredths);
+        into[n++] = (char)('0' + wholeSeconds / 10);
+        into[n++] = (char)('0' + wholeSeconds % 10);
+        into[n++] = '.';
+        into[n++] = (char)('0' + hundredths / 10);
+        into[n++] = (char)('0' + hundredths % 10);
         return n;
-    }
-
-    private static int WriteInt(Span<char> into, int value)
-    {
-        value.TryFormat(into, out int written, default, CultureInfo.InvariantCulture);
-        return written;
     }
 }

@@ -7,7 +7,7 @@ namespace Copperhead.Game.Flow;
 
 /// <summary>
 /// The loading screen: loads a scene in the background and shows how far it got as a bar and a text
-/// ("45 % Loading..."), whose tail alternates between the first two loading strings.
+/// ("63 % Loading...", never "63.81818 %"), whose tail alternates between the first two loading strings.
 /// </summary>
 public class LoadingSceeen : Behaviour
 {
@@ -29,9 +29,22 @@ public class LoadingSceeen : Behaviour
         StartRoutine(AsyncLoading(sceneIndex));
     }
 
-    /// <summary>The text shown for a progress of 0..1 with one of the loading strings after it.</summary>
+    /// <summary>
+    /// The text shown for a progress of 0..1 with one of the loading strings after it: a whole percentage,
+    /// cut rather than rounded so "100 %" means done ("63 % Loading..." for 0.6381818).
+    /// </summary>
     public static string Format(float progress, string tail) =>
-        (progress * 100f).ToString("G7", CultureInfo.CurrentCulture) + " % " + tail;
+        WholePercent(progress).ToString(CultureInfo.CurrentCulture) + " % " + tail;
+
+    private static int WholePercent(float progress)
+    {
+        if (!(progress > 0f))
+        {
+            return 0;
+        }
+        // A hair under a whole percentage (0.29 kept as 0.28999) still counts it.
+        return (int)System.Math.Min(100.0, System.Math.Floor(progress * 100.0 + 1e-4));
+    }
 
     private IEnumerator AsyncLoading(int sceneIndex)
     {

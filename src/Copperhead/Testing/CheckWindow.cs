@@ -12,13 +12,14 @@ internal sealed class CheckWindow : IDisposable
 {
     private readonly RaylibFonts _fonts;
 
-    private CheckWindow()
+    private CheckWindow(Func<EnginePlatform, EngineSetup>? setup)
     {
         Renderer = new RaylibRenderer();
         var texts = new TextCache();
         _fonts = new RaylibFonts(null, texts);
         Presenter = new WindowPresenter(Renderer, new GuiPainter(_fonts, Renderer, texts));
-        Loop = EngineHost.Create(new EngineSetup { Platform = new EnginePlatform { Fonts = _fonts, Presenter = Presenter } });
+        var platform = new EnginePlatform { Fonts = _fonts, Presenter = Presenter };
+        Loop = EngineHost.Create(setup?.Invoke(platform) ?? new EngineSetup { Platform = platform });
     }
 
     public RaylibRenderer Renderer { get; }
@@ -27,8 +28,11 @@ internal sealed class CheckWindow : IDisposable
 
     public EngineLoop Loop { get; }
 
-    /// <summary>Opens the window, or says on the error stream that <paramref name="what"/> has none and returns null.</summary>
-    public static CheckWindow? Open(int width, int height, string what)
+    /// <summary>
+    /// Opens the window, or says on the error stream that <paramref name="what"/> has none and returns null.
+    /// <paramref name="setup"/> builds the engine's setup around the window's platform (a bare engine without it).
+    /// </summary>
+    public static CheckWindow? Open(int width, int height, string what, Func<EnginePlatform, EngineSetup>? setup = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
@@ -40,7 +44,7 @@ internal sealed class CheckWindow : IDisposable
         }
         try
         {
-            return new CheckWindow();
+            return new CheckWindow(setup);
         }
         catch
         {

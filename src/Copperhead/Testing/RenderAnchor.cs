@@ -4,240 +4,398 @@ using Raylib_cs;
 namespace Copperhead.App.Testing;
 
 /// <summary>
-/// The render benchmark's anchor: the best a hand-written raylib program does with the benchmark's cubes.
-/// The cubes are merged by material into one mesh each (in GL's space, counter-clockwise, so raylib's own
-/// back-face culling leaves out what the engine culls), lit by the same surface shader (its variant without point lights, as the scene has none) with the same sun
-/// and ambient light, and, with shadows, drawn first into a depth map over the same box around the view.
-/// Nothing of the engine's renderer is used: only the shader sources and the shadow box's arithmetic.
+/// The render benchmark's anchor: the best a hand-written raylib program does with a scene, given every
+/// trick the engine's renderer uses. The surfaces are merged by material and 128 m cell into a few large
+/// meshes (in GL space, counter-clockwise, so raylib's own back-face culling leaves out what the engine
+/// culls); cells outside the view or beyond the draw distance are skipped, the rest drawn nearest first
+/// with the same surface shader variants (as many light slots as lights reach the cell, the shadow
+/// lookups of the preset), the sky on the far plane behind them, transparent surfaces back to front. The
+/// sun's shadow map is drawn from position-only 32 m caster cells that the sun's box touches, into one of
+/// two maps in turn while the view samples the other, drawn the frame before. The drawn work is handed to
+/// the GPU every so many vertices when timing shows that it pays, as the engine decides it. Nothing of
+/// the engine's renderer is used: only the shader sources, the shadow box's arithmetic and the timing choice.
 /// </summary>
-internal sealed unsafe class RenderAnchor : IDisposable
+internal sealed unsafe partial class RenderAnchor : IDisposable
 {
-    private readonly List<Mesh> _meshes = new();
+    private const float CellSize = 128f;
+    private const float CasterCellSize = 32f;
+    private const float ShadowSize = 60f;
+    private const int MaxVertices = 65000;
+
+    private readonly AnchorScene _scene;
+    private readonly List<Batch> _batches = new();
+    private readonly List<Batch> _casters = new();
+    private readonly List<Batch> _transparent = new();
+    private readonly List<Batch> _visible = new();
     private readonly List<Material> _materials = new();
-    // The surface shader without point lights (the scene has none): [0] without the sun's shadows, [1] with
-    // one lookup of the map a pixel, [2] with four (soft shadows).
-    private readonly Shader[] _shaders = new Shader[3];
+    private readonly List<Texture2D> _textures = new();
+    private readonly LitProgram[] _programs = new LitProgram[12];
     private readonly Shader _depthShader;
     private readonly Material _depthMaterial;
+    private readonly ShadowTarget[] _maps = [new ShadowTarget(), new ShadowTarget()];
     private readonly Camera3D _camera;
-    private readonly Vector3 _eye;
-    private readonly Vector3 _forward;
-    private readonly Vector3 _sunDirection;
-    private readonly Vector3 _sunColor;
-    private readonly Vector3 _ambient;
-    private readonly Color _background;
-    private readonly float _near;
-    private readonly float _far;
-    private readonly int[] _locViewPos = new int[3], _locAmbient = new int[3], _locSunDir = new int[3], _locSunColor = new int[3],
-        _locFogOn = new int[3], _locSurface = new int[3], _locUv = new int[3], _locLightVp = new int[3], _locShadowInfo = new int[3];
-    private RenderTexture2D _shadowTarget;
-    private int _resolution;
+    private readonly Matrix4x4 _cullViewProjection;
+    private readonly HandOver _handOver = new();
+    private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _lightColor = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
+    private readonly int[] _frameLights = new int[32];
+    private int _frameLightCount;
+    private long _filledLights;
+    private int _write;
+    private int _frame;
+    private bool _shadowOn;
+    private ShadowTarget _read = null!;
 
-    /// <summary>The scene in engine space: cube placements by material, the camera and the sun.</summary>
-    public RenderAnchor(IReadOnlyList<(Matrix4x4 LocalToWorld, int Material)> cubes, IReadOnlyList<Vector4> colors,
-        Vector3 eye, Vector3 forward, Vector3 up, float fieldOfView, float near, float far,
-        Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Color background)
+    public RenderAnchor(AnchorScene scene)
     {
-        for (int i = 0; i < _shaders.Length; i++)
+        _scene = scene;
+        for (int i = 0; i < _programs.Length; i++)
         {
-            var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(lightSlots: 0, shadowTaps: i switch { 0 => 0, 1 => 1, _ => 4 }));
-            _shaders[i] = shader;
-            _locViewPos[i] = Raylib.GetShaderLocation(shader, "viewPos");
-            _locAmbient[i] = Raylib.GetShaderLocation(shader, "ambient");
-            _locSunDir[i] = Raylib.GetShaderLocation(shader, "sunDir");
-            _locSunColor[i] = Raylib.GetShaderLocation(shader, "sunColor");
-            _locFogOn[i] = Raylib.GetShaderLocation(shader, "fogOn");
-            _locSurface[i] = Raylib.GetShaderLocation(shader, "surface");
-            _locUv[i] = Raylib.GetShaderLocation(shader, "uvTransform");
-            _locLightVp[i] = Raylib.GetShaderLocation(shader, "lightVp");
-            _locShadowInfo[i] = Raylib.GetShaderLocation(shader, "shadowInfo");
+            _programs[i] = new LitProgram(LitShader.LightSlots[i & 3], (i >> 2) switch { 0 => 0, 1 => 1, _ => 4 });
         }
         _depthShader = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
-        _eye = eye;
-        _forward = forward;
-        _sunDirection = sunDirection;
-        _sunColor = sunColor;
-        _ambient = ambient;
-        _background = background;
-        _near = near;
-        _far = far;
-        _camera = new Camera3D(Gl(eye), Gl(eye + forward), Gl(up), fieldOfView, CameraProjection.Perspective);
-        var cube = Copperhead.Engine.Rendering.Mesh.Cube();
-        for (int m = 0; m < colors.Count; m++)
-        {
-            _meshes.Add(Merge(cube, cubes.Where(c => c.Material == m).Select(c => c.LocalToWorld).ToList()));
-            var material = Raylib.LoadMaterialDefault();
-            material.Shader = _shaders[0];
-            var c = colors[m];
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(c.X * 255f), (byte)(c.Y * 255f), (byte)(c.Z * 255f), (byte)(c.W * 255f));
-            _materials.Add(material);
-        }
+        _camera = new Camera3D(Gl(scene.Eye), Gl(scene.Eye + scene.Forward), Gl(scene.Up), scene.FieldOfView, CameraProjection.Perspective);
+        float aspect = Raylib.GetScreenHeight() > 0 ? Raylib.GetScreenWidth() / (float)Raylib.GetScreenHeight() : 1f;
+        _cullViewProjection = Matrix4x4.CreateLookAt(_camera.Position, _camera.Target, _camera.Up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(scene.FieldOfView * MathF.PI / 180f, aspect, scene.Near, scene.Far);
+        LoadMaterials();
+        Build();
     }
 
-    /// <summary>
-    /// Whether the view hands its work to the GPU after each mesh (a flush), which lets a software
-    /// renderer's raster threads start early, as the engine does every so many vertices.
-    /// </summary>
-    public bool HandOverEachMesh { get; set; }
+    /// <summary>Whether the sun's shadows are drawn (when the scene's sun throws them).</summary>
+    public bool Shadows { get; set; } = true;
 
-    /// <summary>Draw calls of a frame (one per material, and as many again for the shadow map).</summary>
-    public int DrawCalls(bool shadows) => _meshes.Count * (shadows ? 2 : 1);
+    /// <summary>Draw calls of the last frame, shadow map included.</summary>
+    public int DrawCalls { get; private set; }
 
-    /// <summary>Draws one frame; with <paramref name="shadowResolution"/> above 0, with the sun's shadow map of that side.</summary>
-    public void Frame(int shadowResolution, bool soft)
+    /// <summary>Whether the last frame was handed to the GPU only whole (the timing found that faster).</summary>
+    public bool HandsOverWhole => _handOver.Whole;
+
+    /// <summary>Times frames with and without early hand-overs again, as the engine does when told the load changed.</summary>
+    public void RemeasureHandOver() => _handOver.Remeasure();
+
+    /// <summary>Draws one frame; with <paramref name="capture"/>, saves it to that PNG file too.</summary>
+    public void Frame(string? capture = null)
     {
+        _handOver.BeginFrame();
+        _frame++;
+        DrawCalls = 0;
         Raylib.BeginDrawing();
-        var info = Vector4.Zero;
-        int v = 0;
-        if (shadowResolution > 0 && EnsureTarget(shadowResolution))
-        {
-            var box = SunShadowBox.Fit(_eye, _forward, _sunDirection, 60f, shadowResolution);
-            var view = box.GlView();
-            var projection = box.GlProjection();
-            Raylib.BeginTextureMode(_shadowTarget);
-            Raylib.ClearBackground(Color.White);
-            Rlgl.SetMatrixProjection(projection);
-            Rlgl.SetMatrixModelView(view);
-            Rlgl.EnableDepthTest();
-            Rlgl.DisableBackfaceCulling();
-            for (int i = 0; i < _meshes.Count; i++)
-            {
-                Raylib.DrawMesh(_meshes[i], _depthMaterial, Matrix4x4.Identity);
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.DisableDepthTest();
-            Raylib.EndTextureMode();
-            float texel = box.TexelSize(shadowResolution);
-            v = soft ? 2 : 1;
-            info = new Vector4(1.5f * texel, 1f / shadowResolution, soft ? 4f : 1f, (texel + 0.02f) / box.Depth);
-            Raylib.SetShaderValueMatrix(_shaders[v], _locLightVp[v], Raymath.MatrixMultiply(view, projection));
-        }
-        Raylib.ClearBackground(_background);
-        Rlgl.SetClipPlanes(_near, _far);
+        DrawShadowMap();
+        var sky = _scene.Sky;
+        Raylib.ClearBackground(sky is { } s ? s.Ground : _scene.Background);
+        Rlgl.SetClipPlanes(_scene.Near, _scene.Far);
         Raylib.BeginMode3D(_camera);
-        var eye = Gl(_eye);
-        var sun = Gl(_sunDirection);
-        var sunColor = _sunColor;
-        var ambient = _ambient;
-        var uv = new Vector4(0f, 0f, 1f, 1f);
-        int zero = 0;
-        var shader = _shaders[v];
-        Raylib.SetShaderValue(shader, _locViewPos[v], &eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _locAmbient[v], &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _locSunDir[v], &sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _locSunColor[v], &sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _locFogOn[v], &zero, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, _locSurface[v], &zero, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, _locUv[v], &uv, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, _locShadowInfo[v], &info, ShaderUniformDataType.Vec4);
-        for (int i = 0; i < _meshes.Count; i++)
-        {
-            var material = _materials[i];
-            material.Shader = shader;
-            material.Maps[(int)MaterialMapIndex.Metalness].Texture = v > 0 ? _shadowTarget.Depth : default;
-            Raylib.DrawMesh(_meshes[i], material, Matrix4x4.Identity);
-            if (HandOverEachMesh)
-            {
-                GlNative.Flush();
-            }
-        }
+        GatherLights();
+        DrawView();
+        DrawSky();
+        DrawTransparent();
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
+        if (capture is not null)
+        {
+            RenderBench.Capture(capture);
+        }
         Raylib.EndDrawing();
     }
 
+    private void DrawShadowMap()
+    {
+        _shadowOn = false;
+        if (!Shadows || !_scene.SunShadows || !EnsureTargets(_scene.ShadowResolution))
+        {
+            _maps[0].Drawn = _maps[1].Drawn = false;
+            return;
+        }
+        int resolution = _scene.ShadowResolution;
+        var box = SunShadowBox.Fit(_scene.Eye, _scene.Forward, _scene.SunDirection, MathF.Min(ShadowSize, 2f * _scene.DrawDistance), resolution);
+        var view = box.GlView();
+        var projection = box.GlProjection();
+        var map = _maps[_write];
+        map.Box = box;
+        map.LightVp = Raymath.MatrixMultiply(view, projection);
+        map.Taps = _scene.SoftShadows ? 4 : 1;
+        Raylib.BeginTextureMode(map.Target);
+        Raylib.ClearBackground(Color.White);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var cell in _casters)
+        {
+            // The box's test works on the engine's world boxes: the cells keep theirs.
+            if (!box.MayCast(Engine.Math.Bounds.FromMinMax(cell.Min, cell.Max)))
+            {
+                continue;
+            }
+            foreach (var part in cell.Parts)
+            {
+                Raylib.DrawMesh(part, _depthMaterial, Matrix4x4.Identity);
+                DrawCalls++;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+        var previous = _maps[1 - _write];
+        _read = previous.Drawn ? previous : map;
+        map.Drawn = true;
+        _write = 1 - _write;
+        _shadowOn = true;
+    }
+
+    private void DrawView()
+    {
+        _visible.Clear();
+        foreach (var batch in _batches)
+        {
+            if (IsVisible(batch))
+            {
+                batch.SqrDistance = Vector3.DistanceSquared((batch.Min + batch.Max) * 0.5f, _scene.Eye);
+                _visible.Add(batch);
+            }
+        }
+        _visible.Sort(NearestFirst);
+        foreach (var batch in _visible)
+        {
+            DrawBatch(batch);
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        _visible.Clear();
+        foreach (var batch in _transparent)
+        {
+            if (IsVisible(batch))
+            {
+                batch.SqrDistance = Vector3.DistanceSquared((batch.Min + batch.Max) * 0.5f, _scene.Eye);
+                _visible.Add(batch);
+            }
+        }
+        if (_visible.Count == 0)
+        {
+            return;
+        }
+        _visible.Sort(FarthestFirst);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        foreach (var batch in _visible)
+        {
+            DrawBatch(batch);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+    }
+
+    private void DrawBatch(Batch batch)
+    {
+        int lights = LightsFor(batch, out long set);
+        int slots = lights == 0 ? 0 : lights <= 2 ? 1 : lights <= 4 ? 2 : 3;
+        var program = _programs[slots | ((_shadowOn && batch.ReceiveShadows ? (_read.Taps == 4 ? 2 : 1) : 0) << 2)];
+        Prepare(program);
+        if (lights > 0 && program.LightsHeld != set)
+        {
+            program.LightsHeld = set;
+            fixed (Vector4* at = _lightPos)
+            {
+                Raylib.SetShaderValueV(program.Shader, program.LightPos, at, ShaderUniformDataType.Vec4, LitShader.MaxLights);
+            }
+            fixed (Vector4* at = _lightColor)
+            {
+                Raylib.SetShaderValueV(program.Shader, program.LightColor, at, ShaderUniformDataType.Vec4, LitShader.MaxLights);
+            }
+            fixed (Vector4* at = _lightDir)
+            {
+                Raylib.SetShaderValueV(program.Shader, program.LightDir, at, ShaderUniformDataType.Vec4, LitShader.MaxLights);
+            }
+        }
+        var material = _materials[batch.Material];
+        material.Shader = program.Shader;
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowOn ? _read.Target.Depth : default;
+        var info = _scene.Materials[batch.Material];
+        var uv = info.UvTransform;
+        int surface = info.Unlit ? LitShader.Unlit : 0;
+        foreach (var part in batch.Parts)
+        {
+            Raylib.SetShaderValue(program.Shader, program.Uv, &uv, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(program.Shader, program.Surface, &surface, ShaderUniformDataType.Int);
+            Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+            DrawCalls++;
+            _handOver.Drew(part.VertexCount);
+        }
+    }
+
+    // The frame's shared uniforms reach a variant when a draw first takes it in the frame.
+    private void Prepare(LitProgram p)
+    {
+        if (p.PreparedFrame == _frame)
+        {
+            return;
+        }
+        p.PreparedFrame = _frame;
+        p.LightsHeld = -1;
+        var eye = Gl(_scene.Eye);
+        var ambient = _scene.Ambient;
+        var sunDir = Gl(_scene.SunDirection);
+        var sunColor = _scene.SunColor;
+        int fogOn = _scene.Fog ? 1 : 0;
+        var fogColor = _scene.FogColor;
+        float fogDensity = _scene.FogDensity;
+        var info = Vector4.Zero;
+        if (_shadowOn)
+        {
+            float texel = _read.Box.TexelSize(_scene.ShadowResolution);
+            info = new Vector4(1.5f * texel, 1f / _scene.ShadowResolution, _read.Taps, (texel + 0.02f) / _read.Box.Depth);
+        }
+        Raylib.SetShaderValue(p.Shader, p.ViewPos, &eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Ambient, &ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.SunDir, &sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.SunColor, &sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.FogOn, &fogOn, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(p.Shader, p.FogColor, &fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.FogDensity, &fogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(p.Shader, p.ShadowInfo, &info, ShaderUniformDataType.Vec4);
+        if (_shadowOn)
+        {
+            Raylib.SetShaderValueMatrix(p.Shader, p.LightVp, _read.LightVp);
+        }
+    }
+
+    /// <summary>The lights that may light something in view: in reach of the draw distance, their sphere's box in the view.</summary>
+    private void GatherLights()
+    {
+        _frameLightCount = 0;
+        _filledLights = -1;
+        if (_scene.PixelLights == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < _scene.Lights.Count && _frameLightCount < _frameLights.Length; i++)
+        {
+            var l = _scene.Lights[i];
+            var reach = new Vector3(l.Range);
+            if (Vector3.Distance(l.Position, _scene.Eye) <= _scene.DrawDistance + l.Range && InView(l.Position - reach, l.Position + reach))
+            {
+                _frameLights[_frameLightCount++] = i;
+            }
+        }
+    }
+
+    private int LightsFor(Batch batch, out long set)
+    {
+        set = 0;
+        int count = 0;
+        for (int i = 0; i < _frameLightCount && count < _scene.PixelLights; i++)
+        {
+            var l = _scene.Lights[_frameLights[i]];
+            if (SqrDistance(batch.Min, batch.Max, l.Position) < l.Range * l.Range)
+            {
+                set |= 1L << i;
+                count++;
+            }
+        }
+        if (count == 0 || set == _filledLights)
+        {
+            return count;
+        }
+        _filledLights = set;
+        int n = 0;
+        for (int i = 0; i < _frameLightCount && n < count; i++)
+        {
+            if ((set & (1L << i)) != 0)
+            {
+                var l = _scene.Lights[_frameLights[i]];
+                _lightPos[n] = l.GlPosition;
+                _lightColor[n] = l.GlColor;
+                _lightDir[n] = l.GlDirection;
+                n++;
+            }
+        }
+        for (; n < LitShader.MaxLights; n++)
+        {
+            _lightPos[n] = new Vector4(0f, 0f, 0f, 1f);
+            _lightColor[n] = Vector4.Zero;
+            _lightDir[n] = Vector4.Zero;
+        }
+        return count;
+    }
+
+    private bool IsVisible(Batch batch) =>
+        SqrDistance(batch.Min, batch.Max, _scene.Eye) <= _scene.DrawDistance * _scene.DrawDistance && InView(batch.Min, batch.Max);
+
+    /// <summary>Whether an engine-space box may show: not all of its corners beyond one side of the view.</summary>
+    private bool InView(Vector3 min, Vector3 max)
+    {
+        int left = 0, right = 0, below = 0, above = 0, before = 0, beyond = 0;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+            var p = Vector4.Transform(new Vector4(Gl(corner), 1f), _cullViewProjection);
+            left += p.X < -p.W ? 1 : 0;
+            right += p.X > p.W ? 1 : 0;
+            below += p.Y < -p.W ? 1 : 0;
+            above += p.Y > p.W ? 1 : 0;
+            before += p.Z < 0f ? 1 : 0;
+            beyond += p.Z > p.W ? 1 : 0;
+        }
+        return left < 8 && right < 8 && below < 8 && above < 8 && before < 8 && beyond < 8;
+    }
+
+    private static float SqrDistance(Vector3 min, Vector3 max, Vector3 p) => Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p);
+
     private static Vector3 Gl(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    /// <summary>The cubes of one material as one mesh in GL space: z mirrored, and each triangle turned back to counter-clockwise.</summary>
-    private static Mesh Merge(Copperhead.Engine.Rendering.Mesh cube, List<Matrix4x4> placements)
-    {
-        int perCube = cube.Vertices.Length;
-        var mesh = new Mesh(perCube * placements.Count, cube.Indices.Length / 3 * placements.Count);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        for (int p = 0; p < placements.Count; p++)
-        {
-            var m = placements[p];
-            Matrix4x4.Invert(m, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            for (int i = 0; i < perCube; i++)
-            {
-                int v = p * perCube + i;
-                var position = Gl(Vector3.Transform(cube.Vertices[i], m));
-                var normal = Gl(Vector3.Normalize(Vector3.TransformNormal(cube.Normals[i], normalMatrix)));
-                mesh.Vertices[v * 3] = position.X;
-                mesh.Vertices[v * 3 + 1] = position.Y;
-                mesh.Vertices[v * 3 + 2] = position.Z;
-                mesh.Normals[v * 3] = normal.X;
-                mesh.Normals[v * 3 + 1] = normal.Y;
-                mesh.Normals[v * 3 + 2] = normal.Z;
-                mesh.TexCoords[v * 2] = cube.Uvs[i].X;
-                mesh.TexCoords[v * 2 + 1] = cube.Uvs[i].Y;
-            }
-            for (int t = 0; t < cube.Indices.Length; t += 3)
-            {
-                int at = p * cube.Indices.Length + t;
-                int start = p * perCube;
-                mesh.Indices[at] = (ushort)(start + cube.Indices[t]);
-                mesh.Indices[at + 1] = (ushort)(start + cube.Indices[t + 2]);
-                mesh.Indices[at + 2] = (ushort)(start + cube.Indices[t + 1]);
-            }
-        }
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
-
-    private bool EnsureTarget(int resolution)
-    {
-        if (_shadowTarget.Id != 0 && _resolution == resolution)
-        {
-            return true;
-        }
-        UnloadTarget();
-        uint fbo = Rlgl.LoadFramebuffer();
-        uint depth = Rlgl.LoadTextureDepth(resolution, resolution, false);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fbo) || !GlNative.TryMakeShadowSampler(depth))
-        {
-            Rlgl.UnloadTexture(depth);
-            Rlgl.UnloadFramebuffer(fbo);
-            return false;
-        }
-        _shadowTarget = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Width = resolution, Height = resolution, Mipmaps = 1 },
-            Depth = new Texture2D { Id = depth, Width = resolution, Height = resolution, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
-        };
-        _resolution = resolution;
-        return true;
-    }
-
-    private void UnloadTarget()
-    {
-        if (_shadowTarget.Id != 0)
-        {
-            Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
-            Rlgl.UnloadFramebuffer(_shadowTarget.Id);
-            _shadowTarget = default;
-        }
-    }
+    private static readonly Comparison<Batch> NearestFirst = static (a, b) => a.SqrDistance.CompareTo(b.SqrDistance);
+    private static readonly Comparison<Batch> FarthestFirst = static (a, b) => b.SqrDistance.CompareTo(a.SqrDistance);
 
     public void Dispose()
     {
-        UnloadTarget();
-        foreach (var mesh in _meshes)
+        foreach (var map in _maps)
         {
-            Raylib.UnloadMesh(mesh);
+            UnloadTarget(map);
         }
-        foreach (var shader in _shaders)
+        foreach (var batch in _batches.Concat(_casters).Concat(_transparent))
         {
-            Raylib.UnloadShader(shader);
+            foreach (var part in batch.Parts)
+            {
+                Raylib.UnloadMesh(part);
+            }
+        }
+        foreach (var texture in _textures)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+        foreach (var p in _programs)
+        {
+            p.Dispose();
         }
         Raylib.UnloadShader(_depthShader);
+    }
+
+    /// <summary>Merged geometry of a cell: its GPU parts, its engine-space box, its material and shadow flag.</summary>
+    private sealed class Batch
+    {
+        public readonly List<Mesh> Parts = new();
+        public Vector3 Min = new(float.MaxValue);
+        public Vector3 Max = new(float.MinValue);
+        public int Material;
+        public bool ReceiveShadows;
+        public float SqrDistance;
+    }
+
+    private sealed class ShadowTarget
+    {
+        public RenderTexture2D Target;
+        public SunShadowBox Box;
+        public Matrix4x4 LightVp;
+        public int Taps = 1;
+        public bool Drawn;
     }
 }

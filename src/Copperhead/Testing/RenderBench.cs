@@ -5,6 +5,9 @@ using Copperhead.Engine;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Serialization;
+using Copperhead.Game;
+using Copperhead.Game.Flow;
+using Copperhead.Game.Player;
 using Raylib_cs;
 using EngineColor = Copperhead.Engine.Rendering.Color;
 using EngineMaterial = Copperhead.Engine.Rendering.Material;
@@ -13,20 +16,39 @@ using EngineMesh = Copperhead.Engine.Rendering.Mesh;
 namespace Copperhead.App.Testing;
 
 /// <summary>
-/// The rendering benchmark (app option --bench-render SECONDS): 2,000 cube renderers in four materials,
-/// lit by the sun, drawn by the engine at the shipped default quality preset, against the best raw
-/// raylib program drawing the same (<see cref="RenderAnchor"/>), in the same window at 1280 x 720. The two
-/// take turns in rounds, so both meet the same machine load, without and with the sun's shadows; the
-/// engine's frame time is then split into simulation, render, shadow pass and present. Without shadows the
-/// engine is also set against the raw program handing its work to the GPU after each mesh, as the engine
-/// does. Prints one "figure" line per result (what, value, unit, goal, tab-separated) for the bench program.
+/// The rendering benchmark (app option --bench-render SECONDS), at 1280 x 720 with the shipped default
+/// quality preset: 2,000 cube renderers in four materials lit by the sun, without and with its shadows,
+/// and the level, River Camp by day and by night (its fires and lamps lit), seen from where the player starts; each drawn by the engine and by a raw
+/// raylib program given every trick the engine uses (<see cref="RenderAnchor"/>), in the same window. The
+/// two take turns in rounds, and the rounds take turns between light load (the machine as it is) and heavy
+/// load (busy threads beside the benchmark), so that each figure and its anchor meet the same machine; the
+/// load averages are printed with them. The engine's frame time with shadows is then split into
+/// simulation, render, shadow pass and present. Prints one "figure" line per result (what, value, unit,
+/// goal, tab-separated) for the bench program. With COPPERHEAD_ANCHOR_SHOTS naming a folder, a frame of
+/// each side of each scene is saved there, to compare the pictures.
 /// </summary>
 internal static class RenderBench
 {
     private const int Cubes = 2000;
-    private const int Rounds = 7;
+
+    // Rounds alternate between light and heavy load: half of them each.
+    private const int Rounds = 12;
+    private const int BusyThreads = 8;
+
+    // Frames of each side after the load changes, before a round is timed: enough for a trial of the hand-overs.
+    private const int SettleFrames = 30;
 
     public static int Run(double seconds)
+    {
+        int status = RunCubes(seconds * 0.5);
+        foreach (string mode in new[] { "Day", "Night" })
+        {
+            status = status != 0 ? status : RunLevel(mode, seconds * 0.25);
+        }
+        return status;
+    }
+
+    private static int RunCubes(double seconds)
     {
         using var window = CheckWindow.Open(1280, 720, "render bench");
         if (window is null)
@@ -34,112 +56,216 @@ internal static class RenderBench
             return 1;
         }
         var (renderer, presenter, loop) = (window.Renderer, window.Presenter, window.Loop);
-        string quality = Path.Combine(AppContext.BaseDirectory, "content", EngineHost.QualityFile);
-        if (File.Exists(quality))
-        {
-            QualityFile.Load(loop.State<QualityState>(), quality);
-        }
-        var colors = new Vector4[4];
-        var materials = new EngineMaterial[colors.Length];
+        LoadQuality(loop);
+        var materials = new EngineMaterial[4];
         for (int i = 0; i < materials.Length; i++)
         {
-            colors[i] = new Vector4(0.3f + 0.15f * i, 0.5f, 0.8f - 0.15f * i, 1f);
-            materials[i] = new EngineMaterial { Color = new EngineColor(colors[i].X, colors[i].Y, colors[i].Z) };
+            materials[i] = new EngineMaterial { Color = new EngineColor(0.3f + 0.15f * i, 0.5f, 0.8f - 0.15f * i) };
         }
         var cube = EngineMesh.Cube();
-        var placements = new List<(Matrix4x4, int)>();
-        loop.Scenes.SetBuildList([new SceneEntry("bench", new CodeSceneSource(_ => Build(cube, materials, placements)))]);
+        loop.Scenes.SetBuildList([new SceneEntry("bench", new CodeSceneSource(_ => Build(cube, materials)))]);
         loop.Scenes.LoadSceneNow(0);
-        var camera = Engine.Rendering.Camera.Drawing!;
         var sun = Light.All.Items[0];
-        var sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
-        var ambient = RenderSettings.AmbientLight;
-        using var anchor = new RenderAnchor(placements, colors, camera.Transform.Position, camera.Transform.Forward, camera.Transform.Up,
-            camera.FieldOfView, camera.NearClip, camera.FarClip, sun.Transform.Forward, sunColor,
-            new Vector3(ambient.R, ambient.G, ambient.B), GlSpace.Color(camera.BackgroundColor));
+        sun.Shadows = LightShadows.Soft;
+        using var anchor = new RenderAnchor(AnchorSnapshot.Take());
 
         var preset = QualitySettings.Current;
-        Console.WriteLine($"  quality preset {preset.Name} (the shipped default), 1280 x 720, {Rounds} rounds taking turns");
+        Console.WriteLine($"  quality preset {preset.Name} (the shipped default), 1280 x 720, {Rounds} rounds taking turns, light and heavy load in turn");
         foreach (bool shadows in new[] { false, true })
         {
             sun.Shadows = shadows ? LightShadows.Soft : LightShadows.None;
+            anchor.Shadows = shadows;
             int resolution = shadows && QualitySettings.Shadows ? preset.ShadowResolution : 0;
-            // The raw program filters the shadows as the preset does: the same picture, the same lookups.
-            bool soft = preset.SoftShadows;
+            string what = shadows ? $"{Cubes:N0} cubes with the sun's {(preset.SoftShadows ? "soft" : "hard-filtered")} shadows ({resolution} map)" : $"{Cubes:N0} cubes without shadows";
             // Warm up: the static renderers join their batches after a few dozen frames, shaders compile.
             for (int i = 0; i < 60; i++)
             {
                 loop.Frame(1f / 60f);
-                anchor.Frame(resolution, soft);
+                anchor.Frame();
             }
-            var (ours, raw, ratio, bytes) = Compare(loop, anchor, resolution, soft, seconds / 2.0);
-            string what = shadows ? $"with the sun's {(soft ? "soft" : "hard-filtered")} shadows ({resolution} map)" : "without shadows";
-            Figure($"render, {Cubes:N0} cubes {what}, engine", ours, "fps");
-            Figure($"render, {Cubes:N0} cubes {what}, raw raylib merged by material", raw, "fps");
-            Figure($"render, {Cubes:N0} cubes {what}, engine / raw", ratio, "x", "at least 1.0");
-            Figure($"render, {what}, draw calls a frame, engine / raw", renderer.DrawCalls, $"/ {anchor.DrawCalls(resolution > 0)}");
-            Figure($"render, {what}, managed bytes per engine frame", bytes, "bytes", "0");
-            if (!shadows)
-            {
-                // The raw program scheduled as well as the engine: what is left is the engine's own cost.
-                anchor.HandOverEachMesh = true;
-                var (_, handing, handingRatio, _) = Compare(loop, anchor, resolution, soft, seconds / 4.0);
-                anchor.HandOverEachMesh = false;
-                Figure($"render, {Cubes:N0} cubes {what}, raw raylib handing its work over after each mesh", handing, "fps");
-                Figure($"render, {Cubes:N0} cubes {what}, engine / raw handing over", handingRatio, "x");
-            }
+            Shots(what, () => Capture(loop, presenter, what), anchor);
+            var result = Compare(() => loop.Frame(1f / 60f), () => anchor.Frame(), seconds / 2.0, renderer, anchor);
+            Report(what, result, renderer, anchor);
         }
         Split(loop, renderer, presenter);
         return 0;
     }
 
     /// <summary>
-    /// Rounds of engine frames and raw frames taking turns (which goes first alternates); the medians of
-    /// both frame rates and of the rounds' ratios, and the engine's managed bytes per frame.
+    /// River Camp as a player starts it, then held still: both sides draw the view from the player's eye
+    /// (the engine its 3D view alone, without the HUD, which the raw program does not draw).
     /// </summary>
-    private static (double Ours, double Raw, double Ratio, double Bytes) Compare(EngineLoop loop, RenderAnchor anchor, int resolution, bool soft, double seconds)
+    private static int RunLevel(string mode, double seconds)
     {
-        var ours = new double[Rounds];
-        var raw = new double[Rounds];
-        var ratios = new double[Rounds];
-        double each = seconds / Rounds;
+        string dir = Directory.CreateTempSubdirectory("copperhead-render-bench").FullName;
+        try
+        {
+            // By day or by night, as the player last chose it in the menu.
+            string settings = Path.Combine(dir, "settings.json");
+            File.WriteAllText(settings, $"{{ \"{GameConstants.ModeKey}\": {{ \"type\": \"string\", \"value\": \"{mode}\" }} }}");
+            return RunLevel(mode, seconds, settings);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static int RunLevel(string mode, double seconds, string settings)
+    {
+        string content = Path.Combine(AppContext.BaseDirectory, "content");
+        using var window = CheckWindow.Open(1280, 720, "render bench",
+            platform => GameSetup.Create() with { Platform = platform, ContentRoot = content, Seed = 1, SettingsPath = settings });
+        if (window is null)
+        {
+            return 1;
+        }
+        var (renderer, loop) = (window.Renderer, window.Loop);
+        LoadQuality(loop);
+        loop.Scenes.LoadSceneNow(loop.Scenes.GetBuildIndex("RiverCamp"));
+        for (int i = 0; i < 5; i++)
+        {
+            loop.Frame(1f / 60f);
+        }
+        EngineObject.FindFirstOfType<MainMenu>()?.StartGame();
+        for (int i = 0; i < 60; i++)
+        {
+            loop.Frame(1f / 60f);
+        }
+        void Engine()
+        {
+            Raylib.BeginDrawing();
+            renderer.Render();
+            Raylib.EndDrawing();
+        }
+        // Held still, every renderer joins its batch; then the raw program takes what the engine draws.
+        for (int i = 0; i < 60; i++)
+        {
+            Engine();
+        }
+        using var anchor = new RenderAnchor(AnchorSnapshot.Take());
+        for (int i = 0; i < 60; i++)
+        {
+            Engine();
+            anchor.Frame();
+        }
+        string what = $"River Camp by {mode.ToLowerInvariant()} from the player's start";
+        Shots(what, () =>
+        {
+            Raylib.BeginDrawing();
+            renderer.Render();
+            Capture(ShotPath(what, "engine")!);
+            Raylib.EndDrawing();
+        }, anchor);
+        var result = Compare(Engine, () => anchor.Frame(), seconds, renderer, anchor);
+        Report(what, result, renderer, anchor);
+        return 0;
+    }
+
+    private static void LoadQuality(EngineLoop loop)
+    {
+        string quality = Path.Combine(AppContext.BaseDirectory, "content", EngineHost.QualityFile);
+        if (File.Exists(quality))
+        {
+            QualityFile.Load(loop.State<QualityState>(), quality);
+        }
+    }
+
+    private static void Report(string what, LoadedRounds result, RaylibRenderer renderer, RenderAnchor anchor)
+    {
+        foreach (var (load, r) in new[] { ("light load", result.Light), ("heavy load", result.Heavy) })
+        {
+            Console.WriteLine($"  {what}, {load}: load average {r.Load}{(load == "heavy load" ? $" ({BusyThreads} busy threads beside the benchmark)" : "")}; "
+                + $"hand-over engine {(r.EngineWhole ? "whole frames" : "every " + HandOver.FlushVertices + " vertices")}, raw {(r.RawWhole ? "whole frames" : "every " + HandOver.FlushVertices + " vertices")}");
+            Figure($"render, {what}, {load}, engine", r.Ours, "fps");
+            Figure($"render, {what}, {load}, raw raylib with the engine's tricks", r.Raw, "fps");
+            Figure($"render, {what}, {load}, engine / raw", r.Ratio, "x", "at least 1.0");
+        }
+        Figure($"render, {what}, draw calls a frame, engine / raw", renderer.DrawCalls, $"/ {anchor.DrawCalls}");
+        Figure($"render, {what}, managed bytes per engine frame", result.Bytes, "bytes", "0");
+    }
+
+    /// <summary>Medians of one load's rounds: both frame rates, the rounds' ratios, the load, and the hand-over each side was on.</summary>
+    private readonly record struct LoadFigures(double Ours, double Raw, double Ratio, string Load, bool EngineWhole, bool RawWhole);
+
+    private readonly record struct LoadedRounds(LoadFigures Light, LoadFigures Heavy, double Bytes);
+
+    /// <summary>
+    /// Rounds of engine frames and raw frames taking turns (which goes first alternates), every other
+    /// round under heavy load; the medians of each load's frame rates and ratios, and the engine's managed
+    /// bytes per frame.
+    /// </summary>
+    private static LoadedRounds Compare(Action engine, Action raw, double seconds, RaylibRenderer renderer, RenderAnchor anchor)
+    {
+        int perLoad = Rounds / 2;
+        var ours = new double[2, perLoad];
+        var theirs = new double[2, perLoad];
+        var ratios = new double[2, perLoad];
+        var loads = new string[2];
+        var whole = new bool[2, 2];
+        var runnable = new double[2];
+        double each = seconds / Rounds / 2.0;
         long allocated = 0;
         long frames = 0;
         for (int round = 0; round < Rounds; round++)
         {
+            int load = round % 2;
+            using var busy = load == 1 ? new BusyLoad(BusyThreads) : null;
+            // The load changed: both sides time their hand-overs again before the round is timed, as a
+            // game does within its next few hundred frames.
+            renderer.RemeasureHandOver();
+            anchor.RemeasureHandOver();
+            for (int i = 0; i < SettleFrames; i++)
+            {
+                engine();
+            }
+            for (int i = 0; i < SettleFrames; i++)
+            {
+                raw();
+            }
             for (int turn = 0; turn < 2; turn++)
             {
-                bool engine = (turn == 0) == (round % 2 == 0);
+                bool isEngine = (turn == 0) == (round / 2 % 2 == 0);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 int count = 0;
                 while (Stopwatch.GetElapsedTime(start).TotalSeconds < each)
                 {
-                    if (engine)
-                    {
-                        loop.Frame(1f / 60f);
-                    }
-                    else
-                    {
-                        anchor.Frame(resolution, soft);
-                    }
+                    (isEngine ? engine : raw)();
                     count++;
                 }
                 double fps = count / Stopwatch.GetElapsedTime(start).TotalSeconds;
-                if (engine)
+                if (isEngine)
                 {
-                    ours[round] = fps;
+                    ours[load, round / 2] = fps;
                     allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                     frames += count;
                 }
                 else
                 {
-                    raw[round] = fps;
+                    theirs[load, round / 2] = fps;
                 }
+                runnable[load] += BusyLoad.Runnable();
             }
-            ratios[round] = ours[round] / raw[round];
+            ratios[load, round / 2] = ours[load, round / 2] / theirs[load, round / 2];
+            loads[load] = $"{BusyLoad.Averages()}, {runnable[load] / (2 * (round / 2 + 1)):0.#} threads runnable at the turns' ends";
+            whole[load, 0] = renderer.HandsOverWhole;
+            whole[load, 1] = anchor.HandsOverWhole;
         }
-        return (Median(ours), Median(raw), Median(ratios), allocated / (double)frames);
+        return new LoadedRounds(Of(0), Of(1), allocated / (double)frames);
+
+        LoadFigures Of(int load) => new(Median(ours, load), Median(theirs, load), Median(ratios, load), loads[load], whole[load, 0], whole[load, 1]);
+    }
+
+    private static double Median(double[,] values, int row)
+    {
+        var sorted = new double[values.GetLength(1)];
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            sorted[i] = values[row, i];
+        }
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     /// <summary>Where the engine's frame time goes with shadows, each pass waited for on the GPU.</summary>
@@ -165,14 +291,38 @@ internal static class RenderBench
     private static void Figure(string what, double value, string unit, string? goal = null) =>
         Console.WriteLine(string.Join('\t', "figure", what, value.ToString("R", CultureInfo.InvariantCulture), unit, goal ?? ""));
 
-    private static double Median(double[] values)
+    private static string? ShotPath(string what, string side) =>
+        Environment.GetEnvironmentVariable("COPPERHEAD_ANCHOR_SHOTS") is { Length: > 0 } folder
+            ? Path.Combine(folder, new string(what.Select(c => char.IsLetterOrDigit(c) ? c : '-').ToArray()) + "-" + side + ".png")
+            : null;
+
+    // A frame of each side saved, when asked for: the pictures should match.
+    private static void Shots(string what, Action engineCapture, RenderAnchor anchor)
     {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
+        if (ShotPath(what, "engine") is null)
+        {
+            return;
+        }
+        engineCapture();
+        anchor.Frame(ShotPath(what, "raw"));
     }
 
-    private static void Build(EngineMesh cube, EngineMaterial[] materials, List<(Matrix4x4, int)> placements)
+    private static void Capture(EngineLoop loop, WindowPresenter presenter, string what)
+    {
+        presenter.CapturePath = ShotPath(what, "engine");
+        loop.Frame(1f / 60f);
+    }
+
+    /// <summary>Saves what is drawn so far in the frame under way to a PNG file.</summary>
+    public static void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    private static void Build(EngineMesh cube, EngineMaterial[] materials)
     {
         var camera = new SceneObject("camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 25f, -60f);
@@ -189,7 +339,6 @@ internal static class RenderBench
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = cube;
             r.Material = materials[i % materials.Length];
-            placements.Add((o.Transform.LocalToWorldMatrix, i % materials.Length));
         }
     }
 }

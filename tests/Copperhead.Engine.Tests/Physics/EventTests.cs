@@ -161,7 +161,7 @@ public class EventTests
     public void A_box_thrown_up_off_the_floor_reports_a_second_landing_and_none_while_it_rests(bool threaded, bool twoParts)
     {
         var f = new PhysicsFixture();
-        ((PhysicsWorld)f.Run.Loop.Physics!).ThreadedStepFrom = threaded ? 0 : int.MaxValue;
+        ((PhysicsWorld)f.Run.Loop.Physics!).Threading = threaded ? StepThreading.WorkerThreads : StepThreading.CallingThread;
         Floor();
         var o = new SceneObject("Box");
         o.Transform.Position = new Vector3(0f, 0.5f, 0f);

@@ -44,7 +44,7 @@ public class StepTests
     public void Steps_in_which_contacts_begin_and_end_allocate_nothing_once_running(bool threaded)
     {
         var f = new PhysicsFixture();
-        ((PhysicsWorld)f.Run.Loop.Physics!).ThreadedStepFrom = threaded ? 0 : int.MaxValue;
+        ((PhysicsWorld)f.Run.Loop.Physics!).Threading = threaded ? StepThreading.WorkerThreads : StepThreading.CallingThread;
         var landings = Floor().AddComponent<CollisionCounter>();
         var bodies = new List<RigidBody>();
         for (int i = 0; i < 6; i++)

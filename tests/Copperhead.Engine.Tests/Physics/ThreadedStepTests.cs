@@ -1,4 +1,5 @@
 using System.Numerics;
+using Copperhead.Engine.Core;
 using Copperhead.Engine.Physics;
 using static Copperhead.Engine.Tests.Physics.PhysicsFixture;
 
@@ -10,11 +11,11 @@ public class ThreadedStepTests
     /// Ten columns of four boxes dropped a little apart onto the floor; the floor and every box note their
     /// collisions. Returns each recorder's events, the floor's first, and the boxes' resting heights.
     /// </summary>
-    private static (List<string>[] Events, float[] Heights) DropColumns(int threadedFrom)
+    private static (List<string>[] Events, float[] Heights) DropColumns(StepThreading threading)
     {
         var f = new PhysicsFixture();
         var world = (PhysicsWorld)f.Run.Loop.Physics!;
-        world.ThreadedStepFrom = threadedFrom;
+        world.Threading = threading;
         var floor = Floor().AddComponent<PhysicsRecorder>();
         var boxes = new List<RigidBody>();
         for (int i = 0; i < 40; i++)
@@ -32,8 +33,8 @@ public class ThreadedStepTests
     [Fact]
     public void A_step_on_the_worker_threads_reports_the_same_collisions_as_one_on_the_calling_thread()
     {
-        var (single, singleHeights) = DropColumns(int.MaxValue);
-        var (threaded, threadedHeights) = DropColumns(0);
+        var (single, singleHeights) = DropColumns(StepThreading.CallingThread);
+        var (threaded, threadedHeights) = DropColumns(StepThreading.WorkerThreads);
 
         // The floor meets the ten bottom boxes, each box its floor or its neighbours in the column, once.
         Assert.Equal(10, threaded[0].Count);
@@ -48,5 +49,22 @@ public class ThreadedStepTests
         {
             Assert.Equal(singleHeights[i], threadedHeights[i], 0.05f);
         }
+    }
+
+    [Theory]
+    [InlineData(40, 0)]
+    [InlineData(200, 1)]
+    public void A_world_times_both_modes_only_from_its_threshold_of_dynamic_bodies(int bodies, int trials)
+    {
+        var f = new PhysicsFixture();
+        var world = (PhysicsWorld)f.Run.Loop.Physics!;
+        Floor();
+        for (int i = 0; i < bodies; i++)
+        {
+            DynamicBox("Box" + i, new Vector3((i / 4) % 10 * 2f - 9f, 0.6f + (i % 4) * 1.1f, (i / 40) * 2f - 9f));
+        }
+        f.Steps(2 * MeasuredChoice.Runs * MeasuredChoice.RunSteps + 5);
+
+        Assert.Equal(trials, world.ThreadingTrials);
     }
 }

@@ -157,4 +157,41 @@ public class TemplateTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    public static TheoryData<string, string[]> BrokenTemplates => new()
+    {
+        // A template with a mistake of its own, and one reached only through another template.
+        { "unknown field", ["""{ "name": "Bad", "components": [ { "type": "SfTarget", "nosuchfield": 1 } ] }"""] },
+        { "cycle", ["""{ "name": "Bad", "components": [ { "type": "SfMotor", "bullet": "template:Other" } ] }""",
+                    """{ "name": "Other", "components": [ { "type": "SfMotor", "bullet": "template:Bad" } ] }"""] },
+        { "nested instance of a missing template", ["""{ "name": "Bad", "children": [ { "name": "Inner", "template": "Nowhere" } ] }"""] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTemplates))]
+    public void A_template_read_on_first_use_fails_with_the_message_the_full_check_gives(string what, string[] texts)
+    {
+        var files = texts.Select((text, i) => (i == 0 ? "Bad" : "Other", text));
+        string root = ContentWith(files);
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "scenes"));
+            string scene = Path.Combine(root, "scenes", "uses.json");
+            File.WriteAllText(scene, """{ "name": "Uses", "objects": [ { "name": "Crate", "template": "Bad" } ] }""");
+
+            _ = new HeadlessRunner();
+            string full = Assert.Throws<SceneLoadException>(() => ContentLoader.RegisterAll(root)).Message;
+
+            // Content known to be sound loads without reading its templates; the broken one is found when
+            // the scene first names it, and said the same way.
+            _ = new HeadlessRunner();
+            ContentLoader.RegisterAll(root, checkTemplates: false);
+            var atUse = Assert.Throws<SceneLoadException>(() => ContentLoader.PrepareScene(scene));
+            Assert.True(full == atUse.Message, $"{what}: the full check said \"{full}\", the first use \"{atUse.Message}\"");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

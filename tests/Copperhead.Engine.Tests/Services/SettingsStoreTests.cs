@@ -506,6 +506,30 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(30f, low.GetFloat("maxscore"));
     }
 
+    [Theory]
+    // The file's time, this copy's, what the file keeps: the faster, with no time (0, less, NaN) beaten by any.
+    [InlineData(30f, 40f, 30f)]
+    [InlineData(40f, 30f, 30f)]
+    [InlineData(0f, 40f, 40f)]
+    [InlineData(-5f, 40f, 40f)]
+    [InlineData(float.NaN, 40f, 40f)]
+    [InlineData(30f, 0f, 30f)]
+    [InlineData(30f, float.NaN, 30f)]
+    public void Two_copies_on_one_folder_keep_the_lower_best_time_whichever_writes_last(float first, float last, float kept)
+    {
+        using var early = new SettingsStore(_path, writeDelay: null);
+        using var late = new SettingsStore(_path, writeDelay: null);
+        early.SetKeyRule("besttime_1_Day", SettingsKeyRule.KeepLowest);
+        late.SetKeyRule("besttime_1_Day", SettingsKeyRule.KeepLowest);
+        early.SetFloat("besttime_1_Day", first);
+        Assert.True(early.Save());
+        late.SetFloat("besttime_1_Day", last);
+        Assert.True(late.Save());
+
+        Assert.Equal(kept, new SettingsStore(_path, writeDelay: null).GetFloat("besttime_1_Day"));
+        Assert.Equal(kept, late.GetFloat("besttime_1_Day"));
+    }
+
     [Fact]
     public void A_best_score_still_rises_and_can_still_be_deleted()
     {

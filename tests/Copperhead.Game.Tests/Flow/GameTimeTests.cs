@@ -7,29 +7,24 @@ namespace Copperhead.Game.Tests.Flow;
 public class GameTimeTests
 {
     [Theory]
-    [InlineData(95.25f, "1:35:25")]
-    [InlineData(50.5f, "50:5")]
-    [InlineData(60f, "0:0")]
-    [InlineData(61.5f, "1:1:5")]
-    [InlineData(95.05f, "1:35:5")]
-    [InlineData(3725.5f, "1:2:5:5")]
-    [InlineData(120f, "2:0:0")]
-    [InlineData(0f, "0:0")]
-    public void The_countdown_text_shows_minutes_seconds_and_hundredths(float remaining, string text)
+    [InlineData(0f, "0:00.00")]
+    [InlineData(0.29f, "0:00.29")]
+    [InlineData(9.05f, "0:09.05")]
+    [InlineData(50.5f, "0:50.50")]
+    [InlineData(59.999f, "0:59.99")]
+    [InlineData(60f, "1:00.00")]
+    [InlineData(69.54f, "1:09.54")]
+    [InlineData(95.25f, "1:35.25")]
+    [InlineData(120f, "2:00.00")]
+    [InlineData(3725.5f, "62:05.50")]
+    [InlineData(1e7f, "166666:40.00")]
+    [InlineData(-3f, "0:00.00")]
+    [InlineData(float.NaN, "0:00.00")]
+    [InlineData(float.PositiveInfinity, "16666666666:39.99")]
+    public void The_countdown_reads_minutes_then_seconds_and_hundredths_of_two_digits(float remaining, string text)
     {
+        // Cut, not rounded: the clock reads 0:00.00 only once the time is really up.
         Assert.Equal(text, GameTime.Format(remaining));
-    }
-
-    [Theory]
-    [InlineData(95.25, 25)]
-    [InlineData(95.2, 2)]
-    [InlineData(95.05, 5)]
-    [InlineData(95.0, 0)]
-    [InlineData(0.999, 0)]
-    [InlineData(0.994, 99)]
-    public void The_fractional_part_is_the_rounded_hundredths_without_trailing_zeros(double n, int f)
-    {
-        Assert.Equal(f, GameTime.FractionalPart(n));
     }
 
     [Fact]
@@ -87,7 +82,7 @@ public class GameTimeTests
         Assert.False(rig.Success.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
         Assert.False(rig.Countdown.timeEnabled);
-        Assert.Equal("0:0", rig.TimeText.Text);
+        Assert.Equal("0:00.00", rig.TimeText.Text);
         Assert.Equal(0f, rig.TimeBar.FillAmount);
     }
 
@@ -116,7 +111,7 @@ public class GameTimeTests
         rig.Countdown.AddTime(30);
         rig.Run.Step(0.02f);
         Assert.Equal(150f - 0.04f, rig.Countdown.levelTimeRemaining, 3);
-        Assert.Equal("2:29:96", rig.TimeText.Text);
+        Assert.Equal("2:29.96", rig.TimeText.Text);
     }
 
     [Theory]

@@ -67,7 +67,7 @@ public class RangeLevelTests
         run.Advance(46f, 0.1f);
         Assert.True(Shown("FailDialog"));
         Assert.False(Shown("SuccessDialog"));
-        Assert.Equal("0:0", countdown.timeText!.Text);
+        Assert.Equal("0:00.00", countdown.timeText!.Text);
         Assert.Equal(0f, Time.TimeScale);
     }
 

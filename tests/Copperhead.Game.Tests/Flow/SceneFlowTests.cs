@@ -87,8 +87,13 @@ public class SceneFlowTests
     [Theory]
     [InlineData(0.45f, "45 % x")]
     [InlineData(0f, "0 % x")]
-    [InlineData(0.125f, "12.5 % x")]
-    public void Loading_percentages_are_written_as_general_numbers(float progress, string text)
+    [InlineData(0.125f, "12 % x")]
+    [InlineData(0.6381818f, "63 % x")]
+    [InlineData(0.29f, "29 % x")]
+    [InlineData(0.999f, "99 % x")]
+    [InlineData(1f, "100 % x")]
+    [InlineData(float.NaN, "0 % x")]
+    public void Loading_percentages_are_whole_numbers_cut_not_rounded(float progress, string text)
     {
         Assert.Equal(text, LoadingSceeen.Format(progress, "x"));
     }

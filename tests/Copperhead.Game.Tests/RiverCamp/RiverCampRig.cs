@@ -12,7 +12,8 @@ internal static class RiverCampRig
 {
     public const string SceneName = "RiverCamp";
 
-    public static HeadlessRunner Load(string mode = "Day", int seed = 1)
+    /// <summary>River Camp in <paramref name="mode"/>; with <paramref name="settingsPath"/> the store is kept in that file.</summary>
+    public static HeadlessRunner Load(string mode = "Day", int seed = 1, string? settingsPath = null)
     {
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         var run = new HeadlessRunner(GameSetup.Create() with
@@ -20,6 +21,7 @@ internal static class RiverCampRig
             ContentRoot = root,
             Seed = seed,
             RethrowExceptions = true,
+            SettingsPath = settingsPath,
         });
         SettingsStore.Current.SetString("_ModeSelectionKey", mode);
         Log.Clear();

@@ -63,7 +63,9 @@ public class RemoteConfigPanelTests
             "image/png" => new LoopbackReply { Body = "{\"entries\": {}}", ContentType = "image/png" },
             _ => LoopbackReply.Json("{{{{"),
         });
-        var (run, panel) = Panel(server.Address, timeout: 2f);
+        // Only the stalled answer is about the bound; the others get a long one, so a busy machine cannot
+        // turn their own reason into a time-out.
+        var (run, panel) = Panel(server.Address, timeout: fault == "headers then nothing" ? 2f : 30f);
         StepUntil(run, () => panel.logText.Contains(lines.TrimEnd('\n')));
         Assert.Contains("Fetching data...\nFetch encountered an error.\n" + lines, panel.logText);
         Assert.DoesNotContain("Current Data:", panel.logText);
