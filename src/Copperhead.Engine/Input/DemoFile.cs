@@ -140,7 +140,10 @@ public static class DemoFile
         w.Write(h.Level);
         w.Write(h.Mode);
         w.Write(h.RecordedAt.ToUniversalTime().Ticks);
-        w.Write(h.Seed);
+        w.Write(h.Random.S0);
+        w.Write(h.Random.S1);
+        w.Write(h.Random.S2);
+        w.Write(h.Random.S3);
         var c = h.Clock;
         w.Write(c.GameTime);
         w.Write(c.RealTime);
@@ -188,7 +191,11 @@ public static class DemoFile
         {
             throw new InvalidDataException($"its date ({ticks}) is no date");
         }
-        int seed = r.ReadInt32();
+        var random = new RandomState(r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32());
+        if ((random.S0 | random.S1 | random.S2 | random.S3) == 0)
+        {
+            throw new InvalidDataException("its random generator's state is all zeros");
+        }
         var clock = new ClockState(Finite(r.ReadDouble(), "game time"), Finite(r.ReadDouble(), "real time"),
             Finite(r.ReadDouble(), "step time"), Finite(r.ReadDouble(), "step backlog"), r.ReadInt32(),
             Finite(r.ReadSingle(), "time scale"), Finite(r.ReadSingle(), "step length"));
@@ -222,7 +229,7 @@ public static class DemoFile
             Level = level,
             Mode = mode,
             RecordedAt = new DateTime(ticks, DateTimeKind.Utc),
-            Seed = seed,
+            Random = random,
             Clock = clock,
             ScreenWidth = width,
             ScreenHeight = height,

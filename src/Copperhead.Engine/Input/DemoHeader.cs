@@ -25,8 +25,8 @@ public sealed record DemoHeader
     /// <summary>When the run began, in UTC.</summary>
     public DateTime RecordedAt { get; init; }
 
-    /// <summary>The seed the random generator took as the run began.</summary>
-    public int Seed { get; init; }
+    /// <summary>The random generator as the run began (its seed and all it drew before).</summary>
+    public RandomState Random { get; init; } = new(1, 0, 0, 0);
 
     /// <summary>The clock as the run began.</summary>
     public ClockState Clock { get; init; }

@@ -11,7 +11,7 @@ namespace Copperhead.Game.Replays;
 /// Records every level run (an engine state): from the moment the level's scene comes alive to its end,
 /// the input layer writes down what it read each frame, and the run's end (won, lost, left) makes a demo of
 /// it, kept in the demo folder when the engine has one. A run that is itself a replay records nothing and
-/// takes the demo's seed, so it plays as the recorded run did.
+/// puts the random generator where the recorded run found it, so it plays as that run did.
 /// </summary>
 public sealed class RunRecording
 {
@@ -80,8 +80,8 @@ public sealed class RunRecording
     public static RunRecording Current => EngineLoop.Current?.State<RunRecording>() ?? new RunRecording();
 
     /// <summary>
-    /// A level run begins (its scene came alive): the input layer starts afresh, the random generator takes
-    /// the run's own seed, and the recording starts with the clock, the screen and the settings as they are.
+    /// A level run begins (its scene came alive): the input layer starts afresh, and the recording starts with
+    /// the random generator, the clock, the screen and the settings as they are (a replay puts the generator back).
     /// </summary>
     public void Begin()
     {
@@ -99,11 +99,9 @@ public sealed class RunRecording
         _startedAt = engine.Clock.GameTimeExact;
         if (Replaying is { } replay)
         {
-            Rng.Seed(replay.Header.Seed);
+            engine.Random.Restore(replay.Header.Random);
             return;
         }
-        int seed = Rng.Range(int.MinValue, int.MaxValue);
-        Rng.Seed(seed);
         var store = SettingsStore.Current;
         _header = new DemoHeader
         {
@@ -112,7 +110,7 @@ public sealed class RunRecording
             Level = store.GetInt(GameConstants.keyForLevel, 1),
             Mode = store.GetString(GameConstants.ModeKey, DayNight.Day),
             RecordedAt = DateTime.UtcNow,
-            Seed = seed,
+            Random = engine.Random.Capture(),
             Clock = engine.Clock.Capture(),
             ScreenWidth = Math.Max(1, Screen.Width),
             ScreenHeight = Math.Max(1, Screen.Height),

@@ -59,7 +59,7 @@ public class DemoRecordingTests
             recorder.Capture(input, FrameTime(i));
             seen.Add(Look(input, FrameTime(i)));
         }
-        var header = new DemoHeader { ContentHash = "abc", Scene = "RiverCamp", Mode = "Night", Level = 2, Seed = -9, ScreenWidth = 1280, ScreenHeight = 720, RecordedAt = new DateTime(2026, 5, 1, 10, 0, 0, DateTimeKind.Utc), Settings = [DemoSetting.Of("mode", "Night"), DemoSetting.Of("n", 3), DemoSetting.Of("f", 0.5f)] };
+        var header = new DemoHeader { ContentHash = "abc", Scene = "RiverCamp", Mode = "Night", Level = 2, Random = new(9, 8, 7, 6), ScreenWidth = 1280, ScreenHeight = 720, RecordedAt = new DateTime(2026, 5, 1, 10, 0, 0, DateTimeKind.Utc), Settings = [DemoSetting.Of("mode", "Night"), DemoSetting.Of("n", 3), DemoSetting.Of("f", 0.5f)] };
         return (new Demo(header, recorder.ToArray(), recorder.FrameCount), seen);
     }
 

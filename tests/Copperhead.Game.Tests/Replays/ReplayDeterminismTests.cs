@@ -61,9 +61,12 @@ public class ReplayDeterminismTests(ITestOutputHelper output)
         keys.Press(MouseButton.Left);
         run.Step(37, 1f / 61f);
         Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("Loading")));
-        for (int i = 0; i < 2000 && SceneObject.FindWithTag("Player") is null; i++)
+        // The level is read in the background: however many frames that takes on a busy machine.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (SceneObject.FindWithTag("Player") is null && waited.Elapsed < TimeSpan.FromMinutes(1))
         {
             run.Step(frame);
+            Thread.Sleep(1);
         }
         Assert.True(run.Loop.State<RunRecording>().IsRecording, "the level's run should be recording");
         keys.ReleaseAll();
