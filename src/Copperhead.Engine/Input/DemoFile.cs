@@ -22,6 +22,7 @@ public static class DemoFile
     private static readonly byte[] Magic = "CHDM"u8.ToArray();
     private const int MaxText = 512;
     private const int MaxSettings = 256;
+    private const int MaxFloats = 4 * 10 * 3600;
     private const int ChecksumBytes = 8;
 
     /// <summary>The demo as the bytes of a file.</summary>
@@ -178,6 +179,8 @@ public static class DemoFile
         w.Write(h.Score);
         w.Write(h.PersonalBest);
         w.Write(h.Bot);
+        WriteFloats(w, h.Track);
+        WriteFloats(w, h.Splits);
     }
 
     private static DemoHeader ReadHeader(BinaryReader r)
@@ -240,7 +243,33 @@ public static class DemoFile
             Score = Finite(r.ReadSingle(), "score"),
             PersonalBest = r.ReadBoolean(),
             Bot = r.ReadBoolean(),
+            Track = ReadFloats(r, "path"),
+            Splits = ReadFloats(r, "objective times"),
         };
+    }
+
+    private static void WriteFloats(BinaryWriter w, IReadOnlyList<float> values)
+    {
+        w.Write(values.Count);
+        foreach (float v in values)
+        {
+            w.Write(v);
+        }
+    }
+
+    private static float[] ReadFloats(BinaryReader r, string what)
+    {
+        int count = r.ReadInt32();
+        if (count is < 0 or > MaxFloats)
+        {
+            throw new InvalidDataException($"its {what} holds {count} numbers");
+        }
+        var values = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            values[i] = Finite(r.ReadSingle(), what);
+        }
+        return values;
     }
 
     private static string ReadText(BinaryReader r, string what)

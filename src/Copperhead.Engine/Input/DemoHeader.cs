@@ -55,6 +55,15 @@ public sealed record DemoHeader
     /// <summary>Whether the run was the player's best of its level and mode when it was played.</summary>
     public bool PersonalBest { get; init; }
 
+    /// <summary>
+    /// The player's path: game seconds from the run's start and place, four floats a point, a point every
+    /// tenth of a second (a ghost of the run walks it).
+    /// </summary>
+    public IReadOnlyList<float> Track { get; init; } = [];
+
+    /// <summary>Game seconds from the run's start at which each objective was done, in order.</summary>
+    public IReadOnlyList<float> Splits { get; init; } = [];
+
     /// <summary>Whether the built-in bot played it rather than a person.</summary>
     public bool Bot { get; init; }
 }

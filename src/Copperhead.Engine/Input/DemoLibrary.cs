@@ -69,9 +69,9 @@ public sealed class DemoLibrary
     /// <summary>
     /// Saves a finished run (marked as a personal best when it is the fastest win of its kind so far),
     /// then lets go of the oldest demos beyond the newest <see cref="KeepNewest"/> that were no personal
-    /// best. Returns the file written.
+    /// best. Returns the file written and the header as saved.
     /// </summary>
-    public string Save(Demo demo)
+    public DemoEntry Save(Demo demo)
     {
         ArgumentNullException.ThrowIfNull(demo);
         Directory.CreateDirectory(Folder);
@@ -84,7 +84,7 @@ public sealed class DemoLibrary
         string path = FreeName(demo.Header);
         DemoFile.Save(path, demo);
         Prune();
-        return path;
+        return new DemoEntry(path, demo.Header, null);
     }
 
     private void Prune()

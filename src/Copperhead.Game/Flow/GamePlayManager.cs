@@ -57,6 +57,13 @@ public class GamePlayManager : Behaviour
     protected override void Start()
     {
         Time.TimeScale = 1f;
+        RunRecording.Current.ShowGhost();
+    }
+
+    // The run's path, for the ghost of a best run: late in the frame, where everything moved.
+    protected override void LateUpdate()
+    {
+        RunRecording.Current.Track();
     }
 
     public void GameOver(GameOverState m_GameOverState)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Input;
 using Copperhead.Engine.Math;
+using Copperhead.Engine.Services;
 using Copperhead.Game.Flow;
 
 namespace Copperhead.Game.Replays;
@@ -105,9 +106,17 @@ public sealed class ReplaysWindow
             }
         }
         GuiLayout.EndScrollView();
+        GuiLayout.BeginHorizontal();
+        // The best run's ghost walks beside the player from the next run on, unless turned off here.
+        bool ghost = SettingsStore.Current.GetInt(RunRecording.GhostKey, 1) != 0;
+        if (GuiLayout.Button(ghost ? "Ghost of the best run: on" : "Ghost of the best run: off", 220, 24))
+        {
+            SettingsStore.Current.SetInt(RunRecording.GhostKey, ghost ? 0 : 1);
+        }
         if (GuiLayout.Button("Close", 100, 24))
         {
             IsOpen = false;
         }
+        GuiLayout.EndHorizontal();
     }
 }

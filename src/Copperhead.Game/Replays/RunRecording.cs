@@ -29,7 +29,19 @@ public sealed class RunRecording
     private static readonly string[] FloatKeys = [GameConstants.CurrentScoreKey, GameConstants.MaxScoreKey, InputLayer.MouseSensitivityKey];
     private static readonly string[] TextKeys = [GameConstants.ModeKey];
 
+    /// <summary>The settings key of the ghost option: 0 hides the best run's ghost, anything else (or no value) shows it.</summary>
+    public const string GhostKey = "copperhead.ghost";
+
+    /// <summary>Game seconds between two points of a run's path.</summary>
+    public const float TrackStep = 0.1f;
+
     private readonly DemoRecorder _recorder = new();
+    // Room for ten minutes of path and many objectives before either grows.
+    private readonly List<float> _track = new(4 * 10 * 600);
+    private readonly List<float> _splits = new(32);
+    private readonly Action<SceneObject> _onObjective;
+    private double _nextPoint;
+    private SceneObject? _player;
     private DemoHeader? _header;
     private InputLayer? _layer;
     private double _startedAt = double.NaN;
@@ -76,6 +88,23 @@ public sealed class RunRecording
     /// <summary>The file the last finished run was saved to, or null.</summary>
     public string? LastPath { get; private set; }
 
+    public RunRecording()
+    {
+        _onObjective = ObjectiveDone;
+    }
+
+    /// <summary>The best earlier run of this level and mode, whose ghost this run shows; null for none.</summary>
+    public DemoHeader? Ghost { get; private set; }
+
+    /// <summary>How far ahead (negative) or behind the best run the last objective was done, in seconds; null before one.</summary>
+    public float? LastSplitDelta { get; private set; }
+
+    /// <summary>The game time at which the last objective was done.</summary>
+    public double LastSplitAt { get; private set; }
+
+    /// <summary>Game seconds since the current run began (0 when none goes on).</summary>
+    public double RunSeconds => double.IsNaN(_startedAt) || EngineLoop.Current is not { } engine ? 0.0 : engine.Clock.GameTimeExact - _startedAt;
+
     /// <summary>The recording of the current engine.</summary>
     public static RunRecording Current => EngineLoop.Current?.State<RunRecording>() ?? new RunRecording();
 
@@ -119,6 +148,87 @@ public sealed class RunRecording
         };
         _recorder.Clear();
         _layer.Recorder = _recorder;
+        _track.Clear();
+        _splits.Clear();
+        _nextPoint = 0.0;
+        _player = null;
+        LastSplitDelta = null;
+        Ghost = FindGhost(_header);
+        LevelObject.Objective_Complete += _onObjective;
+    }
+
+    /// <summary>Notes the player's place every <see cref="TrackStep"/> game seconds of a recorded run (once a frame).</summary>
+    public void Track()
+    {
+        if (_header is null)
+        {
+            return;
+        }
+        if (RunSeconds >= _nextPoint)
+        {
+            AddPoint();
+        }
+    }
+
+    // The player's place now; the last point of a path is where the run ended.
+    private void AddPoint()
+    {
+        double t = RunSeconds;
+        if (_player is null || _player.IsDestroyed)
+        {
+            _player = SceneObject.FindWithTag("Player");
+        }
+        if (_player is null)
+        {
+            return;
+        }
+        var at = _player.Transform.Position;
+        _track.Add((float)t);
+        _track.Add(at.X);
+        _track.Add(at.Y);
+        _track.Add(at.Z);
+        _nextPoint = t + TrackStep;
+    }
+
+    // Each objective's time, and how it compares with the best run's same objective.
+    private void ObjectiveDone(SceneObject objective)
+    {
+        if (_header is null)
+        {
+            return;
+        }
+        float t = (float)RunSeconds;
+        if (Ghost is { } best && _splits.Count < best.Splits.Count)
+        {
+            LastSplitDelta = t - best.Splits[_splits.Count];
+            LastSplitAt = EngineLoop.Current?.Clock.GameTimeExact ?? 0.0;
+        }
+        _splits.Add(t);
+    }
+
+    // The fastest kept win of the run's level and mode, unless the player turned the ghost off.
+    private DemoHeader? FindGhost(DemoHeader run)
+    {
+        if (Library is null || SettingsStore.Current.GetInt(GhostKey, 1) == 0)
+        {
+            return null;
+        }
+        return Library.Best(run.Scene, run.Level, run.Mode)?.Header is { Track.Count: >= 8 } best ? best : null;
+    }
+
+    /// <summary>Puts the ghost of the best run into the level, when this run has one to show.</summary>
+    public void ShowGhost()
+    {
+        if (_header is null || Ghost is not { } best)
+        {
+            return;
+        }
+        var ghost = new SceneObject("Ghost");
+        var look = ghost.AddComponent<Engine.Rendering.MeshRenderer>();
+        look.Mesh = Engine.Core.Resources.Load<Engine.Rendering.Mesh>("mesh:capsule");
+        look.Material = new Engine.Rendering.Material { Color = new Engine.Rendering.Color(0.55f, 0.8f, 1f, 0.35f), Transparent = true };
+        look.CastShadows = false;
+        ghost.AddComponent<GhostRunner>().track = best.Track;
     }
 
     /// <summary>
@@ -133,6 +243,10 @@ public sealed class RunRecording
         }
         var engine = EngineLoop.Current;
         float seconds = engine is null ? 0f : (float)(engine.Clock.GameTimeExact - _startedAt);
+        if (_header is not null)
+        {
+            AddPoint();
+        }
         _startedAt = double.NaN;
         LastResult = new RunResult(result, won, seconds, score);
         if (_header is not { } header)
@@ -140,11 +254,13 @@ public sealed class RunRecording
             return;
         }
         _header = null;
+        LevelObject.Objective_Complete -= _onObjective;
         if (_layer is not null && ReferenceEquals(_layer.Recorder, _recorder))
         {
             _layer.Recorder = null;
         }
-        var demo = new Demo(header with { Result = result, Won = won, Seconds = seconds, Score = score }, _recorder.ToArray(), _recorder.FrameCount);
+        var finished = header with { Result = result, Won = won, Seconds = seconds, Score = score, Track = _track.ToArray(), Splits = _splits.ToArray() };
+        var demo = new Demo(finished, _recorder.ToArray(), _recorder.FrameCount);
         LastDemo = demo;
         LastPath = null;
         if (Library is null)
@@ -153,7 +269,9 @@ public sealed class RunRecording
         }
         try
         {
-            LastPath = Library.Save(demo);
+            var saved = Library.Save(demo);
+            LastPath = saved.Path;
+            LastDemo = demo with { Header = saved.Header! };
             Log.Info($"Demos: the run was saved to {LastPath} ({demo.Frames.Length} bytes, {demo.FrameCount} frames)");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
