@@ -61,7 +61,8 @@ public sealed class GhostRunner : Behaviour
             _splitAt = recording.LastSplitAt;
             _splitText = (delta <= 0f ? "-" : "+") + MathF.Abs(delta).ToString("0.0", CultureInfo.CurrentCulture) + " s";
         }
-        Gui.Label(new Rect(Screen.Width / 2 - 60, 130, 120, 30), _splitText);
+        // Below the crosshair, clear of the objective banners at the top.
+        Gui.Label(new Rect(Screen.Width / 2 - 60, Screen.Height / 2 + 40, 120, 30), _splitText);
     }
 
     private Vector3 At(int point) => new(track[point * 4 + 1], track[point * 4 + 2], track[point * 4 + 3]);
