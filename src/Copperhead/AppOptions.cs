@@ -68,6 +68,9 @@ internal sealed class AppOptions
 
     public int Width { get; private set; } = 1280;
 
+    /// <summary>Whether --size chose the window's size, which then stands over the player's chosen resolution.</summary>
+    public bool SizeGiven { get; private set; }
+
     public int Height { get; private set; } = 720;
 
     /// <summary>The largest window a run may ask for (8K).</summary>
@@ -166,6 +169,7 @@ internal sealed class AppOptions
                     }
                     options.Width = w;
                     options.Height = h;
+                    options.SizeGiven = true;
                     i++;
                     break;
                 case "--content":

@@ -11,6 +11,7 @@ using Copperhead.Engine.Services;
 using Copperhead.Game;
 using Copperhead.Game.Bot;
 using Copperhead.Game.Flow;
+using Copperhead.Game.Player;
 using Copperhead.Game.Replays;
 using Raylib_cs;
 using EngineFont = Copperhead.Engine.Gui.Font;
@@ -303,6 +304,8 @@ internal static class CopperheadApp
         }
         renderer.MeasurePasses = times is not null && !options.NoPassWaits;
         presenter.Times = times;
+        var display = new DisplayOptions(keepFrameRate: options.LiveReport, keepVSync: options.ScreenshotPath is not null);
+        StartDisplayOptions(options);
         try
         {
             int frame = 0;
@@ -319,6 +322,10 @@ internal static class CopperheadApp
                 {
                     InjectFault(fault);
                 }
+                var playerOptions = PlayerOptions.Current;
+                display.Apply(playerOptions);
+                presenter.ShowCounter = playerOptions.FrameTimeCounter;
+                presenter.Counter.Observe(Raylib.GetFrameTime());
                 float frameTime = options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime();
                 if (driver is not null)
                 {
@@ -453,6 +460,20 @@ internal static class CopperheadApp
             default:
                 new SceneObject("Fault").AddComponent<FaultyBehaviour>();
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The player's options, read at start (which sets the volumes), and the window at the chosen size and
+    /// full screen, unless --size chose the size for this run.
+    /// </summary>
+    private static void StartDisplayOptions(AppOptions options)
+    {
+        var chosen = PlayerOptions.Current;
+        PlayerBindings.Describe(Engine.Input.Input.Current);
+        if (!options.SizeGiven && (chosen.FullScreen || chosen.Resolution is not null))
+        {
+            OptionsWindow.ApplyScreen();
         }
     }
 

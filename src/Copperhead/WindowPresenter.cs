@@ -23,6 +23,12 @@ internal sealed class WindowPresenter : IPresenter
     /// <summary>Where the frame time goes, when the exit report asks for it.</summary>
     public FrameTimes? Times { get; set; }
 
+    /// <summary>The frame-time counter, drawn over everything while the player has it on.</summary>
+    public FrameTimeCounter Counter { get; } = new();
+
+    /// <summary>Whether the frame-time counter is drawn.</summary>
+    public bool ShowCounter { get; set; }
+
     /// <summary>
     /// Whether the start card covers the frame: the 3D view is drawn (and timed) as ever, then hidden under
     /// the card, and the GUI is not drawn.
@@ -60,6 +66,10 @@ internal sealed class WindowPresenter : IPresenter
         else if (engine.Gui is GuiSystem gui)
         {
             _painter.Paint(gui.Commands);
+        }
+        if (ShowCounter)
+        {
+            Counter.Draw();
         }
         Times?.EndPaint();
         bool captured = false;

@@ -47,6 +47,9 @@ public sealed class AudioSource : Behaviour
     /// </summary>
     public bool IgnorePause;
 
+    /// <summary>Which of the player's volumes besides the master one this source answers to.</summary>
+    public AudioGroup Group = AudioGroup.Effects;
+
     internal int _voice = -1;
     internal float _time;
     internal bool _playing;

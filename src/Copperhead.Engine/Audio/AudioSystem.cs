@@ -24,11 +24,14 @@ public sealed class AudioSystem : IFrameSystem
     private int _nextOneShot;
     // Where the ears are, looked up once for each pass over the voices.
     private Transform? _ears;
+    // The engine's volumes, read every time a voice's volume is worked out, so a change is heard at once.
+    private readonly AudioMix _mix;
 
     /// <summary>An audio system over a backend; it becomes the current engine's.</summary>
     public AudioSystem(IAudioBackend backend)
     {
         Backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        _mix = EngineLoop.Active.State<AudioMix>();
         EngineLoop.Active.Set(this);
     }
 
@@ -264,7 +267,7 @@ public sealed class AudioSystem : IFrameSystem
 
     private void Gains(AudioSource s, out float volume, out float pan, out float distance)
     {
-        volume = s.Mute ? 0f : System.Math.Clamp(s.Volume, 0f, 1f) * AudioListener.Volume;
+        volume = s.Mute ? 0f : System.Math.Clamp(s.Volume, 0f, 1f) * _mix.Gain(s.Group);
         pan = 0f;
         distance = 0f;
         float blend = System.Math.Clamp(s.SpatialBlend, 0f, 1f);

@@ -53,4 +53,22 @@ public sealed class AxisBinding
 
     /// <summary>True when the keys of this axis are smoothed rather than immediate.</summary>
     public bool IsSmoothed => Sensitivity > 0f && Gravity > 0f;
+
+    /// <summary>A copy of this axis with other keys, for a player's rebinding.</summary>
+    public AxisBinding WithKeys(Key[] positive, Key[] negative) => new()
+    {
+        Name = Name,
+        PositiveKeys = positive,
+        NegativeKeys = negative,
+        Sensitivity = Sensitivity,
+        Gravity = Gravity,
+        Snap = Snap,
+        Mouse = Mouse,
+        OnlyWhileLocked = OnlyWhileLocked,
+        MouseSensitivity = MouseSensitivity,
+        Gamepad = Gamepad,
+        DeadZone = DeadZone,
+        GamepadSensitivity = GamepadSensitivity,
+        Invert = Invert,
+    };
 }

@@ -20,8 +20,8 @@ public static class DemoFile
     public const long MaxFileBytes = 32L * 1024 * 1024;
 
     private static readonly byte[] Magic = "CHDM"u8.ToArray();
-    private const int MaxText = 512;
-    private const int MaxSettings = 256;
+    private const int MaxText = 4096;
+    private const int MaxSettings = 4096;
     private const int MaxFloats = 4 * 10 * 3600;
     private const int ChecksumBytes = 8;
 

@@ -10,7 +10,7 @@ namespace Copperhead.Engine.Input;
 /// pressed-this-frame and released-this-frame reports, and named axes. <see cref="Update"/> runs once at
 /// the very start of each frame; every query then answers for that frame. Queries allocate nothing.
 /// </summary>
-public sealed class InputLayer : IInputSystem
+public sealed partial class InputLayer : IInputSystem
 {
     /// <summary>How many <see cref="Key"/> values there are (they run from 0 without gaps).</summary>
     internal static readonly int KeyCount = CountKeys();
@@ -29,7 +29,16 @@ public sealed class InputLayer : IInputSystem
     /// <summary>The largest factor on the mouse's look speed that the settings store may hold.</summary>
     public const float MaximumMouseSensitivity = 20f;
 
+    /// <summary>
+    /// The settings store's key for a factor on the gamepad's look speed (the sticks feeding the look axes),
+    /// kept within the same range as the mouse's.
+    /// </summary>
+    public const string GamepadSensitivityKey = "gamepadSensitivity";
+
+    private const int GamepadButtonCount = 16;
+
     private readonly IInputBackend _backend;
+    // The bindings in force: the player may rebind them (InputLayer.Rebinding.cs).
     private readonly AxisBinding[] _axes;
     private readonly ButtonBinding[] _buttons;
     private readonly Dictionary<string, int> _axisIndex = new(StringComparer.Ordinal);
@@ -50,6 +59,12 @@ public sealed class InputLayer : IInputSystem
     private bool _gamepad;
     private float _mouseFactor = 1f;
     private float _refusedMouseFactor = float.NaN;
+    private float _padFactor = 1f;
+    private float _refusedPadFactor = float.NaN;
+    private bool[] _pad = new bool[GamepadButtonCount];
+    private bool[] _padBefore = new bool[GamepadButtonCount];
+    // Keys a menu has answered this frame: nothing else sees them go down.
+    private readonly bool[] _consumed = new bool[KeyCount];
 
     /// <summary>An input layer reading <paramref name="backend"/> through <paramref name="bindings"/>.</summary>
     public InputLayer(IInputBackend backend, InputBindings bindings)
@@ -75,6 +90,9 @@ public sealed class InputLayer : IInputSystem
         _smoothedKeys = new float[_axes.Length];
         _axisValue = new float[_axes.Length];
         _axisRaw = new float[_axes.Length];
+        _defaultAxes = [.. _axes];
+        _defaultButtons = [.. _buttons];
+        _actions = ListActions();
     }
 
     /// <summary>The device backend this layer polls.</summary>
@@ -140,6 +158,11 @@ public sealed class InputLayer : IInputSystem
     {
         float dt = unscaledDeltaTime > 0f ? unscaledDeltaTime : 0f;
         _backend.Poll();
+        if (!_storedBindingsRead)
+        {
+            ReadStoredBindings();
+        }
+        Array.Clear(_consumed);
         Recorder?.Capture(_backend, dt);
 
         (_keys, _keysBefore) = (_keysBefore, _keys);
@@ -155,6 +178,11 @@ public sealed class InputLayer : IInputSystem
         }
 
         _gamepad = _backend.IsGamepadConnected;
+        (_pad, _padBefore) = (_padBefore, _pad);
+        for (int i = 0; i < GamepadButtonCount; i++)
+        {
+            _pad[i] = _gamepad && _backend.IsGamepadButtonDown((GamepadButton)i);
+        }
         if (_gamepad)
         {
             foreach (var alias in _gamepadKeys)
@@ -169,7 +197,8 @@ public sealed class InputLayer : IInputSystem
         MousePosition = _backend.MousePosition;
         MouseDelta = _backend.MouseDelta;
         MouseScrollDelta = _backend.WheelDelta;
-        _mouseFactor = ReadMouseFactor();
+        _mouseFactor = ReadFactor(MouseSensitivityKey, ref _refusedMouseFactor, "mouse");
+        _padFactor = ReadFactor(GamepadSensitivityKey, ref _refusedPadFactor, "gamepad's look");
 
         (_named, _namedBefore) = (_namedBefore, _named);
         for (int i = 0; i < _buttons.Length; i++)
@@ -224,8 +253,59 @@ public sealed class InputLayer : IInputSystem
     /// <summary>True while the key is held.</summary>
     public bool GetKey(Key key) => IsValid(key) && _keys[(int)key];
 
-    /// <summary>True only in the frame in which the key went down.</summary>
-    public bool GetKeyDown(Key key) => IsValid(key) && _keys[(int)key] && !_keysBefore[(int)key];
+    /// <summary>True only in the frame in which the key went down (and no menu answered it already).</summary>
+    public bool GetKeyDown(Key key) => IsValid(key) && _keys[(int)key] && !_keysBefore[(int)key] && !_consumed[(int)key];
+
+    /// <summary>
+    /// Answers a key's press for the rest of this frame: <see cref="GetKeyDown"/> reports it to no one after
+    /// this, so the Escape that closes a menu does not also open the exit question behind it.
+    /// </summary>
+    public void ConsumeKey(Key key)
+    {
+        if (IsValid(key))
+        {
+            _consumed[(int)key] = true;
+        }
+    }
+
+    /// <summary>True only in the frame in which the gamepad button went down.</summary>
+    public bool GetGamepadButtonDown(GamepadButton button) =>
+        (uint)button < GamepadButtonCount && _pad[(int)button] && !_padBefore[(int)button];
+
+    /// <summary>
+    /// The first key, mouse button or gamepad button that went down this frame, for a menu waiting for the
+    /// player to press what an action should be bound to.
+    /// </summary>
+    public bool TryGetPressedControl(out InputControl control)
+    {
+        // The pad first: its buttons that stand for keys press those keys too, and the button is what the player pressed.
+        for (int i = 0; i < GamepadButtonCount; i++)
+        {
+            if (_pad[i] && !_padBefore[i])
+            {
+                control = InputControl.Of((GamepadButton)i);
+                return true;
+            }
+        }
+        for (int i = 1; i < KeyCount; i++)
+        {
+            if (_keys[i] && !_keysBefore[i])
+            {
+                control = InputControl.Of((Key)i);
+                return true;
+            }
+        }
+        for (int i = 0; i < MouseButtonCount; i++)
+        {
+            if (_mouse[i] && !_mouseBefore[i])
+            {
+                control = InputControl.Of((MouseButton)i);
+                return true;
+            }
+        }
+        control = default;
+        return false;
+    }
 
     /// <summary>True only in the frame in which the key was let go.</summary>
     public bool GetKeyUp(Key key) => IsValid(key) && !_keys[(int)key] && _keysBefore[(int)key];
@@ -328,20 +408,20 @@ public sealed class InputLayer : IInputSystem
         return axis.Invert ? -value : value;
     }
 
-    // The player's own speed for the mouse, kept in the settings store; a value that would freeze or
-    // spin the view is refused (and named once) rather than played.
-    private float ReadMouseFactor()
+    // The player's own speed for the mouse (or the pad's look), kept in the settings store; a value that
+    // would freeze or spin the view is refused (and named once) rather than played.
+    private static float ReadFactor(string key, ref float refused, string what)
     {
-        float factor = SettingsStore.Current.GetFloat(MouseSensitivityKey, 1f);
+        float factor = SettingsStore.Current.GetFloat(key, 1f);
         if (factor >= MinimumMouseSensitivity && factor <= MaximumMouseSensitivity)
         {
             return factor;
         }
 
-        if (!factor.Equals(_refusedMouseFactor))
+        if (!factor.Equals(refused))
         {
-            _refusedMouseFactor = factor;
-            Log.Warning($"Input: the setting \"{MouseSensitivityKey}\" is {factor}, outside {MinimumMouseSensitivity}..{MaximumMouseSensitivity}; the mouse moves at 1");
+            refused = factor;
+            Log.Warning($"Input: the setting \"{key}\" is {factor}, outside {MinimumMouseSensitivity}..{MaximumMouseSensitivity}; the {what} moves at 1");
         }
 
         return 1f;
@@ -361,6 +441,11 @@ public sealed class InputLayer : IInputSystem
         }
 
         value *= axis.GamepadSensitivity;
+        // The sticks that stand in for the mouse's look take the player's own look speed for the pad.
+        if (axis.Mouse is MouseAxis.X or MouseAxis.Y)
+        {
+            value *= _padFactor;
+        }
         return axis.Invert ? -value : value;
     }
 

@@ -36,6 +36,7 @@ public partial class FPSMouseLook : Behaviour
         {
             return;
         }
+        var options = PlayerOptions.Current;
         float mouseX = Input.GetAxis("Mouse X");
         float mouseY = Input.GetAxis("Mouse Y");
         if (!IsFiniteTurn(mouseX, mouseY))
@@ -43,11 +44,17 @@ public partial class FPSMouseLook : Behaviour
             ChooseSensitivity();
             return;
         }
+        if (options.InvertY)
+        {
+            mouseY = -mouseY;
+        }
         switch (axes)
         {
             case RotationAxes.MouseX:
-                // A quarter of the last frame's turn and three quarters of this one's.
-                Transform.Rotate(Vector3.UnitY, VectorMath.Lerp(previousX, mouseX * sensitivityX, 0.75f));
+                // A quarter of the last frame's turn and three quarters of this one's, unless the player
+                // wants the mouse as it moves.
+                float turn = mouseX * sensitivityX;
+                Transform.Rotate(Vector3.UnitY, options.MouseSmoothing ? VectorMath.Lerp(previousX, turn, 0.75f) : turn);
                 break;
             case RotationAxes.MouseXAndY:
                 float yaw = Transform.LocalEulerAngles.Y + mouseX * sensitivityX;
@@ -61,6 +68,7 @@ public partial class FPSMouseLook : Behaviour
         }
         ChooseSensitivity();
         previousX = mouseX * sensitivityX;
+        KeepFieldOfView(options);
     }
 
     private void ChooseSensitivity()

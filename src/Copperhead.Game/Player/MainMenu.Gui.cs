@@ -13,7 +13,7 @@ namespace Copperhead.Game.Player;
 // and the key help, and the resolution and quality windows.
 public partial class MainMenu
 {
-    /// <summary>The key help, one line each.</summary>
+    /// <summary>The key help with the keys the game ships with, one line each.</summary>
     public static readonly string[] HelpLines =
     [
         "Tab - Main Menu",
@@ -92,7 +92,7 @@ public partial class MainMenu
                 Gui.Box(new Rect(w - 50, 40, 100, 30), niceTime);
             }
         }
-        if (mainMenu)
+        if (mainMenu && !OptionsShown)
         {
             // Each window starts from the menu's tint, whatever the one before it left.
             Gui.Window(0, new Rect(w - 250, h - 150, MainWindowWidth, 300), mainMenuDisplay, "Main Menu");
@@ -183,6 +183,7 @@ public partial class MainMenu
         GuiLayout.Box(ChosenResolutionText(), 150, 20);
         GuiLayout.Box(QualityName(), 150, 20);
         GuiLayout.Space(15);
+        GuiLayout.BeginVertical();
         if (startGame)
         {
             if (GuiLayout.Button("Start Game", 150, 30))
@@ -190,16 +191,15 @@ public partial class MainMenu
                 StartGame();
             }
         }
-        else
+        else if (GuiLayout.Button("Restart Game", 150, 30))
         {
-            GuiLayout.BeginVertical();
-            if (GuiLayout.Button("Restart Game", 150, 30))
-            {
-                RestartGame();
-            }
-            GuiLayout.EndVertical();
+            RestartGame();
         }
-
+        if (GuiLayout.Button("Options", 150, 24))
+        {
+            OpenOptions();
+        }
+        GuiLayout.EndVertical();
         GuiLayout.EndHorizontal();
         GuiLayout.Space(90);
         Gui.Color = new Color(0f, 20f, 0f, 0.6f);
@@ -208,9 +208,10 @@ public partial class MainMenu
         Gui.Color = Color.White;
         scroll = GuiLayout.BeginScrollView(scroll, 480, 115);
         Gui.Color = new Color(20f, 20f, 0f, 0.6f);
-        for (int i = 0; i < HelpLines.Length; i++)
+        var lines = HelpInForce();
+        for (int i = 0; i < lines.Length; i++)
         {
-            GuiLayout.Label(HelpLines[i]);
+            GuiLayout.Label(lines[i]);
         }
         GuiLayout.EndScrollView();
     }

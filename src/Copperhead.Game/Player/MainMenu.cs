@@ -71,6 +71,7 @@ public partial class MainMenu : Behaviour
     protected override void Awake()
     {
         CreateWindowDrawers();
+        AttachOptions();
     }
 
     protected override void Start()
@@ -128,7 +129,7 @@ public partial class MainMenu : Behaviour
                 timer += Time.DeltaTime;
             }
             // Over an end-of-level dialog the menu stays shut and the mouse free for the dialog's buttons.
-            if (DialogsShown == 0 && (Input.GetKeyDown(Key.Tab) || (ownsMouse && Input.GetKeyDown(Key.Escape))))
+            if (DialogsShown == 0 && !OptionsShown && (Input.GetKeyDown(Key.Tab) || (ownsMouse && Input.GetKeyDown(Key.Escape))))
             {
                 mainMenu = !mainMenu;
                 Pause();
@@ -154,6 +155,8 @@ public partial class MainMenu : Behaviour
     private void ToggleFullScreen()
     {
         bool wasFull = Screen.FullScreen;
+        // The same switch as the options' full screen: the next start opens the way the player left it.
+        PlayerOptions.Current.FullScreen = !wasFull;
         if (wasFull)
         {
             if (windowedWidth > 0)

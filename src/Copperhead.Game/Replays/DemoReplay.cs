@@ -3,6 +3,8 @@ using Copperhead.Engine.Input;
 using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Serialization;
 using Copperhead.Engine.Services;
+using Copperhead.Game.Flow;
+using Copperhead.Game.Player;
 
 namespace Copperhead.Game.Replays;
 
@@ -14,6 +16,13 @@ namespace Copperhead.Game.Replays;
 /// </summary>
 public static class DemoReplay
 {
+    // How the viewer's own machine shows and sounds the game (window, frame rate, volumes, quality) is theirs
+    // to keep: the run played the same whatever those were.
+    private static bool IsViewersOwn(string key) =>
+        key == PlayerOptions.ResolutionKey || key == PlayerOptions.FullScreenSpec.Key || key == PlayerOptions.VSyncSpec.Key
+        || key == PlayerOptions.FrameCapSpec.Key || key == PlayerOptions.FrameTimeCounterSpec.Key
+        || key.StartsWith("options.volume.", StringComparison.Ordinal) || key == GameConstants.QualityKey;
+
     /// <summary>
     /// Loads the demo's run into <paramref name="engine"/>; false with the reason when it cannot be
     /// replayed here (other content, a scene the build list lacks).
@@ -39,6 +48,10 @@ public static class DemoReplay
         var store = SettingsStore.Current;
         foreach (var s in header.Settings)
         {
+            if (IsViewersOwn(s.Key))
+            {
+                continue;
+            }
             switch (s.Kind)
             {
                 case DemoSettingKind.Int:

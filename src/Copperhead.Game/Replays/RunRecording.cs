@@ -24,11 +24,6 @@ public sealed class RunRecording
     /// <summary>The result of a run left before its end (back to the menu, a retry, quitting).</summary>
     public const string Left = "Left";
 
-    // What a level run reads from the store, kept so the replay reads the same.
-    private static readonly string[] IntKeys = [GameConstants.keyForLevel, GameConstants.TimeKey];
-    private static readonly string[] FloatKeys = [GameConstants.CurrentScoreKey, GameConstants.MaxScoreKey, InputLayer.MouseSensitivityKey];
-    private static readonly string[] TextKeys = [GameConstants.ModeKey];
-
     /// <summary>The settings key of the ghost option: 0 hides the best run's ghost, anything else (or no value) shows it.</summary>
     public const string GhostKey = "copperhead.ghost";
 
@@ -280,29 +275,26 @@ public sealed class RunRecording
         }
     }
 
-    /// <summary>The store's values for every key a level run reads, as they stand now.</summary>
+    /// <summary>
+    /// The store's every value as it stands now: what the run reads of it (the level, the mode, the player's
+    /// bindings and look speed, ...) is then the same in its replay.
+    /// </summary>
     private static DemoSetting[] Snapshot(SettingsStore store)
     {
         var kept = new List<DemoSetting>();
-        foreach (string key in IntKeys)
+        foreach (var (key, value) in store.Entries())
         {
-            if (store.HasKey(key))
+            switch (value)
             {
-                kept.Add(DemoSetting.Of(key, store.GetInt(key)));
-            }
-        }
-        foreach (string key in FloatKeys)
-        {
-            if (store.HasKey(key))
-            {
-                kept.Add(DemoSetting.Of(key, store.GetFloat(key)));
-            }
-        }
-        foreach (string key in TextKeys)
-        {
-            if (store.HasKey(key))
-            {
-                kept.Add(DemoSetting.Of(key, store.GetString(key)));
+                case int i:
+                    kept.Add(DemoSetting.Of(key, i));
+                    break;
+                case float f:
+                    kept.Add(DemoSetting.Of(key, f));
+                    break;
+                case string text:
+                    kept.Add(DemoSetting.Of(key, text));
+                    break;
             }
         }
         return [.. kept];

@@ -39,10 +39,13 @@ public partial class WeaponScript
     {
         Vector3 targetPosition;
         float targetFov;
+        // The player's field of view stands in for the scene's, and the aim zoom keeps its ratio to it.
+        float playerFov = Player.PlayerOptions.Current.FieldOfView;
+        float zoomRatio = defaultFov > 0f ? playerFov / defaultFov : 1f;
         if (!aimed || Running)
         {
             targetPosition = defaultPosition;
-            targetFov = defaultFov;
+            targetFov = playerFov;
             if (walkSway is not null)
             {
                 walkSway.bobbingAmount = defaultBobbingAmount;
@@ -52,7 +55,7 @@ public partial class WeaponScript
         else
         {
             targetPosition = Aim.aimPosition;
-            targetFov = Aim.toFov;
+            targetFov = Aim.toFov * zoomRatio;
             if (walkSway is not null)
             {
                 walkSway.bobbingAmount = Aim.aimBobbingAmount;

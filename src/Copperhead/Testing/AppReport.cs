@@ -92,6 +92,7 @@ internal sealed class AppReport
         Line(text, "ui.buttons", Buttons());
         Line(text, "ui.texts", Texts());
         Line(text, "gui.texts", GuiTexts());
+        Line(text, "gui.buttons", GuiButtons());
         Line(text, "screen", $"{Screen.Width} {Screen.Height} {Flag(Screen.FullScreen)}");
         DescribeRun(text);
         var t = FrameTimes;
@@ -105,6 +106,7 @@ internal sealed class AppReport
         Line(text, "frame.wall.ms", Number((float)t.MeanWallMilliseconds));
         Line(text, "frame.drawcalls", t.LastDrawCalls.ToString(CultureInfo.InvariantCulture));
         Line(text, "frame.drawcalls.most", t.MostDrawCalls.ToString(CultureInfo.InvariantCulture));
+        DescribeOptions(text);
         var player = SceneObject.FindWithTag("Player");
         if (player is null)
         {
@@ -139,6 +141,7 @@ internal sealed class AppReport
         {
             float pitch = camera.Transform.LocalEulerAngles.X;
             Line(text, "camera.pitch", Number(pitch > 180f ? pitch - 360f : pitch));
+            Line(text, "camera.fov", Number(camera.FieldOfView));
         }
         Line(text, "cursor.locked", Flag(Copperhead.Engine.Input.Input.CursorLocked));
         foreach (var light in player.GetComponentsInChildren<Light>(includeInactive: true))
@@ -237,6 +240,25 @@ internal sealed class AppReport
         return texts.Count == 0 ? "none" : string.Join(" ;; ", texts);
     }
 
+    // The immediate-mode GUI's buttons of the last pass, each as "text@x,y" (its centre in window pixels),
+    // " ;; " between them, so a test can click one with the real pointer.
+    private static string GuiButtons()
+    {
+        var buttons = new List<string>();
+        if (Copperhead.Engine.Gui.GuiSystem.Current is { } gui)
+        {
+            foreach (var command in gui.Commands)
+            {
+                if (command.Pass == 1 && command.Kind == Copperhead.Engine.Gui.GuiCommandKind.Button && !string.IsNullOrEmpty(command.Text))
+                {
+                    var c = command.Rect.Center;
+                    buttons.Add(FormattableString.Invariant($"{command.Text.Replace('\n', ' ')}@{(int)c.X},{(int)c.Y}"));
+                }
+            }
+        }
+        return buttons.Count == 0 ? "none" : string.Join(" ;; ", buttons);
+    }
+
     // The screen-space texts shown, each as "name=text", so a test can read a dialog's title and score.
     private static string Texts()
     {
@@ -249,6 +271,25 @@ internal sealed class AppReport
             }
         }
         return shown.Count == 0 ? "none" : string.Join('|', shown);
+    }
+
+    // The player's options as they stand, the options window's state and the keys bound to the buttons.
+    private static void DescribeOptions(StringBuilder text)
+    {
+        var options = Copperhead.Game.Player.PlayerOptions.Current;
+        foreach (var spec in Copperhead.Game.Player.PlayerOptions.All)
+        {
+            Line(text, "option." + spec.Key, Number(options.Get(spec)));
+        }
+        var window = EngineObject.FindAllOfType<Copperhead.Game.Player.OptionsWindow>().FirstOrDefault(w => w.IsOpen);
+        Line(text, "options.open", Flag(window is not null));
+        Line(text, "options.page", window is null ? "none" : window.Page.ToString(CultureInfo.InvariantCulture));
+        Line(text, "options.message", window is null || window.Message.Length == 0 ? "none" : window.Message);
+        var input = Copperhead.Engine.Input.Input.Current;
+        foreach (string action in input.BindableActions)
+        {
+            Line(text, "binding." + action, string.Join(',', input.GetControls(action).Select(c => c.Text)));
+        }
     }
 
     private static void Line(StringBuilder text, string name, string value) => text.Append(name).Append(' ').Append(value).Append('\n');

@@ -2,6 +2,9 @@ using Copperhead.Engine.Core;
 
 namespace Copperhead.Engine.Tests.Core;
 
+// Alone: the log's file is shared by every engine in the process, and while other tests log at the same
+// time the writers meet on its lock, whose first contention costs this thread a little memory.
+[Collection(nameof(Physics.StepTests))]
 public class LogTests
 {
     [Fact]

@@ -59,7 +59,7 @@ public class DemoRecordingTests
             recorder.Capture(input, FrameTime(i));
             seen.Add(Look(input, FrameTime(i)));
         }
-        var header = new DemoHeader { ContentHash = "abc", Scene = "RiverCamp", Mode = "Night", Level = 2, Random = new(9, 8, 7, 6), ScreenWidth = 1280, ScreenHeight = 720, RecordedAt = new DateTime(2026, 5, 1, 10, 0, 0, DateTimeKind.Utc), Settings = [DemoSetting.Of("mode", "Night"), DemoSetting.Of("n", 3), DemoSetting.Of("f", 0.5f)] };
+        var header = new DemoHeader { ContentHash = "abc", Scene = "RiverCamp", Mode = "Night", Level = 2, Random = new(9, 8, 7, 6), ScreenWidth = 1280, ScreenHeight = 720, RecordedAt = new DateTime(2026, 5, 1, 10, 0, 0, DateTimeKind.Utc), Settings = [DemoSetting.Of("mode", "Night"), DemoSetting.Of("n", 3), DemoSetting.Of("f", 0.5f)], Track = [0f, 1f, 2f, 3f, 0.1f, 1.5f, 2f, 3f], Splits = [12.5f] };
         return (new Demo(header, recorder.ToArray(), recorder.FrameCount), seen);
     }
 
@@ -69,7 +69,9 @@ public class DemoRecordingTests
         var (demo, seen) = Record(3600);
         Assert.True(DemoFile.TryRead(DemoFile.ToBytes(demo), out var read, out string? problem), problem);
         Assert.Equal(demo.Header.Settings, read!.Header.Settings);
-        Assert.Equal(demo.Header with { Settings = [] }, read.Header with { Settings = [] });
+        Assert.Equal(demo.Header.Track, read.Header.Track);
+        Assert.Equal(demo.Header.Splits, read.Header.Splits);
+        Assert.Equal(demo.Header with { Settings = [], Track = [], Splits = [] }, read.Header with { Settings = [], Track = [], Splits = [] });
 
         var playback = new DemoPlaybackBackend(read);
         for (int i = 0; i < seen.Count; i++)
