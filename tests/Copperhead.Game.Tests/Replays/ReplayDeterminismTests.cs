@@ -55,6 +55,8 @@ public class ReplayDeterminismTests(ITestOutputHelper output)
         float frame = 1f / hertz;
         var run = new HeadlessRunner(GameSetup.Create() with { ContentRoot = ContentLoader.FindContentRoot(), Seed = 5, RethrowExceptions = true });
         Engine.Services.SettingsStore.Current.SetString(GameConstants.ModeKey, mode);
+        // The player's own look speed is read every frame: the replay must read it too.
+        Engine.Services.SettingsStore.Current.SetFloat(InputLayer.MouseSensitivityKey, 1.7f);
         Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("Menu")));
         var keys = run.InputBackend;
         keys.Press(Key.W);
