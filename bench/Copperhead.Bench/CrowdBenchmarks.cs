@@ -14,18 +14,24 @@ public class CrowdBenchmarks
     private HeadlessRunner _run = null!;
     private (GameTime Clock, WeaponScript Gun) _parts;
 
-    [Params(0, 100, 300, 1000)]
+    [ParamsSource(nameof(Sizes))]
     public int Snakes;
+
+    /// <summary>The sizes of crowd measured.</summary>
+    public virtual IEnumerable<int> Sizes => [0, 100, 300, 1000];
+
+    /// <summary>Whether the snakes start all over the meadow instead of on the ring (see <see cref="RiverCampBench.Level"/>).</summary>
+    protected virtual bool SpreadOut => false;
 
     [GlobalSetup]
     public void SetUp()
     {
-        _run = RiverCampBench.Level(Snakes, firing: true);
+        _run = RiverCampBench.Level(Snakes, firing: true, SpreadOut);
         _parts = RiverCampBench.Parts();
     }
 
     [GlobalCleanup]
-    public void CleanUp() => CrowdBench.Alive[Snakes] = RiverCampBench.CheckStillPlaying(Snakes);
+    public void CleanUp() => CrowdBench.Alive[(Snakes, SpreadOut)] = RiverCampBench.CheckStillPlaying(Snakes);
 
     [Benchmark]
     public void Frame()

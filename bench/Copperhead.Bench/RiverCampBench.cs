@@ -91,7 +91,7 @@ public sealed class RiverCampBench : IBenchmark
     /// long ways across the meadow (the spawners stopped) and, with <paramref name="firing"/>, the rifle held
     /// on full automatic (with <see cref="KeepPlaying"/>, its ammunition never runs out).
     /// </summary>
-    public static HeadlessRunner Level(int snakes, bool firing)
+    public static HeadlessRunner Level(int snakes, bool firing, bool spreadOut = false)
     {
         var run = FlowBench.Runner();
         run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("RiverCamp"));
@@ -107,17 +107,18 @@ public sealed class RiverCampBench : IBenchmark
         var made = new List<SceneObject>();
         for (int i = 0; i < snakes; i++)
         {
-            // On a ring round the middle of the meadow, each bound for the far side.
-            float angle = i * MathF.Tau / snakes;
-            float radius = 40f + random.NextSingle() * 30f;
-            var at = new Vector3(MathF.Sin(angle) * radius, 1.5f, MathF.Cos(angle) * radius);
+            // On a ring round the middle of the meadow, each bound for the far side: they all cross the middle
+            // at about the same time, so the measured frames have the crowd at its densest. Spread out, they
+            // start anywhere on the meadow and each makes for a place of its own.
+            var at = spreadOut ? OnMeadow(random) : OnRing(i, snakes, random);
             made.Add(EngineObject.Instantiate(template, at, Quaternion.Identity));
         }
         run.Step(2, 1f / 60f);
         foreach (var snake in made)
         {
             var at = snake.Transform.Position;
-            snake.GetComponent<NavAgent>()!.SetDestination(new Vector3(-at.X, at.Y, -at.Z));
+            var to = spreadOut ? OnMeadow(random) : new Vector3(-at.X, at.Y, -at.Z);
+            snake.GetComponent<NavAgent>()!.SetDestination(to);
         }
         if (firing)
         {
@@ -133,6 +134,21 @@ public sealed class RiverCampBench : IBenchmark
             run.Step(1f / 60f);
         }
         return run;
+    }
+
+    private static Vector3 OnRing(int i, int count, Random random)
+    {
+        float angle = i * MathF.Tau / count;
+        float radius = 40f + random.NextSingle() * 30f;
+        return new Vector3(MathF.Sin(angle) * radius, 1.5f, MathF.Cos(angle) * radius);
+    }
+
+    // Evenly over the disc the ring bounds.
+    private static Vector3 OnMeadow(Random random)
+    {
+        float angle = random.NextSingle() * MathF.Tau;
+        float radius = 70f * MathF.Sqrt(random.NextSingle());
+        return new Vector3(MathF.Sin(angle) * radius, 1.5f, MathF.Cos(angle) * radius);
     }
 
     /// <summary>

@@ -29,7 +29,7 @@ public sealed record EnginePlatform
     public IFontMeasurer? Fonts { get; init; }
 
     /// <summary>What opens a web link; null: links are only logged.</summary>
-    public Action<string>? LinkOpener { get; init; }
+    public Func<string, Task<bool>>? LinkOpener { get; init; }
 
     /// <summary>What draws the 3D view and the GUI each frame; null: nothing is drawn.</summary>
     public IPresenter? Presenter { get; init; }

@@ -127,13 +127,35 @@ internal sealed unsafe class GuiPainter
                 1 => area.X + (area.Width - w) * 0.5f,
                 _ => area.XMax - w,
             };
+            var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) * 0.5f));
             fixed (byte* p = _texts.Get(line))
             {
-                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) * 0.5f)), size, RaylibFonts.Spacing(size), color);
+                if (c.OutlineColor.A > 0f)
+                {
+                    DrawEdge(font, (sbyte*)p, at, size, GlSpace.Color(c.OutlineColor));
+                }
+                Raylib.DrawTextEx(font, (sbyte*)p, at, size, RaylibFonts.Spacing(size), color);
             }
             y += lineHeight;
         }
     }
+
+    // The edge is the text drawn eight times round its place, a pixel off (two from 28 pixels up): the
+    // glyphs share the font's texture, so it costs no extra draw call.
+    private static void DrawEdge(Raylib_cs.Font font, sbyte* text, Vector2 at, int size, Raylib_cs.Color edge)
+    {
+        float d = size >= 28 ? 2f : 1f;
+        float spacing = RaylibFonts.Spacing(size);
+        for (int i = 0; i < Offsets.Length; i++)
+        {
+            Raylib.DrawTextEx(font, text, at + Offsets[i] * d, size, spacing, edge);
+        }
+    }
+
+    private static readonly Vector2[] Offsets =
+    [
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+    ];
 
     // Wrapped lines are kept per text, width and size so that steady frames split nothing.
     private string[] Lines(string text, bool wrap, float width, Raylib_cs.Font font, int size)

@@ -279,6 +279,35 @@ public sealed partial class Animation
         }
     }
 
+    // Finds the objects of the named clips as the component comes on, so that a clip first played in the
+    // middle of a fight (a snake's first strike) makes nothing then. A clip with a track whose object is not
+    // there is left to be bound when it plays, as it always was, and warned about then.
+    private void BindAhead()
+    {
+        var states = States;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var s = states[i];
+            if (s.Targets is null && AllFound(s.Clip.Tracks))
+            {
+                s.Targets = Bind(s.Clip.Tracks);
+            }
+        }
+    }
+
+    private bool AllFound(AnimationTrack[] tracks)
+    {
+        for (int k = 0; k < tracks.Length; k++)
+        {
+            string path = tracks[k].Path;
+            if (path.Length > 0 && Transform.Find(path) is null)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private Transform?[] Bind(AnimationTrack[] tracks)
     {
         var result = new Transform?[tracks.Length];

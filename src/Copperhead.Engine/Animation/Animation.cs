@@ -301,6 +301,7 @@ public sealed partial class Animation : Behaviour
             _system = AnimationSystem.For(loop);
             _system.Add(this);
         }
+        BindAhead();
         if (_playAutomatically && _clip is not null && !IsPlayingAny)
         {
             Play();

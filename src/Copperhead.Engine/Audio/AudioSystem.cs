@@ -162,13 +162,14 @@ public sealed class AudioSystem : IFrameSystem
             }
         }
         // Volumes once every clock is where it is, so that voices that stopped this frame give up their place.
+        FindNearest();
         for (int i = 0; i < all.Count; i++)
         {
             var s = all[i];
             if (s._playing && s._playingClip is not null && !s._held)
             {
                 Gains(s, out float volume, out float pan, out float distance);
-                Backend.Update(s._voice, Heard(s._playingClip, distance, s._voice) ? volume : 0f, s.Pitch, pan);
+                Backend.Update(s._voice, HeardNow(s._playingClip, distance, s._voice) ? volume : 0f, s.Pitch, pan);
             }
         }
         for (int v = 0; v < OneShotVoices; v++)
@@ -177,9 +178,86 @@ public sealed class AudioSystem : IFrameSystem
             if (shot.Source is { } source && !shot.Held)
             {
                 Gains(source, out float volume, out float pan, out float distance);
-                Backend.Update(v, Heard(shot.Clip!, distance, v) ? volume * shot.Scale : 0f, source.Pitch, pan);
+                Backend.Update(v, HeardNow(shot.Clip!, distance, v) ? volume * shot.Scale : 0f, source.Pitch, pan);
             }
         }
+    }
+
+    // The nearest voices of each clip that limits its voices, found once for the frame's volumes: asked of each
+    // voice in turn, a crowd of a thousand snakes hissing looked at every other snake for each of them.
+    private readonly List<NearestVoices> _nearest = new();
+
+    private void FindNearest()
+    {
+        _frame++;
+        for (int c = _nearest.Count - 1; c >= 0; c--)
+        {
+            var nearest = _nearest[c];
+            // A clip that has not sounded for a while lets go of its place (its scene may be gone).
+            if (_frame - nearest.LastHeardFrame > ForgetClipAfterFrames)
+            {
+                _nearest.RemoveAt(c);
+                continue;
+            }
+            nearest.Clear();
+        }
+        var all = AudioSource.All.Items;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (s is not null && s._playing && !s._held && !s.Mute && s._playingClip is { MaxVoices: > 0 } clip)
+            {
+                NearestOf(clip).Offer(Distance(s), s._voice);
+            }
+        }
+        for (int v = 0; v < OneShotVoices; v++)
+        {
+            ref var shot = ref _oneShots[v];
+            if (shot.Source is { } source && !shot.Held && !source.Mute && shot.Clip is { MaxVoices: > 0 } clip && EngineObject.IsAlive(source))
+            {
+                NearestOf(clip).Offer(Distance(source), v);
+            }
+        }
+    }
+
+    private const int ForgetClipAfterFrames = 600;
+    private int _frame;
+
+    private NearestVoices NearestOf(AudioClip clip)
+    {
+        NearestVoices? found = null;
+        for (int c = 0; c < _nearest.Count && found is null; c++)
+        {
+            if (ReferenceEquals(_nearest[c].Clip, clip))
+            {
+                found = _nearest[c];
+            }
+        }
+        if (found is null)
+        {
+            found = new NearestVoices(clip);
+            _nearest.Add(found);
+        }
+        found.LastHeardFrame = _frame;
+        return found;
+    }
+
+    // Whether a voice is heard by the nearest voices found for this frame (see Heard for the rule).
+    private bool HeardNow(AudioClip clip, float distance, int voice)
+    {
+        int limit = clip.MaxVoices;
+        if (limit <= 0)
+        {
+            return true;
+        }
+        for (int c = 0; c < _nearest.Count; c++)
+        {
+            if (ReferenceEquals(_nearest[c].Clip, clip))
+            {
+                return _nearest[c].Nearer(distance, voice) < limit;
+            }
+        }
+        return true;
     }
 
     // A game sound holds while the game is paused; an interface sound never does.

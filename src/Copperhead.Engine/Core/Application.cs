@@ -9,8 +9,11 @@ public static class Application
     /// <summary>True while the quit hooks run and after.</summary>
     public static bool IsQuitting => EngineLoop.Active.IsQuitting;
 
-    /// <summary>What opens a link; the app installs the desktop's opener. Null: links are only logged.</summary>
-    public static Action<string>? LinkOpener
+    /// <summary>
+    /// What opens a link, its task ending true once the link is handed on; the app installs the desktop's
+    /// opener. Null: links are only logged.
+    /// </summary>
+    public static Func<string, Task<bool>>? LinkOpener
     {
         get => EngineLoop.Active.LinkOpener;
         set => EngineLoop.Active.LinkOpener = value;
@@ -25,15 +28,26 @@ public static class Application
     /// <summary>Asks the application to quit at the end of the frame.</summary>
     public static void Quit() => EngineLoop.Active.QuitRequested = true;
 
-    /// <summary>Opens a web link with the desktop's opener.</summary>
-    public static void OpenUrl(string url)
+    /// <summary>
+    /// Opens a web link with the desktop's opener. The task ends true once the link is handed on, false
+    /// where it could not be (no opener, a refused link, no browser); it may end on another thread.
+    /// </summary>
+    public static Task<bool> OpenUrl(string url)
     {
         var opener = EngineLoop.Active.LinkOpener;
         if (opener is null)
         {
             Log.Info($"Application.OpenUrl: {url}");
-            return;
+            return Task.FromResult(false);
         }
-        opener(url);
+        try
+        {
+            return opener(url) ?? Task.FromResult(false);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Application.OpenUrl: the opener failed on {url}: {ex.Message}");
+            return Task.FromResult(false);
+        }
     }
 }

@@ -87,7 +87,7 @@ public sealed class EngineLoop
     public bool IsQuitting { get; private set; }
 
     /// <summary>What opens a link (the desktop's opener); null: links are only logged.</summary>
-    public Action<string>? LinkOpener { get; set; }
+    public Func<string, Task<bool>>? LinkOpener { get; set; }
 
     /// <summary>
     /// The engine's state of a kind (quality presets, screen, GUI state, a component registry, ...): made

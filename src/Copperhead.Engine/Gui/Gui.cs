@@ -190,8 +190,13 @@ public static class Gui
             FillAmount = 1f,
         };
         cmd.BackgroundColor = cmd.BackgroundColor.Saturated;
+        cmd.OutlineColor = OutlineFor(style.TextOutline, cmd.TextColor);
         gui.Add(ref cmd);
     }
+
+    // The edge fades with the text it rings (a prompt fading out takes its edge with it).
+    internal static Color OutlineFor(Color outline, Color text) =>
+        outline.A <= 0f ? Color.Clear : new Color(outline.R, outline.G, outline.B, outline.A * text.A).Saturated;
 
     /// <summary>The size a text needs in a style (the skin's measurement).</summary>
     public static Vector2 CalcSize(GuiStyle style, string text) => style.CalcSize(text);

@@ -33,6 +33,9 @@ public struct GuiCommand
     /// <summary>Text colour, or picture tint for textures (final).</summary>
     public Color TextColor;
 
+    /// <summary>The edge round the letters (final; transparent: none).</summary>
+    public Color OutlineColor;
+
     /// <summary>The GUI colour in force when it was drawn, before saturation.</summary>
     public Color Tint;
 

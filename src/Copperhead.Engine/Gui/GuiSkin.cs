@@ -85,12 +85,16 @@ public sealed partial class GuiSkin : Asset
         }
     }
 
+    // Every text of the built-in look has a dark edge: a HUD line stays readable over white ice or a white deck.
+    private static Color TextEdge => new(0f, 0f, 0f, 0.85f);
+
     /// <summary>The skin the game starts with: translucent dark boxes, grey buttons, dark windows, white text.</summary>
     public static GuiSkin CreateDefault()
     {
         var skin = new GuiSkin { Name = "default" };
         skin.Box = new GuiStyle("box")
         {
+            TextOutline = TextEdge,
             Normal = new GuiStyleState { BackgroundColor = new Color(0.1f, 0.1f, 0.1f, 0.75f), TextColor = new Color(0.9f, 0.9f, 0.9f) },
             Padding = new RectOffset(4, 4, 4, 4),
             Margin = new RectOffset(4, 4, 4, 4),
@@ -98,6 +102,7 @@ public sealed partial class GuiSkin : Asset
         };
         skin.Label = new GuiStyle("label")
         {
+            TextOutline = TextEdge,
             Normal = new GuiStyleState { TextColor = new Color(0.9f, 0.9f, 0.9f) },
             Padding = new RectOffset(2, 2, 1, 2),
             Margin = new RectOffset(4, 4, 2, 2),
@@ -105,6 +110,7 @@ public sealed partial class GuiSkin : Asset
         };
         skin.Button = new GuiStyle("button")
         {
+            TextOutline = TextEdge,
             Normal = new GuiStyleState { BackgroundColor = new Color(0.3f, 0.3f, 0.3f, 0.9f), TextColor = new Color(0.9f, 0.9f, 0.9f) },
             Hover = new GuiStyleState { BackgroundColor = new Color(0.4f, 0.4f, 0.4f, 0.95f), TextColor = Color.White },
             Active = new GuiStyleState { BackgroundColor = new Color(0.2f, 0.2f, 0.2f, 1f), TextColor = Color.White },
@@ -114,6 +120,7 @@ public sealed partial class GuiSkin : Asset
         };
         skin.Window = new GuiStyle("window")
         {
+            TextOutline = TextEdge,
             Normal = new GuiStyleState { BackgroundColor = new Color(0.15f, 0.15f, 0.15f, 0.9f), TextColor = Color.White },
             Padding = new RectOffset(8, 8, 20, 8),
             Alignment = TextAnchor.UpperCenter,

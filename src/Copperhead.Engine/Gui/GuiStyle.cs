@@ -1,4 +1,5 @@
 using System.Numerics;
+using Copperhead.Engine.Rendering;
 
 namespace Copperhead.Engine.Gui;
 
@@ -40,6 +41,12 @@ public sealed class GuiStyle
 
     /// <summary>Where the text sits.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>
+    /// A thin edge drawn round every letter (transparent: none), so that text stays readable over a
+    /// background as bright or as dark as itself: white ice, a white deck, a night sky.
+    /// </summary>
+    public Color TextOutline { get; set; } = Color.Clear;
 
     /// <summary>Breaks long text into lines to fit the width.</summary>
     public bool WordWrap { get; set; }
@@ -89,6 +96,7 @@ public sealed class GuiStyle
         Margin = Margin,
         Alignment = Alignment,
         WordWrap = WordWrap,
+        TextOutline = TextOutline,
         FixedWidth = FixedWidth,
         FixedHeight = FixedHeight,
         StretchWidth = StretchWidth,

@@ -152,6 +152,9 @@ public sealed partial class GuiSystem : IGuiSystem
         _commands.Add(command);
     }
 
+    /// <summary>An entry recorded in this pass, to change in place (the UI lights the button under the pointer).</summary>
+    internal ref GuiCommand CommandAt(int index) => ref CollectionsMarshal.AsSpan(_commands)[index];
+
     internal void PushOrigin(Vector2 origin) => _origins.Add(origin);
 
     internal void PopOrigin()

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Copperhead.Engine.Core;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Copperhead.Engine.Physics;
@@ -137,6 +139,8 @@ internal sealed class BodyLink
                 ShapeOwners.Add(c);
             }
         }
+        // The broadphase keeps the new shapes' pairs by whether the body is dynamic: it must know before they go in.
+        _isDynamic = Rigid is { IsKinematic: false } && Controller is null;
         // One by one: the list handed over as a sequence would cost an enumerator at every rebuild.
         for (int i = 0; i < Shapes.Count; i++)
         {
@@ -167,6 +171,50 @@ internal sealed class BodyLink
     }
 
     private const int ShapesRemovedOneByOne = 64;
+
+    /// <summary>
+    /// Puts a kinematic body or a controller's capsule at a pose. Jitter's own setters take each shape out of
+    /// the broadphase tree and put it back with a search for its overlaps, twice for a turn and a place:
+    /// a crowd of a thousand moving bodies placed before each step and after it spent most of the step so.
+    /// Here a shape is put back only once it leaves the room its tree entry keeps around it, as Jitter does
+    /// with the bodies it moves itself; its bounds are always brought up to date, so queries and triggers
+    /// see it where it is.
+    /// </summary>
+    public void Place(in JVector position, in JQuaternion orientation)
+    {
+        ref var data = ref Body.Data;
+        data.Position = position;
+        data.Orientation = orientation;
+        // A placed body leaves the contact points it had where they were, as Jitter's setters do.
+        Body.ClearContactCache();
+        var tree = World.Jitter.DynamicTree;
+        var shapes = Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox();
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                tree.Update(shape);
+            }
+        }
+        // Kept awake as Jitter's setters keep a placed body: its time toward sleep starts again.
+        Body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Looks for the overlaps of the body's shapes afresh: the broadphase kept no pair of two bodies that
+    /// were not dynamic, and a body that turns dynamic (a snake gone limp in a crowd) must collide with them.
+    /// </summary>
+    public void PairAgain()
+    {
+        var tree = World.Jitter.DynamicTree;
+        var shapes = Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            tree.Update(shapes[i]);
+        }
+    }
 
     /// <summary>
     /// Takes the link out of play while its component is off, keeping its Jitter body in the world without

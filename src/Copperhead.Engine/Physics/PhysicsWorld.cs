@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// <summary>Creates an empty world with the gravity (0, -9.81, 0).</summary>
     public PhysicsWorld()
     {
+        var pairs = new PairFilter(this);
         Jitter = new World
         {
             Gravity = new JVector(0f, -9.81f, 0f),
@@ -63,9 +64,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             // regular solver works through them in that order: the same input would play out differently
             // in the window than it did headless. This solver sorts the contacts first.
             SolveMode = SolveMode.Deterministic,
-            BroadPhaseFilter = new PairFilter(this),
+            BroadPhaseFilter = pairs,
             NarrowPhaseFilter = new ContactFilter(this),
         };
+        Jitter.DynamicTree.Filter = pairs.TreeFilter;
         _notesOnThread = new ThreadLocal<StepNotes>(() =>
         {
             var notes = new StepNotes();
@@ -223,10 +225,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             {
                 link.TargetPose(out var position, out var rotation);
                 var body = link.Body;
-                // The turn goes in first and the place after it, so that Jitter brings the body's bounds and
-                // its entry in the broadphase up to date once for both.
-                body.Data.Orientation = rotation.ToJ();
-                body.Position = position.ToJ();
+                link.Place(position.ToJ(), rotation.ToJ());
                 // Moving kinematic bodies carry a velocity so that contacts push what they move into.
                 body.Velocity = ((position - link.StepTarget) / dt).ToJ();
                 body.AngularVelocity = JVector.Zero;
@@ -276,7 +275,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         {
             if (moving[i] is { } link)
             {
-                link.Body.Position = link.StepTarget.ToJ();
+                link.Place(link.StepTarget.ToJ(), link.Body.Data.Orientation);
             }
         }
     }
@@ -307,8 +306,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             if (link.Transform.Version != link.SyncedVersion)
             {
                 link.TargetPose(out var position, out var rotation);
-                link.Body.Position = position.ToJ();
-                link.Body.Orientation = rotation.ToJ();
+                link.Place(position.ToJ(), rotation.ToJ());
                 link.SyncedVersion = link.Transform.Version;
             }
         }
@@ -477,7 +475,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     internal void OnMotionChanged(BodyLink link)
     {
+        bool wasDynamic = link.IsDynamic;
         link.ApplyMotion();
+        if (link.IsDynamic && !wasDynamic)
+        {
+            link.PairAgain();
+        }
         _moving.Remove(link);
         _dynamic.Remove(link);
         if (link.IsMoving)

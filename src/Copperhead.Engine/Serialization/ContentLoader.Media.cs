@@ -89,9 +89,9 @@ public static partial class ContentLoader
     /// <summary>What is wrong with a sound recipe, or null when it can be made.</summary>
     private static string? SoundProblem(SoundRecipe recipe)
     {
-        if (recipe.kind is not ("tone" or "noise" or "click") || recipe.duration <= 0f || recipe.duration > 10f || recipe.sampleRate is < 8000 or > 48000)
+        if (recipe.Problem() is { } problem)
         {
-            return "a sound is a tone, noise or click of 0..10 s at 8000..48000 samples a second";
+            return problem;
         }
         if (recipe.voices is < 0 or > 64)
         {

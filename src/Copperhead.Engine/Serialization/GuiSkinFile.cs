@@ -15,7 +15,7 @@ namespace Copperhead.Engine.Serialization;
 /// built-in skin's style and changes only what the file gives; other names add styles of their own. Style
 /// fields: font, fontSize, normal / hover / active (each with background, backgroundColor, textColor; the
 /// three may also stand directly in the style for its normal look), padding and margin ([left, right, top,
-/// bottom] or one number for all four), alignment (a <see cref="TextAnchor"/> name), wordWrap, fixedWidth,
+/// bottom] or one number for all four), alignment (a <see cref="TextAnchor"/> name), textOutline (a colour), wordWrap, fixedWidth,
 /// fixedHeight, stretchWidth. Fonts and pictures are asset keys. A wrong field is logged naming the file,
 /// line, style and field and keeps its previous value; a file that cannot be read at all is logged and
 /// gives no skin. Nothing here throws on bad content.
@@ -25,7 +25,7 @@ public static class GuiSkinFile
     private static readonly string[] StyleFields =
     [
         "font", "fontSize", "normal", "hover", "active", "background", "backgroundColor", "textColor",
-        "padding", "margin", "alignment", "wordWrap", "fixedWidth", "fixedHeight", "stretchWidth",
+        "padding", "margin", "alignment", "wordWrap", "textOutline", "fixedWidth", "fixedHeight", "stretchWidth",
     ];
 
     /// <summary>
@@ -180,6 +180,9 @@ public static class GuiSkinFile
                         break;
                     case "alignment":
                         style.Alignment = ReadAlignment(value, key) ?? style.Alignment;
+                        break;
+                    case "textOutline":
+                        style.TextOutline = ReadColor(value, key) ?? style.TextOutline;
                         break;
                     case "wordWrap":
                         style.WordWrap = ReadBool(value, key) ?? style.WordWrap;

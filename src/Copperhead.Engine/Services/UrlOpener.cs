@@ -39,22 +39,58 @@ public static class UrlOpener
         return info;
     }
 
-    /// <summary>Opens the link, or logs why not. Never throws.</summary>
-    public static void Open(string url)
+    // How long the opener is given to say it failed; one still running then has handed the link on.
+    private static readonly TimeSpan OpenerAnswer = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Opens the link, or logs why not. Never throws. The task ends true once the opener has started and
+    /// not failed (it ended well, or still runs after a few seconds), false where the link was refused,
+    /// the opener could not be started or it ended with an error (no browser to hand the link to).
+    /// </summary>
+    public static Task<bool> Open(string url)
     {
         var info = StartInfoFor(url);
         if (info is null)
         {
             Log.Warning($"Not opening \"{Printable(url)}\": only http and https links are opened");
-            return;
+            return Task.FromResult(false);
         }
+        Process? process;
         try
         {
-            using var process = Process.Start(info);
+            process = Process.Start(info);
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Warning($"Could not open {info.ArgumentList[0]}: {ex.Message}");
+            return Task.FromResult(false);
+        }
+        if (process is null)
+        {
+            return Task.FromResult(false);
+        }
+        return Answer(process, info.FileName, info.ArgumentList[0]);
+    }
+
+    private static async Task<bool> Answer(Process process, string program, string link)
+    {
+        using (process)
+        {
+            using var wait = new CancellationTokenSource(OpenerAnswer);
+            try
+            {
+                await process.WaitForExitAsync(wait.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return true;
+            }
+            if (process.ExitCode != 0)
+            {
+                Log.Warning($"Could not open {link}: {program} ended with code {process.ExitCode}");
+                return false;
+            }
+            return true;
         }
     }
 

@@ -1,4 +1,5 @@
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Serialization;
 
 namespace Copperhead.Engine.Ui;
@@ -22,6 +23,15 @@ public sealed class UiButton : Behaviour
 
     /// <summary>Whether the button responds.</summary>
     public bool Interactable = true;
+
+    /// <summary>
+    /// What the button's picture is multiplied by while the pointer is over it (channels above 1 brighten),
+    /// so that a player sees what a click would press.
+    /// </summary>
+    public Color HoverTint = new(1.3f, 1.3f, 1.3f, 1f);
+
+    /// <summary>Whether the pointer was over this button, and it the top-most, in the last GUI pass.</summary>
+    public bool IsHovered { get; internal set; }
 
     /// <summary>Code bound to the button.</summary>
     public Action? OnClick;

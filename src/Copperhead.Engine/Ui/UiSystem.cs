@@ -16,7 +16,11 @@ public sealed class UiSystem : IGuiLayer
     private static readonly Rect NoClip = new(-1e6f, -1e6f, 2e6f, 2e6f);
     private readonly List<Canvas> _sorted = new();
     private UiButton? _hit;
+    private UiButton? _hovered;
     private int _hitOrder;
+    // The draw-list entry of the picture of the button under the pointer, lit once the top-most is known.
+    private int _hitImage = -1;
+    private int _imageOfThisObject = -1;
 
     public void Record(GuiSystem gui)
     {
@@ -31,6 +35,7 @@ public sealed class UiSystem : IGuiLayer
             }
         }
         _hit = null;
+        _hitImage = -1;
         _hitOrder = int.MinValue;
         var screen = new Rect(0, 0, Screen.Width, Screen.Height);
         for (int i = 0; i < _sorted.Count; i++)
@@ -39,6 +44,7 @@ public sealed class UiSystem : IGuiLayer
             Walk(gui, canvas.Transform, screen, canvas.SortingOrder);
         }
         _sorted.Clear();
+        Highlight(gui);
         if (_hit is not null && gui.TakeUiClick())
         {
             var button = _hit;
@@ -57,9 +63,11 @@ public sealed class UiSystem : IGuiLayer
         var rectComponent = obj.GetComponent<UiRect>();
         var rect = rectComponent is null ? parent : rectComponent.Resolve(parent);
         var image = obj.GetComponent<UiImage>();
+        _imageOfThisObject = -1;
         // A fully transparent image (an overlay at rest) draws nothing.
         if (image is not null && image.IsActiveAndEnabled && image.Color.A > 0f)
         {
+            _imageOfThisObject = gui.Commands.Count;
             var cmd = new GuiCommand
             {
                 Kind = image.Sprite is null ? GuiCommandKind.Rectangle : GuiCommandKind.Texture,
@@ -84,6 +92,7 @@ public sealed class UiSystem : IGuiLayer
                 Clip = NoClip,
                 Text = text.Text,
                 TextColor = text.Color.Saturated,
+                OutlineColor = Copperhead.Engine.Gui.Gui.OutlineFor(text.Outline, text.Color.Saturated),
                 Tint = text.Color,
                 FontSize = text.FontSize,
                 Alignment = text.Alignment,
@@ -97,6 +106,7 @@ public sealed class UiSystem : IGuiLayer
         {
             _hit = button;
             _hitOrder = order;
+            _hitImage = _imageOfThisObject;
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
@@ -105,6 +115,27 @@ public sealed class UiSystem : IGuiLayer
         }
 
 
+    }
+
+    // Only the top-most button under the pointer lights up: the one a click would press.
+    private void Highlight(GuiSystem gui)
+    {
+        if (_hovered is not null && _hovered != _hit)
+        {
+            _hovered.IsHovered = false;
+        }
+        _hovered = _hit;
+        if (_hit is null)
+        {
+            return;
+        }
+        _hit.IsHovered = true;
+        if (_hitImage >= 0)
+        {
+            ref var cmd = ref gui.CommandAt(_hitImage);
+            cmd.BackgroundColor = (cmd.BackgroundColor * _hit.HoverTint).Saturated;
+            cmd.TextColor = (cmd.TextColor * _hit.HoverTint).Saturated;
+        }
     }
 
     private static void RecordText3D(GuiSystem gui)
@@ -137,6 +168,7 @@ public sealed class UiSystem : IGuiLayer
                 Clip = new Rect(-1e6f, -1e6f, 2e6f, 2e6f),
                 Text = t.Text,
                 TextColor = t.Color.Saturated,
+                OutlineColor = Copperhead.Engine.Gui.Gui.OutlineFor(new Color(0f, 0f, 0f, 0.85f), t.Color.Saturated),
                 Tint = t.Color,
                 FontSize = size,
                 Alignment = TextAnchor.MiddleCenter,

@@ -13,6 +13,11 @@ public sealed class UiText : Behaviour
     /// <summary>Text colour.</summary>
     public Color Color = Color.White;
 
+    /// <summary>
+    /// The thin edge round the letters that keeps the text readable over any background (transparent: none).
+    /// </summary>
+    public Color Outline = new(0f, 0f, 0f, 0.85f);
+
     /// <summary>Size in pixels.</summary>
     public int FontSize = 14;
 

@@ -1,5 +1,6 @@
 using Copperhead.Engine.Audio;
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Services;
 using Copperhead.Game.Services;
 
 namespace Copperhead.Game.Flow;
@@ -34,20 +35,44 @@ public class UIHelper : Behaviour
     }
 
     // The store and social links live in the settings asset, read afresh at each press so a changed asset
-    // is followed; the engine's opener takes web addresses only.
-    public void RateUs() => ZSettings.OpenLink(ZSettings.Instance.RateLink_Android);
+    // is followed; the engine's opener takes web addresses only. A LinkNotice beside this helper tells the
+    // player whether the browser took the link.
+    public void RateUs() => Open(ZSettings.Instance.RateLink_Android);
 
-    public void MoreApps() => ZSettings.OpenLink(ZSettings.Instance.MoreAppLink_Android);
+    public void MoreApps() => Open(ZSettings.Instance.MoreAppLink_Android);
 
-    public void FaceBook() => ZSettings.OpenLink(ZSettings.Instance.facebook_link);
+    public void FaceBook() => Open(ZSettings.Instance.facebook_link);
 
-    public void Twitter() => ZSettings.OpenLink(ZSettings.Instance.twitter_link);
+    public void Twitter() => Open(ZSettings.Instance.twitter_link);
 
-    public void GooglePlus() => ZSettings.OpenLink(ZSettings.Instance.googleplus_link);
+    public void GooglePlus() => Open(ZSettings.Instance.googleplus_link);
 
     public void OpenUrl(string url)
     {
-        Application.OpenUrl(url ?? "");
+        var notice = GetComponent<LinkNotice>();
+        var opening = Application.OpenUrl(url ?? "");
+        Tell(notice, url, opening);
+    }
+
+    private void Open(string? url)
+    {
+        var opening = ZSettings.OpenLink(url);
+        Tell(GetComponent<LinkNotice>(), url, opening);
+    }
+
+    // A link that is no web address never reaches a browser: the notice says so rather than blame the browser.
+    private static void Tell(LinkNotice? notice, string? url, Task<bool> opening)
+    {
+        if (notice == null)
+        {
+            return;
+        }
+        if (!UrlOpener.IsAllowed(url, out _))
+        {
+            notice.Refused();
+            return;
+        }
+        notice.Follow(opening);
     }
 
     public void loadLevel(int levelNumber)

@@ -21,7 +21,8 @@ public class ScorePopup : Behaviour
     public Color color = new(1f, 0.84f, 0.3f, 1f);
 
     private readonly ShownTexts _texts = new(64);
-    private readonly GuiStyle _style = new("scorePopup");
+    // With the dark edge every HUD text has, so the rise reads over the sky and the ice alike.
+    private readonly GuiStyle _style = new("scorePopup") { TextOutline = new Color(0f, 0f, 0f, 0.85f) };
     private bool _known;
     private float _seen;
     private float _left;

@@ -188,15 +188,18 @@ public partial class MainMenu
         {
             if (GuiLayout.Button("Start Game", 150, 30))
             {
+                Click();
                 StartGame();
             }
         }
         else if (GuiLayout.Button("Restart Game", 150, 30))
         {
+            Click();
             RestartGame();
         }
         if (GuiLayout.Button("Options", 150, 24))
         {
+            Click();
             OpenOptions();
         }
         GuiLayout.EndVertical();
@@ -285,6 +288,7 @@ public partial class MainMenu
             Gui.Color = i == resolutionIndex ? Cyan : Light;
             if (GuiLayout.Button(resolutionLabels[i]))
             {
+                Click();
                 resolutionIndex = i;
                 // In a window the choice waits for the next switch to full screen.
                 if (Screen.FullScreen)
@@ -307,6 +311,7 @@ public partial class MainMenu
             Gui.Color = QualityNames[i] == current ? Cyan : Light;
             if (GuiLayout.Button(QualityNames[i]))
             {
+                Click();
                 QualitySettings.SetQualityLevel(i, true);
                 // The player's choice is theirs for the next start too.
                 SettingsStore.Current.SetInt(GameConstants.QualityKey, i);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Copperhead.Engine.Audio;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Input;
@@ -37,6 +38,15 @@ public partial class MainMenu : Behaviour
     /// again); the menu then opens with Tab alone and holds the mouse only as it closes.
     /// </summary>
     public bool ownsMouse = true;
+
+    /// <summary>
+    /// "Restart Game" starts this scene again (the level from its start) where true; where false it loads
+    /// the first scene of the build list.
+    /// </summary>
+    public bool restartThisScene;
+
+    /// <summary>An interface sound (heard while paused) that the menu's buttons play when pressed; may be empty.</summary>
+    public AudioSource? clickSound;
 
     private WeaponManager? weaponManager;
     private readonly Replays.ReplaysWindow replays = new();
@@ -194,11 +204,26 @@ public partial class MainMenu : Behaviour
         }
     }
 
-    /// <summary>"Restart Game": normal speed and the first scene again.</summary>
+    /// <summary>"Restart Game": normal speed and this scene again, or the first scene where the scene says so.</summary>
     public void RestartGame()
     {
         Time.TimeScale = 1f;
-        EngineLoop.Current?.Scenes.LoadScene(0);
+        var scenes = EngineLoop.Current?.Scenes;
+        if (scenes is null)
+        {
+            return;
+        }
+        int here = restartThisScene ? scenes.GetBuildIndex(scenes.ActiveScene.Name) : -1;
+        scenes.LoadScene(here >= 0 ? here : 0);
+    }
+
+    // A one-shot, so a click that loads another scene still plays out.
+    private void Click()
+    {
+        if (clickSound != null && clickSound.Clip != null)
+        {
+            clickSound.PlayOneShot(clickSound.Clip);
+        }
     }
 
     // The slots' selection is refreshed only in running frames; before the first one the slot index names it.

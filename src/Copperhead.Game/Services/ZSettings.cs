@@ -113,7 +113,7 @@ public class ZSettings : Asset
     }
 
     /// <summary>Opens one of the asset's links through the engine's link opener.</summary>
-    public static void OpenLink(string? url) => Application.OpenUrl(url ?? "");
+    public static Task<bool> OpenLink(string? url) => Application.OpenUrl(url ?? "");
 
     public string Chartboost_Id_Android { get => _Chartboost_Id_Android; set => _Chartboost_Id_Android = value; }
 

@@ -185,7 +185,9 @@ public class VehicleSeat : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 
     protected override void OnGUI()
     {
-        if (seated || !Offered)
+        // E does nothing while the game is stopped (the in-game menu, an end dialog), so the prompt would
+        // only show through the dialog.
+        if (seated || !Offered || Time.TimeScale < 0.01f)
         {
             return;
         }

@@ -14,6 +14,10 @@ public partial class WeaponScript
             aimed = !aimed;
         }
         bool firePressed = ReadTrigger();
+        if (firePressed && canFire && !isReload && ClipIsEmpty())
+        {
+            PlayOnce(emptySound);
+        }
         // An automatic weapon keeps asking for shots while "Fire" is held, as a desktop player expects of an
         // assault rifle; fire pacing keeps it to its rate. A single-fire weapon fires once per press.
         fire = (firePressed || triggerHeld) && canFire && !singleFire;
@@ -51,6 +55,15 @@ public partial class WeaponScript
             }
         }
     }
+
+    // A gun with nothing in it clicks when the trigger is pulled; a knife never runs dry.
+    private bool ClipIsEmpty() => GunType switch
+    {
+        gunType.MACHINE_GUN => machineGun.bulletsLeft == 0,
+        gunType.SHOTGUN => ShotGun.bulletsLeft == 0,
+        gunType.GRENADE_LAUNCHER => grenadeLauncher.ammoCount == 0,
+        _ => false,
+    };
 
     /// <summary>
     /// The start of fire pacing: after a quiet spell longer than the interval the schedule jumps to the

@@ -22,6 +22,9 @@ public partial class WeaponScript : Behaviour
     public bool isReload;
     // The clip ran dry while spare bullets remain; the clip refill clears it.
     public bool noBullets;
+
+    /// <summary>The click of the trigger pulled on an empty gun.</summary>
+    public AudioClip? emptySound;
     public bool Recoil;
     public bool canFire;
     public bool singleFire;
@@ -217,6 +220,15 @@ public partial class WeaponScript : Behaviour
         if (motor is not null)
         {
             motor.canRun = true;
+        }
+    }
+
+    // A sound over whatever the weapon's source plays (the dry click over a reload).
+    private void PlayOnce(AudioClip? clip)
+    {
+        if (source is not null && clip is not null)
+        {
+            source.PlayOneShot(clip);
         }
     }
 

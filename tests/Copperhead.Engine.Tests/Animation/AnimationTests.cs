@@ -34,6 +34,30 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_clip_first_played_long_after_the_component_came_on_makes_nothing_and_moves_its_child()
+    {
+        var run = new HeadlessRunner();
+        // The clips are there before the component comes on, as they are on an object made from a template.
+        var snake = new SceneObject("Snake");
+        snake.SetActive(false);
+        var mesh = new SceneObject("Mesh");
+        mesh.Transform.SetParent(snake.Transform, false);
+        var anim = snake.AddComponent<Anim>();
+        anim.AddClip(Slide("Slither", 1f), "Slither");
+        anim.AddClip(Slide("Strike", 0.5f, AnimatedProperty.PositionY), "Strike");
+        snake.SetActive(true);
+        anim.Play("Slither");
+        run.Step(20, Frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        anim.CrossFade("Strike", 0.1f);
+        run.Step(5, Frame);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(mesh.Transform.LocalPosition.Y > 0.2f, $"at {mesh.Transform.LocalPosition}");
+    }
+
+    [Fact]
     public void Play_drives_the_child_and_a_once_clip_stops_at_its_end_pose()
     {
         var (run, anim, mesh) = Rig(Slide("Fire", 1f));

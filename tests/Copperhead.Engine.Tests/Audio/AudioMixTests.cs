@@ -83,6 +83,27 @@ public class AudioMixTests
     }
 
     [Fact]
+    public void Of_two_crowded_clips_at_once_ties_go_to_the_earlier_voice_and_a_muted_voice_takes_no_place()
+    {
+        var hiss = Clip("hiss", 1f, voices: 3);
+        var rattle = Clip("rattle", 1f, voices: 2);
+        float[] hissAt = [4f, 4f, 4f, 4f, 2f, 9f, 2f, 7f, 7f, 1f];
+        var hissing = hissAt.Select((d, i) => Source("Hiss" + i, hiss, new Vector3(0f, 0f, d), loop: true)).ToArray();
+        hissing[9].Mute = true;
+        var rattling = new[] { 5f, 1f, 3f, 2f, 4f }.Select((d, i) => Source("Rattle" + i, rattle, new Vector3(d, 0f, 0f), loop: true)).ToArray();
+        _run.Step(1f / 60f);
+
+        // The two at 2 and the first of the four at 4; the muted one, nearest of all, is silent and keeps none out.
+        Assert.Equal(["Hiss0", "Hiss4", "Hiss6"], hissing.Where(Heard).Select(s => s.Name).Order());
+        Assert.Equal(["Rattle1", "Rattle3"], rattling.Where(Heard).Select(s => s.Name).Order());
+
+        // Unmuted, it is heard and the last of the three gives up its place.
+        hissing[9].Mute = false;
+        _run.Step(1f / 60f);
+        Assert.Equal(["Hiss4", "Hiss6", "Hiss9"], hissing.Where(Heard).Select(s => s.Name).Order());
+    }
+
+    [Fact]
     public void A_clip_without_a_limit_is_heard_on_every_voice_and_the_content_default_is_a_limit()
     {
         var shot = Clip("shot", 1f, voices: 0);

@@ -4,6 +4,7 @@ using Copperhead.Engine.Gui;
 using Copperhead.Engine.Input;
 using Copperhead.Engine.Math;
 using Copperhead.Engine.Rendering;
+using Copperhead.Engine.Serialization;
 using GuiApi = Copperhead.Engine.Gui.Gui;
 
 namespace Copperhead.Engine.Tests.Gui;
@@ -35,6 +36,29 @@ public class GuiDrawListTests
         Assert.Equal(new Color(0f, 1f, 0f, 0.6f), box.TextColor);
         Assert.Equal(new Color(0f, 1f, 0f, 0.6f), box.BackgroundColor);
         Assert.Equal(20f, box.Tint.G);
+    }
+
+    [Fact]
+    public void TextEdgesComeFromTheStyleFadeWithTheTextAndAreOffWhereTheStyleHasNone()
+    {
+        var skin = GuiSkinFile.Parse("""{ "styles": { "box": { "textOutline": "#102030cc" }, "label": { "textOutline": "#00000000" } } }""", "edged", "edged.json")!;
+        GuiProbe.Create("hud", () =>
+        {
+            GuiApi.Skin = skin;
+            GuiApi.Color = new Color(1f, 1f, 1f, 0.5f);
+            GuiApi.Box(new Rect(0, 0, 100, 30), "fading");
+            GuiApi.Label(new Rect(0, 40, 100, 30), "bare");
+            GuiApi.Skin = null;
+            GuiApi.Color = Color.White;
+            GuiApi.Label(new Rect(0, 80, 100, 30), "built-in");
+        });
+        _run.Step();
+
+        var fading = Find("fading").OutlineColor;
+        Assert.Equal(0x10 / 255f, fading.R, 4);
+        Assert.Equal(0.8f * Find("fading").TextColor.A, fading.A, 4);
+        Assert.Equal(0f, Find("bare").OutlineColor.A);
+        Assert.True(Find("built-in").OutlineColor.A > 0.5f, "the built-in look rings its text");
     }
 
     [Fact]

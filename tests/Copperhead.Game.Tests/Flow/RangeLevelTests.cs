@@ -105,7 +105,7 @@ public class RangeLevelTests
     }
 
     [Fact]
-    public void Tab_pauses_the_range_behind_the_in_game_menu_and_Restart_Game_goes_back_to_the_main_menu()
+    public void Tab_pauses_the_range_behind_the_in_game_menu_and_Restart_Game_starts_the_range_again()
     {
         var run = LoadRange();
         run.Step(0.1f);
@@ -149,9 +149,12 @@ public class RangeLevelTests
         run.InputBackend.SetMousePosition(restart.Rect.Center);
         run.Step(0.02f);
         run.InputBackend.Tap(Engine.Input.MouseButton.Left);
+        var before = EngineObject.FindFirstOfType<Game.Player.MainMenu>();
         run.Step(0.02f);
         run.Step(0.02f);
-        Assert.Equal("Menu", run.Scenes.ActiveScene.Name);
+        Assert.Equal("TestRange", run.Scenes.ActiveScene.Name);
+        Assert.NotSame(before, EngineObject.FindFirstOfType<Game.Player.MainMenu>());
+        Assert.False(EngineObject.FindFirstOfType<Game.Player.MainMenu>()!.IsOpen);
         Assert.Equal(1f, Time.TimeScale);
     }
 

@@ -161,7 +161,7 @@ public class SceneFlowTests
     public void The_menu_link_actions_open_the_settings_assets_links_as_they_stand_at_the_press()
     {
         var opened = new List<string>();
-        _ = new HeadlessRunner(GameSetup.Create() with { Platform = EnginePlatform.Headless with { LinkOpener = opened.Add } });
+        _ = new HeadlessRunner(GameSetup.Create() with { Platform = EnginePlatform.Headless with { LinkOpener = url => { opened.Add(url); return Task.FromResult(true); } } });
         var helper = new SceneObject("Menu").AddComponent<UIHelper>();
         var settings = ZSettings.Instance;
         settings.RateLink_Android = "https://example.org/rate";

@@ -58,7 +58,7 @@ public class ZSettingsTests
         _ = new HeadlessRunner(GameSetup.Create() with
         {
             ContentRoot = ContentLoader.FindContentRoot(),
-            Platform = EnginePlatform.Headless with { LinkOpener = opened.Add },
+            Platform = EnginePlatform.Headless with { LinkOpener = url => { opened.Add(url); return Task.FromResult(true); } },
         });
         var settings = ZSettings.Instance;
         Assert.StartsWith("https://", settings.GetRateUsLink());
