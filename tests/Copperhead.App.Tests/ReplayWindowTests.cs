@@ -50,11 +50,7 @@ public class ReplayWindowTests
             Assert.Equal(played["run.score"], chosen["run.score"]);
             Assert.Equal(played["run.seconds"], chosen["run.seconds"]);
             Assert.Equal("Level complete", chosen["run.result"]);
-            string? listed = ScreenText.Read(Path.Combine(home, "list.png"), 0, 0, Width, Height / 2);
-            if (listed is not null)
-            {
-                Assert.Contains("Level complete", listed);
-            }
+            Assert.Contains("Replaying RiverCamp level 1 by Day: Level complete in", chosen["output"]);
 
             // The dialog as the player sees it, on both screens.
             string? seen = ScreenText.Read(Path.Combine(home, "bot.png"), Width / 5, Height / 5, Width * 3 / 5, Height * 3 / 5);
@@ -107,7 +103,7 @@ public class ReplayWindowTests
         string report = Path.Combine(home, name + ".txt");
         var (code, output) = AppRunner.Run(env, [.. args, "--report", report, "--screenshot", Path.Combine(home, name + ".png")]);
         Assert.True(code == 0, $"the {name} run failed with {code}: {output}");
-        var facts = new Dictionary<string, string>();
+        var facts = new Dictionary<string, string> { ["output"] = output };
         foreach (string line in File.ReadAllLines(report))
         {
             int space = line.IndexOf(' ');
