@@ -21,11 +21,19 @@ public static class GameSetup
 
     // The best score only ever rises, whichever copy of the game writes last; the run's score belongs to
     // the run that earns it, so neither a crash nor another copy brings it into a later run.
-    private static readonly Dictionary<string, SettingsKeyRule> SettingsRules = new()
+    // A level once won stays won, and its best scores only rise, in the same way.
+    private static readonly Dictionary<string, SettingsKeyRule> SettingsRules = MakeSettingsRules();
+
+    private static Dictionary<string, SettingsKeyRule> MakeSettingsRules()
     {
-        [GameConstants.MaxScoreKey] = SettingsKeyRule.KeepHighest,
-        [GameConstants.CurrentScoreKey] = SettingsKeyRule.ThisRunOnly,
-    };
+        var rules = new Dictionary<string, SettingsKeyRule>
+        {
+            [GameConstants.MaxScoreKey] = SettingsKeyRule.KeepHighest,
+            [GameConstants.CurrentScoreKey] = SettingsKeyRule.ThisRunOnly,
+        };
+        CampaignKeys.AddRules(rules);
+        return rules;
+    }
 
     /// <summary>A headless engine for the game without content, rethrowing hook exceptions as tests want.</summary>
     public static HeadlessRunner Headless() => new(Create() with { RethrowExceptions = true });

@@ -39,6 +39,7 @@ public sealed class RiverCampBot
     private bool _clicked;
     private bool _lit;
     private bool _placed;
+    private readonly BotDriver _driver;
 
     /// <summary>A bot that works <paramref name="hands"/>, with its own choices from <paramref name="seed"/>.</summary>
     public RiverCampBot(IBotHands hands, int seed, bool night)
@@ -46,6 +47,7 @@ public sealed class RiverCampBot
         _input = hands ?? throw new ArgumentNullException(nameof(hands));
         _random = new Random(seed);
         _sight = night ? 22f : 40f;
+        _driver = new BotDriver(_input);
         Night = night;
     }
 
@@ -57,6 +59,9 @@ public sealed class RiverCampBot
 
     /// <summary>How many frames it fired at an enemy in its sights.</summary>
     public int ShotsAimed { get; private set; }
+
+    /// <summary>What the bot did at the wheel.</summary>
+    public List<string> DrivingNotes => _driver.Notes;
 
     /// <summary>True once "Start Game" was clicked (and, at night, the flashlight switched on): from now on it plays.</summary>
     public bool Playing => _clicked && (_lit || !Night);
@@ -70,12 +75,14 @@ public sealed class RiverCampBot
     /// </summary>
     public void Decide(float frame)
     {
-        if (Player is not { } player)
-        {
-            return;
-        }
+        // The player's body is switched off while it drives: the bot drives on without it.
+        var player = Player;
         if (!_clicked)
         {
+            if (player is null)
+            {
+                return;
+            }
             if (StartButton() is { } button)
             {
                 _input.Click(button.Rect.Center);
@@ -89,15 +96,19 @@ public sealed class RiverCampBot
             _lit = true;
             return;
         }
-        if (!_placed)
-        {
-            _placed = true;
-            _lastPlace = player.Transform.Position;
-        }
         if (Time.TimeScale == 0f)
         {
             Rest();
             return;
+        }
+        if (AtTheWheel(player, frame) || player is null)
+        {
+            return;
+        }
+        if (!_placed)
+        {
+            _placed = true;
+            _lastPlace = player.Transform.Position;
         }
         Play(player, frame);
     }
@@ -154,6 +165,46 @@ public sealed class RiverCampBot
         Shoot(firing);
     }
 
+    // A stretch only a vehicle can make: board the nearest one, drive it, and get out when the objective is
+    // on foot again. False when the bot walks this frame.
+    private bool AtTheWheel(SceneObject? player, float frame)
+    {
+        if (CurrentObjective() is not { } objective)
+        {
+            return false;
+        }
+        bool needs = BotDriver.NeedsVehicle(objective);
+        if (BotDriver.Seated() is { } seat)
+        {
+            if (needs)
+            {
+                _driver.Drive(seat, objective.Transform.Position, frame);
+            }
+            else
+            {
+                _driver.GetOut(frame);
+            }
+            return true;
+        }
+        if (needs && player is not null && BotDriver.Nearest(player.Transform.Position) is { Offered: true })
+        {
+            Walk(Vector3.Zero, run: false);
+            _driver.Board(frame);
+            return true;
+        }
+        return false;
+    }
+
+    private static SceneObject? CurrentObjective()
+    {
+        var level = EngineObject.FindFirstOfType<LinkedLevels>();
+        if (level is null || level.objectives.Length == 0)
+        {
+            return null;
+        }
+        return level.objectives[Math.Clamp(level.CompletedCount, 0, level.objectives.Length - 1)];
+    }
+
     private static Vector3 Eye() => Camera.Main?.Transform.Position ?? Player!.Transform.Position + new Vector3(0f, 1.8f, 0f);
 
     // The nearest living enemy within sight, in front of the camera and not behind anything.
@@ -197,6 +248,11 @@ public sealed class RiverCampBot
         var level = EngineObject.FindFirstOfType<LinkedLevels>()!;
         int index = Math.Clamp(level.CompletedCount, 0, level.objectives.Length - 1);
         var objective = level.objectives[index];
+        // The objective before a drive leads to the vehicle; should the bot stand elsewhere, it walks to it.
+        if (BotDriver.NeedsVehicle(objective) && BotDriver.Nearest(at) is { } vehicle)
+        {
+            return vehicle.driver!.Transform.Position;
+        }
         if (objective.GetComponent<RemoveIceObjective>() is not { } pit)
         {
             return objective.Transform.Position;

@@ -45,6 +45,9 @@ public class LevelManager : Behaviour
 
     public SceneObject? getCurrentLevel() => currentLevel;
 
+    /// <summary>The number of the level being played (1 for the first child); 0 before one is chosen.</summary>
+    public int CurrentLevelNumber { get; private set; }
+
     public void levelComplete(SceneObject obj)
     {
         Log.Info("LevelManager--> levelComplete");
@@ -89,6 +92,7 @@ public class LevelManager : Behaviour
                 levels.Length + "; playing level 1");
             n = 1;
         }
+        CurrentLevelNumber = n;
         currentLevel = levels[n - 1];
         currentLevel.SetActive(true);
     }

@@ -3,6 +3,9 @@ using Copperhead.Engine.Services;
 
 namespace Copperhead.Engine.Tests.Services;
 
+// Alone: the background writer's timer shares the process's timer queue with every other test's timers, and
+// meeting them on its lock now and then costs this thread memory the allocation test would count.
+[Collection(nameof(Physics.StepTests))]
 public sealed class SettingsStoreTests : IDisposable
 {
     private readonly string _folder;

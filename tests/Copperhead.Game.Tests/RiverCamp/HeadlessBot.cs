@@ -24,6 +24,8 @@ internal sealed class HeadlessBot
 
     public List<string> Notes => _bot.Notes;
 
+    public List<string> DrivingNotes => _bot.DrivingNotes;
+
     public int ShotsAimed => _bot.ShotsAimed;
 
     /// <summary>Steps until the bot clicked "Start Game" (and, at night, switched the flashlight on).</summary>

@@ -31,17 +31,21 @@ public class MenuNamesTests
     }
 
     [Fact]
-    public void The_success_dialog_offers_to_retry_go_to_the_menu_or_play_again_and_each_does_so()
+    public void The_success_dialog_offers_to_retry_go_to_the_menu_or_go_on_to_the_next_level()
     {
         var run = RiverCampRig.Load();
         var dialog = SceneObject.Find("/Flow/Dialogs")!.Transform.Find("SuccessDialog")!;
         var labels = dialog.SceneObject.GetComponentsInChildren<UiText>(includeInactive: true)
             .Where(t => t.SceneObject.Name == "Label").Select(t => t.Text).ToList();
-        Assert.Equal(["Retry", "Menu", "Play again"], labels);
-        foreach (var (name, scene) in new[] { ("RetryButton", "Loading"), ("MenuButton", "Menu"), ("NextButton", "Loading") })
+        Assert.Equal(["Retry", "Menu", "Next"], labels);
+        foreach (var (name, scene) in new[] { ("RetryButton", "Loading"), ("MenuButton", "Menu") })
         {
             var press = dialog.Find(name)!.SceneObject.GetComponent<UiButton>()!.OnPress!;
             Assert.Equal(scene == "Menu" ? (object)"Menu" : 1, press.Argument);
         }
+        // "Next" goes on through the campaign (CampaignContentTests plays it).
+        var next = dialog.Find("NextButton")!.SceneObject.GetComponent<UiButton>()!.OnPress!;
+        Assert.IsType<CampaignProgress>(next.Target);
+        Assert.Equal("NextLevel", next.Method);
     }
 }

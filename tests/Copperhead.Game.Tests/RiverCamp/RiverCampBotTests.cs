@@ -21,23 +21,28 @@ public class RiverCampBotTests(ITestOutputHelper output)
             $"won {Won}, lost {Lost}, {SecondsLeft} s left, health {Health}, score {Score}, at {Where}";
     }
 
-    private Outcome Play(string mode, int seed, Action<HeadlessRunner>? edit = null)
+    private Outcome Play(string mode, int seed, Action<HeadlessRunner>? edit = null, int level = 1)
     {
-        var run = RiverCampRig.Load(mode, seed);
+        var run = RiverCampRig.Load(mode, seed, level: level);
         edit?.Invoke(run);
         var bot = new HeadlessBot(run, seed, mode == "Night");
         bot.Start(Frame);
+        // The player is switched off while driving: kept from the start to read at the end.
+        var player = RiverCampRig.Player;
         var countdown = EngineObject.FindFirstOfType<GameTime>()!;
-        for (int i = 0; i < 130 / Frame && !Over(); i++)
+        for (int i = 0; i < (countdown.levelTime + 10f) / Frame && !Over(); i++)
         {
             bot.Frame(Frame);
         }
-        var player = RiverCampRig.Player;
         var outcome = new Outcome(Shown("SuccessDialog"), Shown("FailDialog"), countdown.levelTimeRemaining,
             player.GetComponent<Health>()!.getHealth(), EngineObject.FindFirstOfType<ScoreManager>()!.currentScore,
             player.Transform.Position.ToString(), bot.Notes);
         output.WriteLine($"{mode} seed {seed}: {outcome}");
-        foreach (var note in bot.Notes.Take(20))
+        foreach (var e in Log.Entries.Where(e => e.Message.StartsWith("LinkedLevels--> objectiveCallBack") || e.Message.StartsWith("KillCountObjective")))
+        {
+            output.WriteLine("  " + e.Message);
+        }
+        foreach (var note in bot.Notes.Take(20).Concat(bot.DrivingNotes.Take(20)))
         {
             output.WriteLine("  " + note);
         }
@@ -61,11 +66,30 @@ public class RiverCampBotTests(ITestOutputHelper output)
         Assert.True(outcome.SecondsLeft > 0f && outcome.Health > 0f, outcome.ToString());
     }
 
-    [Fact]
-    public void A_run_is_the_same_for_the_same_seed()
+    [Theory]
+    [InlineData(2, "Day")]
+    [InlineData(2, "Night")]
+    [InlineData(3, "Day")]
+    [InlineData(3, "Night")]
+    [InlineData(4, "Day")]
+    [InlineData(4, "Night")]
+    [InlineData(5, "Day")]
+    [InlineData(5, "Night")]
+    public void The_bot_wins_each_campaign_level_within_its_countdown_with_health_left(int level, string mode)
     {
-        var first = Play("Night", 11);
-        var second = Play("Night", 11);
+        var outcome = Play(mode, 7, level: level);
+        Assert.True(outcome.Won, $"the bot should win level {level} by {mode}: {outcome}");
+        Assert.False(outcome.Lost);
+        Assert.True(outcome.SecondsLeft > 0f && outcome.Health > 0f, outcome.ToString());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_run_is_the_same_for_the_same_seed(int level)
+    {
+        var first = Play("Night", 11, level: level);
+        var second = Play("Night", 11, level: level);
         Assert.Equal(first.ToString(), second.ToString());
         Assert.Equal(first.Notes, second.Notes);
     }

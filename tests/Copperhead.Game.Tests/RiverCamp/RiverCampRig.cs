@@ -12,8 +12,11 @@ internal static class RiverCampRig
 {
     public const string SceneName = "RiverCamp";
 
-    /// <summary>River Camp in <paramref name="mode"/>; with <paramref name="settingsPath"/> the store is kept in that file.</summary>
-    public static HeadlessRunner Load(string mode = "Day", int seed = 1, string? settingsPath = null)
+    /// <summary>
+    /// River Camp in <paramref name="mode"/>, playing campaign level <paramref name="level"/> (other than 1, it is
+    /// stored before the load); with <paramref name="settingsPath"/> the store is kept in that file.
+    /// </summary>
+    public static HeadlessRunner Load(string mode = "Day", int seed = 1, string? settingsPath = null, int level = 1)
     {
         string root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         var run = new HeadlessRunner(GameSetup.Create() with
@@ -24,6 +27,10 @@ internal static class RiverCampRig
             SettingsPath = settingsPath,
         });
         SettingsStore.Current.SetString("_ModeSelectionKey", mode);
+        if (level != 1)
+        {
+            SettingsStore.Current.SetInt("qn_game_level", level);
+        }
         Log.Clear();
         Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex(SceneName)), string.Join("\n", Log.Entries.Select(e => e.Message)));
         return run;
