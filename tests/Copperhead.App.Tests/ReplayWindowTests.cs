@@ -36,10 +36,14 @@ public class ReplayWindowTests
 
             var replayed = Run(env, home, "replay", "--play-demo", demoPath, "--frames", (demo.FrameCount + 10).ToString(CultureInfo.InvariantCulture));
             Assert.Equal("none", replayed["run.demo"]);
-            foreach (string fact in new[] { "run.result", "run.seconds", "run.score", "ui.texts", "player.position" })
+            foreach (string fact in new[] { "run.result", "run.seconds", "run.score", "player.position" })
             {
                 Assert.Equal(played[fact], replayed[fact]);
             }
+            // The same dialog (the banners of the last objective may be up or gone, as the runs went on for
+            // different numbers of frames after the end).
+            Assert.Contains("Title=Level complete", replayed["ui.texts"]);
+            Assert.Contains("|Score=" + played["run.score"] + "|", replayed["ui.texts"]);
             // Only the one demo: a replay records nothing.
             Assert.Single(Directory.GetFiles(Path.GetDirectoryName(demoPath)!, "*.demo"));
 
