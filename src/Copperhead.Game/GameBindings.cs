@@ -3,8 +3,8 @@ using Copperhead.Engine.Input;
 namespace Copperhead.Game;
 
 /// <summary>
-/// The game's own input bindings, built in: the engine's stock axes, the buttons the player, the weapons and the vehicle camera read, and the
-/// gamepad buttons that stand in for the keys the game reads directly. content/input.json holds the same
+/// The game's own input bindings, built in: the engine's stock axes and every button the game acts on (the
+/// player, the weapons, the pick-ups, the vehicles, the in-game menu), each with its gamepad button where it has one. content/input.json holds the same
 /// set; these are played with when that file is missing or broken, and by engines built without content.
 /// </summary>
 public static class GameBindings
@@ -25,20 +25,17 @@ public static class GameBindings
             new() { Name = "prone", Keys = [Key.LeftControl], GamepadButtons = [GamepadButton.DpadDown] },
             new() { Name = "Jump", Keys = [Key.Space], GamepadButtons = [GamepadButton.A] },
             new() { Name = "Fire3", MouseButtons = [MouseButton.Middle] },
+            new() { Name = "Take", Keys = [Key.F], GamepadButtons = [GamepadButton.Y] },
+            new() { Name = "Vehicle", Keys = [Key.E], GamepadButtons = [GamepadButton.Back] },
+            new() { Name = "PreviousWeapon", Keys = [Key.Alpha1], GamepadButtons = [GamepadButton.LeftBumper] },
+            new() { Name = "NextWeapon", Keys = [Key.Alpha2], GamepadButtons = [GamepadButton.RightBumper] },
+            new() { Name = "SlowMotion", Keys = [Key.Q], GamepadButtons = [GamepadButton.DpadUp] },
+            new() { Name = "Flashlight", Keys = [Key.G], GamepadButtons = [GamepadButton.DpadRight] },
+            new() { Name = "Menu", Keys = [Key.Tab], GamepadButtons = [GamepadButton.Start] },
+            new() { Name = "FullScreen", Keys = [Key.P] },
         ];
 
-        GamepadKey[] gamepadKeys =
-        [
-            new(GamepadButton.A, Key.Space),
-            new(GamepadButton.Y, Key.F),
-            new(GamepadButton.Start, Key.Tab),
-            new(GamepadButton.LeftBumper, Key.Alpha1),
-            new(GamepadButton.RightBumper, Key.Alpha2),
-            new(GamepadButton.DpadUp, Key.Q),
-            new(GamepadButton.DpadRight, Key.G),
-            new(GamepadButton.Back, Key.E),
-        ];
-
-        return new InputBindings(axes, buttons, gamepadKeys);
+        // Every key the game acts on is a named button now, so no gamepad button needs to stand for a key.
+        return new InputBindings(axes, buttons);
     }
 }

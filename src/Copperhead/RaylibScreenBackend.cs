@@ -27,26 +27,21 @@ internal sealed class RaylibScreenBackend : IScreenBackend
         }
     }
 
-    /// <summary>Common sizes up to the monitor's own, which comes last.</summary>
+    /// <summary>
+    /// The sizes the display offers (on X11 its modes, asked of the server), none larger than the monitor,
+    /// smallest first; elsewhere, or where the server tells none, common sizes up to the monitor's own.
+    /// </summary>
     public static Resolution[] SupportedResolutions()
     {
         int monitor = Raylib.GetCurrentMonitor();
         int w = Raylib.GetMonitorWidth(monitor);
         int h = Raylib.GetMonitorHeight(monitor);
         int hz = Raylib.GetMonitorRefreshRate(monitor);
-        if (w <= 0 || h <= 0)
+        var offered = XRandrModes.Read();
+        if (offered.Count == 0 && (w <= 0 || h <= 0))
         {
             return Screen.Resolutions;
         }
-        var list = new List<Resolution>();
-        foreach (var (cw, ch) in new (int, int)[] { (800, 600), (1024, 768), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) })
-        {
-            if (cw <= w && ch <= h && !(cw == w && ch == h))
-            {
-                list.Add(new Resolution(cw, ch, hz));
-            }
-        }
-        list.Add(new Resolution(w, h, hz));
-        return list.ToArray();
+        return DisplayModes.Build(offered, w, h, hz);
     }
 }

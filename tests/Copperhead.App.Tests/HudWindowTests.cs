@@ -139,18 +139,19 @@ public class HudWindowTests
             using var app = Start("640x360", "--scene", "Range", "--stop-file", stem + ".stop", "--screenshot", stem + ".png");
             app.Xdo("windowfocus", "--sync", app.Window);
             app.WaitFrames(5);
-            // The display (1280 x 720) lists 800 x 600 and its own size; the main window's box names the choice.
-            app.Xdo("mousemove", "--window", app.Window, "158", "141", "sleep", "0.1", "click", "1");
-            Assert.Equal("1280 x 720", Chosen(app.WaitFor(f => Chosen(f) == "1280 x 720", 60)));
+            // The display (Xvfb's 1280 x 720) offers its own size alone: the one entry, which the main
+            // window's box names once it is clicked.
+            var menu = app.WaitFrames(3);
+            Assert.Equal("1280x720", menu["screen.resolutions"]);
             app.Xdo("mousemove", "--window", app.Window, "158", "113", "sleep", "0.1", "click", "1");
-            Assert.Equal("800 x 600", Chosen(app.WaitFor(f => Chosen(f) == "800 x 600", 60)));
+            Assert.Equal("1280 x 720", Chosen(app.WaitFor(f => Chosen(f) == "1280 x 720", 60)));
             // In the window the choice waits for full screen.
             Assert.Equal("640 360 false", app.WaitFrames(5)["screen"]);
 
             app.Xdo("mousemove", "--window", app.Window, StartX.ToString(CultureInfo.InvariantCulture), StartY.ToString(CultureInfo.InvariantCulture), "sleep", "0.1", "click", "1");
             app.WaitFor(f => f["timeScale"] == "1", 60);
             app.Xdo("key", "p");
-            // This display cannot show 800 x 600: full screen fills it at its own size, and the game says so.
+            // Full screen fills the display at the chosen size.
             Assert.Equal("1280 720 true", app.WaitFor(f => f["screen"] == "1280 720 true", 90)["screen"]);
             app.WaitFrames(10);
             File.WriteAllText(stem + ".stop", "");
@@ -169,7 +170,7 @@ public class HudWindowTests
         try
         {
             Assert.Equal((1280, 720), (image.Width, image.Height));
-            // The crosshair's four bars stand round the middle of what is shown, none round 800 x 600's.
+            // The crosshair's four bars stand round the middle of what is shown, none round the window's old middle.
             (int X, int Y)[] bars = [(612, 360), (668, 360), (640, 332), (640, 388)];
             foreach (var (x, y) in bars)
             {

@@ -66,6 +66,38 @@ public class OptionsWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public void In_River_Camp_the_click_on_the_menus_Options_leaves_the_slider_under_it_and_the_keys_walk_the_lines()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
+        Skip.IfNot(XdotoolInstalled(), "xdotool is not installed");
+        string config = Directory.CreateTempSubdirectory("copperhead-options-camp-config").FullName;
+        try
+        {
+            var env = new Dictionary<string, string> { ["COPPERHEAD_CONFIG_DIR"] = config };
+            using var app = LiveApp.Start(env, "1280x720", "--scene", "RiverCamp");
+            app.Xdo("windowfocus", "--sync", app.Window);
+            // The in-game menu's "Options" lies over the gamepad's sensitivity bar of the window it opens.
+            var menu = app.WaitUntil(f => f["gui.buttons"].Contains("Options@", StringComparison.Ordinal), "the in-game menu");
+            var (ox, oy) = GuiButton(menu, "Options");
+            Click(app, ox, oy);
+            app.WaitUntil(f => f["options.open"] == "true", "the options window from the in-game menu");
+            app.WaitFrames(5);
+            app.Xdo("key", "Down");
+            app.WaitFrames(3);
+            app.Xdo("key", "Down");
+            app.WaitFrames(3);
+            app.Xdo("key", "Right");
+            var after = app.WaitFrames(10);
+            Assert.Equal(1f, Number(after, "option.gamepadSensitivity"));
+            Assert.Equal(1f, Number(after, "option.options.invertY"));
+        }
+        finally
+        {
+            Directory.Delete(config, recursive: true);
+        }
+    }
+
+    [SkippableFact]
     public void A_frame_cap_from_the_settings_holds_the_frames_to_it()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");

@@ -71,6 +71,17 @@ public static class Gui
         return clicked;
     }
 
+    /// <summary>
+    /// True when this frame's click lands on the rectangle and no control took it yet; takes it. A control of
+    /// its own (a slider's bar) answers clicks through this, so the click that pressed a button (and opened a
+    /// window over the spot) is not a second press on what the window draws there.
+    /// </summary>
+    public static bool TakeClick(Rect rect)
+    {
+        var gui = GuiSystem.Current;
+        return gui is not null && gui.InPass && gui.TakeClick(Offset(gui, rect));
+    }
+
     /// <summary>A picture stretched over the rectangle, tinted by the GUI colour.</summary>
     public static void DrawTexture(Rect rect, Texture2D? texture)
     {

@@ -259,6 +259,11 @@ public sealed partial class InputLayer
                 GamepadButtons = controls.Where(c => c.IsGamepad).Select(c => c.GamepadButton).ToArray(),
                 PressWhileHeld = b.PressWhileHeld,
             };
+            // A control already held when it is bound (the very key that bound it) is no press of the
+            // action: the flashlight must not switch on because its new key was pressed in the options.
+            bool held = IsHeld(_buttons[button]);
+            _named[button] = held;
+            _namedBefore[button] = held;
         }
         else
         {

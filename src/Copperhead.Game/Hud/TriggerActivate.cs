@@ -9,14 +9,20 @@ using Copperhead.Game.Player;
 namespace Copperhead.Game.Hud;
 
 /// <summary>
-/// A one-time teleport: while the player stands in the trigger a prompt offers more guns; F puts the
+/// A one-time teleport: while the player stands in the trigger a prompt offers more guns; the take button (F) puts the
 /// player at the teleport point, reveals the group of further pick-ups, marks the game as finished in the
 /// in-game menu, switches the fog off and removes the trigger.
 /// </summary>
 public class TriggerActivate : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 {
-    /// <summary>The prompt: the F between two acute accents and eight blanks at the end, 32 characters.</summary>
+    /// <summary>The prompt with the keys as shipped: the F between two acute accents and eight blanks at the end, 32 characters.</summary>
     public const string Prompt = "Press \u00b4F\u00b4 for MORE GUNS!        ";
+
+    // The key between the accents is the one the take button is on now.
+    private readonly KeyHint prompt = new("Press \u00b4{0}\u00b4 for MORE GUNS!        ", "Take");
+
+    /// <summary>The prompt as shown, naming the key bound to taking.</summary>
+    public string PromptText => prompt.Text;
 
     public GuiSkin? guiStyle;
     public SceneObject? weaps;
@@ -49,7 +55,7 @@ public class TriggerActivate : Behaviour, ITriggerEnterHandler, ITriggerExitHand
 
     protected override void Update()
     {
-        if (!inside || !Input.GetKeyDown(Key.F) || !player)
+        if (!inside || !Input.GetButtonDown("Take") || !player)
         {
             return;
         }
@@ -87,6 +93,6 @@ public class TriggerActivate : Behaviour, ITriggerEnterHandler, ITriggerExitHand
         }
         Gui.Color = new Color(1f, 1f, 1f, 0.9f);
         Gui.Depth = -10f;
-        Gui.Box(new Rect(Screen.Width / 2 - 144, Screen.Height / 2 - 25, 288, 50), Prompt);
+        Gui.Box(new Rect(Screen.Width / 2 - 144, Screen.Height / 2 - 25, 288, 50), prompt.Text);
     }
 }

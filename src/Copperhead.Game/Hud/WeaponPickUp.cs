@@ -4,19 +4,21 @@ using Copperhead.Engine.Input;
 using Copperhead.Engine.Math;
 using Copperhead.Engine.Physics;
 using Copperhead.Engine.Rendering;
+using Copperhead.Game.Player;
 using Copperhead.Game.Weapons;
 
 namespace Copperhead.Game.Hud;
 
 /// <summary>
 /// The player's side of the weapon pick-ups: a pick-up of a carried weapon tops up its reserve at once;
-/// any other is offered with a prompt and taken with F, either in place of the weapon in hand (whose
+/// any other is offered with a prompt and taken with the take button (F), either in place of the weapon in hand (whose
 /// pick-up is thrown to the ground) or as one more slot. Each pick-up leaves a message in the lower left
 /// corner for five seconds, five at most.
 /// </summary>
 public class WeaponPickUp : Behaviour
 {
-    private const string PromptStart = "Press `F` to pick  |  ";
+    // The key between the backticks is the one the take button is on now.
+    private readonly KeyHint promptStart = new("Press `{0}` to pick  |  ", "Take");
 
     public GuiSkin? guiStyle;
     public PickUpStyle pickUpStyle = PickUpStyle.Replace;
@@ -42,6 +44,7 @@ public class WeaponPickUp : Behaviour
     private float color;
     private string? text;
     private string? textFor;
+    private string? textStart;
 
     /// <summary>Opacity of the prompt, easing toward 0.9 while a pick-up is in reach and toward 0 after.</summary>
     public float PromptOpacity => color;
@@ -131,7 +134,7 @@ public class WeaponPickUp : Behaviour
 
     protected override void Update()
     {
-        if (WeaponToPick && Input.GetKeyDown(Key.F))
+        if (WeaponToPick && Input.GetButtonDown("Take"))
         {
             if (newWeapon != null && IsCarried(newWeapon))
             {
@@ -269,13 +272,15 @@ public class WeaponPickUp : Behaviour
         GuiLayout.EndArea();
     }
 
-    // Built again only when the name changes, so the GUI pass allocates nothing while it stays.
+    // Built again only when the name or the key changes, so the GUI pass allocates nothing while they stay.
     private string Prompt()
     {
-        if (text is null || !ReferenceEquals(textFor, weapName))
+        string start = promptStart.Text;
+        if (text is null || !ReferenceEquals(textFor, weapName) || !ReferenceEquals(textStart, start))
         {
             textFor = weapName;
-            text = PromptStart + weapName;
+            textStart = start;
+            text = start + weapName;
         }
         return text;
     }

@@ -38,7 +38,7 @@ public class FPSinput : Behaviour
             directionVector *= factor * factor;
         }
         motor.inputMoveDirection = Vector3.Transform(directionVector, Transform.Rotation);
-        motor.inputJump = Input.GetKeyDown(Key.Space);
+        motor.inputJump = Input.GetButtonDown("Jump");
         motor.inputRun = Input.GetButtonDown("run");
         motor.inputCrouch = Input.GetButtonDown("motor");
         motor.inputProne = Input.GetButtonDown("prone");

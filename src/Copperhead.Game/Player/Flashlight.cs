@@ -5,7 +5,7 @@ using Copperhead.Engine.Rendering;
 
 namespace Copperhead.Game.Player;
 
-/// <summary>G switches the light on and off with a click.</summary>
+/// <summary>The flashlight button (G as shipped) switches the light on and off with a click.</summary>
 public class Flashlight : Behaviour
 {
     public bool turnOn;
@@ -31,7 +31,7 @@ public class Flashlight : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.G))
+        if (!Input.GetButtonDown("Flashlight"))
         {
             return;
         }

@@ -10,7 +10,7 @@ namespace Copperhead.Game.Player;
 /// <summary>
 /// Climbs the latched ladder each physics step with the vertical input (down when the camera looks
 /// steeply down) and moves sideways with the horizontal input. It lets go when nothing is in front of
-/// the body toward the ladder any more, when a climb down reaches the ground, or while Space is held.
+/// the body toward the ladder any more, when a climb down reaches the ground, or while the jump button (Space) is held.
 /// A player who takes hold from the floor at the top is first lowered onto the ladder.
 /// </summary>
 public class LadderPlayer : Behaviour
@@ -94,7 +94,7 @@ public class LadderPlayer : Behaviour
         {
             UnlatchLadder();
         }
-        if (Input.GetKey(Key.Space))
+        if (Input.GetButton("Jump"))
         {
             UnlatchLadder();
         }
@@ -121,11 +121,11 @@ public class LadderPlayer : Behaviour
 
     /// <summary>
     /// Lowers a player who took hold from above until the ladder is in front of him; true once it is, and he
-    /// climbs from this step on. Walking away from the ladder's volume first, or Space, lets go.
+    /// climbs from this step on. Walking away from the ladder's volume first, or the jump button, lets go.
     /// </summary>
     private bool Mount()
     {
-        if (Input.GetKey(Key.Space) || !AtLadder())
+        if (Input.GetButton("Jump") || !AtLadder())
         {
             UnlatchLadder();
             return false;

@@ -1,32 +1,30 @@
-using Copperhead.Engine.Input;
-
 namespace Copperhead.Game.Player;
 
 // The menu's way into the options window, which stands beside its own windows (and hides them while it is
-// open), and its key help, which names the keys in force for the actions a player may rebind.
+// open), and its key help, which names the keys in force.
 public partial class MainMenu
 {
-    // Each help line: the action whose key it names (none for the keys the game keeps) and the rest of the line.
-    private static readonly (string? Action, string Text)[] HelpEntries =
+    // Each help line, with the keys bound now to the actions it names; with the keys as shipped these are HelpLines.
+    private static readonly (string Format, string[] Actions)[] HelpEntries =
     [
-        (null, "Tab - Main Menu"),
-        (null, "Q - slow motion"),
-        (null, "P - Fullscreen"),
-        ("motor", " - crouch"),
-        ("prone", " - prone"),
-        ("Fire", " - fire"),
-        ("Aim", " - aim"),
-        (null, "F - weapon pick up"),
-        ("Reload", " - reload"),
-        ("run", " - run"),
-        ("Jump", " - jump"),
-        (null, "1/2 - weapon change"),
-        (null, "While selected STW-25 press G for flashlight"),
+        ("{0} - Main Menu", ["Menu"]),
+        ("{0} - slow motion", ["SlowMotion"]),
+        ("{0} - Fullscreen", ["FullScreen"]),
+        ("{0} - crouch", ["motor"]),
+        ("{0} - prone", ["prone"]),
+        ("{0} - fire", ["Fire"]),
+        ("{0} - aim", ["Aim"]),
+        ("{0} - weapon pick up", ["Take"]),
+        ("{0} - reload", ["Reload"]),
+        ("{0} - run", ["run"]),
+        ("{0} - jump", ["Jump"]),
+        ("{0}/{1} - weapon change", ["PreviousWeapon", "NextWeapon"]),
+        ("While selected STW-25 press {0} for flashlight", ["Flashlight"]),
     ];
 
     private OptionsWindow? options;
-    private string[] helpInForce = [];
-    private int helpBindings = -1;
+    private KeyHint[]? helpHints;
+    private readonly string[] helpInForce = new string[HelpEntries.Length];
 
     /// <summary>The options window this menu opens.</summary>
     public OptionsWindow? Options => options;
@@ -43,20 +41,21 @@ public partial class MainMenu
     /// <summary>"Options": opens the options window in front of the menu.</summary>
     public void OpenOptions() => options?.Open();
 
-    /// <summary>The key help as it stands: the keys bound now to crouching, firing, running and the rest.</summary>
+    /// <summary>The key help as it stands: the keys bound now to the menu, crouching, firing, taking and the rest.</summary>
     public string[] HelpInForce()
     {
-        var input = Input.Current;
-        if (helpBindings == input.BindingsVersion && helpInForce.Length == HelpEntries.Length)
+        if (helpHints is null)
         {
-            return helpInForce;
+            helpHints = new KeyHint[HelpEntries.Length];
+            for (int i = 0; i < HelpEntries.Length; i++)
+            {
+                helpHints[i] = new KeyHint(HelpEntries[i].Format, HelpEntries[i].Actions);
+            }
         }
-        helpBindings = input.BindingsVersion;
-        helpInForce = new string[HelpEntries.Length];
-        for (int i = 0; i < HelpEntries.Length; i++)
+        // Each hint is made again only when the bindings change; in between this copies the kept texts.
+        for (int i = 0; i < helpHints.Length; i++)
         {
-            var (action, text) = HelpEntries[i];
-            helpInForce[i] = action is null ? text : PlayerBindings.KeyOf(input, action) + text;
+            helpInForce[i] = helpHints[i].Text;
         }
         return helpInForce;
     }

@@ -139,7 +139,7 @@ public partial class MainMenu : Behaviour
                 timer += Time.DeltaTime;
             }
             // Over an end-of-level dialog the menu stays shut and the mouse free for the dialog's buttons.
-            if (DialogsShown == 0 && !OptionsShown && (Input.GetKeyDown(Key.Tab) || (ownsMouse && Input.GetKeyDown(Key.Escape))))
+            if (DialogsShown == 0 && !OptionsShown && (Input.GetButtonDown("Menu") || (ownsMouse && Input.GetKeyDown(Key.Escape))))
             {
                 mainMenu = !mainMenu;
                 Pause();
@@ -154,7 +154,7 @@ public partial class MainMenu : Behaviour
                 HoldCursor(false);
             }
         }
-        if (Input.GetKeyDown(Key.P))
+        if (Input.GetButtonDown("FullScreen"))
         {
             ToggleFullScreen();
         }

@@ -27,6 +27,9 @@ public partial class OptionsWindow
     private const float ValueX = 500f;
     private const float ThumbWidth = 12f;
 
+    /// <summary>How many lines the window shows at once, above the message and the close button; a longer page scrolls.</summary>
+    public const int VisibleRows = (int)((Height - 76f - RowTop) / RowHeight);
+
     private static readonly Color Cyan = new(0f, 20f, 20f, 0.8f);
     private static readonly Color Yellow = new(20f, 20f, 0f, 0.9f);
     private static readonly Color Plain = new(1f, 1f, 1f, 0.9f);
@@ -50,7 +53,7 @@ public partial class OptionsWindow
     public Rect ControlRect(int row)
     {
         var w = WindowRect;
-        return new Rect(w.X + ControlX, w.Y + RowTop + row * RowHeight, ControlWidth, RowHeight - 4f);
+        return new Rect(w.X + ControlX, w.Y + RowTop + (row - firstRow) * RowHeight, ControlWidth, RowHeight - 4f);
     }
 
     /// <summary>The screen rectangle of a page's button in the page row.</summary>
@@ -110,7 +113,8 @@ public partial class OptionsWindow
     private void DrawWindow(int id)
     {
         Gui.Color = Yellow;
-        Gui.Label(new Rect(6f, focus < 0 ? 36f : RowTop + focus * RowHeight, 14f, 24f), focus < Rows.Count ? ">" : "");
+        bool marked = focus < 0 || (focus >= firstRow && focus < firstRow + VisibleRows);
+        Gui.Label(new Rect(6f, focus < 0 ? 36f : RowTop + (focus - firstRow) * RowHeight, 14f, 24f), marked && focus < Rows.Count ? ">" : "");
         for (int i = 0; i < PageNames.Length; i++)
         {
             Gui.Color = i == page ? Cyan : Plain;
@@ -121,7 +125,8 @@ public partial class OptionsWindow
         }
         RefreshTexts();
         var rows = Rows;
-        for (int i = 0; i < rows.Count; i++)
+        int end = System.Math.Min(rows.Count, firstRow + VisibleRows);
+        for (int i = firstRow; i < end; i++)
         {
             DrawRow(rows[i], i);
         }
@@ -141,7 +146,7 @@ public partial class OptionsWindow
 
     private void DrawRow(OptionsRow row, int index)
     {
-        float y = RowTop + index * RowHeight;
+        float y = RowTop + (index - firstRow) * RowHeight;
         var control = new Rect(ControlX, y, ControlWidth, RowHeight - 4f);
         Gui.Color = index == focus ? Yellow : Plain;
         if (row.Kind != OptionsRowKind.Button)
@@ -182,11 +187,12 @@ public partial class OptionsWindow
     }
 
     // A click on the bar takes the thumb there and drags it while the button is held: the value applies at
-    // every step of the drag.
+    // every step of the drag. The click is taken like a button's: the in-game menu's "Options" lies over the
+    // gamepad's sensitivity bar, and the click that opens the window must not also drag that bar.
     private void DrawSlider(OptionsRow row, int index, Rect bar)
     {
         var mouse = Input.MousePosition - windowRect.Position;
-        if (listening is null && Input.GetMouseButtonDown(0) && bar.Contains(mouse))
+        if (listening is null && Gui.TakeClick(bar))
         {
             draggingRow = index;
             FocusOn(index);

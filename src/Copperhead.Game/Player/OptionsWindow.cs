@@ -24,6 +24,8 @@ public partial class OptionsWindow : Behaviour
     private int draggingRow = -1;
     private string message = "";
     private int closedFrame = -1;
+    // The first line shown of a page longer than the window (the keys).
+    private int firstRow;
 
     /// <summary>Whether the window is open.</summary>
     public bool IsOpen => open;
@@ -42,6 +44,9 @@ public partial class OptionsWindow : Behaviour
 
     /// <summary>The last thing the window has to tell (what was swapped, why a key was refused).</summary>
     public string Message => message;
+
+    /// <summary>The first line shown: a page longer than the window scrolls with the keyboard's line and the wheel.</summary>
+    public int FirstRow => firstRow;
 
     /// <summary>The lines of the page shown.</summary>
     public IReadOnlyList<OptionsRow> Rows => pages[page];
@@ -82,6 +87,7 @@ public partial class OptionsWindow : Behaviour
     {
         page = ((index % pages.Length) + pages.Length) % pages.Length;
         focus = -1;
+        firstRow = 0;
         listening = null;
         draggingRow = -1;
     }
@@ -130,6 +136,30 @@ public partial class OptionsWindow : Behaviour
         {
             Activate();
         }
+        Scroll(input.MouseScrollDelta.Y);
+    }
+
+    // The wheel moves the lines a notch a line; otherwise the keyboard's line is kept in view.
+    private void Scroll(float wheel)
+    {
+        int most = System.Math.Max(0, Rows.Count - VisibleRows);
+        if (wheel != 0f)
+        {
+            firstRow = System.Math.Clamp(firstRow - System.Math.Sign(wheel), 0, most);
+            return;
+        }
+        if (focus >= 0 && focus < Rows.Count)
+        {
+            if (focus < firstRow)
+            {
+                firstRow = focus;
+            }
+            else if (focus >= firstRow + VisibleRows)
+            {
+                firstRow = focus - VisibleRows + 1;
+            }
+        }
+        firstRow = System.Math.Clamp(firstRow, 0, most);
     }
 
     private static bool Pressed(InputLayer input, Key key, GamepadButton pad) =>

@@ -8,19 +8,14 @@ namespace Copperhead.Game.Player;
 /// </summary>
 public static class PlayerBindings
 {
-    /// <summary>The keys the game reads for itself: binding one to an action is refused, naming what it is for.</summary>
+    /// <summary>
+    /// The keys the game keeps for itself: binding one to an action is refused, naming what it is for. Escape
+    /// frees the mouse and backs out of every menu, and Enter chooses in them, so neither can be taken away.
+    /// </summary>
     public static readonly IReadOnlyDictionary<Key, string> Reserved = new Dictionary<Key, string>
     {
-        [Key.Escape] = "the menu",
-        [Key.Tab] = "the menu",
+        [Key.Escape] = "the menus",
         [Key.Enter] = "the menus",
-        [Key.P] = "full screen",
-        [Key.Q] = "slow motion",
-        [Key.G] = "the flashlight",
-        [Key.F] = "picking up",
-        [Key.E] = "the vehicles",
-        [Key.Alpha1] = "changing weapons",
-        [Key.Alpha2] = "changing weapons",
     };
 
     private static readonly Dictionary<string, string> Names = new(StringComparer.Ordinal)
@@ -33,6 +28,14 @@ public static class PlayerBindings
         ["prone"] = "Prone",
         ["Jump"] = "Jump",
         ["Fire3"] = "Middle action",
+        ["Take"] = "Take / armoury pad",
+        ["Vehicle"] = "Drive / get out",
+        ["PreviousWeapon"] = "Previous weapon",
+        ["NextWeapon"] = "Next weapon",
+        ["SlowMotion"] = "Slow motion",
+        ["Flashlight"] = "Flashlight",
+        ["Menu"] = "In-game menu",
+        ["FullScreen"] = "Full screen",
         ["Horizontal+"] = "Move right",
         ["Horizontal-"] = "Move left",
         ["Vertical+"] = "Move forward",

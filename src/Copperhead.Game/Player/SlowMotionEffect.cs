@@ -8,7 +8,7 @@ using Copperhead.Engine.Rendering;
 namespace Copperhead.Game.Player;
 
 /// <summary>
-/// Q switches the game between normal speed and slow motion: the time scale, the physics step and the
+/// The slow-motion button (Q as shipped) switches the game between normal speed and slow motion: the time scale, the physics step and the
 /// pitch of every playing sound follow. A small box on the screen shows the state.
 /// </summary>
 public class SlowMotionEffect : Behaviour
@@ -24,7 +24,7 @@ public class SlowMotionEffect : Behaviour
     protected override void Update()
     {
         // Paused games stay paused.
-        if (Time.TimeScale < 0.01f || !Input.GetKeyDown(Key.Q))
+        if (Time.TimeScale < 0.01f || !Input.GetButtonDown("SlowMotion"))
         {
             return;
         }

@@ -8,7 +8,7 @@ namespace Copperhead.Game.Vehicles;
 
 /// <summary>
 /// Simple driving on a rigid body, for a jeep or a boat: "Vertical" is the throttle (backwards reverses),
-/// "Horizontal" steers, Space (or the "Jump" button) brakes. The vehicle keeps upright, turns only while it
+/// "Horizontal" steers, the "Jump" button (Space) brakes. The vehicle keeps upright, turns only while it
 /// moves and grips sideways; a boat (<see cref="floats"/>) is held at <see cref="waterLevel"/> by its
 /// buoyancy instead of falling. It reads the controls only while <see cref="driving"/>; otherwise it rolls
 /// to a stop.
@@ -57,7 +57,7 @@ public class VehicleDriver : Behaviour
         float dt = Time.DeltaTime;
         float throttle = driving ? System.Math.Clamp(Input.GetAxis("Vertical"), -1f, 1f) : 0f;
         float steer = driving ? System.Math.Clamp(Input.GetAxis("Horizontal"), -1f, 1f) : 0f;
-        bool brake = driving && (Input.GetKey(Key.Space) || Input.GetButton("Jump"));
+        bool brake = driving && Input.GetButton("Jump");
 
         float yaw = Transform.EulerAngles.Y;
         var forward = Vector3.Transform(Vector3.UnitZ, Orientation.FromEuler(0f, yaw, 0f));

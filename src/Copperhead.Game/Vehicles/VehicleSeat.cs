@@ -9,8 +9,8 @@ using Copperhead.Game.Player;
 namespace Copperhead.Game.Vehicles;
 
 /// <summary>
-/// Boarding a vehicle: while the player stands in this trigger, a line on screen offers the key E (Back on
-/// a gamepad; the vehicle's own controls show the keys while driving); pressing it chooses the vehicle through the <see cref="VehicalManager"/> (its camera comes
+/// Boarding a vehicle: while the player stands in this trigger, a line on screen offers the vehicle button
+/// (E as shipped, Back on a gamepad; the vehicle's own controls show the keys while driving); pressing it chooses the vehicle through the <see cref="VehicalManager"/> (its camera comes
 /// on, the player goes off) and hands the controls to its <see cref="VehicleDriver"/>. Pressing it again
 /// while driving stops the driving, switches the vehicle off and puts the player back on its feet at
 /// the vehicle's <see cref="Vehicle.PlayerLandingPoint"/>.
@@ -25,11 +25,14 @@ public class VehicleSeat : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
     private SceneObject? player;
     private bool inRange;
     private bool seated;
-    private string boardText = "";
+    private KeyHint? boardText;
 
     // The player's colliders in the trigger: the body and the wider hit zone come and go one by one, and the
     // vehicle stays in reach until the last of them is out.
     private readonly List<Collider> playerInside = new(2);
+
+    /// <summary>The line that offers the vehicle, naming the key bound to driving ("Press E to drive the jeep").</summary>
+    public string BoardText => boardText?.Text ?? "";
 
     /// <summary>Whether the player sits in this vehicle.</summary>
     public bool Seated => seated;
@@ -111,7 +114,7 @@ public class VehicleSeat : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
         {
             manager.AddSeat(this);
         }
-        boardText = $"Press E to drive the {vehicleName}";
+        boardText = new KeyHint("Press {0} to drive the " + KeyHint.Literal(vehicleName), "Vehicle");
         if (manager == null || vehicle == null || driver == null)
         {
             Log.Error("VehicleSeat--> Start: " + Name + " needs its manager, vehicle and driver set");
@@ -163,7 +166,7 @@ public class VehicleSeat : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
             playerInside.Clear();
             inRange = false;
         }
-        if (Time.TimeScale < 0.01f || !Input.GetKeyDown(Key.E))
+        if (Time.TimeScale < 0.01f || !Input.GetButtonDown("Vehicle"))
         {
             return;
         }
@@ -193,7 +196,7 @@ public class VehicleSeat : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
         }
         int w = Screen.Width;
         int h = Screen.Height;
-        Gui.Label(new Rect(w / 2 - 160, h - 110, 320, 28), boardText);
+        Gui.Label(new Rect(w / 2 - 160, h - 110, 320, 28), BoardText);
     }
 
     private void GetIn()

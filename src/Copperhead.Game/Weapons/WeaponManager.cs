@@ -91,12 +91,12 @@ public class WeaponManager : Behaviour
         {
             return;
         }
-        if (Input.GetKeyDown(Key.Alpha2) && canSwitch)
+        if (Input.GetButtonDown("NextWeapon") && canSwitch)
         {
             int next = index < count - 1 ? index + 1 : 0;
             StartSwitch(index, next);
         }
-        if (Input.GetKeyDown(Key.Alpha1) && canSwitch)
+        if (Input.GetButtonDown("PreviousWeapon") && canSwitch)
         {
             int next = index < 1 ? count - 1 : index - 1;
             StartSwitch(index, next);

@@ -12,8 +12,8 @@ namespace Copperhead.App.Testing;
 /// A few facts about the player for window tests, written as "name value" lines when the app exits:
 /// where the object tagged "Player" stands and faces, how far it turned in all (degrees, positive to the
 /// right), the highest its feet rose, its controller's height, the motor's crouch, prone, ladder and running
-/// flags, the camera's pitch (degrees, positive downward), whether the cursor is locked, the time scale, the texts the GUI drew last, the screen's size and
-/// full-screen state,
+/// flags, the camera's pitch (degrees, positive downward), whether the cursor is locked, the time scale, the texts the GUI drew last, the screen's size,
+/// full-screen state and offered resolutions,
 /// whether the player's flashlight is on, and where the window's frame time went (mean milliseconds of
 /// simulation, render, shadow pass and present); also the scene shown, the buttons a player can press in
 /// it (each as "parent/name") and the screen-space texts shown (each as "name=text"); how the last level run
@@ -94,6 +94,7 @@ internal sealed class AppReport
         Line(text, "gui.texts", GuiTexts());
         Line(text, "gui.buttons", GuiButtons());
         Line(text, "screen", $"{Screen.Width} {Screen.Height} {Flag(Screen.FullScreen)}");
+        Line(text, "screen.resolutions", string.Join(',', Screen.Resolutions.Select(r => $"{r.Width}x{r.Height}")));
         DescribeRun(text);
         var t = FrameTimes;
         Line(text, "frame.measured", t.Frames.ToString(CultureInfo.InvariantCulture));

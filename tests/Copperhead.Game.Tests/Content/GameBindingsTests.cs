@@ -40,7 +40,7 @@ public class GameBindingsTests
         Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith("Input:", StringComparison.Ordinal));
         Assert.Equal(Describe(GameBindings.Defaults()), Describe(loaded));
         Assert.Equal(new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" }, loaded.Axes.Select(a => a.Name));
-        Assert.Equal(new[] { "Fire", "Aim", "Reload", "run", "motor", "prone", "Jump", "Fire3" }, loaded.Buttons.Select(b => b.Name));
+        Assert.Equal(new[] { "Fire", "Aim", "Reload", "run", "motor", "prone", "Jump", "Fire3", "Take", "Vehicle", "PreviousWeapon", "NextWeapon", "SlowMotion", "Flashlight", "Menu", "FullScreen" }, loaded.Buttons.Select(b => b.Name));
     }
 
     [Theory]
@@ -48,6 +48,15 @@ public class GameBindingsTests
     [InlineData(Key.C, "motor")]
     [InlineData(Key.LeftControl, "prone")]
     [InlineData(Key.R, "Reload")]
+    [InlineData(Key.Space, "Jump")]
+    [InlineData(Key.F, "Take")]
+    [InlineData(Key.E, "Vehicle")]
+    [InlineData(Key.Alpha1, "PreviousWeapon")]
+    [InlineData(Key.Alpha2, "NextWeapon")]
+    [InlineData(Key.Q, "SlowMotion")]
+    [InlineData(Key.G, "Flashlight")]
+    [InlineData(Key.Tab, "Menu")]
+    [InlineData(Key.P, "FullScreen")]
     public void An_engine_built_for_the_game_without_content_reads_the_game_s_buttons(Key key, string button)
     {
         var run = GameSetup.Headless();

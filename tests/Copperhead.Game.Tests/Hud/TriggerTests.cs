@@ -129,6 +129,24 @@ public class TriggerTests
     }
 
     [Fact]
+    public void The_teleport_prompt_names_the_key_bound_to_taking_and_that_key_teleports()
+    {
+        var (run, player, trigger, armoury, _) = Teleport();
+        MoveTo(run, player, 0f);
+        Assert.Equal(TriggerActivate.Prompt, trigger.PromptText);
+        Input.Current.Rebind("Take", InputControl.Of(Key.LeftAlt), PlayerBindings.Reserved);
+        run.Step();
+        Assert.Single(HudProbe.WithText(run, "Press \u00b4Left Alt\u00b4 for MORE GUNS!        "));
+        Assert.Empty(HudProbe.WithText(run, TriggerActivate.Prompt));
+        run.InputBackend.Tap(Key.F);
+        run.Step();
+        Assert.False(armoury.ActiveSelf);
+        run.InputBackend.Tap(Key.LeftAlt);
+        run.Step();
+        Assert.True(armoury.ActiveSelf);
+    }
+
+    [Fact]
     public void F_after_the_player_inside_was_destroyed_does_nothing()
     {
         var (run, player, trigger, armoury, menu) = Teleport();

@@ -202,6 +202,35 @@ public class WeaponPickUpTests
     }
 
     [Fact]
+    public void After_take_is_rebound_the_prompt_names_the_new_key_which_takes_while_F_does_not_and_frames_allocate_nothing()
+    {
+        var (rig, pickUp, _, sg, _) = Rig();
+        pickUp.AssignWeapon(HudProbe.PickUp("SG"));
+        Assert.True(Input.Current.Rebind("Take", InputControl.Of(Key.H), Copperhead.Game.Player.PlayerBindings.Reserved).Done);
+        rig.Step(30);
+        Assert.Single(HudProbe.WithText(rig.Run, "Press `H` to pick  |  SG"));
+        Assert.Empty(HudProbe.WithText(rig.Run, Prompt + "SG"));
+
+        // The prompt is shown every frame from the text kept for this binding.
+        int allocating = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Step();
+            if (GC.GetAllocatedBytesForCurrentThread() > before)
+            {
+                allocating++;
+            }
+        }
+        Assert.Equal(0, allocating);
+
+        rig.TapKey(Key.F);
+        Assert.DoesNotContain(sg, rig.Manager.allWeapons);
+        rig.TapKey(Key.H);
+        Assert.Contains(sg, rig.Manager.allWeapons);
+    }
+
+    [Fact]
     public void The_prompt_stays_hidden_while_the_pick_up_in_reach_is_a_carried_weapon()
     {
         var (rig, pickUp, mg, _, _) = Rig();

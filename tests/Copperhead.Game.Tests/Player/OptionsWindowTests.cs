@@ -115,8 +115,8 @@ public class OptionsWindowTests
         // A key the game keeps is refused and Escape gives up waiting without leaving the window.
         Tap(Key.Down);
         Tap(Key.Enter);
-        Tap(Key.Q);
-        Assert.Equal("Q is kept for slow motion", _options.Message);
+        Tap(Key.Enter);
+        Assert.Equal("Enter is kept for the menus", _options.Message);
         Tap(Key.Enter);
         Tap(Key.Escape);
         Assert.Null(_options.Listening);
@@ -152,6 +152,33 @@ public class OptionsWindowTests
         _rig.Step();
         Assert.Equal(10f, PlayerOptions.Current.MouseSensitivity, 3);
         Assert.Single(HudProbe.WithText(_rig.Run, "10.00x"));
+    }
+
+    [Fact]
+    public void The_click_that_opens_the_options_over_a_slider_neither_drags_it_nor_moves_the_keyboard()
+    {
+        var button = HudProbe.Single(_rig.Run, "Options").Rect;
+        int row = Enumerable.Range(0, _options.Rows.Count)
+            .First(i => _options.Rows[i].Kind == OptionsRowKind.Slider && _options.ControlRect(i).Overlaps(button));
+        var bar = _options.ControlRect(row);
+        var spot = new Vector2(MathF.Max(bar.X, button.X) + 4f, bar.Center.Y);
+        Assert.True(button.Contains(spot) && bar.Contains(spot), $"the spot {spot} should be on the button {button} and the bar {bar}");
+        float before = PlayerOptions.Current.Get(_options.Rows[row].Spec!);
+
+        Backend.SetMousePosition(spot);
+        _rig.Step();
+        Backend.Press(MouseButton.Left);
+        _rig.Step();
+        Assert.True(_options.IsOpen);
+        _rig.Step(3);
+        Backend.Release(MouseButton.Left);
+        _rig.Step();
+
+        Assert.Equal(before, PlayerOptions.Current.Get(_options.Rows[row].Spec!));
+        Assert.Equal(-1, _options.Focus);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Assert.Equal(1, _options.Focus);
     }
 
     [Fact]

@@ -145,9 +145,15 @@ public class DrivingTests
         Assert.True(behind.Z > 5f && cameraObject.Transform.Position.Y > 2f, $"camera at {cameraObject.Transform.Position}, jeep at {jeep.Transform.Position}");
 
         run.InputBackend.Release(Key.Space);
+        // Driving put on another key: E does nothing any more, the new key gets out, and the line names it.
+        Assert.True(Input.Current.Rebind("Vehicle", InputControl.Of(Key.V), Copperhead.Game.Player.PlayerBindings.Reserved).Done);
         run.InputBackend.Tap(Key.E);
         rig.Step();
+        Assert.True(seat.Seated);
+        run.InputBackend.Tap(Key.V);
+        rig.Step();
         Assert.False(seat.Seated);
+        Assert.Equal("Press V to drive the jeep", seat.BoardText);
         Assert.True(rig.Player.ActiveSelf);
         Assert.False(cameraObject.ActiveSelf);
         Assert.False(jeep.driving);
