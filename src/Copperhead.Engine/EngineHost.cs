@@ -101,6 +101,7 @@ public static class EngineHost
 
     private static void LoadContent(EngineLoop engine, string root, bool checkTemplates)
     {
+        engine.State<ContentInfo>().Root = root;
         string quality = Path.Combine(root, QualityFile);
         if (File.Exists(quality))
         {

@@ -48,6 +48,12 @@ internal sealed class AppOptions
     /// <summary>Whether the report's frame times leave out the GPU waits between passes (real frame time only).</summary>
     public bool NoPassWaits { get; private set; }
 
+    /// <summary>The demo to play instead of a game, or null.</summary>
+    public string? PlayDemoPath { get; private set; }
+
+    /// <summary>Whether the built-in bot plays (River Camp unless --scene names another level).</summary>
+    public bool Bot { get; private set; }
+
     /// <summary>How many scene loads a soak runs (0: none).</summary>
     public int SoakLoads { get; private set; }
 
@@ -90,6 +96,8 @@ internal sealed class AppOptions
         ("--size WxH", $"the window's size in pixels, 320x200 to {MaxWidth}x{MaxHeight} (default 1280x720)"),
         ("--content DIR", "play the content folder DIR instead of the game's own"),
         ("--seed N", "seed the random generator, so a scripted run plays the same every time"),
+        ("--play-demo FILE", "play a recorded run (a .demo file from the demos folder) in the window"),
+        ("--bot", "let the built-in bot play River Camp (or the level --scene names) in the window; its run is recorded too"),
         ("--test-scene", "start on the built-in test scene instead of the build list (tests)"),
         ("--screenshot PATH", "save the last frame (--frames, default 10) as a PNG file at PATH and end"),
         ("--frames N", "end after N frames"),
@@ -129,7 +137,7 @@ internal sealed class AppOptions
         {
             string arg = args[i];
             string? next = i + 1 < args.Length ? args[i + 1] : null;
-            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--stop-file" or "--scene" or "--seed" or "--soak" or "--fault" && string.IsNullOrEmpty(next))
+            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--stop-file" or "--scene" or "--seed" or "--soak" or "--fault" or "--play-demo" && string.IsNullOrEmpty(next))
             {
                 problem = $"the option \"{arg}\" needs a value ({Usage})";
                 return false;
@@ -187,6 +195,17 @@ internal sealed class AppOptions
                     }
                     options.ReportPath = report;
                     i++;
+                    break;
+                case "--play-demo":
+                    if (!TryFullPath(next!, arg, out string? demo, out problem))
+                    {
+                        return false;
+                    }
+                    options.PlayDemoPath = demo;
+                    i++;
+                    break;
+                case "--bot":
+                    options.Bot = true;
                     break;
                 case "--soak":
                     if (!int.TryParse(next, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int loads) || loads < 1)
@@ -256,6 +275,21 @@ internal sealed class AppOptions
         {
             problem = "--live-report needs --report PATH";
             return false;
+        }
+        if (options.PlayDemoPath is not null && (options.Bot || options.InputScriptPath is not null || options.TestScene || options.SceneName is not null))
+        {
+            problem = "--play-demo plays the demo's own input in the demo's own scene: it takes no --bot, --input-script, --scene or --test-scene";
+            return false;
+        }
+        if (options.Bot && (options.InputScriptPath is not null || options.TestScene))
+        {
+            problem = "--bot plays with input of its own: it takes no --input-script or --test-scene";
+            return false;
+        }
+        if (options.Bot)
+        {
+            // The bot plays River Camp unless another level is named.
+            options.SceneName ??= "RiverCamp";
         }
         if (options.ScreenshotPath is not null && options.Frames < 0)
         {

@@ -9,7 +9,10 @@ using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Serialization;
 using Copperhead.Engine.Services;
 using Copperhead.Game;
+using Copperhead.Game.Bot;
+using Copperhead.Game.Flow;
 using Copperhead.Game.Player;
+using Copperhead.Game.Replays;
 using Raylib_cs;
 using EngineFont = Copperhead.Engine.Gui.Font;
 
@@ -87,6 +90,13 @@ internal static class CopperheadApp
             return 2;
         }
 
+        Demo? demo = null;
+        if (options.PlayDemoPath is not null && !TryLoadDemo(options.PlayDemoPath, content, out demo, out problem))
+        {
+            Console.Error.WriteLine($"Copperhead cannot play the demo: {problem}");
+            return 2;
+        }
+
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
@@ -100,11 +110,11 @@ internal static class CopperheadApp
         string? untold = StartCrashReports();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The engine and its content are made on a worker while this thread opens the window.
-        var pending = EngineStart.Begin(options, content, script, Path.Combine(DataFolder(), "cache"));
+        var pending = EngineStart.Begin(options, content, script, demo, Path.Combine(DataFolder(), "cache"));
         bool handedOver = false;
         try
         {
-            return OpenWindow(options, content, pending, untold, ref handedOver);
+            return OpenWindow(options, content, pending, demo, untold, ref handedOver);
         }
         finally
         {
@@ -128,7 +138,7 @@ internal static class CopperheadApp
         }
     }
 
-    private static int OpenWindow(AppOptions options, string content, Task<EngineStart> pending, string? untold, ref bool handedOver)
+    private static int OpenWindow(AppOptions options, string content, Task<EngineStart> pending, Demo? demo, string? untold, ref bool handedOver)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (WindowAntiAliasing(Path.Combine(content, EngineHost.QualityFile)) > 0)
@@ -140,7 +150,8 @@ internal static class CopperheadApp
             flags &= ~ConfigFlags.VSyncHint;
         }
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Copperhead");
+        // A replay's GUI is laid out as the run's was, so its clicks land on the same buttons.
+        Raylib.InitWindow(demo?.Header.ScreenWidth ?? options.Width, demo?.Header.ScreenHeight ?? options.Height, "Copperhead");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Copperhead could not open its window: the display refused an OpenGL 3.3 window.");
@@ -158,10 +169,10 @@ internal static class CopperheadApp
             Raylib.SetTargetFPS(AppOptions.LiveFramesPerSecond);
         }
         handedOver = true;
-        return RunWindow(options, content, pending, untold);
+        return RunWindow(options, content, pending, demo, untold);
     }
 
-    private static int RunWindow(AppOptions options, string content, Task<EngineStart> pending, string? untold)
+    private static int RunWindow(AppOptions options, string content, Task<EngineStart> pending, Demo? demo, string? untold)
     {
         using var renderer = new RaylibRenderer();
         var texts = new TextCache();
@@ -191,14 +202,93 @@ internal static class CopperheadApp
         AttachCrashReports(loop, untold);
         ReportScreen();
 
-        if (StartQualityProbe(options) is { } probe && !QualityProbeRun.Run(loop, renderer, presenter, probe))
+        // Engines made later on this thread: a replay's (again from its start to go back in it) and the game's after one.
+        var windowPlatform = new EnginePlatform { Resolutions = RaylibScreenBackend.SupportedResolutions(), Fonts = fonts, Presenter = presenter };
+        EngineLoop? Create(IInputBackend input, bool replay)
         {
-            loop.Quit();
-            return 0;
+            try
+            {
+                // A replay keeps its settings in memory: it must not change the player's best score or choices.
+                var made = EngineHost.Create(EngineStart.Setup(options, content, input, started.Audio, replay));
+                EngineHost.Attach(made, windowPlatform);
+                caches.Attach(made);
+                AttachCrashReports(made, untold);
+                ReportScreen();
+                return made;
+            }
+            catch (SceneLoadException ex)
+            {
+                Console.Error.WriteLine($"Copperhead could not load its content: {ex.Message}");
+                return null;
+            }
         }
-        if (!LoadFirstScene(loop, options, started))
+        EngineLoop? StartReplay(EngineLoop? made, Demo played)
         {
-            return 1;
+            if (made is null)
+            {
+                return null;
+            }
+            if (!DemoReplay.TryStart(made, played, out string? refused))
+            {
+                Console.Error.WriteLine($"Copperhead cannot play the demo: {refused}");
+                return null;
+            }
+            Log.Info($"Replaying {played.Header.Scene} level {played.Header.Level} by {played.Header.Mode}: {played.Header.Result} in {played.Header.Seconds:F2} s, score {played.Header.Score}");
+            return made;
+        }
+        ReplayDriver? Replay(Demo played)
+        {
+            if (Raylib.GetScreenWidth() != played.Header.ScreenWidth || Raylib.GetScreenHeight() != played.Header.ScreenHeight)
+            {
+                Raylib.SetWindowSize(played.Header.ScreenWidth, played.Header.ScreenHeight);
+                ReportScreen();
+            }
+            var backend = new DemoPlaybackBackend(played);
+            return StartReplay(Create(backend, replay: true), played) is { } begun
+                ? new ReplayDriver(played, backend, begun, b => StartReplay(Create(b, replay: true), played))
+                : null;
+        }
+        // The game again after a replay, on its menu.
+        EngineLoop? Play()
+        {
+            if (Create(started.Devices, replay: false) is not { } made)
+            {
+                return null;
+            }
+            made.State<RunRecording>().Library = new DemoLibrary(DemoLibrary.DefaultFolder());
+            made.Scenes.LoadSceneNow(0);
+            return made;
+        }
+
+        ReplayDriver? driver = null;
+        RiverCampBot? bot = null;
+        if (demo is not null && started.Playback is { } playback)
+        {
+            if (StartReplay(loop, demo) is null)
+            {
+                return 2;
+            }
+            driver = new ReplayDriver(demo, playback, loop, b => StartReplay(Create(b, replay: true), demo));
+        }
+        else
+        {
+            if (StartQualityProbe(options) is { } probe && !QualityProbeRun.Run(loop, renderer, presenter, probe))
+            {
+                loop.Quit();
+                return 0;
+            }
+            var recording = loop.State<RunRecording>();
+            recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
+            if (started.BotInput is { } botInput)
+            {
+                recording.Bot = true;
+                bool night = SettingsStore.Current.GetString(GameConstants.ModeKey, DayNight.Day) == DayNight.Night;
+                bot = new RiverCampBot(new BotHands(botInput), options.Seed ?? 7, night);
+            }
+            if (!LoadFirstScene(loop, options, started))
+            {
+                return 1;
+            }
         }
 
         var report = options.ReportPath is not null ? new AppReport() : null;
@@ -236,7 +326,45 @@ internal static class CopperheadApp
                 display.Apply(playerOptions);
                 presenter.ShowCounter = playerOptions.FrameTimeCounter;
                 presenter.Counter.Observe(Raylib.GetFrameTime());
-                loop.Frame(options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime());
+                float frameTime = options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime();
+                if (driver is not null)
+                {
+                    // A replay steps the run's own frame times; once it is over the game stands at its end.
+                    driver.ReadKeys();
+                    driver.Frame(frameTime);
+                    loop = driver.Loop;
+                    if (frame % 15 == 0)
+                    {
+                        Raylib.SetWindowTitle(driver.Title);
+                    }
+                }
+                else
+                {
+                    bot?.Decide(frameTime);
+                    loop.Frame(frameTime);
+                }
+                if (driver is null && loop.Find<RunRecording>()?.TakeReplayRequest() is { } wanted)
+                {
+                    // A run chosen in the list of replays: the game is left as at quitting, and the run plays.
+                    if (!TryLoadDemo(wanted, content, out var chosen, out string? refused))
+                    {
+                        loop.State<RunRecording>().ReplayProblem = refused;
+                        Log.Warning($"Replay: {refused}");
+                    }
+                    else
+                    {
+                        loop.Quit();
+                        driver = Replay(chosen!);
+                        loop = driver?.Loop ?? Play() ?? throw new InvalidOperationException("the game could not be started again after a failed replay");
+                    }
+                }
+                else if (driver is not null && !options.FixedFrames && Raylib.IsKeyPressed(KeyboardKey.Escape))
+                {
+                    // Escape ends the replay and goes back to the game's menu.
+                    driver = null;
+                    Raylib.SetWindowTitle("Copperhead");
+                    loop = Play() ?? throw new InvalidOperationException("the game could not be started again after the replay");
+                }
                 report?.Observe();
                 soak?.AfterFrame();
                 if (options.LiveReport)
@@ -270,6 +398,23 @@ internal static class CopperheadApp
         bool reported = report is null || report.TryWrite(options.ReportPath!);
         loop.Quit();
         return reported ? 0 : 1;
+    }
+
+    /// <summary>Reads a demo and checks it was recorded on this content; false with the reason otherwise.</summary>
+    private static bool TryLoadDemo(string path, string content, out Demo? demo, out string? problem)
+    {
+        if (!DemoFile.TryLoad(path, out demo, out problem))
+        {
+            return false;
+        }
+        string hash = Directory.Exists(content) ? ContentHash.Of(content) : "none";
+        if (demo!.Header.ContentHash != hash)
+        {
+            problem = $"the demo {path} was recorded with other content (content {demo.Header.ContentHash}, this game's is {hash}), so it would not play as it was played";
+            demo = null;
+            return false;
+        }
+        return true;
     }
 
     /// <summary>

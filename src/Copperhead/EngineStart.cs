@@ -32,6 +32,12 @@ internal sealed class EngineStart
     /// <summary>What the engine reads input from: the devices, under the input script when one is given.</summary>
     public IInputBackend Devices { get; }
 
+    /// <summary>The replay's frames, which the engine reads instead of the devices when a demo plays; else null.</summary>
+    public DemoPlaybackBackend? Playback { get; private set; }
+
+    /// <summary>The keyboard and mouse the bot works, which the engine reads instead of the devices when it plays; else null.</summary>
+    public ScriptedInputBackend? BotInput { get; private set; }
+
     /// <summary>The sound device, or the silent backend when there is none.</summary>
     public IAudioBackend Audio { get; }
 
@@ -48,8 +54,20 @@ internal sealed class EngineStart
     public string? ContentProblem { get; private set; }
 
     /// <summary>Starts making the engine on a worker.</summary>
-    public static Task<EngineStart> Begin(AppOptions options, string content, InputScript? script, string cacheFolder) =>
-        Task.Run(() => Make(options, content, script, cacheFolder));
+    public static Task<EngineStart> Begin(AppOptions options, string content, InputScript? script, Demo? demo, string cacheFolder) =>
+        Task.Run(() => Make(options, content, script, demo, cacheFolder));
+
+    /// <summary>
+    /// What every engine of the app is made from: the game, the content, the sound device and the given input;
+    /// a replay's settings stay in memory, so it never changes the player's best score or choices.
+    /// </summary>
+    public static EngineSetup Setup(AppOptions options, string content, IInputBackend input, IAudioBackend audio, bool replay) => GameSetup.Create() with
+    {
+        Platform = new EnginePlatform { Input = input, Audio = audio, Screen = new RaylibScreenBackend(), LinkOpener = UrlOpener.Open },
+        SettingsPath = replay ? null : SettingsStore.DefaultPath(),
+        Seed = options.Seed ?? Environment.TickCount,
+        ContentRoot = Directory.Exists(content) ? content : null,
+    };
 
     /// <summary>Waits for a start that the window will not use (it did not open) and lets its devices go.</summary>
     public static void Abandon(Task<EngineStart> pending)
@@ -86,7 +104,7 @@ internal sealed class EngineStart
         (Audio as RaylibAudioBackend)?.Dispose();
     }
 
-    private static EngineStart Make(AppOptions options, string content, InputScript? script, string cacheFolder)
+    private static EngineStart Make(AppOptions options, string content, InputScript? script, Demo? demo, string cacheFolder)
     {
         // The content's hash is read meanwhile: it decides how much of the content is checked now.
         bool exists = Directory.Exists(content);
@@ -98,25 +116,30 @@ internal sealed class EngineStart
             devices = new ScriptedOverlayBackend(devices, script, () => EngineLoop.Current?.Scenes.ActiveScene.Name);
         }
         var start = new EngineStart(raylibInput, devices, OpenAudio());
+        IInputBackend input = devices;
+        if (demo is not null)
+        {
+            input = start.Playback = new DemoPlaybackBackend(demo);
+        }
+        else if (options.Bot)
+        {
+            input = start.BotInput = new ScriptedInputBackend();
+        }
         try
         {
             // Content unchanged since it last passed the full check has its templates read as they are used.
             var check = hashing.GetAwaiter().GetResult();
             bool passed = check?.PassedBefore() == true;
-            var setup = GameSetup.Create() with
-            {
-                CheckTemplatesAtLoad = !passed,
-                Platform = new EnginePlatform { Input = devices, Audio = start.Audio, Screen = new RaylibScreenBackend(), LinkOpener = UrlOpener.Open },
-                SettingsPath = SettingsStore.DefaultPath(),
-                Seed = options.Seed ?? Environment.TickCount,
-                ContentRoot = exists ? content : null,
-            };
+            var setup = Setup(options, content, input, start.Audio, replay: demo is not null) with { CheckTemplatesAtLoad = !passed };
             start.Loop = EngineHost.Create(setup);
             if (!passed)
             {
                 check?.RememberPassed();
             }
-            start.PrepareFirstScene(options);
+            if (demo is null)
+            {
+                start.PrepareFirstScene(options);
+            }
         }
         catch (SceneLoadException ex)
         {

@@ -44,12 +44,13 @@ internal static class AppRunner
 
     /// <summary>
     /// The window tests of the controls play on the movement test range: a run starts there unless it names a
-    /// scene of its own (--scene, --test-scene), is one of the app's own checks, or its content has no range. The game itself starts on the menu.
+    /// scene of its own (--scene, --test-scene), is one of the app's own checks, plays a demo (whose scene is its
+    /// own), or its content has no range. The game itself starts on the menu.
     /// </summary>
     public static string[] OnRangeUnlessNamed(string[] args)
     {
         // The app's own checks (--check-batches) and benchmark (--bench-render) build their scenes themselves and take no other option.
-        if (args.Contains("--scene") || args.Contains("--test-scene") || args is ["--check-batches", ..] or ["--bench-render", ..])
+        if (args.Contains("--scene") || args.Contains("--test-scene") || args.Contains("--play-demo") || args is ["--check-batches", ..] or ["--bench-render", ..])
         {
             return args;
         }

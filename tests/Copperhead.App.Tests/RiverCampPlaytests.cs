@@ -133,7 +133,7 @@ public class RiverCampPlaytests
     {
         var run = RiverCampRig.Load(mode, seed);
         Screen.Report(Width, Height, false);
-        var bot = new RiverCampBot(run, seed, mode == "Night");
+        var bot = new HeadlessBot(run, seed, mode == "Night");
         bot.Start(Frame);
         bot.Recorder.Shot("start.png");
         var level = EngineObject.FindFirstOfType<Copperhead.Game.Flow.LinkedLevels>()!;

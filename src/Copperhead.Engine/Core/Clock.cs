@@ -61,6 +61,22 @@ public sealed class Clock
 
     internal double Accumulator;
 
+    /// <summary>What the clock carries between frames, so a replay can start where a run started.</summary>
+    public ClockState Capture() =>
+        new(GameTimeExact, RealTimeExact, FixedTimeExact, Accumulator, FrameCount, _timeScale, _fixedDeltaTime);
+
+    /// <summary>Puts the clock where <see cref="Capture"/> found another one (a replay's start).</summary>
+    public void Restore(in ClockState state)
+    {
+        GameTimeExact = state.GameTime;
+        RealTimeExact = state.RealTime;
+        FixedTimeExact = state.FixedTime;
+        Accumulator = state.Accumulator;
+        FrameCount = state.FrameCount;
+        TimeScale = state.TimeScale;
+        FixedDeltaTime = state.FixedDeltaTime;
+    }
+
     internal void BeginFrame(float realElapsed)
     {
         if (!float.IsFinite(realElapsed) || realElapsed < 0f)

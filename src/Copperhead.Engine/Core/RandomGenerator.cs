@@ -36,6 +36,19 @@ public sealed class RandomGenerator
         }
     }
 
+    /// <summary>Where the sequence stands now (a replay starts its run's generator there).</summary>
+    public RandomState Capture() => new(_s0, _s1, _s2, _s3);
+
+    /// <summary>Puts the sequence where <see cref="Capture"/> found it; an all-zero state, which draws only zeros, is refused.</summary>
+    public void Restore(in RandomState state)
+    {
+        if ((state.S0 | state.S1 | state.S2 | state.S3) == 0)
+        {
+            throw new ArgumentException("an all-zero generator state draws nothing but zeros", nameof(state));
+        }
+        (_s0, _s1, _s2, _s3) = (state.S0, state.S1, state.S2, state.S3);
+    }
+
     /// <summary>A float in [0, 1], both ends included.</summary>
     public float Value
     {

@@ -98,6 +98,28 @@ public sealed partial class InputLayer : IInputSystem
     /// <summary>The device backend this layer polls.</summary>
     public IInputBackend Backend => _backend;
 
+    /// <summary>
+    /// While set, every poll also writes down what the backend reported and the frame's real time, so
+    /// the run can be played again through a <see cref="DemoPlaybackBackend"/>.
+    /// </summary>
+    public DemoRecorder? Recorder { get; set; }
+
+    /// <summary>
+    /// Forgets what the last frame held (keys, buttons, the keyboard's smoothing of the axes), so the next
+    /// frame reads as the first of a fresh layer: a recorded run and its replay start from the same state.
+    /// </summary>
+    public void ResetState()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_mouse);
+        Array.Clear(_named);
+        Array.Clear(_smoothedKeys);
+        Array.Clear(_axisValue);
+        Array.Clear(_axisRaw);
+        MouseDelta = Vector2.Zero;
+        MouseScrollDelta = Vector2.Zero;
+    }
+
     /// <summary>The pointer in window pixels, origin at the top left, y downward.</summary>
     public Vector2 MousePosition { get; private set; }
 
@@ -141,6 +163,7 @@ public sealed partial class InputLayer : IInputSystem
             ReadStoredBindings();
         }
         Array.Clear(_consumed);
+        Recorder?.Capture(_backend, dt);
 
         (_keys, _keysBefore) = (_keysBefore, _keys);
         for (int i = 1; i < KeyCount; i++)

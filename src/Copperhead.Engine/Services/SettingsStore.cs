@@ -127,6 +127,30 @@ public sealed partial class SettingsStore : IQuitHandler, IDisposable
         }
     }
 
+    /// <summary>
+    /// Every key with its value (a boxed int, float or string) as the store holds them now, in key order:
+    /// what a recorded run read, so its replay can read the same.
+    /// </summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Entries()
+    {
+        lock (_gate)
+        {
+            var entries = new List<KeyValuePair<string, object>>(_values.Count);
+            foreach (var (key, value) in _values)
+            {
+                object boxed = value.Kind switch
+                {
+                    SettingsKind.Int => value.Int,
+                    SettingsKind.Float => value.Float,
+                    _ => value.String ?? "",
+                };
+                entries.Add(new(key, boxed));
+            }
+            entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return entries;
+        }
+    }
+
     /// <summary>The int at <paramref name="key"/>, or <paramref name="defaultValue"/> when missing or of another type.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {

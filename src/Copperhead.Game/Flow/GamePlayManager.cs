@@ -1,4 +1,6 @@
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Services;
+using Copperhead.Game.Replays;
 
 namespace Copperhead.Game.Flow;
 
@@ -32,16 +34,44 @@ public class GamePlayManager : Behaviour
         }
     }
 
+    // Every level run is recorded from the moment its scene comes alive.
+    protected override void Awake()
+    {
+        RunRecording.Current.Begin();
+    }
+
+    // Leaving the level before its end (the menu, a retry, quitting) ends the run's recording too.
+    protected override void OnDestroy()
+    {
+        RunRecording.Current.End(RunRecording.Left, false, RunScore());
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        RunRecording.Current.End(RunRecording.Left, false, RunScore());
+    }
+
+    private static float RunScore() => SettingsStore.Current.GetFloat(GameConstants.CurrentScoreKey);
+
     // A level scene always begins unpaused, whatever the previous scene left behind.
     protected override void Start()
     {
         Time.TimeScale = 1f;
+        RunRecording.Current.ShowGhost();
+    }
+
+    // The run's path, for the ghost of a best run: late in the frame, where everything moved.
+    protected override void LateUpdate()
+    {
+        RunRecording.Current.Track();
     }
 
     public void GameOver(GameOverState m_GameOverState)
     {
         SetCountdown(false, "GameOver");
         Time.TimeScale = 0f;
+        bool won = m_GameOverState == GameOverState.Success;
+        RunRecording.Current.End(won ? RunRecording.Won : RunRecording.Lost, won, RunScore());
         switch (m_GameOverState)
         {
             case GameOverState.Fail:

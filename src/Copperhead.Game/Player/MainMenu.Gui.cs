@@ -100,6 +100,12 @@ public partial class MainMenu
             Gui.Window(1, new Rect(w - 240, h - 100, 150, 100), resolutionsWindow, "Resolution");
             Gui.Color = MenuTint;
             Gui.Window(2, new Rect(w - 85, h - 100, 150, 100), qualityWindow, "Quality");
+            Gui.Color = MenuTint;
+            if (Gui.Button(new Rect(w + 150, h + 152, 100, 24), "Replays"))
+            {
+                replays.Toggle();
+            }
+            replays.Draw(w, h);
             // The version, small under the window, for a player reporting a problem.
             if (Application.Version.Length > 0)
             {

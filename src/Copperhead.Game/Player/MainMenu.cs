@@ -49,6 +49,7 @@ public partial class MainMenu : Behaviour
     public AudioSource? clickSound;
 
     private WeaponManager? weaponManager;
+    private readonly Replays.ReplaysWindow replays = new();
     private bool startGame = true;
     private float timer;
     private bool mainMenu;

@@ -16,7 +16,8 @@ namespace Copperhead.App.Testing;
 /// full-screen state and offered resolutions,
 /// whether the player's flashlight is on, and where the window's frame time went (mean milliseconds of
 /// simulation, render, shadow pass and present); also the scene shown, the buttons a player can press in
-/// it (each as "parent/name") and the screen-space texts shown (each as "name=text"); and what the weapons did (<see cref="WeaponReport"/>).
+/// it (each as "parent/name") and the screen-space texts shown (each as "name=text"); how the last level run
+/// ended, its game seconds and score, and the demo it was saved to; and what the weapons did (<see cref="WeaponReport"/>).
 /// </summary>
 internal sealed class AppReport
 {
@@ -66,6 +67,21 @@ internal sealed class AppReport
     /// <summary>The scene soak whose figures the report carries, if one ran.</summary>
     public SceneSoak? Soak { get; set; }
 
+    // How the last level run ended (played or replayed) and where its demo went.
+    private static void DescribeRun(StringBuilder text)
+    {
+        var recording = EngineLoop.Current?.Find<Copperhead.Game.Replays.RunRecording>();
+        if (recording?.LastResult is not { } run)
+        {
+            Line(text, "run.result", "none");
+            return;
+        }
+        Line(text, "run.result", run.Result);
+        Line(text, "run.seconds", run.Seconds.ToString("R", CultureInfo.InvariantCulture));
+        Line(text, "run.score", run.Score.ToString("R", CultureInfo.InvariantCulture));
+        Line(text, "run.demo", recording.LastPath ?? "none");
+    }
+
     public string Describe()
     {
         var text = new StringBuilder();
@@ -79,6 +95,7 @@ internal sealed class AppReport
         Line(text, "gui.buttons", GuiButtons());
         Line(text, "screen", $"{Screen.Width} {Screen.Height} {Flag(Screen.FullScreen)}");
         Line(text, "screen.resolutions", string.Join(',', Screen.Resolutions.Select(r => $"{r.Width}x{r.Height}")));
+        DescribeRun(text);
         var t = FrameTimes;
         Line(text, "frame.measured", t.Frames.ToString(CultureInfo.InvariantCulture));
         Line(text, "frame.ms", Number((float)t.MeanMilliseconds(t.TotalSeconds)));

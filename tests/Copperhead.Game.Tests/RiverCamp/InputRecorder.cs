@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Copperhead.Engine.Input;
+using Copperhead.Game.Bot;
 
 namespace Copperhead.Game.Tests.RiverCamp;
 
@@ -10,7 +11,7 @@ namespace Copperhead.Game.Tests.RiverCamp;
 /// the mouse moves, a click lands on a point. Every change is also written down as the app's input script
 /// ("12 down W", "12 mouse 3.5 -1", "40 click 320 200"), so the window can play the same run again.
 /// </summary>
-internal sealed class InputRecorder
+internal sealed class InputRecorder : IBotHands
 {
     private readonly ScriptedInputBackend _input;
     private readonly StringBuilder _script = new();

@@ -35,7 +35,7 @@ public class ObjectiveNoticeTests
     {
         var run = RiverCampRig.Load(mode, 7);
         Screen.Report(640, 360, false);
-        var bot = new RiverCampBot(run, 7, night: mode == "Night");
+        var bot = new HeadlessBot(run, 7, night: mode == "Night");
         bot.Start(Frame);
         var hud = EngineObject.FindFirstOfType<ObjectiveHud>()!;
         var level = EngineObject.FindFirstOfType<LinkedLevels>()!;

@@ -25,7 +25,7 @@ public class RiverCampBotTests(ITestOutputHelper output)
     {
         var run = RiverCampRig.Load(mode, seed, level: level);
         edit?.Invoke(run);
-        var bot = new RiverCampBot(run, seed, mode == "Night");
+        var bot = new HeadlessBot(run, seed, mode == "Night");
         bot.Start(Frame);
         // The player is switched off while driving: kept from the start to read at the end.
         var player = RiverCampRig.Player;

@@ -5,7 +5,7 @@ using Copperhead.Engine.Navigation;
 using Copperhead.Engine.Physics;
 using Copperhead.Game.Vehicles;
 
-namespace Copperhead.Game.Tests.RiverCamp;
+namespace Copperhead.Game.Bot;
 
 /// <summary>
 /// The bot at the wheel: for an objective only a vehicle can reach (its trigger counts objects tagged
@@ -14,12 +14,12 @@ namespace Copperhead.Game.Tests.RiverCamp;
 /// something; once the objective wants the player on foot again it presses E to get out. Only the
 /// keyboard, as a player would.
 /// </summary>
-internal sealed class BotDriver
+public sealed class BotDriver
 {
     private const string VehicleTag = "Vehicle";
     private const float CornerReached = 2f;
 
-    private readonly InputRecorder _input;
+    private readonly IBotHands _input;
     private readonly NavPath _path = new();
     private Vector3 _pathGoal = new(float.NaN);
     private int _corner;
@@ -29,7 +29,7 @@ internal sealed class BotDriver
     private float _escapeSteer;
     private float _sinceE = 10f;
 
-    public BotDriver(InputRecorder input)
+    public BotDriver(IBotHands input)
     {
         _input = input;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Copperhead.Engine;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Input;
@@ -10,25 +9,24 @@ using Copperhead.Game.Combat;
 using Copperhead.Game.Flow;
 using Copperhead.Game.Weapons;
 
-namespace Copperhead.Game.Tests.RiverCamp;
+namespace Copperhead.Game.Bot;
 
 /// <summary>
-/// A player for tests. It acts only through the input layer, as a person at the keyboard and mouse would:
-/// W A S D to move, Shift to run, the left button to fire, R to reload, Space to jump, G for the flashlight,
-/// mouse motion to look, and a click on the in-game menu's "Start Game"; what it does is written down as an
-/// input script the window can play again. It decides from what a player can see: the objective it is on (the objective's
-/// place in the world), the enemies in view of the camera within sight (shorter at night), the ice blocks, and
-/// a path over the navigation surface. Its own choices (a way round when stuck) come from its seed, so a run
-/// is the same for the same seed.
+/// A player for River Camp that anyone can watch win. It acts only through the input layer, as a person at
+/// the keyboard and mouse would: W A S D to move, Shift to run, the left button to fire, R to reload, Space
+/// to jump, G for the flashlight, mouse motion to look, and a click on the in-game menu's "Start Game". It
+/// decides from what a player can see: the objective it is on (the objective's place in the world), the
+/// enemies in view of the camera within sight (shorter at night), the ice blocks, and a path over the
+/// navigation surface. Its own choices (a way round when stuck) come from its seed, so a run is the same
+/// for the same seed. <see cref="Decide"/> runs once before each frame.
 /// </summary>
-internal sealed class RiverCampBot
+public sealed class RiverCampBot
 {
     // The look turns this many degrees for a pixel of mouse motion (the bindings' 0.03 a pixel, 4 degrees a unit).
     private const float DegreesPerPixel = 0.12f;
     private const float ArrivedDistance = 1.2f;
 
-    private readonly HeadlessRunner _run;
-    private readonly InputRecorder _input;
+    private readonly IBotHands _input;
     private readonly Random _random;
     private readonly NavPath _path = new();
     private readonly float _sight;
@@ -38,54 +36,90 @@ internal sealed class RiverCampBot
     private float _stuckTime;
     private float _dodgeTime;
     private float _dodgeSide;
+    private bool _clicked;
+    private bool _lit;
+    private bool _placed;
     private readonly BotDriver _driver;
 
-    public RiverCampBot(HeadlessRunner run, int seed, bool night)
+    /// <summary>A bot that works <paramref name="hands"/>, with its own choices from <paramref name="seed"/>.</summary>
+    public RiverCampBot(IBotHands hands, int seed, bool night)
     {
-        _run = run;
-        _input = new InputRecorder(run.InputBackend);
+        _input = hands ?? throw new ArgumentNullException(nameof(hands));
         _random = new Random(seed);
         _sight = night ? 22f : 40f;
         _driver = new BotDriver(_input);
         Night = night;
     }
 
+    /// <summary>Whether it plays by night (the flashlight goes on, enemies are seen nearer).</summary>
     public bool Night { get; }
 
-    /// <summary>What the bot did, for a failing test to show.</summary>
+    /// <summary>What the bot did, for a failing test or the log to show.</summary>
     public List<string> Notes { get; } = new();
 
+    /// <summary>How many frames it fired at an enemy in its sights.</summary>
     public int ShotsAimed { get; private set; }
 
     /// <summary>What the bot did at the wheel.</summary>
     public List<string> DrivingNotes => _driver.Notes;
 
-    /// <summary>The keyboard and mouse as they were worked, as an input script.</summary>
-    public InputRecorder Recorder => _input;
+    /// <summary>True once "Start Game" was clicked (and, at night, the flashlight switched on): from now on it plays.</summary>
+    public bool Playing => _clicked && (_lit || !Night);
 
-    private static SceneObject Player => SceneObject.FindWithTag("Player")!;
+    private static SceneObject? Player => SceneObject.FindWithTag("Player");
 
-    /// <summary>Waits for the in-game menu, clicks its "Start Game" and, at night, switches the flashlight on.</summary>
-    public void Start(float frame)
+    /// <summary>
+    /// Decides this frame's input: waits for the in-game menu and clicks its "Start Game", at night switches
+    /// the flashlight on, then looks, moves and shoots. Does nothing while there is no player or the game
+    /// stands still after its end.
+    /// </summary>
+    public void Decide(float frame)
     {
-        for (int i = 0; i < 200 && StartButton() is null; i++)
+        // The player's body is switched off while it drives: the bot drives on without it.
+        var player = Player;
+        if (!_clicked)
         {
-            Step(frame);
+            if (player is null)
+            {
+                return;
+            }
+            if (StartButton() is { } button)
+            {
+                _input.Click(button.Rect.Center);
+                _clicked = true;
+            }
+            return;
         }
-        var button = StartButton() ?? throw new InvalidOperationException("the in-game menu shows no \"Start Game\"");
-        _input.Click(button.Rect.Center);
-        Step(frame);
-        if (Night)
+        if (!Playing)
         {
             _input.Tap(Key.G);
-            Step(frame);
+            _lit = true;
+            return;
         }
-        _lastPlace = Player.Transform.Position;
+        if (Time.TimeScale == 0f)
+        {
+            Rest();
+            return;
+        }
+        if (AtTheWheel(player, frame) || player is null)
+        {
+            return;
+        }
+        if (!_placed)
+        {
+            _placed = true;
+            _lastPlace = player.Transform.Position;
+        }
+        Play(player, frame);
     }
 
-    private GuiCommand? StartButton()
+    private static GuiCommand? StartButton()
     {
-        foreach (var c in ((GuiSystem)_run.Loop.Gui!).Commands)
+        if (EngineLoop.Current?.Gui is not GuiSystem gui)
+        {
+            return null;
+        }
+        foreach (var c in gui.Commands)
         {
             if (c.Kind == GuiCommandKind.Button && c.Text == "Start Game")
             {
@@ -95,14 +129,19 @@ internal sealed class RiverCampBot
         return null;
     }
 
-    /// <summary>Plays one frame: looks, moves and shoots, then steps the game.</summary>
-    public void Frame(float frame)
+    // The game ended: the bot lets go of everything, as a player lifts their hands.
+    private void Rest()
     {
-        if (AtTheWheel(frame))
-        {
-            return;
-        }
-        var player = Player;
+        _input.Hold(Key.W, false);
+        _input.Hold(Key.S, false);
+        _input.Hold(Key.A, false);
+        _input.Hold(Key.D, false);
+        _input.Hold(Key.LeftShift, false);
+        _input.HoldLeftButton(false);
+    }
+
+    private void Play(SceneObject player, float frame)
+    {
         var eye = Eye();
         var enemy = EnemyInView(eye);
         var goal = Goal(player.Transform.Position, out bool pushing);
@@ -124,12 +163,11 @@ internal sealed class RiverCampBot
         }
         Walk(move, run: enemy is null && !pushing);
         Shoot(firing);
-        Step(frame);
     }
 
     // A stretch only a vehicle can make: board the nearest one, drive it, and get out when the objective is
     // on foot again. False when the bot walks this frame.
-    private bool AtTheWheel(float frame)
+    private bool AtTheWheel(SceneObject? player, float frame)
     {
         if (CurrentObjective() is not { } objective)
         {
@@ -146,14 +184,12 @@ internal sealed class RiverCampBot
             {
                 _driver.GetOut(frame);
             }
-            Step(frame);
             return true;
         }
-        if (needs && BotDriver.Nearest(Player.Transform.Position) is { Offered: true })
+        if (needs && player is not null && BotDriver.Nearest(player.Transform.Position) is { Offered: true })
         {
             Walk(Vector3.Zero, run: false);
             _driver.Board(frame);
-            Step(frame);
             return true;
         }
         return false;
@@ -169,13 +205,7 @@ internal sealed class RiverCampBot
         return level.objectives[Math.Clamp(level.CompletedCount, 0, level.objectives.Length - 1)];
     }
 
-    private void Step(float frame)
-    {
-        _run.Step(frame);
-        _input.Stepped();
-    }
-
-    private static Vector3 Eye() => Camera.Main?.Transform.Position ?? Player.Transform.Position + new Vector3(0f, 1.8f, 0f);
+    private static Vector3 Eye() => Camera.Main?.Transform.Position ?? Player!.Transform.Position + new Vector3(0f, 1.8f, 0f);
 
     // The nearest living enemy within sight, in front of the camera and not behind anything.
     private SceneObject? EnemyInView(Vector3 eye)
@@ -337,7 +367,7 @@ internal sealed class RiverCampBot
         var d = Vector3.Normalize(direction);
         float wantYaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         float wantPitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * 180f / MathF.PI;
-        float yaw = Player.Transform.EulerAngles.Y;
+        float yaw = Player!.Transform.EulerAngles.Y;
         float pitch = Camera.Main is { } cam ? Signed(cam.Transform.LocalEulerAngles.X) : 0f;
         float yawError = Signed(wantYaw - yaw);
         float pitchError = wantPitch - pitch;
@@ -349,7 +379,7 @@ internal sealed class RiverCampBot
 
     private void Walk(Vector3 worldMove, bool run)
     {
-        var player = Player.Transform;
+        var player = Player!.Transform;
         var right = player.Right;
         var forward = player.Forward;
         float h = Vector3.Dot(worldMove, Flat(right));
@@ -365,7 +395,7 @@ internal sealed class RiverCampBot
 
     private void Shoot(bool firing)
     {
-        var weapon = Player.GetComponentInChildren<WeaponManager>()?.SelectedWeapon;
+        var weapon = Player!.GetComponentInChildren<WeaponManager>()?.SelectedWeapon;
         if (weapon is null)
         {
             _input.HoldLeftButton(false);
