@@ -10,7 +10,7 @@ public sealed class OptionsRow
     public required OptionsRowKind Kind { get; init; }
 
     /// <summary>The option a slider or a toggle changes.</summary>
-    public OptionSpec? Spec { get; init; }
+    public OptionSetting? Setting { get; init; }
 
     /// <summary>The slider's ends (the option's own range unless given).</summary>
     public float Min { get; init; }

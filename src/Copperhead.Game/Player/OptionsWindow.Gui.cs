@@ -202,7 +202,7 @@ public partial class OptionsWindow
             if (Input.GetMouseButton(0))
             {
                 float fraction = (mouse.X - bar.X - ThumbWidth / 2f) / (bar.Width - ThumbWidth);
-                Options.Set(row.Spec!, SliderValue(row, fraction));
+                Options.Set(row.Setting!, SliderValue(row, fraction));
                 RefreshText(row);
             }
             else
@@ -213,7 +213,7 @@ public partial class OptionsWindow
         var tint = Gui.Color;
         Gui.Color = Color.White;
         Gui.Box(new Rect(bar.X, bar.Y + bar.Height / 2f - 3f, bar.Width, 6f), "", Track);
-        float at = SliderFraction(row, Options.Get(row.Spec!));
+        float at = SliderFraction(row, Options.Get(row.Setting!));
         Gui.Box(new Rect(bar.X + at * (bar.Width - ThumbWidth), bar.Y, ThumbWidth, bar.Height), "", Thumb);
         Gui.Color = tint;
     }
@@ -257,7 +257,7 @@ public partial class OptionsWindow
         {
             case OptionsRowKind.Slider:
             case OptionsRowKind.Toggle:
-                float value = Options.Get(row.Spec!);
+                float value = Options.Get(row.Setting!);
                 if (value != row.ShownValue || row.ShownText.Length == 0)
                 {
                     row.ShownValue = value;

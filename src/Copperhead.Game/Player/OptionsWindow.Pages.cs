@@ -24,25 +24,25 @@ public partial class OptionsWindow
         pages =
         [
             [
-                Speed("Mouse sensitivity", PlayerOptions.MouseSensitivitySpec),
-                Toggle("Invert mouse Y", PlayerOptions.InvertYSpec),
-                Toggle("Smoothed turning", PlayerOptions.SmoothingSpec),
-                Speed("Gamepad look sensitivity", PlayerOptions.GamepadSensitivitySpec),
+                Speed("Mouse sensitivity", PlayerOptions.MouseSensitivitySetting),
+                Toggle("Invert mouse Y", PlayerOptions.InvertYSetting),
+                Toggle("Smoothed turning", PlayerOptions.SmoothingSetting),
+                Speed("Gamepad look sensitivity", PlayerOptions.GamepadSensitivitySetting),
                 new OptionsRow
                 {
-                    Label = "Field of view (vertical)", Kind = OptionsRowKind.Slider, Spec = PlayerOptions.FieldOfViewSpec,
+                    Label = "Field of view (vertical)", Kind = OptionsRowKind.Slider, Setting = PlayerOptions.FieldOfViewSetting,
                     Min = 60f, Max = 110f, Step = 1f, Format = v => MathF.Round(v).ToString(CultureInfo.CurrentCulture) + "°",
                 },
             ],
             KeyRows(),
             [
-                Volume("Master volume", PlayerOptions.MasterVolumeSpec),
-                Volume("Effects volume", PlayerOptions.EffectsVolumeSpec),
-                Volume("Music volume", PlayerOptions.MusicVolumeSpec),
-                Volume("Interface volume", PlayerOptions.InterfaceVolumeSpec),
+                Volume("Master volume", PlayerOptions.MasterVolumeSetting),
+                Volume("Effects volume", PlayerOptions.EffectsVolumeSetting),
+                Volume("Music volume", PlayerOptions.MusicVolumeSetting),
+                Volume("Interface volume", PlayerOptions.InterfaceVolumeSetting),
             ],
             [
-                new OptionsRow { Label = "Full screen", Kind = OptionsRowKind.Toggle, Spec = PlayerOptions.FullScreenSpec },
+                new OptionsRow { Label = "Full screen", Kind = OptionsRowKind.Toggle, Setting = PlayerOptions.FullScreenSetting },
                 new OptionsRow
                 {
                     Label = "Resolution", Kind = OptionsRowKind.Choice,
@@ -50,7 +50,7 @@ public partial class OptionsWindow
                     EntryText = i => PlayerOptions.ResolutionText(Screen.Resolutions[i]).Replace("x", " x ", StringComparison.Ordinal),
                     Choose = ChooseResolution,
                 },
-                Toggle("Vertical sync", PlayerOptions.VSyncSpec),
+                Toggle("Vertical sync", PlayerOptions.VSyncSetting),
                 new OptionsRow
                 {
                     Label = "Frame cap", Kind = OptionsRowKind.Choice,
@@ -64,7 +64,7 @@ public partial class OptionsWindow
                     Count = () => QualitySettings.Names.Length, Chosen = QualitySettings.GetQualityLevel,
                     EntryText = i => QualitySettings.Names[i], Choose = ChooseQuality,
                 },
-                Toggle("Frame time counter", PlayerOptions.FrameTimeCounterSpec),
+                Toggle("Frame time counter", PlayerOptions.FrameTimeCounterSetting),
             ],
         ];
     }
@@ -88,19 +88,19 @@ public partial class OptionsWindow
         return [.. rows];
     }
 
-    private static OptionsRow Speed(string label, OptionSpec spec) => new()
+    private static OptionsRow Speed(string label, OptionSetting setting) => new()
     {
-        Label = label, Kind = OptionsRowKind.Slider, Spec = spec, Min = 0.1f, Max = 10f, Step = 0.05f, Logarithmic = true,
+        Label = label, Kind = OptionsRowKind.Slider, Setting = setting, Min = 0.1f, Max = 10f, Step = 0.05f, Logarithmic = true,
         Format = v => v.ToString("0.00", CultureInfo.CurrentCulture) + "x",
     };
 
-    private static OptionsRow Volume(string label, OptionSpec spec) => new()
+    private static OptionsRow Volume(string label, OptionSetting setting) => new()
     {
-        Label = label, Kind = OptionsRowKind.Slider, Spec = spec, Min = 0f, Max = 100f, Step = 5f,
+        Label = label, Kind = OptionsRowKind.Slider, Setting = setting, Min = 0f, Max = 100f, Step = 5f,
         Format = v => ((int)v).ToString(CultureInfo.CurrentCulture) + " %",
     };
 
-    private static OptionsRow Toggle(string label, OptionSpec spec) => new() { Label = label, Kind = OptionsRowKind.Toggle, Spec = spec };
+    private static OptionsRow Toggle(string label, OptionSetting setting) => new() { Label = label, Kind = OptionsRowKind.Toggle, Setting = setting };
 
     /// <summary>Where a slider's value sits along its bar, 0..1.</summary>
     public static float SliderFraction(OptionsRow row, float value)
@@ -129,18 +129,18 @@ public partial class OptionsWindow
 
     private static void StepSlider(OptionsRow row, int direction)
     {
-        float value = Options.Get(row.Spec!);
+        float value = Options.Get(row.Setting!);
         float next = row.Logarithmic
             ? SliderValue(row, SliderFraction(row, value) + direction * row.Step)
             : value + direction * row.Step;
-        Options.Set(row.Spec!, Math.Clamp(next, row.Min, row.Max));
+        Options.Set(row.Setting!, Math.Clamp(next, row.Min, row.Max));
     }
 
     private void Flip(OptionsRow row)
     {
-        bool on = Options.Get(row.Spec!) == 0f;
-        Options.Set(row.Spec!, on ? 1f : 0f);
-        if (ReferenceEquals(row.Spec, PlayerOptions.FullScreenSpec))
+        bool on = Options.Get(row.Setting!) == 0f;
+        Options.Set(row.Setting!, on ? 1f : 0f);
+        if (ReferenceEquals(row.Setting, PlayerOptions.FullScreenSetting))
         {
             ApplyScreen();
         }

@@ -15,50 +15,50 @@ namespace Copperhead.Game.Player;
 public sealed partial class PlayerOptions
 {
     /// <summary>A factor on the mouse's look speed; the input layer reads the same key.</summary>
-    public static readonly OptionSpec MouseSensitivitySpec = new(InputLayer.MouseSensitivityKey, false, InputLayer.MinimumMouseSensitivity, InputLayer.MaximumMouseSensitivity, 1f);
+    public static readonly OptionSetting MouseSensitivitySetting = new(InputLayer.MouseSensitivityKey, false, InputLayer.MinimumMouseSensitivity, InputLayer.MaximumMouseSensitivity, 1f);
 
     /// <summary>A factor on the gamepad's look speed; the input layer reads the same key.</summary>
-    public static readonly OptionSpec GamepadSensitivitySpec = new(InputLayer.GamepadSensitivityKey, false, InputLayer.MinimumMouseSensitivity, InputLayer.MaximumMouseSensitivity, 1f);
+    public static readonly OptionSetting GamepadSensitivitySetting = new(InputLayer.GamepadSensitivityKey, false, InputLayer.MinimumMouseSensitivity, InputLayer.MaximumMouseSensitivity, 1f);
 
     /// <summary>Moving the mouse up looks down.</summary>
-    public static readonly OptionSpec InvertYSpec = OptionSpec.Switch("options.invertY", false);
+    public static readonly OptionSetting InvertYSetting = OptionSetting.Switch("options.invertY", false);
 
     /// <summary>The body's turn blends a quarter of the last frame's into this one's (on) or follows the mouse as it is (off).</summary>
-    public static readonly OptionSpec SmoothingSpec = OptionSpec.Switch("options.mouseSmoothing", true);
+    public static readonly OptionSetting SmoothingSetting = OptionSetting.Switch("options.mouseSmoothing", true);
 
     /// <summary>The player camera's vertical field of view in degrees; aiming and the scope keep their ratio to it.</summary>
-    public static readonly OptionSpec FieldOfViewSpec = new("options.fieldOfView", false, 60f, 110f, 65f);
+    public static readonly OptionSetting FieldOfViewSetting = new("options.fieldOfView", false, 60f, 110f, 65f);
 
     /// <summary>Master volume in percent.</summary>
-    public static readonly OptionSpec MasterVolumeSpec = Percent("options.volume.master");
+    public static readonly OptionSetting MasterVolumeSetting = Percent("options.volume.master");
 
     /// <summary>Volume of the world's sounds in percent.</summary>
-    public static readonly OptionSpec EffectsVolumeSpec = Percent("options.volume.effects");
+    public static readonly OptionSetting EffectsVolumeSetting = Percent("options.volume.effects");
 
     /// <summary>Volume of music in percent.</summary>
-    public static readonly OptionSpec MusicVolumeSpec = Percent("options.volume.music");
+    public static readonly OptionSetting MusicVolumeSetting = Percent("options.volume.music");
 
     /// <summary>Volume of the menus' and dialogs' sounds in percent.</summary>
-    public static readonly OptionSpec InterfaceVolumeSpec = Percent("options.volume.interface");
+    public static readonly OptionSetting InterfaceVolumeSetting = Percent("options.volume.interface");
 
     /// <summary>Full screen (on) or a window (off).</summary>
-    public static readonly OptionSpec FullScreenSpec = OptionSpec.Switch("options.fullScreen", false);
+    public static readonly OptionSetting FullScreenSetting = OptionSetting.Switch("options.fullScreen", false);
 
     /// <summary>Frames wait for the monitor's refresh.</summary>
-    public static readonly OptionSpec VSyncSpec = OptionSpec.Switch("options.vsync", true);
+    public static readonly OptionSetting VSyncSetting = OptionSetting.Switch("options.vsync", true);
 
     /// <summary>The most frames a second, 0 for no cap.</summary>
-    public static readonly OptionSpec FrameCapSpec = new("options.frameCap", true, 0f, 240f, 0f, [0, 60, 120, 144, 240]);
+    public static readonly OptionSetting FrameCapSetting = new("options.frameCap", true, 0f, 240f, 0f, [0, 60, 120, 144, 240]);
 
     /// <summary>The frame time shows in a corner.</summary>
-    public static readonly OptionSpec FrameTimeCounterSpec = OptionSpec.Switch("options.frameTimeCounter", false);
+    public static readonly OptionSetting FrameTimeCounterSetting = OptionSetting.Switch("options.frameTimeCounter", false);
 
     /// <summary>Every option, in the order the store is read.</summary>
-    public static readonly OptionSpec[] All =
+    public static readonly OptionSetting[] All =
     [
-        MouseSensitivitySpec, GamepadSensitivitySpec, InvertYSpec, SmoothingSpec, FieldOfViewSpec,
-        MasterVolumeSpec, EffectsVolumeSpec, MusicVolumeSpec, InterfaceVolumeSpec,
-        FullScreenSpec, VSyncSpec, FrameCapSpec, FrameTimeCounterSpec,
+        MouseSensitivitySetting, GamepadSensitivitySetting, InvertYSetting, SmoothingSetting, FieldOfViewSetting,
+        MasterVolumeSetting, EffectsVolumeSetting, MusicVolumeSetting, InterfaceVolumeSetting,
+        FullScreenSetting, VSyncSetting, FrameCapSetting, FrameTimeCounterSetting,
     ];
 
     private readonly SettingsStore _store;
@@ -93,72 +93,72 @@ public sealed partial class PlayerOptions
     /// <summary>Goes up by one with every change, for readers that keep something made from the options.</summary>
     public int Version { get; private set; }
 
-    /// <inheritdoc cref="MouseSensitivitySpec"/>
-    public float MouseSensitivity { get => Get(MouseSensitivitySpec); set => Set(MouseSensitivitySpec, value); }
+    /// <inheritdoc cref="MouseSensitivitySetting"/>
+    public float MouseSensitivity { get => Get(MouseSensitivitySetting); set => Set(MouseSensitivitySetting, value); }
 
-    /// <inheritdoc cref="GamepadSensitivitySpec"/>
-    public float GamepadSensitivity { get => Get(GamepadSensitivitySpec); set => Set(GamepadSensitivitySpec, value); }
+    /// <inheritdoc cref="GamepadSensitivitySetting"/>
+    public float GamepadSensitivity { get => Get(GamepadSensitivitySetting); set => Set(GamepadSensitivitySetting, value); }
 
-    /// <inheritdoc cref="InvertYSpec"/>
-    public bool InvertY { get => Get(InvertYSpec) != 0f; set => Set(InvertYSpec, value ? 1f : 0f); }
+    /// <inheritdoc cref="InvertYSetting"/>
+    public bool InvertY { get => Get(InvertYSetting) != 0f; set => Set(InvertYSetting, value ? 1f : 0f); }
 
-    /// <inheritdoc cref="SmoothingSpec"/>
-    public bool MouseSmoothing { get => Get(SmoothingSpec) != 0f; set => Set(SmoothingSpec, value ? 1f : 0f); }
+    /// <inheritdoc cref="SmoothingSetting"/>
+    public bool MouseSmoothing { get => Get(SmoothingSetting) != 0f; set => Set(SmoothingSetting, value ? 1f : 0f); }
 
-    /// <inheritdoc cref="FieldOfViewSpec"/>
-    public float FieldOfView { get => Get(FieldOfViewSpec); set => Set(FieldOfViewSpec, value); }
+    /// <inheritdoc cref="FieldOfViewSetting"/>
+    public float FieldOfView { get => Get(FieldOfViewSetting); set => Set(FieldOfViewSetting, value); }
 
-    /// <inheritdoc cref="MasterVolumeSpec"/>
-    public int MasterVolume { get => (int)Get(MasterVolumeSpec); set => Set(MasterVolumeSpec, value); }
+    /// <inheritdoc cref="MasterVolumeSetting"/>
+    public int MasterVolume { get => (int)Get(MasterVolumeSetting); set => Set(MasterVolumeSetting, value); }
 
-    /// <inheritdoc cref="EffectsVolumeSpec"/>
-    public int EffectsVolume { get => (int)Get(EffectsVolumeSpec); set => Set(EffectsVolumeSpec, value); }
+    /// <inheritdoc cref="EffectsVolumeSetting"/>
+    public int EffectsVolume { get => (int)Get(EffectsVolumeSetting); set => Set(EffectsVolumeSetting, value); }
 
-    /// <inheritdoc cref="MusicVolumeSpec"/>
-    public int MusicVolume { get => (int)Get(MusicVolumeSpec); set => Set(MusicVolumeSpec, value); }
+    /// <inheritdoc cref="MusicVolumeSetting"/>
+    public int MusicVolume { get => (int)Get(MusicVolumeSetting); set => Set(MusicVolumeSetting, value); }
 
-    /// <inheritdoc cref="InterfaceVolumeSpec"/>
-    public int InterfaceVolume { get => (int)Get(InterfaceVolumeSpec); set => Set(InterfaceVolumeSpec, value); }
+    /// <inheritdoc cref="InterfaceVolumeSetting"/>
+    public int InterfaceVolume { get => (int)Get(InterfaceVolumeSetting); set => Set(InterfaceVolumeSetting, value); }
 
-    /// <inheritdoc cref="FullScreenSpec"/>
-    public bool FullScreen { get => Get(FullScreenSpec) != 0f; set => Set(FullScreenSpec, value ? 1f : 0f); }
+    /// <inheritdoc cref="FullScreenSetting"/>
+    public bool FullScreen { get => Get(FullScreenSetting) != 0f; set => Set(FullScreenSetting, value ? 1f : 0f); }
 
-    /// <inheritdoc cref="VSyncSpec"/>
-    public bool VSync { get => Get(VSyncSpec) != 0f; set => Set(VSyncSpec, value ? 1f : 0f); }
+    /// <inheritdoc cref="VSyncSetting"/>
+    public bool VSync { get => Get(VSyncSetting) != 0f; set => Set(VSyncSetting, value ? 1f : 0f); }
 
-    /// <inheritdoc cref="FrameCapSpec"/>
-    public int FrameCap { get => (int)Get(FrameCapSpec); set => Set(FrameCapSpec, value); }
+    /// <inheritdoc cref="FrameCapSetting"/>
+    public int FrameCap { get => (int)Get(FrameCapSetting); set => Set(FrameCapSetting, value); }
 
-    /// <inheritdoc cref="FrameTimeCounterSpec"/>
-    public bool FrameTimeCounter { get => Get(FrameTimeCounterSpec) != 0f; set => Set(FrameTimeCounterSpec, value ? 1f : 0f); }
+    /// <inheritdoc cref="FrameTimeCounterSetting"/>
+    public bool FrameTimeCounter { get => Get(FrameTimeCounterSetting) != 0f; set => Set(FrameTimeCounterSetting, value ? 1f : 0f); }
 
     /// <summary>The value of an option.</summary>
-    public float Get(OptionSpec spec) => _values[IndexOf(spec)];
+    public float Get(OptionSetting setting) => _values[IndexOf(setting)];
 
     /// <summary>
     /// Sets an option to the nearest value it may take, writes it to the store at once and applies what
     /// the engine holds (the volumes); a value that is no number is ignored.
     /// </summary>
-    public void Set(OptionSpec spec, float value)
+    public void Set(OptionSetting setting, float value)
     {
-        int i = IndexOf(spec);
+        int i = IndexOf(setting);
         if (float.IsNaN(value))
         {
             return;
         }
-        float v = spec.Nearest(value);
-        if (v == _values[i] && _store.HasKey(spec.Key))
+        float v = setting.Nearest(value);
+        if (v == _values[i] && _store.HasKey(setting.Key))
         {
             return;
         }
         _values[i] = v;
-        if (spec.IsInt)
+        if (setting.IsInt)
         {
-            _store.SetInt(spec.Key, (int)v);
+            _store.SetInt(setting.Key, (int)v);
         }
         else
         {
-            _store.SetFloat(spec.Key, v);
+            _store.SetFloat(setting.Key, v);
         }
         Version++;
         ApplyVolumes();
@@ -191,32 +191,32 @@ public sealed partial class PlayerOptions
         mix.InterfaceVolume = InterfaceVolume / 100f;
     }
 
-    private float Read(OptionSpec spec)
+    private float Read(OptionSetting setting)
     {
-        if (!_store.HasKey(spec.Key))
+        if (!_store.HasKey(setting.Key))
         {
-            return spec.Default;
+            return setting.Default;
         }
-        float value = spec.IsInt
-            ? (_store.GetInt(spec.Key, int.MinValue) is int n && n != int.MinValue ? n : float.NaN)
-            : _store.GetFloat(spec.Key, float.NaN);
-        if (spec.Accepts(value))
+        float value = setting.IsInt
+            ? (_store.GetInt(setting.Key, int.MinValue) is int n && n != int.MinValue ? n : float.NaN)
+            : _store.GetFloat(setting.Key, float.NaN);
+        if (setting.Accepts(value))
         {
             return value;
         }
         string held = float.IsNaN(value) ? "a value of another type" : value.ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
-        Log.Warning($"Options: the setting \"{spec.Key}\" holds {held}, not {spec.RangeText}; it plays at its default {spec.Default.ToString("G7", System.Globalization.CultureInfo.InvariantCulture)}");
-        return spec.Default;
+        Log.Warning($"Options: the setting \"{setting.Key}\" holds {held}, not {setting.RangeText}; it plays at its default {setting.Default.ToString("G7", System.Globalization.CultureInfo.InvariantCulture)}");
+        return setting.Default;
     }
 
-    private static OptionSpec Percent(string key) => new(key, true, 0f, 100f, 100f);
+    private static OptionSetting Percent(string key) => new(key, true, 0f, 100f, 100f);
 
-    private static int IndexOf(OptionSpec spec)
+    private static int IndexOf(OptionSetting setting)
     {
-        int i = Array.IndexOf(All, spec);
+        int i = Array.IndexOf(All, setting);
         if (i < 0)
         {
-            throw new ArgumentException($"\"{spec.Key}\" is not one of the player's options", nameof(spec));
+            throw new ArgumentException($"\"{setting.Key}\" is not one of the player's options", nameof(setting));
         }
         return i;
     }

@@ -19,8 +19,8 @@ public static class DemoReplay
     // How the viewer's own machine shows and sounds the game (window, frame rate, volumes, quality) is theirs
     // to keep: the run played the same whatever those were.
     private static bool IsViewersOwn(string key) =>
-        key == PlayerOptions.ResolutionKey || key == PlayerOptions.FullScreenSpec.Key || key == PlayerOptions.VSyncSpec.Key
-        || key == PlayerOptions.FrameCapSpec.Key || key == PlayerOptions.FrameTimeCounterSpec.Key
+        key == PlayerOptions.ResolutionKey || key == PlayerOptions.FullScreenSetting.Key || key == PlayerOptions.VSyncSetting.Key
+        || key == PlayerOptions.FrameCapSetting.Key || key == PlayerOptions.FrameTimeCounterSetting.Key
         || key.StartsWith("options.volume.", StringComparison.Ordinal) || key == GameConstants.QualityKey;
 
     /// <summary>

@@ -278,9 +278,9 @@ internal sealed class AppReport
     private static void DescribeOptions(StringBuilder text)
     {
         var options = Copperhead.Game.Player.PlayerOptions.Current;
-        foreach (var spec in Copperhead.Game.Player.PlayerOptions.All)
+        foreach (var setting in Copperhead.Game.Player.PlayerOptions.All)
         {
-            Line(text, "option." + spec.Key, Number(options.Get(spec)));
+            Line(text, "option." + setting.Key, Number(options.Get(setting)));
         }
         var window = EngineObject.FindAllOfType<Copperhead.Game.Player.OptionsWindow>().FirstOrDefault(w => w.IsOpen);
         Line(text, "options.open", Flag(window is not null));

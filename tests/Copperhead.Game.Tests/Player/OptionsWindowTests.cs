@@ -163,7 +163,7 @@ public class OptionsWindowTests
         var bar = _options.ControlRect(row);
         var spot = new Vector2(MathF.Max(bar.X, button.X) + 4f, bar.Center.Y);
         Assert.True(button.Contains(spot) && bar.Contains(spot), $"the spot {spot} should be on the button {button} and the bar {bar}");
-        float before = PlayerOptions.Current.Get(_options.Rows[row].Spec!);
+        float before = PlayerOptions.Current.Get(_options.Rows[row].Setting!);
 
         Backend.SetMousePosition(spot);
         _rig.Step();
@@ -174,7 +174,7 @@ public class OptionsWindowTests
         Backend.Release(MouseButton.Left);
         _rig.Step();
 
-        Assert.Equal(before, PlayerOptions.Current.Get(_options.Rows[row].Spec!));
+        Assert.Equal(before, PlayerOptions.Current.Get(_options.Rows[row].Setting!));
         Assert.Equal(-1, _options.Focus);
         Tap(Key.Down);
         Tap(Key.Down);
@@ -188,7 +188,7 @@ public class OptionsWindowTests
         Tap(Key.P);
         Assert.True(Engine.Rendering.Screen.FullScreen);
         Assert.True(PlayerOptions.Current.FullScreen);
-        Assert.Equal(1, SettingsStore.Current.GetInt(PlayerOptions.FullScreenSpec.Key));
+        Assert.Equal(1, SettingsStore.Current.GetInt(PlayerOptions.FullScreenSetting.Key));
         Tap(Key.P);
         Assert.False(PlayerOptions.Current.FullScreen);
 

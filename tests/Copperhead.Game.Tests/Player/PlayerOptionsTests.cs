@@ -17,17 +17,17 @@ public class PlayerOptionsTests
         Log.Clear();
     }
 
-    private static OptionSpec Spec(string key) => Array.Find(PlayerOptions.All, s => s.Key == key)!;
+    private static OptionSetting Setting(string key) => Array.Find(PlayerOptions.All, s => s.Key == key)!;
 
     [Fact]
     public void Every_default_is_within_its_range_and_a_fresh_store_plays_the_defaults()
     {
         GameSetup.Headless();
         var options = new PlayerOptions(new SettingsStore(null));
-        foreach (var spec in PlayerOptions.All)
+        foreach (var setting in PlayerOptions.All)
         {
-            Assert.True(spec.Accepts(spec.Default), spec.Key);
-            Assert.Equal(spec.Default, options.Get(spec));
+            Assert.True(setting.Accepts(setting.Default), setting.Key);
+            Assert.Equal(setting.Default, options.Get(setting));
         }
         Assert.Equal(65f, options.FieldOfView);
         Assert.True(options.MouseSmoothing);
@@ -54,12 +54,12 @@ public class PlayerOptionsTests
         GameSetup.Headless();
         var store = new SettingsStore(null);
         var options = new PlayerOptions(store);
-        var spec = Spec(key);
-        options.Set(spec, set);
-        Assert.Equal(expected, options.Get(spec));
-        float stored = spec.IsInt ? store.GetInt(key, -99) : store.GetFloat(key, -99f);
+        var setting = Setting(key);
+        options.Set(setting, set);
+        Assert.Equal(expected, options.Get(setting));
+        float stored = setting.IsInt ? store.GetInt(key, -99) : store.GetFloat(key, -99f);
         Assert.Equal(expected, stored);
-        Assert.Equal(expected, new PlayerOptions(store).Get(spec));
+        Assert.Equal(expected, new PlayerOptions(store).Get(setting));
     }
 
     [Theory]
@@ -88,8 +88,8 @@ public class PlayerOptionsTests
                 break;
         }
         var options = new PlayerOptions(store);
-        var spec = Spec(key);
-        Assert.Equal(spec.Default, options.Get(spec));
+        var setting = Setting(key);
+        Assert.Equal(setting.Default, options.Get(setting));
         Assert.Equal(1, Log.Count(LogLevel.Warning, $"\"{key}\""));
         Assert.True(store.HasKey(key));
     }
@@ -168,7 +168,7 @@ public class PlayerOptionsTests
         options.ResetToDefaults();
         Assert.Equal((1f, 1f, 1f, 1f), (mix.Volume, mix.EffectsVolume, mix.MusicVolume, mix.InterfaceVolume));
         Assert.Equal(65f, options.FieldOfView);
-        Assert.False(SettingsStore.Current.HasKey(PlayerOptions.FieldOfViewSpec.Key));
+        Assert.False(SettingsStore.Current.HasKey(PlayerOptions.FieldOfViewSetting.Key));
     }
 
     [Fact]

@@ -6,10 +6,10 @@ namespace Copperhead.Game.Player;
 /// One of the player's options as the settings store keeps it: its key, whether it is a float or an int
 /// (on and off are the ints 1 and 0), its range and its default, or the few values it may take.
 /// </summary>
-public sealed class OptionSpec
+public sealed class OptionSetting
 {
     /// <summary>An option of any value within <paramref name="min"/>..<paramref name="max"/>.</summary>
-    public OptionSpec(string key, bool isInt, float min, float max, float defaultValue, int[]? allowed = null)
+    public OptionSetting(string key, bool isInt, float min, float max, float defaultValue, int[]? allowed = null)
     {
         Key = key;
         IsInt = isInt;
@@ -20,7 +20,7 @@ public sealed class OptionSpec
     }
 
     /// <summary>An on/off option.</summary>
-    public static OptionSpec Switch(string key, bool defaultValue) => new(key, true, 0f, 1f, defaultValue ? 1f : 0f);
+    public static OptionSetting Switch(string key, bool defaultValue) => new(key, true, 0f, 1f, defaultValue ? 1f : 0f);
 
     /// <summary>The settings store's key.</summary>
     public string Key { get; }
