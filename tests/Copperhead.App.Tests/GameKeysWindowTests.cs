@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using static Copperhead.App.Tests.LiveApp;
+using static Copperhead.App.Tests.LiveAppGui;
 
 namespace Copperhead.App.Tests;
 
@@ -130,24 +131,4 @@ public partial class GameKeysWindowTests
         }
     }
 
-    private static void Click(LiveApp app, int x, int y)
-    {
-        app.Xdo("mousemove", "--window", app.Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.1", "click", "1");
-        app.WaitFrames(3);
-    }
-
-    private static (int X, int Y) GuiButton(Dictionary<string, string> facts, string text)
-    {
-        foreach (string button in facts["gui.buttons"].Split(" ;; "))
-        {
-            int at = button.LastIndexOf('@');
-            if (at > 0 && button[..at] == text)
-            {
-                var xy = button[(at + 1)..].Split(',');
-                return (int.Parse(xy[0], CultureInfo.InvariantCulture), int.Parse(xy[1], CultureInfo.InvariantCulture));
-            }
-        }
-        Assert.Fail($"no GUI button \"{text}\" in {facts["gui.buttons"]}");
-        return default;
-    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Xunit.Abstractions;
 using static Copperhead.App.Tests.LiveApp;
+using static Copperhead.App.Tests.LiveAppGui;
 
 namespace Copperhead.App.Tests;
 
@@ -210,27 +211,6 @@ public class OptionsWindowTests(ITestOutputHelper output)
         output.WriteLine($"fired {firedLoud} shots heard at {loud:F1} dB, then {firedQuiet} with the effects at 0: {quiet:F1} dB");
         Assert.True(loud > -40, $"the shots as shipped should be heard, not {loud:F1} dB");
         Assert.True(quiet < -70, $"with the effects at 0 the shots should be silent, not {quiet:F1} dB");
-    }
-
-    private static void Click(LiveApp app, int x, int y)
-    {
-        app.Xdo("mousemove", "--window", app.Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.1", "click", "1");
-        app.WaitFrames(3);
-    }
-
-    private static (int X, int Y) GuiButton(Dictionary<string, string> facts, string text)
-    {
-        foreach (string button in facts["gui.buttons"].Split(" ;; "))
-        {
-            int at = button.LastIndexOf('@');
-            if (at > 0 && button[..at] == text)
-            {
-                var xy = button[(at + 1)..].Split(',');
-                return (int.Parse(xy[0], CultureInfo.InvariantCulture), int.Parse(xy[1], CultureInfo.InvariantCulture));
-            }
-        }
-        Assert.Fail($"no GUI button \"{text}\" in {facts["gui.buttons"]}");
-        return default;
     }
 
     // Shots of every weapon so far.
