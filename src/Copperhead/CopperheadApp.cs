@@ -228,6 +228,8 @@ internal static class CopperheadApp
             {
                 return null;
             }
+            // The best run kept is read for the replay's ghost; a replay saves nothing there.
+            made.State<RunRecording>().Library ??= new DemoLibrary(DemoLibrary.DefaultFolder());
             if (!DemoReplay.TryStart(made, played, out string? refused))
             {
                 Console.Error.WriteLine($"Copperhead cannot play the demo: {refused}");
@@ -245,7 +247,7 @@ internal static class CopperheadApp
             }
             var backend = new DemoPlaybackBackend(played);
             return StartReplay(Create(backend, replay: true), played) is { } begun
-                ? new ReplayDriver(played, backend, begun, b => StartReplay(Create(b, replay: true), played))
+                ? new ReplayDriver(played, backend, begun, b => StartReplay(Create(b, replay: true), played), started.Devices)
                 : null;
         }
         // The game again after a replay, on its menu.
@@ -261,6 +263,7 @@ internal static class CopperheadApp
         }
 
         ReplayDriver? driver = null;
+        AttractDriver? attract = null;
         RiverCampBot? bot = null;
         if (demo is not null && started.Playback is { } playback)
         {
@@ -268,7 +271,7 @@ internal static class CopperheadApp
             {
                 return 2;
             }
-            driver = new ReplayDriver(demo, playback, loop, b => StartReplay(Create(b, replay: true), demo));
+            driver = new ReplayDriver(demo, playback, loop, b => StartReplay(Create(b, replay: true), demo), started.Devices);
         }
         else
         {
@@ -338,12 +341,20 @@ internal static class CopperheadApp
                         Raylib.SetWindowTitle(driver.Title);
                     }
                 }
+                else if (attract is not null)
+                {
+                    attract.Frame(frameTime);
+                }
                 else
                 {
                     bot?.Decide(frameTime);
                     loop.Frame(frameTime);
                 }
-                if (driver is null && loop.Find<RunRecording>()?.TakeReplayRequest() is { } wanted)
+                if (AttractDriver.Switch(ref attract, ref loop, driver is null && bot is null, hands => Create(hands, replay: true), options.Seed ?? 7, started.Devices, Play))
+                {
+                    // The bot took over the title menu, or gave it back.
+                }
+                else if (driver is null && loop.Find<RunRecording>()?.TakeReplayRequest() is { } wanted)
                 {
                     // A run chosen in the list of replays: the game is left as at quitting, and the run plays.
                     if (!TryLoadDemo(wanted, content, out var chosen, out string? refused))
@@ -361,9 +372,11 @@ internal static class CopperheadApp
                 else if (driver is not null && !options.FixedFrames && Raylib.IsKeyPressed(KeyboardKey.Escape))
                 {
                     // Escape ends the replay and goes back to the game's menu.
+                    driver.Leave();
                     driver = null;
                     Raylib.SetWindowTitle("Copperhead");
                     loop = Play() ?? throw new InvalidOperationException("the game could not be started again after the replay");
+                    ReplayDriver.HandOver(loop);
                 }
                 report?.Observe();
                 soak?.AfterFrame();

@@ -1,14 +1,15 @@
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Input;
-using Raylib_cs;
+using Copperhead.Game.Replays;
 
 namespace Copperhead.App;
 
 /// <summary>
-/// Plays a demo in the window with the viewer's own keys, read straight from the keyboard (the game's input
+/// Plays a demo in the window with the viewer's own keys, read from the devices themselves (the game's input
 /// is the demo's): Space pauses, Up and Down change the speed between 0.25x and 4x, Left and Right go 5
-/// seconds back or on. Going back plays the run again from its start in a fresh engine, without drawing,
-/// up to the moment sought: the run is only ever simulated forward, so it stays the run that was played.
+/// seconds back or on, F lets a free camera fly (<see cref="FreeCamera"/>) and gives the view back to the
+/// player. Going back plays the run again from its start in a fresh engine, without drawing, up to the
+/// moment sought: the run is only ever simulated forward, so it stays the run that was played.
 /// </summary>
 internal sealed class ReplayDriver
 {
@@ -18,21 +19,31 @@ internal sealed class ReplayDriver
     /// <summary>How far Left and Right go, in seconds of the run.</summary>
     public const double SeekSeconds = 5.0;
 
+    // The viewer's keys, each with whether it was down at the last look, so a press counts once.
+    private static readonly Key[] ViewerKeys = [Key.Space, Key.Up, Key.Down, Key.Right, Key.Left, Key.F];
+
     private readonly Func<DemoPlaybackBackend, EngineLoop?> _start;
+    private readonly IInputBackend? _viewer;
+    private readonly bool[] _wasDown = new bool[ViewerKeys.Length];
     private int _speed = 2;
     private double _slowOwed;
 
     /// <summary>
     /// A driver of the demo's run, already started in <paramref name="loop"/> over <paramref name="backend"/>;
-    /// <paramref name="start"/> starts it again in a fresh engine (null: it could not).
+    /// <paramref name="start"/> starts it again in a fresh engine (null: it could not). <paramref name="viewer"/>
+    /// is the viewer's keyboard and mouse, which only this driver polls while the run plays.
     /// </summary>
-    public ReplayDriver(Demo demo, DemoPlaybackBackend backend, EngineLoop loop, Func<DemoPlaybackBackend, EngineLoop?> start)
+    public ReplayDriver(Demo demo, DemoPlaybackBackend backend, EngineLoop loop, Func<DemoPlaybackBackend, EngineLoop?> start, IInputBackend? viewer = null)
     {
         Demo = demo;
         Backend = backend;
         Loop = loop;
         _start = start;
+        _viewer = viewer;
     }
+
+    /// <summary>The free camera, which flies on across going back and on.</summary>
+    public FreeCamera FreeCamera { get; } = new();
 
     public Demo Demo { get; }
 
@@ -49,31 +60,83 @@ internal sealed class ReplayDriver
     public double Played { get; private set; }
 
     /// <summary>What the window's title says of the replay.</summary>
-    public string Title => $"Copperhead: replay {Played:F1} / {Demo.Header.Seconds:F1} s, {Speed:0.##}x{(Paused ? ", paused" : "")}" +
-        " (Space pause, Up/Down speed, Left/Right 5 s, Escape back to the game)";
+    public string Title => $"Copperhead: replay {Played:F1} / {Demo.Header.Seconds:F1} s, {Speed:0.##}x{(Paused ? ", paused" : "")}{(FreeCamera.On ? ", free camera" : "")}" +
+        " (Space pause, Up/Down speed, Left/Right 5 s, F free camera, Escape back to the game)";
 
-    /// <summary>Takes the viewer's keys of this frame.</summary>
+    /// <summary>Polls the viewer's devices and takes their keys of this frame.</summary>
     public void ReadKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Space))
+        if (_viewer is null)
         {
-            TogglePause();
+            return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Up))
+        _viewer.Poll();
+        for (int i = 0; i < ViewerKeys.Length; i++)
         {
-            Faster();
+            bool down = _viewer.IsKeyDown(ViewerKeys[i]);
+            if (down && !_wasDown[i])
+            {
+                Press(ViewerKeys[i]);
+            }
+            _wasDown[i] = down;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Down))
+    }
+
+    private void Press(Key key)
+    {
+        switch (key)
         {
-            Slower();
+            case Key.Space:
+                TogglePause();
+                break;
+            case Key.Up:
+                Faster();
+                break;
+            case Key.Down:
+                Slower();
+                break;
+            case Key.Right:
+                SeekTo(Played + SeekSeconds);
+                break;
+            case Key.Left:
+                SeekTo(Played - SeekSeconds);
+                break;
+            case Key.F:
+                ToggleFreeCamera();
+                break;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Right))
+    }
+
+    /// <summary>Lets the free camera fly from the player's view, or gives the view back to the player.</summary>
+    public void ToggleFreeCamera()
+    {
+        Loop.MakeCurrent();
+        FreeCamera.Toggle();
+        if (_viewer is not null)
         {
-            SeekTo(Played + SeekSeconds);
+            // The mouse looks while the camera flies; the pointer is the viewer's again after.
+            _viewer.CursorLocked = FreeCamera.On;
+            _viewer.CursorVisible = !FreeCamera.On;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Left))
+    }
+
+    /// <summary>
+    /// Readies the game's fresh engine after a replay or an attract run: its input layer takes the devices as
+    /// they are, so the key or click that ended the one before (Escape, say) is not also a press in the game.
+    /// </summary>
+    public static void HandOver(EngineLoop game)
+    {
+        game.MakeCurrent();
+        Input.LayerOf(game).Update(0f);
+    }
+
+    /// <summary>The viewer's devices go back to the game: the pointer is freed if the free camera held it.</summary>
+    public void Leave()
+    {
+        if (_viewer is not null && FreeCamera.On)
         {
-            SeekTo(Played - SeekSeconds);
+            _viewer.CursorLocked = false;
+            _viewer.CursorVisible = true;
         }
     }
 
@@ -92,6 +155,12 @@ internal sealed class ReplayDriver
     /// </summary>
     public void Frame(float restFrameTime)
     {
+        // The camera flies in real time, whatever the run's speed, and is placed before the frame is drawn.
+        Loop.MakeCurrent();
+        if (_viewer is not null)
+        {
+            FreeCamera.Steer(_viewer, restFrameTime);
+        }
         if (Backend.Finished && !Paused)
         {
             Loop.Frame(restFrameTime);
@@ -141,6 +210,8 @@ internal sealed class ReplayDriver
         {
             Step(0f);
         }
+        Loop.MakeCurrent();
+        FreeCamera.Apply();
         Loop.Presenter = presenter;
         Loop.Presenter?.Present(Loop);
     }

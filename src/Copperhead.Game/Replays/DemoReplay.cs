@@ -16,9 +16,11 @@ namespace Copperhead.Game.Replays;
 /// </summary>
 public static class DemoReplay
 {
-    // How the viewer's own machine shows and sounds the game (window, frame rate, volumes, quality) is theirs
-    // to keep: the run played the same whatever those were.
-    private static bool IsViewersOwn(string key) =>
+    /// <summary>
+    /// Whether a setting is how the viewer's own machine shows and sounds the game (window, frame rate,
+    /// volumes, quality): theirs to keep, since a run plays the same whatever those were.
+    /// </summary>
+    public static bool IsViewersOwn(string key) =>
         key == PlayerOptions.ResolutionKey || key == PlayerOptions.FullScreenSetting.Key || key == PlayerOptions.VSyncSetting.Key
         || key == PlayerOptions.FrameCapSetting.Key || key == PlayerOptions.FrameTimeCounterSetting.Key
         || key.StartsWith("options.volume.", StringComparison.Ordinal) || key == GameConstants.QualityKey;

@@ -10,12 +10,13 @@ namespace Copperhead.Game.Replays;
 
 /// <summary>
 /// The list of recorded runs, newest first: level, mode, date, result, time and score, the personal bests
-/// and the bot's runs marked; a click asks the app to replay that run in the window. The folder is read when
+/// and the bot's runs marked; a click asks the app to replay that run in the window. The in-game menu and
+/// the title menu both show it. The folder is read when
 /// the list opens, not every frame. A file that cannot be read is listed with the reason.
 /// </summary>
 public sealed class ReplaysWindow
 {
-    /// <summary>The window's number among the in-game menu's windows.</summary>
+    /// <summary>The window's number among the menus' windows.</summary>
     public const int WindowId = 7;
 
     private const float Width = 520f;
@@ -42,6 +43,9 @@ public sealed class ReplaysWindow
             Refresh();
         }
     }
+
+    /// <summary>Hides the list.</summary>
+    public void Close() => IsOpen = false;
 
     /// <summary>Draws the list centred on (<paramref name="centreX"/>, <paramref name="centreY"/>) while it is open.</summary>
     public void Draw(int centreX, int centreY)

@@ -40,8 +40,13 @@ public sealed class RunRecording
     private DemoHeader? _header;
     private InputLayer? _layer;
     private double _startedAt = double.NaN;
+    private bool _watching;
+    private DemoLibrary? _keepIn;
 
-    /// <summary>Where finished runs are saved; null: they are only kept in <see cref="LastDemo"/>.</summary>
+    /// <summary>
+    /// Where finished runs are saved; null: they are only kept in <see cref="LastDemo"/>. A run is saved where
+    /// this was when it began.
+    /// </summary>
     public DemoLibrary? Library { get; set; }
 
     /// <summary>The demo being replayed, or null when runs are played by a person (or the bot).</summary>
@@ -88,7 +93,10 @@ public sealed class RunRecording
         _onObjective = ObjectiveDone;
     }
 
-    /// <summary>The best earlier run of this level and mode, whose ghost this run shows; null for none.</summary>
+    /// <summary>
+    /// The best earlier run of this level and mode, whose ghost this run shows; null for none. A replay shows
+    /// the best run kept now, unless the replay is that run.
+    /// </summary>
     public DemoHeader? Ghost { get; private set; }
 
     /// <summary>How far ahead (negative) or behind the best run the last objective was done, in seconds; null before one.</summary>
@@ -121,9 +129,13 @@ public sealed class RunRecording
         _layer = Input.LayerOf(engine);
         _layer.ResetState();
         _startedAt = engine.Clock.GameTimeExact;
+        _splits.Clear();
+        LastSplitDelta = null;
         if (Replaying is { } replay)
         {
             engine.Random.Restore(replay.Header.Random);
+            Ghost = GhostOfReplay(replay.Header);
+            WatchObjectives();
             return;
         }
         var store = SettingsStore.Current;
@@ -141,15 +153,34 @@ public sealed class RunRecording
             Settings = Snapshot(store),
             Bot = Bot,
         };
+        // Kept where the library was when the run began: a run begun with none (the quality probe's frames of
+        // the level at the first start) is nobody's to keep.
+        _keepIn = Library;
         _recorder.Clear();
         _layer.Recorder = _recorder;
         _track.Clear();
-        _splits.Clear();
         _nextPoint = 0.0;
         _player = null;
-        LastSplitDelta = null;
         Ghost = FindGhost(_header);
-        LevelObject.Objective_Complete += _onObjective;
+        WatchObjectives();
+    }
+
+    private void WatchObjectives()
+    {
+        if (!_watching)
+        {
+            LevelObject.Objective_Complete += _onObjective;
+            _watching = true;
+        }
+    }
+
+    private void StopWatchingObjectives()
+    {
+        if (_watching)
+        {
+            LevelObject.Objective_Complete -= _onObjective;
+            _watching = false;
+        }
     }
 
     /// <summary>Notes the player's place every <see cref="TrackStep"/> game seconds of a recorded run (once a frame).</summary>
@@ -188,7 +219,7 @@ public sealed class RunRecording
     // Each objective's time, and how it compares with the best run's same objective.
     private void ObjectiveDone(SceneObject objective)
     {
-        if (_header is null)
+        if (double.IsNaN(_startedAt))
         {
             return;
         }
@@ -211,10 +242,22 @@ public sealed class RunRecording
         return Library.Best(run.Scene, run.Level, run.Mode)?.Header is { Track.Count: >= 8 } best ? best : null;
     }
 
+    // A replay walks with the best run of its level and mode as a run played now would, unless it is that
+    // best run itself: its ghost would only hide inside the player.
+    private DemoHeader? GhostOfReplay(DemoHeader replayed)
+    {
+        var best = FindGhost(replayed);
+        if (best is not null && best.RecordedAt == replayed.RecordedAt && best.Seconds == replayed.Seconds && best.Score == replayed.Score)
+        {
+            return null;
+        }
+        return best;
+    }
+
     /// <summary>Puts the ghost of the best run into the level, when this run has one to show.</summary>
     public void ShowGhost()
     {
-        if (_header is null || Ghost is not { } best)
+        if (double.IsNaN(_startedAt) || Ghost is not { } best)
         {
             return;
         }
@@ -244,12 +287,12 @@ public sealed class RunRecording
         }
         _startedAt = double.NaN;
         LastResult = new RunResult(result, won, seconds, score);
+        StopWatchingObjectives();
         if (_header is not { } header)
         {
             return;
         }
         _header = null;
-        LevelObject.Objective_Complete -= _onObjective;
         if (_layer is not null && ReferenceEquals(_layer.Recorder, _recorder))
         {
             _layer.Recorder = null;
@@ -258,20 +301,20 @@ public sealed class RunRecording
         var demo = new Demo(finished, _recorder.ToArray(), _recorder.FrameCount);
         LastDemo = demo;
         LastPath = null;
-        if (Library is null)
+        if (_keepIn is not { } library)
         {
             return;
         }
         try
         {
-            var saved = Library.Save(demo);
+            var saved = library.Save(demo);
             LastPath = saved.Path;
             LastDemo = demo with { Header = saved.Header! };
             Log.Info($"Demos: the run was saved to {LastPath} ({demo.Frames.Length} bytes, {demo.FrameCount} frames)");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Demos: the run could not be saved in {Library.Folder} ({ex.Message})");
+            Log.Warning($"Demos: the run could not be saved in {library.Folder} ({ex.Message})");
         }
     }
 

@@ -1,0 +1,37 @@
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Game.Bot;
+
+/// <summary>
+/// The title menu's attract mode (an engine state): once nobody has touched the controls on the title menu
+/// for <see cref="IdleSeconds"/> of real time, the menu asks for it, and the app lets the bot play River Camp
+/// by day in the window until the player does anything, then goes back to the title menu.
+/// </summary>
+public sealed class AttractRun
+{
+    /// <summary>Real seconds without input on the title menu before the bot takes over.</summary>
+    public const float IdleSeconds = 60f;
+
+    /// <summary>The scene the bot plays.</summary>
+    public const string Scene = "RiverCamp";
+
+    /// <summary>True from the menu's asking until the app takes the request.</summary>
+    public bool Requested { get; private set; }
+
+    /// <summary>True in the engine of an attract run: the bot plays, and the screen says how to get back.</summary>
+    public bool Playing { get; set; }
+
+    /// <summary>Asks the app to start the attract run.</summary>
+    public void Request() => Requested = true;
+
+    /// <summary>Whether the attract run was asked for, once.</summary>
+    public bool TakeRequest()
+    {
+        bool asked = Requested;
+        Requested = false;
+        return asked;
+    }
+
+    /// <summary>The attract state of the current engine.</summary>
+    public static AttractRun Current => EngineLoop.Current?.State<AttractRun>() ?? new AttractRun();
+}

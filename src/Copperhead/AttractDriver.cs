@@ -1,0 +1,160 @@
+using Copperhead.Engine.Core;
+using Copperhead.Engine.Input;
+using Copperhead.Engine.Services;
+using Copperhead.Game.Bot;
+using Copperhead.Game.Flow;
+using Copperhead.Game.Replays;
+
+namespace Copperhead.App;
+
+/// <summary>
+/// The title menu's attract run in the window: the bot plays River Camp by day in an engine of its own,
+/// through the same input layer a player's keys reach, while the viewer's devices are only watched. Any key,
+/// mouse motion, click or pad input ends it, and so does the run's own end after a few seconds on its dialog;
+/// then the app goes back to the title menu. Its settings stay in memory (the bot plays with the shipped keys
+/// and the player's best score is not touched), all but how the viewer's machine shows and sounds the game,
+/// and its run is kept in no demo folder: it is not the player's run and would push theirs out of the list
+/// (or stand as a best for their ghost).
+/// </summary>
+internal sealed class AttractDriver
+{
+    /// <summary>Real seconds the end-of-level dialog stands before the title menu comes back.</summary>
+    public const float EndShownSeconds = 8f;
+
+    private readonly IInputBackend _viewer;
+    private readonly RiverCampBot _bot;
+    private bool _looked;
+    private float _endedFor;
+
+    private AttractDriver(EngineLoop loop, IInputBackend viewer, RiverCampBot bot)
+    {
+        Loop = loop;
+        _viewer = viewer;
+        _bot = bot;
+    }
+
+    /// <summary>The engine the bot plays in.</summary>
+    public EngineLoop Loop { get; }
+
+    /// <summary>True once the attract run is over: the player did something, or the run ended a while ago.</summary>
+    public bool Over { get; private set; }
+
+    /// <summary>
+    /// Between two window frames: takes the title menu's request for an attract run (only while
+    /// <paramref name="free"/>: no replay plays) and lets the bot play in an engine that <paramref name="create"/>
+    /// makes over the bot's keyboard and mouse, or ends an attract run that is over with the title menu that
+    /// <paramref name="menu"/> makes. True when the engine playing changed.
+    /// </summary>
+    public static bool Switch(ref AttractDriver? attract, ref EngineLoop loop, bool free, Func<IInputBackend, EngineLoop?> create,
+        int seed, IInputBackend viewer, Func<EngineLoop?> menu)
+    {
+        if (attract is null)
+        {
+            if (!free || loop.Find<AttractRun>()?.TakeRequest() != true)
+            {
+                return false;
+            }
+            var viewersOwn = ViewersOwn(loop);
+            loop.Quit();
+            attract = Start(viewersOwn, create, viewer, seed);
+            loop = attract?.Loop ?? menu() ?? throw new InvalidOperationException("the game could not be started again after a failed attract run");
+            return true;
+        }
+        if (!attract.Over)
+        {
+            return false;
+        }
+        attract.Loop.Quit();
+        attract = null;
+        loop = menu() ?? throw new InvalidOperationException("the game could not be started again after the attract run");
+        ReplayDriver.HandOver(loop);
+        return true;
+    }
+
+    // How the viewer's machine shows and sounds the game, as the menu has it.
+    private static List<KeyValuePair<string, object>> ViewersOwn(EngineLoop menu)
+    {
+        var viewersOwn = new List<KeyValuePair<string, object>>();
+        menu.MakeCurrent();
+        foreach (var entry in SettingsStore.Current.Entries())
+        {
+            if (DemoReplay.IsViewersOwn(entry.Key))
+            {
+                viewersOwn.Add(entry);
+            }
+        }
+        return viewersOwn;
+    }
+
+    private static AttractDriver? Start(List<KeyValuePair<string, object>> viewersOwn, Func<IInputBackend, EngineLoop?> create, IInputBackend viewer, int seed)
+    {
+        var hands = new ScriptedInputBackend();
+        if (create(hands) is not { } loop)
+        {
+            return null;
+        }
+        loop.MakeCurrent();
+        var store = SettingsStore.Current;
+        foreach (var (key, value) in viewersOwn)
+        {
+            switch (value)
+            {
+                case int i:
+                    store.SetInt(key, i);
+                    break;
+                case float f:
+                    store.SetFloat(key, f);
+                    break;
+                case string text:
+                    store.SetString(key, text);
+                    break;
+            }
+        }
+        store.SetString(GameConstants.ModeKey, DayNight.Day);
+        store.SetInt(GameConstants.keyForLevel, 1);
+        var recording = loop.State<RunRecording>();
+        recording.Bot = true;
+        recording.Library = null;
+        loop.State<AttractRun>().Playing = true;
+        int scene = loop.Scenes.GetBuildIndex(AttractRun.Scene);
+        if (scene < 0 || !loop.Scenes.LoadSceneNow(scene))
+        {
+            Log.Warning($"Attract: {AttractRun.Scene} could not be loaded; the title menu stays");
+            loop.Quit();
+            return null;
+        }
+        new SceneObject("Attract banner").AddComponent<AttractBanner>();
+        Log.Info($"Attract: the bot plays {AttractRun.Scene} by day");
+        return new AttractDriver(loop, viewer, new RiverCampBot(new BotHands(hands), seed, night: false));
+    }
+
+    /// <summary>
+    /// One window frame: the viewer's devices are looked at first (anything there ends the run, and the
+    /// frame is not played); otherwise the bot decides and the game plays the frame.
+    /// </summary>
+    public void Frame(float frameTime)
+    {
+        if (Over)
+        {
+            return;
+        }
+        _viewer.Poll();
+        // The first look only takes the devices' state as the menu left it.
+        if (_looked && PlayerActivity.Any(_viewer))
+        {
+            Log.Info("Attract: the player is back; the title menu again");
+            Over = true;
+            return;
+        }
+        _looked = true;
+        Loop.MakeCurrent();
+        _bot.Decide(frameTime);
+        Loop.Frame(frameTime);
+        if (Loop.Find<RunRecording>()?.LastResult is not null)
+        {
+            _endedFor += frameTime;
+            Over = _endedFor >= EndShownSeconds;
+        }
+    }
+
+}
