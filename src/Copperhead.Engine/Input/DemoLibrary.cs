@@ -51,14 +51,17 @@ public sealed class DemoLibrary
         return entries;
     }
 
-    /// <summary>The fastest kept win of a scene's level in a mode, or null when there is none.</summary>
+    /// <summary>
+    /// The fastest kept win of a scene's level in a mode, or null when there is none; of two as fast, the
+    /// earlier, which was the personal best (a later run only as fast is not one).
+    /// </summary>
     public DemoEntry? Best(string scene, int level, string mode)
     {
         DemoEntry? best = null;
         foreach (var entry in List())
         {
             if (entry.Header is { Won: true } h && h.Scene == scene && h.Level == level && h.Mode == mode
-                && (best is null || h.Seconds < best.Header!.Seconds))
+                && (best is null || h.Seconds < best.Header!.Seconds || (h.Seconds == best.Header.Seconds && h.RecordedAt < best.Header.RecordedAt)))
             {
                 best = entry;
             }

@@ -13,7 +13,8 @@ namespace Copperhead.Game.Tests.Replays;
 /// <summary>
 /// The ghost of the best run: after a first win, the next run of the same level and mode shows that run as
 /// a figure walking its recorded path, with the time difference at each objective; it touches nothing, so
-/// the same play ends the same; turned off, or in a mode without a win, there is none.
+/// the same play ends the same; turned off, or in a mode without a win, there is none. A replay walks with
+/// the best run's ghost as well, unless it is the best run itself.
 /// </summary>
 public class GhostTests : IDisposable
 {
@@ -57,6 +58,35 @@ public class GhostTests : IDisposable
         return (recording, farthest, deltas);
     }
 
+    // Replays a demo with the demo folder at hand: the ghost it shows, the splits against it and how it ended.
+    private (DemoHeader? Ghost, bool Walked, List<float> Deltas, RunResult? End) Replay(Demo demo)
+    {
+        var backend = new DemoPlaybackBackend(demo);
+        var run = new HeadlessRunner(GameSetup.Create() with
+        {
+            ContentRoot = ContentLoader.FindContentRoot(),
+            RethrowExceptions = true,
+            Platform = EnginePlatform.Headless with { Input = backend },
+        });
+        var recording = run.Loop.State<RunRecording>();
+        recording.Library = new DemoLibrary(_folder);
+        Assert.True(DemoReplay.TryStart(run.Loop, demo, out string? problem), problem);
+        bool walked = false;
+        var deltas = new List<float>();
+        double lastSplit = double.NaN;
+        while (backend.TryBeginFrame(out float frameTime))
+        {
+            run.Step(frameTime);
+            walked |= SceneObject.Find("/Ghost") is not null;
+            if (recording.LastSplitDelta is { } d && recording.LastSplitAt != lastSplit)
+            {
+                lastSplit = recording.LastSplitAt;
+                deltas.Add(d);
+            }
+        }
+        return (recording.Ghost, walked, deltas, recording.LastResult);
+    }
+
     [Fact]
     public void After_a_win_the_same_play_walks_with_its_ghost_and_meets_every_objective_with_it()
     {
@@ -77,6 +107,18 @@ public class GhostTests : IDisposable
         var again = second.Recording.LastDemo!.Header;
         Assert.Equal((best.Result, best.Seconds, best.Score), (again.Result, again.Seconds, again.Score));
         Assert.False(again.PersonalBest, "as fast as the best is not faster");
+
+        // Its replay walks with the best run too, to the same end, and saves nothing; the best run's own
+        // replay has no ghost of itself.
+        var replayed = Replay(second.Recording.LastDemo!);
+        Assert.Equal(best.RecordedAt, replayed.Ghost?.RecordedAt);
+        Assert.True(replayed.Walked);
+        Assert.Equal([0f, 0f, 0f], replayed.Deltas);
+        Assert.Equal((again.Result, again.Seconds, again.Score), (replayed.End?.Result, replayed.End?.Seconds, replayed.End?.Score));
+        Assert.Equal(2, Directory.GetFiles(_folder).Length);
+        var own = Replay(first.Recording.LastDemo!);
+        Assert.Null(own.Ghost);
+        Assert.False(own.Walked);
 
         Assert.Null(Play("Night").Recording.Ghost);
         Assert.Null(Play("Day", ghostOn: false).Recording.Ghost);
