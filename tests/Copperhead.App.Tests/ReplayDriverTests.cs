@@ -2,8 +2,11 @@ using System.Globalization;
 using Copperhead.Engine;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Input;
+using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Serialization;
 using Copperhead.Game;
+using Copperhead.Game.Combat;
+using Copperhead.Game.Flow;
 using Copperhead.Game.Replays;
 using Copperhead.Game.Tests.RiverCamp;
 
@@ -12,7 +15,8 @@ namespace Copperhead.App.Tests;
 /// <summary>
 /// The window's replay controls, headless: a speed plays that many of the run's frames a window frame
 /// (a quarter every fourth), a pause plays none, and going back or on lands on the very state the run had
-/// at that frame, since going back plays the run again from its start.
+/// at that frame, since going back plays the run again from its start. The free camera flies on the
+/// viewer's keys and mouse, paused or not and across going back, while the run ends as it did.
 /// </summary>
 public class ReplayDriverTests
 {
@@ -95,5 +99,93 @@ public class ReplayDriverTests
         Assert.InRange(back, 1, on - 1);
         Assert.Equal(StateAfter(demo, on), seenOn);
         Assert.Equal(StateAfter(demo, back), seenBack);
+    }
+
+    // How the run stands: the dialog, score, countdown, health and place.
+    private static string End()
+    {
+        static string R(double v) => v.ToString("R", CultureInfo.InvariantCulture);
+        string dialog = SceneObject.Find("/Flow/Dialogs/SuccessDialog") is not null ? "won" : SceneObject.Find("/Flow/Dialogs/FailDialog") is not null ? "lost" : "on";
+        return $"{dialog}, score {R(EngineObject.FindFirstOfType<ScoreManager>()!.currentScore)}, left {R(EngineObject.FindFirstOfType<GameTime>()!.levelTimeRemaining)}, " +
+            $"health {R(RiverCampRig.Player.GetComponent<Health>()!.getHealth())}, " + State();
+    }
+
+    [Fact]
+    public void The_free_camera_flies_on_the_viewers_keys_and_the_run_ends_as_it_did()
+    {
+        var demo = BotWin();
+        var straight = new DemoPlaybackBackend(demo);
+        var plain = Start(demo, straight)!;
+        while (straight.TryBeginFrame(out float t))
+        {
+            plain.Frame(t);
+        }
+        string ended = End();
+
+        var viewer = new ScriptedInputBackend();
+        var backend = new DemoPlaybackBackend(demo);
+        var driver = new ReplayDriver(demo, backend, Start(demo, backend)!, b => Start(demo, b), viewer);
+        void WindowFrame()
+        {
+            driver.ReadKeys();
+            driver.Frame(Frame);
+        }
+        driver.SeekTo(30.0);
+        var eyes = Camera.Main!.Transform.Position;
+        viewer.Tap(Key.F);
+        WindowFrame();
+        Assert.True(driver.FreeCamera.On);
+        Assert.True(viewer.CursorLocked, "the mouse looks while the camera flies");
+        var free = Camera.Drawing!;
+        Assert.NotSame(Camera.Main, free);
+        Assert.Equal(eyes, free.Transform.Position);
+        var turn = (driver.FreeCamera.Yaw, driver.FreeCamera.Pitch);
+
+        // A second forward and to the right, turning; then a second more while paused.
+        viewer.Press(Key.W);
+        viewer.Press(Key.D);
+        for (int i = 0; i < 30; i++)
+        {
+            viewer.SetMouseDelta(new System.Numerics.Vector2(4f, -1f));
+            WindowFrame();
+        }
+        viewer.Tap(Key.Space);
+        WindowFrame();
+        int frozen = driver.Backend.FramesPlayed;
+        for (int i = 0; i < 30; i++)
+        {
+            WindowFrame();
+        }
+        Assert.Equal(frozen, driver.Backend.FramesPlayed);
+        float flown = System.Numerics.Vector3.Distance(eyes, free.Transform.Position);
+        Assert.InRange(flown, FreeCamera.Speed * 1.9f, FreeCamera.Speed * 2.1f);
+        Assert.Equal(turn.Yaw + 30 * 4 * FreeCamera.DegreesPerPixel, driver.FreeCamera.Yaw, 3);
+        Assert.Equal(turn.Pitch - 30 * FreeCamera.DegreesPerPixel, driver.FreeCamera.Pitch, 3);
+        viewer.ReleaseAll();
+
+        // Back 5 s: a fresh engine, and the view stays where it was flown.
+        var at = free.Transform.Position;
+        viewer.Tap(Key.Space);
+        WindowFrame();
+        viewer.Tap(Key.Left);
+        WindowFrame();
+        Assert.NotSame(free, Camera.Drawing);
+        Assert.Equal(at, Camera.Drawing!.Transform.Position);
+        Assert.Equal("Free camera", Camera.Drawing.SceneObject.Name);
+
+        // F again: the player's own view, and the pointer free.
+        viewer.Tap(Key.F);
+        WindowFrame();
+        Assert.Same(Camera.Main, Camera.Drawing);
+        Assert.False(viewer.CursorLocked);
+
+        viewer.Tap(Key.F);
+        viewer.Tap(Key.Up);
+        WindowFrame();
+        while (!driver.Backend.Finished)
+        {
+            WindowFrame();
+        }
+        Assert.Equal(ended, End());
     }
 }
