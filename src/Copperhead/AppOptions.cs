@@ -54,6 +54,9 @@ internal sealed class AppOptions
     /// <summary>Whether the built-in bot plays (River Camp unless --scene names another level).</summary>
     public bool Bot { get; private set; }
 
+    /// <summary>Real seconds without input on the title menu before the bot plays its attract run (0: never).</summary>
+    public int AttractSeconds { get; private set; } = (int)Copperhead.Game.Bot.AttractRun.DefaultIdleSeconds;
+
     /// <summary>How many scene loads a soak runs (0: none).</summary>
     public int SoakLoads { get; private set; }
 
@@ -98,6 +101,7 @@ internal sealed class AppOptions
         ("--seed N", "seed the random generator, so a scripted run plays the same every time"),
         ("--play-demo FILE", "play a recorded run (a .demo file from the demos folder) in the window"),
         ("--bot", "let the built-in bot play River Camp (or the level --scene names) in the window; its run is recorded too"),
+        ("--attract-after SECONDS", "let the bot play after SECONDS (default 60, 0 never) without input on the title menu"),
         ("--test-scene", "start on the built-in test scene instead of the build list (tests)"),
         ("--screenshot PATH", "save the last frame (--frames, default 10) as a PNG file at PATH and end"),
         ("--frames N", "end after N frames"),
@@ -137,7 +141,7 @@ internal sealed class AppOptions
         {
             string arg = args[i];
             string? next = i + 1 < args.Length ? args[i + 1] : null;
-            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--stop-file" or "--scene" or "--seed" or "--soak" or "--fault" or "--play-demo" && string.IsNullOrEmpty(next))
+            if (arg is "--screenshot" or "--frames" or "--size" or "--content" or "--input-script" or "--report" or "--stop-file" or "--scene" or "--seed" or "--soak" or "--fault" or "--play-demo" or "--attract-after" && string.IsNullOrEmpty(next))
             {
                 problem = $"the option \"{arg}\" needs a value ({Usage})";
                 return false;
@@ -223,6 +227,15 @@ internal sealed class AppOptions
                         return false;
                     }
                     options.Seed = seed;
+                    i++;
+                    break;
+                case "--attract-after":
+                    if (!int.TryParse(next, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int idle) || idle > 3600)
+                    {
+                        problem = $"--attract-after takes whole seconds from 0 (never) to 3600, not \"{next}\"";
+                        return false;
+                    }
+                    options.AttractSeconds = idle;
                     i++;
                     break;
                 case "--scene":

@@ -40,17 +40,23 @@ internal sealed class AttractDriver
     public bool Over { get; private set; }
 
     /// <summary>
-    /// Between two window frames: takes the title menu's request for an attract run (only while
-    /// <paramref name="free"/>: no replay plays) and lets the bot play in an engine that <paramref name="create"/>
-    /// makes over the bot's keyboard and mouse, or ends an attract run that is over with the title menu that
+    /// Between two window frames: takes the title menu's request for an attract run, asked for after
+    /// <paramref name="idleSeconds"/> without input (0: never), and only while <paramref name="free"/> (no
+    /// replay or bot plays), and lets the bot play in an engine that <paramref name="create"/> makes over the
+    /// bot's keyboard and mouse; or ends an attract run that is over with the title menu that
     /// <paramref name="menu"/> makes. True when the engine playing changed.
     /// </summary>
-    public static bool Switch(ref AttractDriver? attract, ref EngineLoop loop, bool free, Func<IInputBackend, EngineLoop?> create,
+    public static bool Switch(ref AttractDriver? attract, ref EngineLoop loop, bool free, int idleSeconds, Func<IInputBackend, EngineLoop?> create,
         int seed, IInputBackend viewer, Func<EngineLoop?> menu)
     {
         if (attract is null)
         {
-            if (!free || loop.Find<AttractRun>()?.TakeRequest() != true)
+            if (!free || idleSeconds <= 0 || loop.Find<AttractRun>() is not { } asking)
+            {
+                return false;
+            }
+            asking.IdleSeconds = idleSeconds;
+            if (!asking.TakeRequest())
             {
                 return false;
             }

@@ -350,7 +350,7 @@ internal static class CopperheadApp
                     bot?.Decide(frameTime);
                     loop.Frame(frameTime);
                 }
-                if (AttractDriver.Switch(ref attract, ref loop, driver is null && bot is null, hands => Create(hands, replay: true), options.Seed ?? 7, started.Devices, Play))
+                if (AttractDriver.Switch(ref attract, ref loop, driver is null && bot is null, options.AttractSeconds, hands => Create(hands, replay: true), options.Seed ?? 7, started.Devices, Play))
                 {
                     // The bot took over the title menu, or gave it back.
                 }

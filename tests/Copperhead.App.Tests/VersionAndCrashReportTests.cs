@@ -47,6 +47,7 @@ public sealed class VersionAndCrashReportTests : IDisposable
             ["--size WxH"] = ["--size", "800x600"],
             ["--frames N"] = ["--frames", "5"],
             ["--seed N"] = ["--seed", "-3"],
+            ["--attract-after SECONDS"] = ["--attract-after", "5"],
             ["--soak LOADS"] = ["--soak", "2"],
             ["--fault hook:N|loop:N|thread:N"] = ["--fault", "thread:4"],
             ["--live-report"] = ["--live-report", "--report", "/tmp/r"],

@@ -5,14 +5,11 @@ namespace Copperhead.Game.Bot;
 
 /// <summary>
 /// The title menu's idle timer: any key, mouse motion, click, wheel or pad input starts it again; after
-/// <see cref="idleSeconds"/> of real time without any it asks for the attract run (<see cref="AttractRun"/>).
+/// the attract run's idle seconds of real time without any it asks for that run (<see cref="AttractRun"/>).
 /// Real time, not game time, so neither the frame rate nor a paused clock changes when the bot comes.
 /// </summary>
 public sealed class AttractTimer : Behaviour
 {
-    /// <summary>Real seconds of no input before the bot plays.</summary>
-    public float idleSeconds = AttractRun.IdleSeconds;
-
     private double _lastInput = double.NaN;
     private bool _asked;
 
@@ -31,11 +28,12 @@ public sealed class AttractTimer : Behaviour
             _lastInput = Time.RealTimeSinceStartup;
             return;
         }
-        if (!_asked && Idle >= idleSeconds)
+        var attract = AttractRun.Current;
+        if (!_asked && Idle >= attract.IdleSeconds)
         {
             _asked = true;
-            Log.Info($"Attract: no input on the title menu for {idleSeconds:0} s: the bot plays {AttractRun.Scene} until a key is pressed");
-            AttractRun.Current.Request();
+            Log.Info($"Attract: no input on the title menu for {attract.IdleSeconds:0} s: the bot plays {AttractRun.Scene} until a key is pressed");
+            attract.Request();
         }
     }
 }

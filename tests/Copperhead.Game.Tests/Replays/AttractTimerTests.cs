@@ -41,13 +41,13 @@ public class AttractTimerTests
     {
         var run = Menu();
         double began = Time.RealTimeSinceStartup;
-        StepTo(run, began + AttractRun.IdleSeconds - 0.1, hertz);
+        StepTo(run, began + AttractRun.DefaultIdleSeconds - 0.1, hertz);
         Assert.False(Asked(run), $"asked after {Time.RealTimeSinceStartup - began:F2} s");
-        StepTo(run, began + AttractRun.IdleSeconds + 2.0 / hertz, hertz);
+        StepTo(run, began + AttractRun.DefaultIdleSeconds + 2.0 / hertz, hertz);
         Assert.True(Asked(run), $"not asked after {Time.RealTimeSinceStartup - began:F2} s");
         Assert.True(run.Loop.State<AttractRun>().TakeRequest());
         // Asked once: the app takes it and the menu is gone.
-        StepTo(run, began + 2 * AttractRun.IdleSeconds + 1.0, hertz);
+        StepTo(run, began + 2 * AttractRun.DefaultIdleSeconds + 1.0, hertz);
         Assert.False(Asked(run));
     }
 
@@ -75,9 +75,9 @@ public class AttractTimerTests
         {
             run.InputBackend.ReleaseAll();
         }
-        StepTo(run, began + AttractRun.IdleSeconds + 1.0, 60);
+        StepTo(run, began + AttractRun.DefaultIdleSeconds + 1.0, 60);
         Assert.True(Asked(run) != counts, $"{what}: asked {Asked(run)} a minute after the menu began");
-        StepTo(run, began + 40.0 + AttractRun.IdleSeconds + 1.0, 60);
+        StepTo(run, began + 40.0 + AttractRun.DefaultIdleSeconds + 1.0, 60);
         Assert.True(Asked(run), $"{what}: a minute after it the bot should be asked for");
     }
 }
