@@ -369,7 +369,7 @@ internal static class CopperheadApp
                         loop = driver?.Loop ?? Play() ?? throw new InvalidOperationException("the game could not be started again after a failed replay");
                     }
                 }
-                else if (driver is not null && !options.FixedFrames && Raylib.IsKeyPressed(KeyboardKey.Escape))
+                else if (driver is not null && driver.WantsToLeave)
                 {
                     // Escape ends the replay and goes back to the game's menu.
                     driver.Leave();

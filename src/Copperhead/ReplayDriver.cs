@@ -20,7 +20,7 @@ internal sealed class ReplayDriver
     public const double SeekSeconds = 5.0;
 
     // The viewer's keys, each with whether it was down at the last look, so a press counts once.
-    private static readonly Key[] ViewerKeys = [Key.Space, Key.Up, Key.Down, Key.Right, Key.Left, Key.F];
+    private static readonly Key[] ViewerKeys = [Key.Space, Key.Up, Key.Down, Key.Right, Key.Left, Key.F, Key.Escape];
 
     private readonly Func<DemoPlaybackBackend, EngineLoop?> _start;
     private readonly IInputBackend? _viewer;
@@ -41,6 +41,9 @@ internal sealed class ReplayDriver
         _start = start;
         _viewer = viewer;
     }
+
+    /// <summary>True once the viewer pressed Escape: the replay ends and the game's menu comes back.</summary>
+    public bool WantsToLeave { get; private set; }
 
     /// <summary>The free camera, which flies on across going back and on.</summary>
     public FreeCamera FreeCamera { get; } = new();
@@ -103,6 +106,9 @@ internal sealed class ReplayDriver
                 break;
             case Key.F:
                 ToggleFreeCamera();
+                break;
+            case Key.Escape:
+                WantsToLeave = true;
                 break;
         }
     }
