@@ -354,7 +354,7 @@ internal static class CopperheadApp
                 {
                     // The bot took over the title menu, or gave it back.
                 }
-                else if (driver is null && loop.Find<RunRecording>()?.TakeReplayRequest() is { } wanted)
+                else if (driver is null && attract is null && loop.Find<RunRecording>()?.TakeReplayRequest() is { } wanted)
                 {
                     // A run chosen in the list of replays: the game is left as at quitting, and the run plays.
                     if (!TryLoadDemo(wanted, content, out var chosen, out string? refused))

@@ -10,7 +10,7 @@ namespace Copperhead.Game.Replays;
 /// <summary>
 /// The ghost of the best run: walks that run's recorded path at the same game seconds from the run's start,
 /// touching nothing (no collider, no body), and for three seconds after each objective shows how far ahead
-/// ("-2.4 s") or behind ("+1.1 s") of the best run the player did it.
+/// ("-2.4 s") or behind ("+1.1 s") of the best run the player did it ("0.0 s" for a tie).
 /// </summary>
 public sealed class GhostRunner : Behaviour
 {
@@ -59,7 +59,9 @@ public sealed class GhostRunner : Behaviour
         {
             // Made once an objective, not each frame.
             _splitAt = recording.LastSplitAt;
-            _splitText = (delta <= 0f ? "-" : "+") + MathF.Abs(delta).ToString("0.0", CultureInfo.CurrentCulture) + " s";
+            // A tie to the tenth reads as such, not as a lead of "-0.0 s".
+            string sign = MathF.Abs(delta) < 0.05f ? "" : delta < 0f ? "-" : "+";
+            _splitText = sign + MathF.Abs(delta).ToString("0.0", CultureInfo.CurrentCulture) + " s";
         }
         // Below the crosshair, clear of the objective banners at the top.
         Gui.Label(new Rect(Screen.Width / 2 - 60, Screen.Height / 2 + 40, 120, 30), _splitText);

@@ -59,7 +59,7 @@ public class GhostTests : IDisposable
     }
 
     // Replays a demo with the demo folder at hand: the ghost it shows, the splits against it and how it ended.
-    private (DemoHeader? Ghost, bool Walked, List<float> Deltas, RunResult? End) Replay(Demo demo)
+    private (DemoHeader? Ghost, bool Walked, List<float> Deltas, List<string> Shown, RunResult? End) Replay(Demo demo)
     {
         var backend = new DemoPlaybackBackend(demo);
         var run = new HeadlessRunner(GameSetup.Create() with
@@ -73,18 +73,27 @@ public class GhostTests : IDisposable
         Assert.True(DemoReplay.TryStart(run.Loop, demo, out string? problem), problem);
         bool walked = false;
         var deltas = new List<float>();
+        var shown = new List<string>();
         double lastSplit = double.NaN;
+        bool splitDrawn = false;
         while (backend.TryBeginFrame(out float frameTime))
         {
             run.Step(frameTime);
             walked |= SceneObject.Find("/Ghost") is not null;
+            if (splitDrawn)
+            {
+                // The split as the player reads it under the crosshair, drawn in the frame after the objective.
+                splitDrawn = false;
+                shown.Add(((Engine.Gui.GuiSystem)run.Loop.Gui!).Commands.Select(c => c.Text).LastOrDefault(t => t?.EndsWith(" s", StringComparison.Ordinal) == true) ?? "none");
+            }
             if (recording.LastSplitDelta is { } d && recording.LastSplitAt != lastSplit)
             {
                 lastSplit = recording.LastSplitAt;
                 deltas.Add(d);
+                splitDrawn = true;
             }
         }
-        return (recording.Ghost, walked, deltas, recording.LastResult);
+        return (recording.Ghost, walked, deltas, shown, recording.LastResult);
     }
 
     [Fact]
@@ -114,6 +123,8 @@ public class GhostTests : IDisposable
         Assert.Equal(best.RecordedAt, replayed.Ghost?.RecordedAt);
         Assert.True(replayed.Walked);
         Assert.Equal([0f, 0f, 0f], replayed.Deltas);
+        // A tie reads as one; the last objective ends the run, whose replay ends with that frame.
+        Assert.Equal(["0.0 s", "0.0 s"], replayed.Shown);
         Assert.Equal((again.Result, again.Seconds, again.Score), (replayed.End?.Result, replayed.End?.Seconds, replayed.End?.Score));
         Assert.Equal(2, Directory.GetFiles(_folder).Length);
         var own = Replay(first.Recording.LastDemo!);
