@@ -21,6 +21,14 @@ public class ReplayTitleWindowTests
 
     private static string WindowName(LiveApp app) => app.Display.Run("xdotool", "getwindowname", app.Window).Output.Trim();
 
+    // The seconds played and the run's length that the replay's title tells ("Copperhead: replay 4.2 / 13.3 s, ...").
+    private static (double At, double Length) Played(string title)
+    {
+        var played = System.Text.RegularExpressions.Regex.Match(title, @"replay (\d+\.\d) / (\d+\.\d) s");
+        Assert.True(played.Success, $"the title should tell the replay's time: {title}");
+        return (double.Parse(played.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(played.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
     private static bool Asks(Dictionary<string, string> facts) => facts["ui.texts"].Contains("Leave the game?", StringComparison.Ordinal);
 
     // A GUI button whose text starts so, as the live report places it.
@@ -54,8 +62,8 @@ public class ReplayTitleWindowTests
         {
             var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(home, "data"), ["COPPERHEAD_CONFIG_DIR"] = Path.Combine(home, "config") };
             Directory.CreateDirectory(Path.Combine(home, "config"));
-            // A run of River Camp left after a few seconds, kept in the data folder as every run is.
-            var (code, output) = AppRunner.Run(env.ToDictionary(e => e.Key, e => (string?)e.Value), "--scene", "RiverCamp", "--size", $"{Width}x{Height}", "--frames", "120");
+            // A run of River Camp by the bot, left after some seconds of play, kept in the data folder as every run is.
+            var (code, output) = AppRunner.Run(env.ToDictionary(e => e.Key, e => (string?)e.Value), "--bot", "--scene", "RiverCamp", "--seed", "7", "--size", $"{Width}x{Height}", "--frames", "400");
             Assert.True(code == 0, output);
             string demos = Path.Combine(home, "data", "Copperhead", "demos");
             Assert.Single(Directory.GetFiles(demos, "*.demo"));
@@ -65,14 +73,24 @@ public class ReplayTitleWindowTests
             var listed = app.WaitFor(f => ButtonStarting(f, "RiverCamp 1, Day, ") is not null, 60);
             var row = ButtonStarting(listed, "RiverCamp 1, Day, ");
             Assert.True(row is not null, $"the list should show the kept run: {listed["gui.buttons"]}");
-            Assert.Contains(", Left, 0:0", listed["gui.buttons"]);
+            Assert.Matches(@", Left, 0:\d\d\.\d\d, score \d+ \(bot\)@", listed["gui.buttons"]);
             Shot(app, home, "list.png");
 
             LiveAppGui.Click(app, row.Value.X, row.Value.Y);
             app.WaitUntil(f => f["scene"] == "RiverCamp" && WindowName(app).Contains("replay", StringComparison.Ordinal), "the run's replay");
-            app.Xdo("key", "f");
-            app.WaitFrames(5);
-            Assert.Contains("free camera", WindowName(app));
+            // The replay's own keys, as from the in-game menu's list: pause, speed, 5 s on, the free camera.
+            foreach (var (key, shows) in new[] { ("space", ", paused"), ("Up", ", 2x"), ("f", ", free camera") })
+            {
+                app.Xdo("key", key);
+                app.WaitFrames(20);
+                Assert.Contains(shows, WindowName(app));
+            }
+            var (paused, length) = Played(WindowName(app));
+            app.Xdo("key", "Right");
+            app.WaitFrames(20);
+            // To the first of the run's frames at or past 5 s on (or its end), as the title rounds it.
+            double sought = Math.Min(paused + 5.0, length);
+            Assert.InRange(Played(WindowName(app)).At, sought - 0.15, sought + 0.2);
             app.Xdo("key", "Escape");
             var back = app.WaitUntil(f => f["scene"] == "Menu", "the title menu after the replay");
             Assert.Equal("Copperhead", WindowName(app));
