@@ -121,7 +121,6 @@ internal sealed class AttractDriver
         var recording = loop.State<RunRecording>();
         recording.Bot = true;
         recording.Library = null;
-        loop.State<AttractRun>().Playing = true;
         int scene = loop.Scenes.GetBuildIndex(AttractRun.Scene);
         if (scene < 0 || !loop.Scenes.LoadSceneNow(scene))
         {

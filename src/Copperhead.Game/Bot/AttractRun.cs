@@ -21,9 +21,6 @@ public sealed class AttractRun
     /// <summary>True from the menu's asking until the app takes the request.</summary>
     public bool Requested { get; private set; }
 
-    /// <summary>True in the engine of an attract run: the bot plays, and the screen says how to get back.</summary>
-    public bool Playing { get; set; }
-
     /// <summary>Asks the app to start the attract run.</summary>
     public void Request() => Requested = true;
 
