@@ -26,7 +26,13 @@ internal sealed class ReplayDriver
     private readonly IInputBackend? _viewer;
     private readonly bool[] _wasDown = new bool[ViewerKeys.Length];
     private int _speed = 2;
-    private double _slowOwed;
+    // Real seconds of the run owed to the viewer at the speed; a frame is played while any is owed, so the
+    // frame that overshoots is paid back by the next window frames.
+    private double _owed;
+    private const double MostOwed = 1.0 / 3.0;
+    private const double OwedSlack = 1e-9;
+    // Frames recorded with no time at all must not hold up the window.
+    private const int MostFramesAWindowFrame = 1000;
 
     /// <summary>
     /// A driver of the demo's run, already started in <paramref name="loop"/> over <paramref name="backend"/>;
@@ -155,9 +161,11 @@ internal sealed class ReplayDriver
     public void Slower() => _speed = System.Math.Max(_speed - 1, 0);
 
     /// <summary>
-    /// One window frame: as many of the run's frames as the speed asks for (none while paused, or while a
-    /// slow speed owes less than one), the last of them drawn; otherwise the last frame is drawn again.
-    /// Once the run is over the game goes on at its end with <paramref name="restFrameTime"/>.
+    /// One window frame of <paramref name="restFrameTime"/> real seconds: as many of the run's frames as that
+    /// time at the speed holds, by the frame times they were recorded with (so 1x is the pace it was played
+    /// at, whatever either screen's rate; none while paused, and a slow speed plays one every few window
+    /// frames), then the view is drawn. Once the run is over the game goes on at its end with
+    /// <paramref name="restFrameTime"/>.
     /// </summary>
     public void Frame(float restFrameTime)
     {
@@ -172,25 +180,19 @@ internal sealed class ReplayDriver
             Loop.Frame(restFrameTime);
             return;
         }
-        int frames = 0;
-        if (!Paused)
-        {
-            _slowOwed += Speed;
-            frames = (int)_slowOwed;
-            _slowOwed -= frames;
-        }
-        if (frames == 0)
-        {
-            Loop.Presenter?.Present(Loop);
-            return;
-        }
         var presenter = Loop.Presenter;
-        for (int i = 0; i < frames; i++)
+        if (!Paused && float.IsFinite(restFrameTime) && restFrameTime > 0f)
         {
-            Loop.Presenter = i == frames - 1 ? presenter : null;
-            Step(restFrameTime);
+            // A long stall is not made up for all at once, as the clock does not either.
+            _owed = System.Math.Min(_owed + restFrameTime * Speed, MostOwed * Speed);
+            Loop.Presenter = null;
+            for (int frames = 0; _owed > OwedSlack && !Backend.Finished && frames < MostFramesAWindowFrame; frames++)
+            {
+                _owed -= Step(restFrameTime);
+            }
+            Loop.Presenter = presenter;
         }
-        Loop.Presenter = presenter;
+        presenter?.Present(Loop);
     }
 
     /// <summary>Goes to a moment of the run (seconds from its start), playing it again from the start to go back.</summary>
@@ -222,16 +224,16 @@ internal sealed class ReplayDriver
         Loop.Presenter?.Present(Loop);
     }
 
-    private void Step(float restFrameTime)
+    // One of the run's frames; its recorded real time.
+    private float Step(float restFrameTime)
     {
         if (Backend.TryBeginFrame(out float frameTime))
         {
             Played += frameTime * Loop.Clock.TimeScale;
             Loop.Frame(frameTime);
+            return frameTime;
         }
-        else
-        {
-            Loop.Frame(restFrameTime);
-        }
+        Loop.Frame(restFrameTime);
+        return restFrameTime;
     }
 }

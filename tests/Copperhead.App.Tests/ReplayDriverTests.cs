@@ -13,8 +13,8 @@ using Copperhead.Game.Tests.RiverCamp;
 namespace Copperhead.App.Tests;
 
 /// <summary>
-/// The window's replay controls, headless: a speed plays that many of the run's frames a window frame
-/// (a quarter every fourth), a pause plays none, and going back or on lands on the very state the run had
+/// The window's replay controls, headless: a speed plays the run's frames at that many times the pace they
+/// were recorded at, whatever the window's rate (a quarter plays one every fourth), a pause plays none, and going back or on lands on the very state the run had
 /// at that frame, since going back plays the run again from its start. The free camera flies on the
 /// viewer's keys and mouse, paused or not and across going back, while the run ends as it did.
 /// </summary>
@@ -99,6 +99,43 @@ public class ReplayDriverTests
         Assert.InRange(back, 1, on - 1);
         Assert.Equal(StateAfter(demo, on), seenOn);
         Assert.Equal(StateAfter(demo, back), seenBack);
+    }
+
+    [Theory]
+    [InlineData(30, 1f)]
+    [InlineData(60, 1f)]
+    [InlineData(144, 1f)]
+    [InlineData(144, 0.25f)]
+    [InlineData(30, 4f)]
+    public void A_run_plays_at_the_pace_it_was_recorded_at_whatever_the_windows_rate(int windowHertz, float speed)
+    {
+        // Eight seconds played at 60 frames a second.
+        var run = RiverCampRig.Load("Day", 7);
+        RiverCampRig.ClickStartGame(run, 1f / 60f);
+        run.InputBackend.Press(Key.W);
+        run.Step(8 * 60, 1f / 60f);
+        run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("Menu"));
+        var demo = run.Loop.State<RunRecording>().LastDemo!;
+
+        var backend = new DemoPlaybackBackend(demo);
+        var driver = new ReplayDriver(demo, backend, Start(demo, backend)!, b => Start(demo, b));
+        while (driver.Speed != speed)
+        {
+            if (driver.Speed < speed)
+            {
+                driver.Faster();
+            }
+            else
+            {
+                driver.Slower();
+            }
+        }
+        // One second of the window's frames.
+        for (int i = 0; i < windowHertz; i++)
+        {
+            driver.Frame(1f / windowHertz);
+        }
+        Assert.InRange(driver.Backend.FramesPlayed, 60 * speed - 1, 60 * speed + 1);
     }
 
     // How the run stands: the dialog, score, countdown, health and place.
