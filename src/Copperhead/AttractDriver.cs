@@ -78,21 +78,13 @@ internal sealed class AttractDriver
     }
 
     // How the viewer's machine shows and sounds the game, as the menu has it.
-    private static List<KeyValuePair<string, object>> ViewersOwn(EngineLoop menu)
+    private static DemoSetting[] ViewersOwn(EngineLoop menu)
     {
-        var viewersOwn = new List<KeyValuePair<string, object>>();
         menu.MakeCurrent();
-        foreach (var entry in SettingsStore.Current.Entries())
-        {
-            if (DemoReplay.IsViewersOwn(entry.Key))
-            {
-                viewersOwn.Add(entry);
-            }
-        }
-        return viewersOwn;
+        return DemoReplay.ViewersOwn(SettingsStore.Current);
     }
 
-    private static AttractDriver? Start(List<KeyValuePair<string, object>> viewersOwn, Func<IInputBackend, EngineLoop?> create, IInputBackend viewer, int seed)
+    private static AttractDriver? Start(DemoSetting[] viewersOwn, Func<IInputBackend, EngineLoop?> create, IInputBackend viewer, int seed)
     {
         var hands = new ScriptedInputBackend();
         if (create(hands) is not { } loop)
@@ -101,21 +93,7 @@ internal sealed class AttractDriver
         }
         loop.MakeCurrent();
         var store = SettingsStore.Current;
-        foreach (var (key, value) in viewersOwn)
-        {
-            switch (value)
-            {
-                case int i:
-                    store.SetInt(key, i);
-                    break;
-                case float f:
-                    store.SetFloat(key, f);
-                    break;
-                case string text:
-                    store.SetString(key, text);
-                    break;
-            }
-        }
+        DemoReplay.Put(store, viewersOwn);
         store.SetString(GameConstants.ModeKey, DayNight.Day);
         store.SetInt(GameConstants.keyForLevel, 1);
         var recording = loop.State<RunRecording>();

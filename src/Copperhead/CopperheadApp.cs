@@ -222,6 +222,8 @@ internal static class CopperheadApp
                 return null;
             }
         }
+        // How the player's machine shows and sounds the game, kept for the replays chosen in the game.
+        DemoSetting[] viewersOwn = [];
         EngineLoop? StartReplay(EngineLoop? made, Demo played)
         {
             if (made is null)
@@ -230,7 +232,7 @@ internal static class CopperheadApp
             }
             // The best run kept is read for the replay's ghost; a replay saves nothing there.
             made.State<RunRecording>().Library ??= new DemoLibrary(DemoLibrary.DefaultFolder());
-            if (!DemoReplay.TryStart(made, played, out string? refused))
+            if (!DemoReplay.TryStart(made, played, out string? refused, viewersOwn))
             {
                 Console.Error.WriteLine($"Copperhead cannot play the demo: {refused}");
                 return null;
@@ -364,6 +366,7 @@ internal static class CopperheadApp
                     }
                     else
                     {
+                        viewersOwn = DemoReplay.ViewersOwn(SettingsStore.Current);
                         loop.Quit();
                         driver = Replay(chosen!);
                         loop = driver?.Loop ?? Play() ?? throw new InvalidOperationException("the game could not be started again after a failed replay");

@@ -25,11 +25,36 @@ public static class DemoReplay
         || key == PlayerOptions.FrameCapSetting.Key || key == PlayerOptions.FrameTimeCounterSetting.Key
         || key.StartsWith("options.volume.", StringComparison.Ordinal) || key == GameConstants.QualityKey;
 
+    /// <summary>How the viewer's machine shows and sounds the game, as <paramref name="store"/> has it.</summary>
+    public static DemoSetting[] ViewersOwn(SettingsStore store) =>
+        [.. RunRecording.Snapshot(store).Where(s => IsViewersOwn(s.Key))];
+
+    /// <summary>Puts <paramref name="settings"/> into <paramref name="store"/>.</summary>
+    public static void Put(SettingsStore store, IEnumerable<DemoSetting> settings)
+    {
+        foreach (var s in settings)
+        {
+            switch (s.Kind)
+            {
+                case DemoSettingKind.Int:
+                    store.SetInt(s.Key, s.Int);
+                    break;
+                case DemoSettingKind.Float:
+                    store.SetFloat(s.Key, s.Float);
+                    break;
+                default:
+                    store.SetString(s.Key, s.Text ?? "");
+                    break;
+            }
+        }
+    }
+
     /// <summary>
-    /// Loads the demo's run into <paramref name="engine"/>; false with the reason when it cannot be
-    /// replayed here (other content, a scene the build list lacks).
+    /// Loads the demo's run into <paramref name="engine"/>, with how the viewer's machine shows and sounds
+    /// the game taken from <paramref name="viewersOwn"/> (<see cref="ViewersOwn"/>) where given; false with the
+    /// reason when it cannot be replayed here (other content, a scene the build list lacks).
     /// </summary>
-    public static bool TryStart(EngineLoop engine, Demo demo, out string? problem)
+    public static bool TryStart(EngineLoop engine, Demo demo, out string? problem, IReadOnlyList<DemoSetting>? viewersOwn = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(demo);
@@ -48,25 +73,8 @@ public static class DemoReplay
         }
         engine.MakeCurrent();
         var store = SettingsStore.Current;
-        foreach (var s in header.Settings)
-        {
-            if (IsViewersOwn(s.Key))
-            {
-                continue;
-            }
-            switch (s.Kind)
-            {
-                case DemoSettingKind.Int:
-                    store.SetInt(s.Key, s.Int);
-                    break;
-                case DemoSettingKind.Float:
-                    store.SetFloat(s.Key, s.Float);
-                    break;
-                default:
-                    store.SetString(s.Key, s.Text ?? "");
-                    break;
-            }
-        }
+        Put(store, header.Settings.Where(s => !IsViewersOwn(s.Key)));
+        Put(store, viewersOwn?.Where(s => IsViewersOwn(s.Key)) ?? []);
         Screen.Report(header.ScreenWidth, header.ScreenHeight, Screen.FullScreen);
         engine.State<RunRecording>().Replaying = demo;
         engine.Clock.Restore(header.Clock);

@@ -322,7 +322,7 @@ public sealed class RunRecording
     /// The store's every value as it stands now: what the run reads of it (the level, the mode, the player's
     /// bindings and look speed, ...) is then the same in its replay.
     /// </summary>
-    private static DemoSetting[] Snapshot(SettingsStore store)
+    internal static DemoSetting[] Snapshot(SettingsStore store)
     {
         var kept = new List<DemoSetting>();
         foreach (var (key, value) in store.Entries())
