@@ -4,8 +4,9 @@ using Copperhead.Engine.Navigation;
 namespace Copperhead.Engine.Tests.Navigation;
 
 /// <summary>
-/// Agents pushed apart through the grid end exactly where the rule of every pair, taken in order, puts
-/// them: the grid may only leave out pairs too far apart to touch.
+/// Agents pushed apart through the grid end exactly where the rule worked out over every pair puts them
+/// (the grid may only leave out agents too far apart to be neighbours), an agent pressed by more than it may
+/// keep keeps the nearest, and crowds part and settle whatever the frame rate.
 /// </summary>
 public class SeparationTests
 {
@@ -28,8 +29,7 @@ public class SeparationTests
         var actual = Build(placed);
         var before = Positions(expected.Agents);
 
-        AllPairs(expected.Agents);
-        AllPairs(expected.Agents);
+        AllPairs(expected.Agents, limit: 8);
         NavigationSystem.For(actual.Fixture.Run.Loop).SeparateAgents();
 
         var want = Positions(expected.Agents);
@@ -133,32 +133,66 @@ public class SeparationTests
 
     private static Vector3[] Positions(List<NavAgent> agents) => agents.Select(a => a.AgentPosition).ToArray();
 
-    // The rule itself: every pair once, in the order of the agents, each push taken at once.
-    private static void AllPairs(List<NavAgent> agents)
+    // The rule itself, over every pair: each agent's neighbours are the nearest `limit` of the agents less than
+    // the two radii and the widest radius apart (the lower index first at one distance); the pairs, each once,
+    // in the order of the agents and then of the neighbours' indices, are pushed in two passes on the ground
+    // plane, and every agent then moves along the surface by the sum of its pushes.
+    private static void AllPairs(List<NavAgent> agents, int limit)
     {
-        for (int i = 0; i < agents.Count; i++)
+        int n = agents.Count;
+        var at = agents.Select(a => a.AgentPosition).ToArray();
+        float widest = agents.Max(a => MathF.Abs(a.Radius));
+        var chosen = new List<int>[n];
+        for (int i = 0; i < n; i++)
         {
-            for (int j = i + 1; j < agents.Count; j++)
+            chosen[i] = Enumerable.Range(0, n)
+                .Where(j => j != i && Near(agents[i], agents[j], at[i], at[j], widest))
+                .OrderBy(j => FlatSq(at[i], at[j])).ThenBy(j => j)
+                .Take(limit).Order().ToList();
+        }
+        var pairs = new List<(int A, int B)>();
+        for (int i = 0; i < n; i++)
+        {
+            pairs.AddRange(chosen[i].Where(j => j > i || !chosen[j].Contains(i)).Select(j => (System.Math.Min(i, j), System.Math.Max(i, j))));
+        }
+        var x = at.Select(p => p.X).ToArray();
+        var z = at.Select(p => p.Z).ToArray();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var (a, b) in pairs)
             {
-                var a = agents[i];
-                var b = agents[j];
-                var pa = a.AgentPosition;
-                var pb = b.AgentPosition;
-                float dx = pb.X - pa.X;
-                float dz = pb.Z - pa.Z;
-                float minD = a.Radius + b.Radius;
+                float dx = x[b] - x[a];
+                float dz = z[b] - z[a];
+                float minD = agents[a].Radius + agents[b].Radius;
                 float dSq = dx * dx + dz * dz;
-                if (dSq >= minD * minD || MathF.Abs(pa.Y - pb.Y) > MathF.Max(a.Height, b.Height))
+                if (dSq >= minD * minD)
                 {
                     continue;
                 }
                 float d = MathF.Sqrt(dSq);
-                float angle = (i * 7 + j * 13) * 0.618f * MathF.Tau;
-                var n = d < 1e-4f ? new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) : new Vector3(dx / d, 0f, dz / d);
-                var push = n * ((minD - d) * 0.5f);
-                a.Nudge(-push);
-                b.Nudge(push);
+                float angle = (a * 7 + b * 13) * 0.618f * MathF.Tau;
+                var (nx, nz) = d < 1e-4f ? (MathF.Cos(angle), MathF.Sin(angle)) : (dx / d, dz / d);
+                float half = (minD - d) * 0.5f;
+                x[a] -= nx * half;
+                z[a] -= nz * half;
+                x[b] += nx * half;
+                z[b] += nz * half;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (x[i] != at[i].X || z[i] != at[i].Z)
+            {
+                agents[i].Nudge(new Vector3(x[i] - at[i].X, 0f, z[i] - at[i].Z));
             }
         }
     }
+
+    private static bool Near(NavAgent a, NavAgent b, Vector3 pa, Vector3 pb, float widest)
+    {
+        float reach = MathF.Abs(a.Radius + b.Radius) + widest;
+        return FlatSq(pa, pb) < reach * reach && MathF.Abs(pa.Y - pb.Y) <= MathF.Max(a.Height, b.Height);
+    }
+
+    private static float FlatSq(Vector3 a, Vector3 b) => (b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z);
 }
