@@ -91,9 +91,9 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>
-    /// Pushes overlapping agents apart, in two passes over the pairs of neighbours (one leaves a little
-    /// overlap where several agents press on one another); each agent has at most <see cref="MaxNeighbours"/>
-    /// neighbours of its own choosing (see <see cref="AgentSeparation"/>).
+    /// Pushes overlapping agents apart, in three passes over the pairs of neighbours (fewer leave a crowd
+    /// pressing on one point at 30 frames a second overlapping and shaking); each agent has at most
+    /// <see cref="MaxNeighbours"/> neighbours of its own choosing (see <see cref="AgentSeparation"/>).
     /// </summary>
-    internal void SeparateAgents() => _separation.Run(_agents, _maxNeighbours, passes: 2);
+    internal void SeparateAgents() => _separation.Run(_agents, _maxNeighbours, passes: 3);
 }

@@ -29,7 +29,7 @@ public class SeparationTests
         var actual = Build(placed);
         var before = Positions(expected.Agents);
 
-        AllPairs(expected.Agents, limit: 8);
+        AllPairs(expected.Agents, limit: 8, passes: 3);
         NavigationSystem.For(actual.Fixture.Run.Loop).SeparateAgents();
 
         var want = Positions(expected.Agents);
@@ -59,6 +59,124 @@ public class SeparationTests
         Assert.NotEqual(before[1], after[1]);
         Assert.Equal(before[2], after[2]);
         Assert.Equal(before[3], after[3]);
+    }
+
+    [Fact]
+    public void An_agent_pressed_by_more_than_it_may_keep_keeps_the_nearest()
+    {
+        // Agent 0 overlaps all ten; the lower indices, found first, are the farthest. At 0.6 m two tie for the
+        // last place: the lower index takes it.
+        var placed = new List<(Vector3, float)> { (Vector3.Zero, 0.5f) };
+        for (int i = 0; i < 6; i++)
+        {
+            float angle = i * MathF.Tau / 6f;
+            placed.Add((new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 0.9f, 0.5f));
+        }
+        placed.Add((new Vector3(0.5f, 0f, 0.1f), 0.5f));
+        placed.Add((new Vector3(-0.2f, 0f, 0.52f), 0.5f));
+        placed.Add((new Vector3(0f, 0f, -0.6f), 0.5f));
+        placed.Add((new Vector3(-0.6f, 0f, 0f), 0.5f));
+        var (_, agents) = Build(placed);
+        var separation = new AgentSeparation();
+
+        separation.Run(agents, limit: 3, passes: 0);
+
+        Assert.Equal(new[] { 7, 8, 9 }, separation.NeighboursOf(0).ToArray());
+    }
+
+    [Fact]
+    public void Fewer_than_one_neighbour_is_refused()
+    {
+        var system = NavigationSystem.For(new HeadlessRunner().Loop);
+
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => system.MaxNeighbours = 0);
+
+        Assert.Contains("MaxNeighbours", error.Message);
+        Assert.Equal(8, system.MaxNeighbours);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_crowd_pressing_on_one_point_parts_and_settles(int hertz)
+    {
+        float frame = 1f / hertz;
+        var (fixture, agents) = Crowd(seed: 5);
+        fixture.Run.Step(frame);
+        foreach (var agent in agents)
+        {
+            // At a snake's pace.
+            agent.Speed = 2.2f;
+            agent.Acceleration = 6f;
+            Assert.True(agent.SetDestination(Vector3.Zero));
+        }
+
+        fixture.Run.Advance(8f, frame);
+        var before = Positions(agents);
+        var steps = new Vector3[agents.Count];
+        double shake = 0.0;
+        int frames = hertz / 2;
+        for (int f = 0; f < frames; f++)
+        {
+            fixture.Run.Step(frame);
+            var now = Positions(agents);
+            for (int i = 0; i < agents.Count; i++)
+            {
+                var step = now[i] - before[i];
+                if (f > 0)
+                {
+                    shake += (step - steps[i]).Length();
+                }
+                steps[i] = step;
+            }
+            before = now;
+        }
+
+        float closest = float.PositiveInfinity;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            for (int j = i + 1; j < agents.Count; j++)
+            {
+                closest = MathF.Min(closest, MathF.Sqrt(FlatSq(before[i], before[j])));
+            }
+        }
+        double meanShake = shake / ((frames - 1) * agents.Count);
+        Assert.True(closest > 0.35f, $"{hertz} Hz: two agents of radius 0.35 stand {closest} m apart");
+        Assert.True(meanShake < 0.005, $"{hertz} Hz: the crowd shakes, its steps change by {meanShake} m a frame");
+    }
+
+    [Fact]
+    public void The_same_crowd_ends_in_the_same_places()
+    {
+        Vector3[] Play()
+        {
+            var (fixture, agents) = Crowd(seed: 11);
+            fixture.Run.Step(1f / 60f);
+            foreach (var agent in agents)
+            {
+                agent.SetDestination(new Vector3(2f, 0f, 1f));
+            }
+            fixture.Run.Advance(3f, 1f / 60f);
+            return Positions(agents);
+        }
+
+        var first = Play();
+        var second = Play();
+
+        Assert.Equal(first, second);
+    }
+
+    // Agents of radius 0.35 dropped at random on a 3 m square, far more than it holds.
+    private static (NavFixture Fixture, List<NavAgent> Agents) Crowd(int seed)
+    {
+        var random = new Random(seed);
+        var placed = new List<(Vector3, float)>();
+        for (int i = 0; i < 120; i++)
+        {
+            placed.Add((new Vector3(random.NextSingle() * 3f - 8f, 0f, random.NextSingle() * 3f - 8f), 0.35f));
+        }
+        return Build(placed);
     }
 
     private static List<(Vector3 At, float Radius)> Place(string crowd)
@@ -135,9 +253,9 @@ public class SeparationTests
 
     // The rule itself, over every pair: each agent's neighbours are the nearest `limit` of the agents less than
     // the two radii and the widest radius apart (the lower index first at one distance); the pairs, each once,
-    // in the order of the agents and then of the neighbours' indices, are pushed in two passes on the ground
+    // in the order of the agents and then of the neighbours' indices, are pushed in passes on the ground
     // plane, and every agent then moves along the surface by the sum of its pushes.
-    private static void AllPairs(List<NavAgent> agents, int limit)
+    private static void AllPairs(List<NavAgent> agents, int limit, int passes)
     {
         int n = agents.Count;
         var at = agents.Select(a => a.AgentPosition).ToArray();
@@ -157,7 +275,7 @@ public class SeparationTests
         }
         var x = at.Select(p => p.X).ToArray();
         var z = at.Select(p => p.Z).ToArray();
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = 0; pass < passes; pass++)
         {
             foreach (var (a, b) in pairs)
             {
