@@ -1,10 +1,10 @@
 namespace Copperhead.Engine.Navigation;
 
 /// <summary>
-/// Where the agents of one separation pass stand, in square cells over the ground plane hashed into
+/// Where the agents stand as a frame's separation begins, in square cells over the ground plane hashed into
 /// buckets, so that the agents near one are found without looking at all of them. Agents are known by their
-/// index in the navigation system's list and are put in once a pass, where the pass began: each bucket holds
-/// its agents side by side in ascending order of index. The arrays only grow: a steady frame allocates nothing.
+/// index in the navigation system's list and are put in once a frame: each bucket holds its agents side by
+/// side in ascending order of index. The arrays only grow: a steady frame allocates nothing.
 /// </summary>
 internal sealed class AgentGrid
 {

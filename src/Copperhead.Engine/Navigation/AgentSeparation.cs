@@ -40,6 +40,7 @@ internal sealed class AgentSeparation
         int count = agents.Count;
         Reserve(count, limit);
         float widest = Snapshot(agents);
+        // Agents without a radius never overlap.
         if (widest > 0f)
         {
             FindPairs(count, widest);
@@ -49,11 +50,10 @@ internal sealed class AgentSeparation
             }
             Apply(agents);
         }
-        // Agents without a radius never overlap.
         _surfaces.Clear();
     }
 
-    /// <summary>Agent <paramref name="index"/>'s neighbours of the last run, in ascending order of index (for tests).</summary>
+    /// <summary>Agent <paramref name="index"/>'s neighbours of the last run, in ascending order of index.</summary>
     internal ReadOnlySpan<int> NeighboursOf(int index) => new(_chosen, index * _limit, _chosenCount[index]);
 
     private void Reserve(int count, int limit)
