@@ -11,7 +11,6 @@ namespace Copperhead.App.Tests;
 /// the resolutions offered are the modes the X server reports. The app keeps its settings in a folder of
 /// the test's own. Skips where there is no display, no xdotool or no xrandr.
 /// </summary>
-[Collection(nameof(RealInputWindowTests))]
 public partial class GameKeysWindowTests
 {
     [SkippableFact]
