@@ -4,7 +4,7 @@
 # hidden altogether) under a virtual display, and checks that the menu came up: the version prints, the
 # package holds none of the test tooling (the game refuses its options), the run writes its log and no
 # error in it, and its screenshot of the menu is not blank (many colours; where tesseract is installed,
-# the title and the Play button read back from it).
+# the title and the Options button read back from it).
 #
 #   packaging/check-linux-package.sh dist/copperhead-VERSION-linux-x64.tar.gz
 set -euo pipefail
@@ -80,7 +80,7 @@ fi
 if command -v tesseract >/dev/null 2>&1; then
     read=$(tesseract "$shot" - 2>/dev/null | tr '\n' ' ')
     [[ "$read" == *Copperhead* ]] || fail "the menu's title does not read back from the screenshot: $read"
-    [[ "$read" == *Play* ]] || fail "the menu's Play button does not read back from the screenshot: $read"
+    [[ "$read" == *Options* ]] || fail "the menu's Options button does not read back from the screenshot: $read"
 else
     echo "check-linux-package: tesseract is not installed, so the menu's texts are not read back"
 fi
