@@ -136,7 +136,11 @@ internal sealed class AttractDriver
         if (Loop.Find<RunRecording>()?.LastResult is not null)
         {
             _endedFor += frameTime;
-            Over = _endedFor >= EndShownSeconds;
+            if (_endedFor >= EndShownSeconds)
+            {
+                Log.Info("Attract: the bot's run is over; the title menu again");
+                Over = true;
+            }
         }
     }
 
