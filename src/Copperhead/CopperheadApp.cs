@@ -199,7 +199,7 @@ internal static class CopperheadApp
             }
         }
 
-        var session = new WindowSession(loop, content, tooling.FixedFrames, started.Devices, Create, options.AttractSeconds);
+        var session = new WindowSession(loop, content, started.Devices, Create, options.AttractSeconds);
         if (demo is not null && started.Playback is { } playback)
         {
             if (!session.StartDemo(demo, playback))

@@ -18,7 +18,6 @@ namespace Copperhead.App;
 internal sealed class WindowSession
 {
     private readonly string _content;
-    private readonly bool _fixedFrames;
     private readonly IInputBackend _devices;
     private readonly Func<IInputBackend, bool, EngineLoop?> _create;
     private readonly int _attractSeconds;
@@ -34,12 +33,11 @@ internal sealed class WindowSession
     /// the given input (a replay's when told so), or null when the content would not load. The title menu lets
     /// the bot play after <paramref name="attractSeconds"/> without input (0: never).
     /// </summary>
-    public WindowSession(EngineLoop loop, string content, bool fixedFrames, IInputBackend devices, Func<IInputBackend, bool, EngineLoop?> create, int attractSeconds)
+    public WindowSession(EngineLoop loop, string content, IInputBackend devices, Func<IInputBackend, bool, EngineLoop?> create, int attractSeconds)
     {
         _attractSeconds = attractSeconds;
         Loop = loop;
         _content = content;
-        _fixedFrames = fixedFrames;
         _devices = devices;
         _create = create;
     }
