@@ -19,6 +19,8 @@ namespace Copperhead.Game.Tests.Player;
 /// jumping) are named buttons: each rebinds like the rest, the behaviours follow the new key, and the
 /// prompts and the key help name it.
 /// </summary>
+// One case counts the bytes of open-menu frames: it runs apart from the others.
+[Collection(nameof(Combat.PooledSnakeTests))]
 public class GameKeysTests
 {
     public static TheoryData<string, Key, Key, GamepadButton?> Buttons => new()
