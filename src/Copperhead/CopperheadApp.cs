@@ -255,7 +255,7 @@ internal static class CopperheadApp
             {
                 return null;
             }
-            made.State<RunRecording>().Library = new DemoLibrary(DemoLibrary.DefaultFolder());
+            Copperhead.Game.GameState.Of(made).Recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
             made.Scenes.LoadSceneNow(0);
             return made;
         }
@@ -277,7 +277,7 @@ internal static class CopperheadApp
                 loop.Quit();
                 return 0;
             }
-            var recording = loop.State<RunRecording>();
+            var recording = Copperhead.Game.GameState.Of(loop).Recording;
             recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
             if (started.BotInput is { } botInput)
             {
@@ -343,12 +343,12 @@ internal static class CopperheadApp
                     bot?.Decide(frameTime);
                     loop.Frame(frameTime);
                 }
-                if (driver is null && loop.Find<RunRecording>()?.TakeReplayRequest() is { } wanted)
+                if (driver is null && (loop.Game as Copperhead.Game.GameState)?.Recording.TakeReplayRequest() is { } wanted)
                 {
                     // A run chosen in the list of replays: the game is left as at quitting, and the run plays.
                     if (!TryLoadDemo(wanted, content, out var chosen, out string? refused))
                     {
-                        loop.State<RunRecording>().ReplayProblem = refused;
+                        Copperhead.Game.GameState.Of(loop).Recording.ReplayProblem = refused;
                         Log.Warning($"Replay: {refused}");
                     }
                     else

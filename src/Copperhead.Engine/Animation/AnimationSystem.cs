@@ -4,7 +4,7 @@ namespace Copperhead.Engine.Animation;
 
 /// <summary>
 /// Advances and applies every enabled <see cref="Animation"/> once a frame, after the frame hooks and
-/// before the late ones, so late hooks see this frame's poses. Installed on first use.
+/// before the late ones, so late hooks see this frame's poses. One per engine (<c>engine.Animation</c>).
 /// </summary>
 public sealed class AnimationSystem : IFrameSystem
 {
@@ -12,22 +12,6 @@ public sealed class AnimationSystem : IFrameSystem
 
     /// <summary>How many animation components are running.</summary>
     public int Count => _active.Count;
-
-    /// <summary>The loop's animation system, added to its frame systems when it has none yet.</summary>
-    public static AnimationSystem For(EngineLoop loop)
-    {
-        var systems = loop.FrameSystems;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            if (systems[i] is AnimationSystem found)
-            {
-                return found;
-            }
-        }
-        var created = new AnimationSystem();
-        systems.Add(created);
-        return created;
-    }
 
     internal void Add(Animation animation)
     {

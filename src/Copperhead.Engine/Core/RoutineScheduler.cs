@@ -22,7 +22,7 @@ public sealed class RoutineScheduler
     internal static Routine Start(Behaviour owner, IEnumerator iterator)
     {
         var routine = new Routine(owner, iterator);
-        var loop = EngineLoop.Current;
+        var loop = owner.Engine;
         if (loop is null || owner._destroyed || !owner.SceneObject.IsLive || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive or not in a loaded scene");

@@ -146,18 +146,18 @@ public sealed class NavSurface : Behaviour
     /// <inheritdoc/>
     protected override void OnEnable()
     {
-        if (EngineLoop.Current is { } loop)
+        if (Engine is { } loop)
         {
-            NavigationSystem.For(loop).AddSurface(this);
+            loop.Navigation.AddSurface(this);
         }
     }
 
     /// <inheritdoc/>
     protected override void OnDisable()
     {
-        if (EngineLoop.Current is { } loop)
+        if (Engine is { } loop)
         {
-            NavigationSystem.For(loop).RemoveSurface(this);
+            loop.Navigation.RemoveSurface(this);
         }
     }
 

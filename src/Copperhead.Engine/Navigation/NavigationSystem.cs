@@ -5,7 +5,7 @@ namespace Copperhead.Engine.Navigation;
 
 /// <summary>
 /// Moves every enabled <see cref="NavAgent"/> once a frame, after the frame hooks, then pushes agents that
-/// overlap apart. Installed on the loop the first time a surface or an agent is enabled.
+/// overlap apart. One per engine (<c>engine.Navigation</c>).
 /// </summary>
 public sealed class NavigationSystem : IFrameSystem
 {
@@ -18,22 +18,6 @@ public sealed class NavigationSystem : IFrameSystem
 
     /// <summary>The first enabled surface, or null.</summary>
     public NavSurface? DefaultSurface => _surfaces.Count > 0 ? _surfaces[0] : null;
-
-    /// <summary>The loop's navigation system, added to its frame systems when it has none yet.</summary>
-    public static NavigationSystem For(EngineLoop loop)
-    {
-        var systems = loop.FrameSystems;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            if (systems[i] is NavigationSystem found)
-            {
-                return found;
-            }
-        }
-        var created = new NavigationSystem();
-        systems.Add(created);
-        return created;
-    }
 
     internal void AddSurface(NavSurface surface)
     {

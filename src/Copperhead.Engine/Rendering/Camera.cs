@@ -15,7 +15,7 @@ public sealed class Camera : Behaviour
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>The enabled cameras of the running engine.</summary>
-    public static ComponentRegistry<Camera> All => ComponentRegistry<Camera>.Current;
+    public static ComponentRegistry<Camera> All => EngineLoop.Current.Cameras;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
@@ -38,42 +38,26 @@ public sealed class Camera : Behaviour
     /// </summary>
     public LayerMask CullingMask = LayerMask.Everything;
 
-    /// <summary>The enabled camera tagged "MainCamera" with the highest depth, or null.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            Camera? best = null;
-            var all = All.Items;
-            for (int i = 0; i < all.Count; i++)
-            {
-                var c = all[i];
-                if (c.IsActiveAndEnabled && c.CompareTag(MainCameraTag) && (best is null || c.Depth > best.Depth))
-                {
-                    best = c;
-                }
-            }
-            return best;
-        }
-    }
+    /// <summary>The running engine's main camera (<c>engine.MainCamera</c>).</summary>
+    public static Camera? Main => EngineLoop.Current.MainCamera;
 
-    /// <summary>The enabled camera with the highest depth: the one that draws. Null when none.</summary>
-    public static Camera? Drawing
+    /// <summary>The running engine's drawing camera (<c>engine.DrawingCamera</c>).</summary>
+    public static Camera? Drawing => EngineLoop.Current.DrawingCamera;
+
+    // The enabled camera with the highest depth, of those tagged main when asked; null when none.
+    internal static Camera? Deepest(ComponentRegistry<Camera> cameras, bool mainOnly)
     {
-        get
+        Camera? best = null;
+        var all = cameras.Items;
+        for (int i = 0; i < all.Count; i++)
         {
-            Camera? best = null;
-            var all = All.Items;
-            for (int i = 0; i < all.Count; i++)
+            var c = all[i];
+            if (c.IsActiveAndEnabled && (!mainOnly || c.CompareTag(MainCameraTag)) && (best is null || c.Depth > best.Depth))
             {
-                var c = all[i];
-                if (c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth))
-                {
-                    best = c;
-                }
+                best = c;
             }
-            return best;
         }
+        return best;
     }
 
     /// <summary>Width over height of the screen.</summary>
@@ -123,9 +107,9 @@ public sealed class Camera : Behaviour
         return new Vector3(Screen.Width > 0 ? p.X / Screen.Width : 0f, Screen.Height > 0 ? 1f - p.Y / Screen.Height : 0f, p.Z);
     }
 
-    protected override void OnEnable() => All.Add(this);
+    protected override void OnEnable() => Engine?.Cameras.Add(this);
 
-    protected override void OnDisable() => All.Remove(this);
+    protected override void OnDisable() => Engine?.Cameras.Remove(this);
 
-    protected override void OnDestroy() => All.Remove(this);
+    protected override void OnDestroy() => Engine?.Cameras.Remove(this);
 }
