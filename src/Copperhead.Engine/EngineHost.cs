@@ -92,9 +92,9 @@ public static class EngineHost
     {
         var audio = new AudioSystem(engine, platform.Audio ?? new SilentAudioBackend());
         engine._audio = audio;
-        var animation = new AnimationSystem();
+        var animation = new AnimationSystem(engine.Clock);
         engine._animation = animation;
-        var navigation = new NavigationSystem();
+        var navigation = new NavigationSystem(engine.Clock);
         engine._navigation = navigation;
         var queue = new MainThreadQueue(engine);
         engine._mainThread = queue;

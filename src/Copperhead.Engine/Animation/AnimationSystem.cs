@@ -8,6 +8,11 @@ namespace Copperhead.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : IFrameSystem
 {
+    private readonly Clock _clock;
+
+    /// <summary>The animations of an engine, run on its <paramref name="clock"/>.</summary>
+    public AnimationSystem(Clock clock) => _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+
     private readonly List<Animation> _active = new();
 
     /// <summary>How many animation components are running.</summary>
@@ -26,7 +31,7 @@ public sealed class AnimationSystem : IFrameSystem
     /// <inheritdoc />
     public void AfterUpdate()
     {
-        float dt = Time.DeltaTime;
+        float dt = _clock.DeltaTime;
         for (int i = 0; i < _active.Count; i++)
         {
             _active[i].Tick(dt);

@@ -48,7 +48,7 @@ public sealed partial class EngineLoop
         LogRecord = new LogRecord();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
-        Invokes = new InvokeScheduler();
+        Invokes = new InvokeScheduler(Clock);
         MakeCurrent();
     }
 

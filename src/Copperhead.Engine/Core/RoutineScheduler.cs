@@ -82,7 +82,7 @@ public sealed class RoutineScheduler
         var work = list;
         list = _spare;
         _spare = work;
-        int frame = Time.FrameCount;
+        int frame = _loop.Clock.FrameCount;
         for (int i = 0; i < work.Count; i++)
         {
             var r = work[i];
@@ -154,7 +154,7 @@ public sealed class RoutineScheduler
             r.Finish();
             return;
         }
-        r.LastStepFrame = Time.FrameCount;
+        r.LastStepFrame = _loop.Clock.FrameCount;
         Park(r, r.Iterator.Current);
     }
 
@@ -170,7 +170,7 @@ public sealed class RoutineScheduler
                 break;
             case WaitForSeconds s:
                 r.Kind = WaitKind.GameSeconds;
-                r.ResumeAt = Time.GameTimeExact + s.Seconds;
+                r.ResumeAt = _loop.Clock.GameTimeExact + s.Seconds;
                 _frame.Add(r);
                 break;
             case WaitForSecondsRealtime s:

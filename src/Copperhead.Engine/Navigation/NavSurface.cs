@@ -70,7 +70,7 @@ public sealed class NavSurface : Behaviour
         var watch = Stopwatch.StartNew();
         var sources = new List<(Collider, NavArea)>();
         var all = new List<Collider>();
-        EngineObject.FindAllOfType(all);
+        Engine?.Scenes.FindAllOfType(all);
         var region = default(Math.Bounds);
         bool any = false;
         foreach (var c in all)

@@ -9,6 +9,11 @@ namespace Copperhead.Engine.Navigation;
 /// </summary>
 public sealed class NavigationSystem : IFrameSystem
 {
+    private readonly Clock _clock;
+
+    /// <summary>The agents of an engine, run on its <paramref name="clock"/>.</summary>
+    public NavigationSystem(Clock clock) => _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+
     private readonly List<NavAgent> _agents = new();
     private readonly List<NavSurface> _surfaces = new();
     private readonly AgentGrid _grid = new();
@@ -42,7 +47,7 @@ public sealed class NavigationSystem : IFrameSystem
     /// <inheritdoc/>
     public void AfterUpdate()
     {
-        float dt = Time.DeltaTime;
+        float dt = _clock.DeltaTime;
         if (dt <= 0f)
         {
             return;

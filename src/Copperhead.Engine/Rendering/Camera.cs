@@ -60,8 +60,13 @@ public sealed class Camera : Behaviour
         return best;
     }
 
+    // The screen of the camera's engine; a camera of no engine (a template's) sees one of the default size.
+    private ScreenState Display => Engine?.Screen ?? DefaultDisplay;
+
+    private static readonly ScreenState DefaultDisplay = new();
+
     /// <summary>Width over height of the screen.</summary>
-    public float Aspect => Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 1f;
+    public float Aspect => Display.Height > 0 ? Display.Width / (float)Display.Height : 1f;
 
     /// <summary>World to view space (x right, y up, z forward), scale left out.</summary>
     public Matrix4x4 ViewMatrix
@@ -78,8 +83,8 @@ public sealed class Camera : Behaviour
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {
         float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        float ndcX = Screen.Width > 0 ? 2f * screenPoint.X / Screen.Width - 1f : 0f;
-        float ndcY = Screen.Height > 0 ? 1f - 2f * screenPoint.Y / Screen.Height : 0f;
+        float ndcX = Display.Width > 0 ? 2f * screenPoint.X / Display.Width - 1f : 0f;
+        float ndcY = Display.Height > 0 ? 1f - 2f * screenPoint.Y / Display.Height : 0f;
         var local = new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f);
         var rotation = Transform.Rotation;
         var origin = Transform.Position + Vector3.Transform(local * NearClip, rotation);
@@ -97,14 +102,14 @@ public sealed class Camera : Behaviour
         float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
         float ndcX = v.X / (z * tan * Aspect);
         float ndcY = v.Y / (z * tan);
-        return new Vector3((ndcX + 1f) * 0.5f * Screen.Width, (1f - ndcY) * 0.5f * Screen.Height, v.Z);
+        return new Vector3((ndcX + 1f) * 0.5f * Display.Width, (1f - ndcY) * 0.5f * Display.Height, v.Z);
     }
 
     /// <summary>World point to viewport: x and y 0..1 from the bottom left, z the distance in front.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var p = WorldToScreenPoint(world);
-        return new Vector3(Screen.Width > 0 ? p.X / Screen.Width : 0f, Screen.Height > 0 ? 1f - p.Y / Screen.Height : 0f, p.Z);
+        return new Vector3(Display.Width > 0 ? p.X / Display.Width : 0f, Display.Height > 0 ? 1f - p.Y / Display.Height : 0f, p.Z);
     }
 
     protected override void OnEnable() => Engine?.Cameras.Add(this);

@@ -81,7 +81,7 @@ public sealed class MeshRenderer : Behaviour, ITransformWatcher
     protected override void OnEnable()
     {
         Engine?.MeshRenderers.Add(this);
-        _changes ??= RendererChanges.Current;
+        _changes ??= Engine?.RendererChanges;
         Transform.Watch(this);
         ReportChange();
     }
