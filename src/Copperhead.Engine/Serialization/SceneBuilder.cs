@@ -62,7 +62,7 @@ public sealed class SceneBuilder
     public List<SceneObject> Spawn(EngineLoop engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var made = BuildDetached();
+        var made = ScenePlan.Create(File, engine, null).BuildDetached();
         var scene = engine.Scenes.ActiveScene;
         foreach (var o in made)
         {
