@@ -88,7 +88,7 @@ public static partial class ContentLoader
         // GUI skins after the fonts and pictures they name; a bad skin file is logged, never thrown.
         foreach (var path in Files(contentRoot, "skins", "*.json"))
         {
-            if (GuiSkinFile.Load(path, "skins/" + System.IO.Path.GetFileName(path)) is { } skin)
+            if (GuiSkinFile.Load(path, "skins/" + System.IO.Path.GetFileName(path), engine.Resources.Find) is { } skin)
             {
                 engine.Resources.Register("skin:" + skin.Name, skin);
             }
