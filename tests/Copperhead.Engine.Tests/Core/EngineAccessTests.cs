@@ -113,6 +113,23 @@ public class EngineAccessTests
         Assert.True(doomed.IsDestroyed);
     }
 
+    [Fact]
+    public void A_scene_file_is_read_and_written_with_the_layer_names_of_the_engine_it_is_for()
+    {
+        var first = new HeadlessRunner();
+        first.Loop.Layers.SetName(9, "Ledges");
+        var second = new HeadlessRunner();
+        var file = SceneFile.Parse("""{"name": "S", "objects": [{"name": "ledge", "layer": "Ledges"}]}""", "s.json");
+
+        var ledge = ScenePlan.Create(file, first.Loop, null).BuildDetached()[0];
+        first.Loop.Scenes.ActiveScene.AddRoot(ledge);
+        var refused = Assert.Throws<SceneLoadException>(() => ScenePlan.Create(file, second.Loop, null));
+
+        Assert.Equal(9, ledge.Layer);
+        Assert.Contains("unknown layer \"Ledges\"", refused.Message);
+        Assert.Contains("\"layer\": \"Ledges\"", SceneWriter.Write("S", [ledge]));
+    }
+
     public static TheoryData<string, Func<EngineLoop, object?>> Services => new()
     {
         { "Clock", e => e.Clock },
