@@ -9,11 +9,10 @@ namespace Copperhead.Engine.Animation;
 public sealed class AnimationSystem : IFrameSystem
 {
     private readonly Clock _clock;
-
-    /// <summary>The animations of an engine, run on its <paramref name="clock"/>.</summary>
-    public AnimationSystem(Clock clock) => _clock = clock ?? throw new ArgumentNullException(nameof(clock));
-
     private readonly List<Animation> _active = new();
+
+    /// <summary>The animations of an engine, advanced on its <paramref name="clock"/>.</summary>
+    public AnimationSystem(Clock clock) => _clock = clock ?? throw new ArgumentNullException(nameof(clock));
 
     /// <summary>How many animation components are running.</summary>
     public int Count => _active.Count;

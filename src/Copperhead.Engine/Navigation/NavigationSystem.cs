@@ -10,14 +10,13 @@ namespace Copperhead.Engine.Navigation;
 public sealed class NavigationSystem : IFrameSystem
 {
     private readonly Clock _clock;
-
-    /// <summary>The agents of an engine, run on its <paramref name="clock"/>.</summary>
-    public NavigationSystem(Clock clock) => _clock = clock ?? throw new ArgumentNullException(nameof(clock));
-
     private readonly List<NavAgent> _agents = new();
     private readonly List<NavSurface> _surfaces = new();
     private readonly AgentSeparation _separation = new();
     private int _maxNeighbours = 8;
+
+    /// <summary>The agents of an engine, moved on its <paramref name="clock"/>.</summary>
+    public NavigationSystem(Clock clock) => _clock = clock ?? throw new ArgumentNullException(nameof(clock));
 
     /// <summary>How many agents are moving.</summary>
     public int AgentCount => _agents.Count;
