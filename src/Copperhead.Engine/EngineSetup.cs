@@ -49,4 +49,10 @@ public sealed record EngineSetup
 
     /// <summary>Whether an exception in a hook is thrown on after being logged (tests) instead of only logged.</summary>
     public bool RethrowExceptions { get; init; }
+
+    /// <summary>
+    /// Makes the game's own state of the engine (<see cref="EngineLoop.Game"/>) once the engine's services
+    /// are built and before its content loads. Null: the engine holds no game state.
+    /// </summary>
+    public Func<EngineLoop, object>? Game { get; init; }
 }

@@ -52,7 +52,7 @@ internal sealed class AppTooling : IAppTooling
         {
             return devices;
         }
-        _scripted = new ScriptedOverlayBackend(devices, _script, () => EngineLoop.Current?.Scenes.ActiveScene.Name);
+        _scripted = new ScriptedOverlayBackend(devices, _script, () => EngineLoop.HasCurrent ? EngineLoop.Current.Scenes.ActiveScene.Name : null);
         return _scripted;
     }
 

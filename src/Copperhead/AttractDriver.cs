@@ -1,6 +1,7 @@
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Input;
 using Copperhead.Engine.Services;
+using Copperhead.Game;
 using Copperhead.Game.Bot;
 using Copperhead.Game.Flow;
 using Copperhead.Game.Replays;
@@ -51,7 +52,7 @@ internal sealed class AttractDriver
     {
         if (attract is null)
         {
-            if (!free || idleSeconds <= 0 || loop.Find<AttractRun>() is not { } asking)
+            if (!free || idleSeconds <= 0 || (loop.Game as GameState)?.Attract is not { } asking)
             {
                 return false;
             }
@@ -96,7 +97,7 @@ internal sealed class AttractDriver
         DemoReplay.Put(store, viewersOwn);
         store.SetString(GameConstants.ModeKey, DayNight.Day);
         store.SetInt(GameConstants.keyForLevel, 1);
-        var recording = loop.State<RunRecording>();
+        var recording = GameState.Of(loop).Recording;
         recording.Bot = true;
         recording.Library = null;
         int scene = loop.Scenes.GetBuildIndex(AttractRun.Scene);
@@ -133,7 +134,7 @@ internal sealed class AttractDriver
         Loop.MakeCurrent();
         _bot.Decide(frameTime);
         Loop.Frame(frameTime);
-        if (Loop.Find<RunRecording>()?.LastResult is not null)
+        if ((Loop.Game as GameState)?.Recording.LastResult is not null)
         {
             _endedFor += frameTime;
             if (_endedFor >= EndShownSeconds)

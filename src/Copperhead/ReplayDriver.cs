@@ -139,7 +139,7 @@ internal sealed class ReplayDriver
     public static void HandOver(EngineLoop game)
     {
         game.MakeCurrent();
-        Input.LayerOf(game).Update(0f);
+        game.Input.Update(0f);
     }
 
     /// <summary>The viewer's devices go back to the game: the pointer is freed if the free camera held it.</summary>

@@ -60,7 +60,7 @@ internal sealed class WindowSession
     public void StartGame(ScriptedInputBackend? botInput, int seed)
     {
         _seed = seed;
-        var recording = Loop.State<RunRecording>();
+        var recording = GameState.Of(Loop).Recording;
         recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
         if (botInput is not null)
         {
@@ -106,12 +106,12 @@ internal sealed class WindowSession
     private void SwitchReplays()
     {
         var loop = Loop;
-        if (_driver is null && _attract is null && loop.Find<RunRecording>()?.TakeReplayRequest() is { } wanted)
+        if (_driver is null && _attract is null && (loop.Game as GameState)?.Recording.TakeReplayRequest() is { } wanted)
         {
             // A run chosen in the list of replays: the game is left as at quitting, and the run plays.
             if (!CopperheadApp.TryLoadDemo(wanted, _content, out var chosen, out string? refused))
             {
-                loop.State<RunRecording>().ReplayProblem = refused;
+                GameState.Of(loop).Recording.ReplayProblem = refused;
                 Log.Warning($"Replay: {refused}");
             }
             else
@@ -141,7 +141,7 @@ internal sealed class WindowSession
             return null;
         }
         // The best run kept is read for the replay's ghost; a replay saves nothing there.
-        made.State<RunRecording>().Library ??= new DemoLibrary(DemoLibrary.DefaultFolder());
+        GameState.Of(made).Recording.Library ??= new DemoLibrary(DemoLibrary.DefaultFolder());
         if (!DemoReplay.TryStart(made, played, out string? refused, _viewersOwn))
         {
             Console.Error.WriteLine($"Copperhead cannot play the demo: {refused}");
@@ -171,7 +171,7 @@ internal sealed class WindowSession
         {
             return null;
         }
-        made.State<RunRecording>().Library = new DemoLibrary(DemoLibrary.DefaultFolder());
+        GameState.Of(made).Recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
         made.Scenes.LoadSceneNow(0);
         return made;
     }

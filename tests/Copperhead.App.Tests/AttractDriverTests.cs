@@ -41,7 +41,7 @@ public class AttractDriverTests
         var menu = Engine(new ScriptedInputBackend(), "Menu");
         SettingsStore.Current.SetString(GameConstants.ModeKey, DayNight.Night);
         SettingsStore.Current.SetInt("options.volume.music", 20);
-        menu.State<AttractRun>().Request();
+        GameState.Of(menu).Attract.Request();
         return menu;
     }
 
@@ -62,7 +62,7 @@ public class AttractDriverTests
         Assert.Same(attract!.Loop, loop);
         Assert.Equal("RiverCamp", loop.Scenes.ActiveScene.Name);
         Assert.Equal((DayNight.Day, 20), (SettingsStore.Current.GetString(GameConstants.ModeKey), SettingsStore.Current.GetInt("options.volume.music")));
-        var recording = loop.State<RunRecording>();
+        var recording = GameState.Of(loop).Recording;
         Assert.True(recording.Bot && recording.Library is null, "the bot's run is kept in no demo folder");
 
         int frames = 0;

@@ -27,11 +27,11 @@ public class ReplayDriverTests
         var run = RiverCampRig.Load("Day", 7);
         var bot = new HeadlessBot(run, 7, night: false);
         bot.Start(Frame);
-        for (int i = 0; i < 125 / Frame && run.Loop.State<RunRecording>().IsRecording; i++)
+        for (int i = 0; i < 125 / Frame && GameState.Of(run.Loop).Recording.IsRecording; i++)
         {
             bot.Frame(Frame);
         }
-        return run.Loop.State<RunRecording>().LastDemo!;
+        return GameState.Of(run.Loop).Recording.LastDemo!;
     }
 
     private static EngineLoop? Start(Demo demo, DemoPlaybackBackend backend)
@@ -115,7 +115,7 @@ public class ReplayDriverTests
         run.InputBackend.Press(Key.W);
         run.Step(8 * 60, 1f / 60f);
         run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("Menu"));
-        var demo = run.Loop.State<RunRecording>().LastDemo!;
+        var demo = GameState.Of(run.Loop).Recording.LastDemo!;
 
         var backend = new DemoPlaybackBackend(demo);
         var driver = new ReplayDriver(demo, backend, Start(demo, backend)!, b => Start(demo, b));

@@ -28,7 +28,7 @@ public static class Log
     /// <summary>Whether lines are echoed to standard error (the app turns this on; tests leave it off).</summary>
     public static bool EchoToConsole { get; set; }
 
-    private static LogRecord Record => EngineLoop.Active.LogRecord;
+    private static LogRecord Record => EngineLoop.CurrentOrNull?.LogRecord ?? LogRecord.Unkept;
 
     /// <summary>Writes an informational line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);

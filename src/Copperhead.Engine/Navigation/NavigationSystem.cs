@@ -5,14 +5,18 @@ namespace Copperhead.Engine.Navigation;
 
 /// <summary>
 /// Moves every enabled <see cref="NavAgent"/> once a frame, after the frame hooks, then pushes agents that
-/// overlap apart. Installed on the loop the first time a surface or an agent is enabled.
+/// overlap apart. One per engine (<c>engine.Navigation</c>).
 /// </summary>
 public sealed class NavigationSystem : IFrameSystem
 {
+    private readonly Clock _clock;
     private readonly List<NavAgent> _agents = new();
     private readonly List<NavSurface> _surfaces = new();
     private readonly AgentSeparation _separation = new();
     private int _maxNeighbours = 8;
+
+    /// <summary>The agents of an engine, moved on its <paramref name="clock"/>.</summary>
+    public NavigationSystem(Clock clock) => _clock = clock ?? throw new ArgumentNullException(nameof(clock));
 
     /// <summary>How many agents are moving.</summary>
     public int AgentCount => _agents.Count;
@@ -39,22 +43,6 @@ public sealed class NavigationSystem : IFrameSystem
     /// <summary>The first enabled surface, or null.</summary>
     public NavSurface? DefaultSurface => _surfaces.Count > 0 ? _surfaces[0] : null;
 
-    /// <summary>The loop's navigation system, added to its frame systems when it has none yet.</summary>
-    public static NavigationSystem For(EngineLoop loop)
-    {
-        var systems = loop.FrameSystems;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            if (systems[i] is NavigationSystem found)
-            {
-                return found;
-            }
-        }
-        var created = new NavigationSystem();
-        systems.Add(created);
-        return created;
-    }
-
     internal void AddSurface(NavSurface surface)
     {
         if (!_surfaces.Contains(surface))
@@ -78,7 +66,7 @@ public sealed class NavigationSystem : IFrameSystem
     /// <inheritdoc/>
     public void AfterUpdate()
     {
-        float dt = Time.DeltaTime;
+        float dt = _clock.DeltaTime;
         if (dt <= 0f)
         {
             return;

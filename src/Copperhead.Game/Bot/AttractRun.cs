@@ -32,6 +32,6 @@ public sealed class AttractRun
         return asked;
     }
 
-    /// <summary>The attract state of the current engine.</summary>
-    public static AttractRun Current => EngineLoop.Current?.State<AttractRun>() ?? new AttractRun();
+    /// <summary>The attract state of the running engine.</summary>
+    public static AttractRun Current => GameState.Current.Attract;
 }

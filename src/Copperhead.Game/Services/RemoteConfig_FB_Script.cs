@@ -54,8 +54,8 @@ public class RemoteConfig_FB_Script : Behaviour
 
     protected override void Start()
     {
-        var engine = EngineLoop.Current!;
-        queue = MainThreadQueue.For(engine);
+        var engine = Engine!;
+        queue = engine.MainThread;
         client = new RemoteConfigClient(ReadOptions(engine));
         queue.ContinueOnMainThread(client.CheckDependenciesAsync(), DependenciesChecked);
     }
@@ -85,7 +85,7 @@ public class RemoteConfig_FB_Script : Behaviour
             return;
         }
         Time.TimeScale = 1f;
-        EngineLoop.Current?.Scenes.LoadScene(backScene);
+        Engine?.Scenes.LoadScene(backScene);
     }
 
     /// <summary>Registers the defaults and starts the first fetch.</summary>

@@ -30,7 +30,7 @@ public class SeparationTests
         var before = Positions(expected.Agents);
 
         AllPairs(expected.Agents, limit: 8, passes: 3);
-        NavigationSystem.For(actual.Fixture.Run.Loop).SeparateAgents();
+        actual.Fixture.Run.Loop.Navigation.SeparateAgents();
 
         var want = Positions(expected.Agents);
         var got = Positions(actual.Agents);
@@ -52,7 +52,7 @@ public class SeparationTests
         });
         var before = Positions(agents);
 
-        NavigationSystem.For(fixture.Run.Loop).SeparateAgents();
+        fixture.Run.Loop.Navigation.SeparateAgents();
 
         var after = Positions(agents);
         Assert.NotEqual(before[0], after[0]);
@@ -87,7 +87,7 @@ public class SeparationTests
     [Fact]
     public void Fewer_than_one_neighbour_is_refused()
     {
-        var system = NavigationSystem.For(new HeadlessRunner().Loop);
+        var system = new HeadlessRunner().Loop.Navigation;
 
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => system.MaxNeighbours = 0);
 

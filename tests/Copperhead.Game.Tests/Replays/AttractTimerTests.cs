@@ -3,6 +3,7 @@ using Copperhead.Engine;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Input;
 using Copperhead.Engine.Serialization;
+using Copperhead.Game;
 using Copperhead.Game.Bot;
 
 namespace Copperhead.Game.Tests.Replays;
@@ -30,7 +31,7 @@ public class AttractTimerTests
         }
     }
 
-    private static bool Asked(HeadlessRunner run) => run.Loop.State<AttractRun>().Requested;
+    private static bool Asked(HeadlessRunner run) => GameState.Of(run.Loop).Attract.Requested;
 
     [Theory]
     [InlineData(30)]
@@ -45,7 +46,7 @@ public class AttractTimerTests
         Assert.False(Asked(run), $"asked after {Time.RealTimeSinceStartup - began:F2} s");
         StepTo(run, began + AttractRun.DefaultIdleSeconds + 2.0 / hertz, hertz);
         Assert.True(Asked(run), $"not asked after {Time.RealTimeSinceStartup - began:F2} s");
-        Assert.True(run.Loop.State<AttractRun>().TakeRequest());
+        Assert.True(GameState.Of(run.Loop).Attract.TakeRequest());
         // Asked once: the app takes it and the menu is gone.
         StepTo(run, began + 2 * AttractRun.DefaultIdleSeconds + 1.0, hertz);
         Assert.False(Asked(run));

@@ -4,6 +4,7 @@ using Copperhead.Engine.Core;
 using Copperhead.Engine.Input;
 using Copperhead.Engine.Serialization;
 using Copperhead.Engine.Services;
+using Copperhead.Game;
 using Copperhead.Game.Flow;
 using Copperhead.Game.Replays;
 using Copperhead.Game.Tests.RiverCamp;
@@ -32,7 +33,7 @@ public class GhostTests : IDisposable
     private (RunRecording Recording, float Farthest, List<float> Deltas) Play(string mode, bool ghostOn = true)
     {
         var run = new HeadlessRunner(GameSetup.Create() with { ContentRoot = ContentLoader.FindContentRoot(), Seed = 7, RethrowExceptions = true });
-        var recording = run.Loop.State<RunRecording>();
+        var recording = GameState.Of(run.Loop).Recording;
         recording.Library = new DemoLibrary(_folder);
         SettingsStore.Current.SetString(GameConstants.ModeKey, mode);
         SettingsStore.Current.SetInt(RunRecording.GhostKey, ghostOn ? 1 : 0);
@@ -68,7 +69,7 @@ public class GhostTests : IDisposable
             RethrowExceptions = true,
             Platform = EnginePlatform.Headless with { Input = backend },
         });
-        var recording = run.Loop.State<RunRecording>();
+        var recording = GameState.Of(run.Loop).Recording;
         recording.Library = new DemoLibrary(_folder);
         Assert.True(DemoReplay.TryStart(run.Loop, demo, out string? problem), problem);
         bool walked = false;

@@ -30,7 +30,7 @@ public class ReplaySettingsTests
         });
         var header = new DemoHeader
         {
-            ContentHash = run.Loop.State<ContentInfo>().Hash, Scene = "RiverCamp", Level = 1, Mode = "Day", ScreenWidth = 640, ScreenHeight = 360,
+            ContentHash = run.Loop.Content.Hash, Scene = "RiverCamp", Level = 1, Mode = "Day", ScreenWidth = 640, ScreenHeight = 360,
             Settings = [DemoSetting.Of(InputLayer.MouseSensitivityKey, 1.7f), DemoSetting.Of("options.volume.music", 90)],
         };
         Assert.True(DemoReplay.TryStart(run.Loop, new Demo(header, [], 0), out string? problem, viewersOwn), problem);

@@ -1,5 +1,6 @@
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Input;
+using Copperhead.Game;
 using Copperhead.Game.Replays;
 using Copperhead.Game.Tests.RiverCamp;
 
@@ -22,7 +23,7 @@ public class RunKeepingTests : IDisposable
     {
         // The level's run begins with no folder, which comes while it plays, as after the probe's frames.
         var run = RiverCampRig.Load();
-        run.Loop.State<RunRecording>().Library = new DemoLibrary(_folder);
+        GameState.Of(run.Loop).Recording.Library = new DemoLibrary(_folder);
         if (folderAtStart)
         {
             // The level again: this run begins with the folder set.
@@ -30,7 +31,7 @@ public class RunKeepingTests : IDisposable
         }
         run.Step(30, 1f / 30f);
         run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("Menu"));
-        Assert.Equal(RunRecording.Left, run.Loop.State<RunRecording>().LastDemo?.Header.Result);
+        Assert.Equal(RunRecording.Left, GameState.Of(run.Loop).Recording.LastDemo?.Header.Result);
         Assert.Equal(kept, Directory.GetFiles(_folder, "*.demo").Length);
     }
 }

@@ -4,6 +4,7 @@ using Copperhead.Engine.Gui;
 using Copperhead.Engine.Input;
 using Copperhead.Engine.Serialization;
 using Copperhead.Engine.Ui;
+using Copperhead.Game;
 using Copperhead.Game.Replays;
 
 namespace Copperhead.Game.Tests.Replays;
@@ -36,7 +37,7 @@ public class TitleMenuReplaysTests : IDisposable
     private HeadlessRunner Menu()
     {
         var run = new HeadlessRunner(GameSetup.Create() with { ContentRoot = ContentLoader.FindContentRoot(), RethrowExceptions = true });
-        run.Loop.State<RunRecording>().Library = new DemoLibrary(_folder);
+        GameState.Of(run.Loop).Recording.Library = new DemoLibrary(_folder);
         Assert.True(run.Scenes.LoadSceneNow(run.Scenes.GetBuildIndex("Menu")));
         run.Step(2, Frame);
         return run;
@@ -84,12 +85,12 @@ public class TitleMenuReplaysTests : IDisposable
         ClickMenu(run, "ExitButton");
         Assert.False(Shown("/MenuUi/ExitPanel"));
         Assert.True(rows.Count == 3 && SceneObject.Find("/Replays")!.GetComponent<TitleReplays>()!.List.IsOpen);
-        Assert.Null(run.Loop.State<RunRecording>().RequestedReplay);
+        Assert.Null(GameState.Of(run.Loop).Recording.RequestedReplay);
 
         var row = GuiButton(run, runs[1]);
         Assert.True(row is not null, "the lost run should be a button of the list");
         ClickAt(run, row!.Value.Rect.Center);
-        Assert.Equal(lost, run.Loop.State<RunRecording>().TakeReplayRequest());
+        Assert.Equal(lost, GameState.Of(run.Loop).Recording.TakeReplayRequest());
     }
 
     [Fact]
