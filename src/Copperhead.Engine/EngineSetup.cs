@@ -49,4 +49,11 @@ public sealed record EngineSetup
 
     /// <summary>Whether an exception in a hook is thrown on after being logged (tests) instead of only logged.</summary>
     public bool RethrowExceptions { get; init; }
+
+    /// <summary>
+    /// Another engine's log whose file and console echo this engine's lines go to as well (from its first
+    /// line on): the app hands on its own, so that one log file holds the whole run. Null: the engine's
+    /// log is its own alone.
+    /// </summary>
+    public LogRecord? LogAlongWith { get; init; }
 }

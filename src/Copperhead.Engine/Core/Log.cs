@@ -1,16 +1,14 @@
 namespace Copperhead.Engine.Core;
 
 /// <summary>
-/// The engine log: info, warning and error lines. Lines go to standard error (when echo is on), to an
-/// optional rolling file, and into the current engine's bounded list of recent lines (<see cref="LogRecord"/>) that tests read.
+/// The engine log: info, warning and error lines of the current engine. Every engine has its own log
+/// (<see cref="EngineLoop.LogRecord"/>): its bounded list of recent lines that tests read, its echo to
+/// standard error and its log file. A line written here goes to the current engine's log only.
 /// </summary>
 public static class Log
 {
     /// <summary>How many recent lines the in-memory list keeps.</summary>
     public const int Capacity = LogRecord.Capacity;
-
-    private static readonly object Gate = new();
-    private static StreamWriter? _file;
 
     /// <summary>
     /// Raised for every line of the current engine, on the thread that wrote it. Listeners are kept by the
@@ -22,11 +20,15 @@ public static class Log
         remove => Record.Written -= value;
     }
 
-    /// <summary>The log file being written, or null when there is none.</summary>
-    public static string? FilePath { get; private set; }
+    /// <summary>The current engine's log file being written, or null when it has none.</summary>
+    public static string? FilePath => Record.FilePath;
 
-    /// <summary>Whether lines are echoed to standard error (the app turns this on; tests leave it off).</summary>
-    public static bool EchoToConsole { get; set; }
+    /// <summary>Whether the current engine's lines are echoed to standard error (the app turns this on; tests leave it off).</summary>
+    public static bool EchoToConsole
+    {
+        get => Record.EchoToConsole;
+        set => Record.EchoToConsole = value;
+    }
 
     private static LogRecord Record => EngineLoop.Active.LogRecord;
 
@@ -43,22 +45,7 @@ public static class Log
     /// Writes a line at the given level. The message is kept as it is, never copied, and the level's prefix
     /// is written apart from it, so a line of constant text costs no managed memory.
     /// </summary>
-    public static void Write(LogLevel level, string message)
-    {
-        var entry = new LogEntry(level, message);
-        lock (Gate)
-        {
-            if (EchoToConsole)
-            {
-                WriteLine(Console.Error, entry);
-            }
-            if (_file is not null)
-            {
-                WriteLine(_file, entry);
-            }
-        }
-        Record.Add(entry);
-    }
+    public static void Write(LogLevel level, string message) => Record.Add(new LogEntry(level, message));
 
     /// <summary>A copy of the current engine's kept lines, oldest first.</summary>
     public static LogEntry[] Entries => Record.Entries;
@@ -73,42 +60,13 @@ public static class Log
     public static void Clear() => Record.Clear();
 
     /// <summary>
-    /// Starts writing to a log file in the folder; the previous run's file is kept as ".1" so the log rolls
-    /// over instead of growing without end.
+    /// Starts writing the current engine's lines to a log file in the folder; the previous run's file is
+    /// kept as ".1" so the log rolls over instead of growing without end.
     /// </summary>
-    public static void OpenFile(string folder, string fileName = "copperhead.log")
-    {
-        try
-        {
-            Directory.CreateDirectory(folder);
-            string path = Path.Combine(folder, fileName);
-            if (File.Exists(path))
-            {
-                File.Move(path, path + ".1", overwrite: true);
-            }
-            lock (Gate)
-            {
-                _file?.Dispose();
-                _file = new StreamWriter(path, append: false) { AutoFlush = true };
-                FilePath = path;
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Warning($"Log: cannot write the log file in {folder}: {ex.Message}");
-        }
-    }
+    public static void OpenFile(string folder, string fileName = "copperhead.log") => Record.OpenFile(folder, fileName);
 
-    /// <summary>Closes the log file, if one is open.</summary>
-    public static void CloseFile()
-    {
-        lock (Gate)
-        {
-            _file?.Dispose();
-            _file = null;
-            FilePath = null;
-        }
-    }
+    /// <summary>Closes the current engine's log file, if it opened one.</summary>
+    public static void CloseFile() => Record.CloseFile();
 
     internal static string Prefix(LogLevel level) => level switch
     {
@@ -118,7 +76,7 @@ public static class Log
     };
 
     // The console and the file show "[info] ", "[warning] " or "[error] " before the message.
-    private static void WriteLine(TextWriter to, LogEntry e)
+    internal static void WriteLine(TextWriter to, LogEntry e)
     {
         to.Write(Prefix(e.Level));
         to.WriteLine(e.Message);
