@@ -20,7 +20,7 @@ namespace Copperhead.Engine.Core;
 /// </list>
 /// Behaviours run in hierarchy order, then component order. Engines are built by <c>EngineHost</c>.
 /// </summary>
-public sealed class EngineLoop
+public sealed partial class EngineLoop
 {
     private readonly List<Behaviour> _all = new();
     private readonly List<Behaviour> _update = new();
@@ -77,8 +77,6 @@ public sealed class EngineLoop
     /// <summary>The log lines this engine wrote, for tests and the app's report.</summary>
     public LogRecord LogRecord { get; }
 
-    /// <summary>The input layer, polled at the start of every frame.</summary>
-    public IInputSystem? Input { get; set; }
 
     /// <summary>True once quitting was asked for; the main loop ends after the frame.</summary>
     public bool QuitRequested { get; set; }
@@ -228,7 +226,7 @@ public sealed class EngineLoop
     // systems, late hooks: everything that changes state, and nothing that draws.
     private void Simulate(float realElapsed)
     {
-        Input?.Poll(System.Math.Min(System.Math.Max(realElapsed, 0f), Clock.MaximumDeltaTime));
+        _input?.Poll(System.Math.Min(System.Math.Max(realElapsed, 0f), Clock.MaximumDeltaTime));
         Clock.BeginFrame(realElapsed);
         RunPhysicsSteps();
         FlushStarts();

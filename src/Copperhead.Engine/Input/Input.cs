@@ -19,14 +19,13 @@ public static class Input
     /// <summary>Makes <paramref name="layer"/> the engine's input layer, polled at the start of each frame.</summary>
     public static InputLayer Install(EngineLoop engine, InputLayer layer)
     {
-        engine.Set(layer);
-        engine.Input = layer;
+        engine._input = layer;
         return layer;
     }
 
     /// <summary>The engine's input layer, made from a scripted backend and the engine's stock bindings when it has none.</summary>
     public static InputLayer LayerOf(EngineLoop engine) =>
-        engine.Find<InputLayer>() ?? Install(engine, new InputLayer(new ScriptedInputBackend(), InputBindings.Defaults()));
+        engine._input as InputLayer ?? Install(engine, new InputLayer(new ScriptedInputBackend(), InputBindings.Defaults()));
 
     /// <inheritdoc cref="InputLayer.GetAxis"/>
     public static float GetAxis(string name) => Current.GetAxis(name);

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Numerics;
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Input;
 
 namespace Copperhead.Engine.Tests.Core;
 
@@ -13,12 +15,40 @@ public class FrameOrderTests
 
     private static List<string> Lines => EngineLoop.Current!.State<Journal>().Lines;
 
-    private sealed class InputProbe(IInputSystem inner) : IInputSystem
+    private sealed class InputProbe(IInputBackend inner) : IInputBackend
     {
-        public void Poll(float realElapsed)
+        public void Poll()
         {
             Lines.Add("input");
-            inner.Poll(realElapsed);
+            inner.Poll();
+        }
+
+        public bool IsKeyDown(Key key) => inner.IsKeyDown(key);
+
+        public bool IsMouseButtonDown(MouseButton button) => inner.IsMouseButtonDown(button);
+
+        public Vector2 MousePosition => inner.MousePosition;
+
+        public Vector2 MouseDelta => inner.MouseDelta;
+
+        public Vector2 WheelDelta => inner.WheelDelta;
+
+        public bool IsGamepadConnected => inner.IsGamepadConnected;
+
+        public bool IsGamepadButtonDown(GamepadButton button) => inner.IsGamepadButtonDown(button);
+
+        public float GetGamepadAxis(GamepadAxis axis) => inner.GetGamepadAxis(axis);
+
+        public bool CursorLocked
+        {
+            get => inner.CursorLocked;
+            set => inner.CursorLocked = value;
+        }
+
+        public bool CursorVisible
+        {
+            get => inner.CursorVisible;
+            set => inner.CursorVisible = value;
         }
     }
 
@@ -106,7 +136,7 @@ public class FrameOrderTests
     {
         var run = new HeadlessRunner();
         var loop = run.Loop;
-        loop.Input = new InputProbe(loop.Input!);
+        loop.Input = new InputLayer(new InputProbe(run.InputBackend), InputBindings.Defaults());
         loop.Physics = new PhysicsProbe(loop.Physics!);
         loop.FrameSystems.Add(new FrameSystemProbe());
         loop.Presenter = new PresenterProbe();

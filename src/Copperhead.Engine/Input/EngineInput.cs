@@ -1,0 +1,17 @@
+using Copperhead.Engine.Core;
+
+namespace Copperhead.Engine.Input;
+
+/// <summary>The engine's input, as a property of the engine.</summary>
+public static class EngineInput
+{
+    extension(EngineLoop engine)
+    {
+        /// <summary>The input layer, polled at the start of every frame; setting it replaces the one polled.</summary>
+        public InputLayer Input
+        {
+            get => Copperhead.Engine.Input.Input.LayerOf(engine);
+            set => Copperhead.Engine.Input.Input.Install(engine, value ?? throw new ArgumentNullException(nameof(value)));
+        }
+    }
+}
