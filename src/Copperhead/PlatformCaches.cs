@@ -29,7 +29,7 @@ internal sealed class PlatformCaches
     {
         _used.Clear();
         AssetUsage.Collect(engine.Scenes, _used);
-        if (engine.State<RenderState>().Skybox is { } sky)
+        if (engine.RenderSettings.Skybox is { } sky)
         {
             _used.Add(sky);
         }

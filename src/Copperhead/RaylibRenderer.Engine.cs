@@ -23,13 +23,13 @@ internal sealed partial class RaylibRenderer
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
-        _quality = engine.State<QualityState>();
-        _look = engine.State<RenderState>();
-        _lights = engine.State<ComponentRegistry<Light>>();
-        _renderers = engine.State<ComponentRegistry<MeshRenderer>>();
-        _cameras = engine.State<ComponentRegistry<EngineCamera>>();
-        _changes = engine.State<RendererChanges>();
-        var screen = engine.State<ScreenState>();
+        _quality = engine.Quality;
+        _look = engine.RenderSettings;
+        _lights = engine.Lights;
+        _renderers = engine.MeshRenderers;
+        _cameras = engine.Cameras;
+        _changes = engine.RendererChanges;
+        var screen = engine.Screen;
         _aspect = screen.Height > 0 ? screen.Width / (float)screen.Height : 1f;
     }
 
