@@ -278,7 +278,7 @@ public class ZSettings : Asset
         var made = new ZSettings();
         foreach (var problem in data.ApplyTo(made, nameof(_Chartboost_Id_Android), nameof(_Chartboost_Signature_Android), nameof(_Chartboost_Id_iOS), nameof(_Chartboost_Signature_iOS)))
         {
-            Log.Warning("ZSettings--> Instance: " + problem);
+            engine.LogRecord.Add(new LogEntry(LogLevel.Warning, "ZSettings--> Instance: " + problem));
         }
         // The private Chartboost fields are read by their own names.
         made._Chartboost_Id_Android = data.GetText(nameof(_Chartboost_Id_Android)) ?? made._Chartboost_Id_Android;
