@@ -17,7 +17,7 @@ internal sealed partial class RaylibRenderer
     private ComponentRegistry<MeshRenderer> _renderers = null!;
     private ComponentRegistry<EngineCamera> _cameras = null!;
     private RendererChanges _changes = null!;
-    private float _aspect = 1f;
+    private float _widthOverHeight = 1f;
 
     private void TakeEngine(EngineLoop engine)
     {
@@ -30,7 +30,7 @@ internal sealed partial class RaylibRenderer
         _cameras = engine.Cameras;
         _changes = engine.RendererChanges;
         var screen = engine.Screen;
-        _aspect = screen.Height > 0 ? screen.Width / (float)screen.Height : 1f;
+        _widthOverHeight = screen.Height > 0 ? screen.Width / (float)screen.Height : 1f;
     }
 
     /// <summary>The engine's enabled camera with the highest depth: the one that draws. Null when none.</summary>

@@ -313,7 +313,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         float n = camera.NearClip;
         float far = camera.FarClip;
         var proj = new Matrix4x4(
-            f / _aspect, 0, 0, 0,
+            f / _widthOverHeight, 0, 0, 0,
             0, f, 0, 0,
             0, 0, far / (far - n), 1,
             0, 0, -n * far / (far - n), 0);
