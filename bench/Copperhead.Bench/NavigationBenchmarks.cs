@@ -19,7 +19,7 @@ public class NavigationBenchmarks
     {
         (_run, _surface) = NavigationBench.Level();
         _surface.Bake();
-        _system = NavigationSystem.For(_run.Loop);
+        _system = _run.Loop.Navigation;
         _agents = agents ? NavigationBench.Agents(100) : new List<NavAgent>();
         _run.Step(1f / 60f);
         NavigationBench.KeepWalking(_agents);

@@ -1,7 +1,9 @@
+using Copperhead.Engine.Animation;
 using Copperhead.Engine.Audio;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Input;
+using Copperhead.Engine.Navigation;
 using Copperhead.Engine.Physics;
 using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Serialization;
@@ -12,7 +14,7 @@ namespace Copperhead.Engine;
 
 /// <summary>
 /// Builds every engine the same way, whether for the window, the headless runner, a test or a benchmark:
-/// a fresh engine, made current, wired to the platform's backends (silent ones where the platform has
+/// a fresh engine with every one of its services, made current, wired to the platform's backends (silent ones where the platform has
 /// none), and, when a content folder is given, loaded with its quality presets, input bindings, layers,
 /// assets, skins, templates and build list.
 /// </summary>
@@ -37,36 +39,70 @@ public static class EngineHost
         engine.Random.Seed(setup.Seed);
         engine.LinkOpener = platform.LinkOpener;
         engine.Presenter = platform.Presenter;
-        var settings = engine.Set(new SettingsStore(setup.SettingsPath));
+        var settings = new SettingsStore(setup.SettingsPath);
         foreach (var (key, rule) in setup.SettingsRules)
         {
             settings.SetKeyRule(key, rule);
         }
-        var screen = engine.State<ScreenState>();
-        screen.Backend = platform.Screen;
+        engine.Settings = settings;
+        engine._banners = new Banners();
+        engine._screen = new ScreenState { Backend = platform.Screen };
         if (platform.Resolutions is { } resolutions)
         {
-            screen.Resolutions = resolutions;
+            engine.Screen.Resolutions = resolutions;
         }
-        engine.State<GuiState>().Measurer = platform.Fonts;
-        var catalog = engine.State<ComponentCatalog>();
+        engine._quality = new QualityState();
+        engine._renderSettings = new RenderState();
+        engine._rendererChanges = new RendererChanges();
+        engine._cameras = new ComponentRegistry<Camera>();
+        engine._lights = new ComponentRegistry<Light>();
+        engine._meshRenderers = new ComponentRegistry<MeshRenderer>();
+        engine._guiState = new GuiState { Measurer = platform.Fonts };
+        engine._canvases = new ComponentRegistry<Canvas>();
+        engine._texts3D = new ComponentRegistry<Text3D>();
+        var catalog = new ComponentCatalog();
         foreach (var type in setup.GameTypes)
         {
             catalog.AddAssemblyOf(type);
         }
-        engine.Gui = new GuiSystem(new UiSystem());
-        engine.FrameSystems.Add(new AudioSystem(platform.Audio ?? new SilentAudioBackend()));
+        engine._catalog = catalog;
+        engine._templates = new TemplateCatalog();
+        engine._content = new ContentInfo();
+        engine._audioMix = new AudioMix();
+        engine._audioSources = new ComponentRegistry<AudioSource>();
+        engine._audioListeners = new ComponentRegistry<AudioListener>();
+        engine.Gui = new GuiSystem(engine, new UiSystem(engine));
+        AddFrameSystems(engine, platform);
         engine.Physics = new PhysicsWorld();
         var builtIn = setup.Bindings ?? InputBindings.Defaults();
         var bindings = setup.ContentRoot is { } root && File.Exists(Path.Combine(root, InputFile))
             ? InputBindingsFile.Load(Path.Combine(root, InputFile), builtIn)
             : builtIn;
-        Input.Input.Install(engine, new InputLayer(platform.Input ?? new ScriptedInputBackend(), bindings));
+        engine.Input = new InputLayer(platform.Input ?? new ScriptedInputBackend(), bindings);
+        engine.Game = setup.Game?.Invoke(engine);
         if (setup.ContentRoot is not null)
         {
             LoadContent(engine, setup.ContentRoot, setup.CheckTemplatesAtLoad);
         }
         return engine;
+    }
+
+    // The systems that run after the frame hooks, in this order: sound, animation, navigation, then the
+    // work other threads handed over.
+    private static void AddFrameSystems(EngineLoop engine, EnginePlatform platform)
+    {
+        var audio = new AudioSystem(engine, platform.Audio ?? new SilentAudioBackend());
+        engine._audio = audio;
+        var animation = new AnimationSystem(engine.Clock);
+        engine._animation = animation;
+        var navigation = new NavigationSystem(engine.Clock);
+        engine._navigation = navigation;
+        var queue = new MainThreadQueue(engine);
+        engine._mainThread = queue;
+        engine.FrameSystems.Add(audio);
+        engine.FrameSystems.Add(animation);
+        engine.FrameSystems.Add(navigation);
+        engine.FrameSystems.Add(queue);
     }
 
     /// <summary>
@@ -88,25 +124,25 @@ public static class EngineHost
         }
         if (platform.Fonts is not null)
         {
-            engine.State<GuiState>().Measurer = platform.Fonts;
+            engine.GuiState.Measurer = platform.Fonts;
         }
         if (platform.Screen is not null)
         {
-            engine.State<ScreenState>().Backend = platform.Screen;
+            engine.Screen.Backend = platform.Screen;
         }
         if (platform.Resolutions is { } resolutions)
         {
-            engine.State<ScreenState>().Resolutions = resolutions;
+            engine.Screen.Resolutions = resolutions;
         }
     }
 
     private static void LoadContent(EngineLoop engine, string root, bool checkTemplates)
     {
-        engine.State<ContentInfo>().Root = root;
+        engine.Content.Root = root;
         string quality = Path.Combine(root, QualityFile);
         if (File.Exists(quality))
         {
-            Serialization.QualityFile.Load(engine.State<QualityState>(), quality);
+            Serialization.QualityFile.Load(engine.Quality, quality);
         }
         ContentLoader.RegisterAll(root, checkTemplates);
         UseContentSkin(engine);
@@ -120,7 +156,7 @@ public static class EngineHost
     // it keeps the platform's font when it names none itself.
     private static void UseContentSkin(EngineLoop engine)
     {
-        var gui = engine.State<GuiState>();
+        var gui = engine.GuiState;
         if (engine.Resources.Load<GuiSkin>("skin:default") is { } skin && !ReferenceEquals(skin, gui.DefaultSkin))
         {
             skin.Font ??= gui.DefaultSkin.Font;

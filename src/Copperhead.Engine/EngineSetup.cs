@@ -56,4 +56,10 @@ public sealed record EngineSetup
     /// log is its own alone.
     /// </summary>
     public LogRecord? LogAlongWith { get; init; }
+
+    /// <summary>
+    /// Makes the game's own state of the engine (<see cref="EngineLoop.Game"/>) once the engine's services
+    /// are built and before its content loads. Null: the engine holds no game state.
+    /// </summary>
+    public Func<EngineLoop, object>? Game { get; init; }
 }

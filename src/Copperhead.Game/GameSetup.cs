@@ -17,6 +17,7 @@ public static class GameSetup
         GameTypes = [typeof(FPScontroller)],
         Bindings = GameBindings.Defaults(),
         SettingsRules = SettingsRules,
+        Game = engine => new GameState(engine),
     };
 
     // The best score only ever rises, whichever copy of the game writes last; the run's score belongs to

@@ -104,7 +104,7 @@ internal static class CopperheadApp
         }
 
         // The log is open before anything reads content, so every warning about it reaches the log file.
-        Log.EchoToConsole = true;
+        new LogRecord { EchoToConsole = true }.MakeCurrentOutsideEngines();
         Log.OpenFile(DataFolder());
         Log.Info($"Copperhead {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         string? untold = StartCrashReports();
@@ -255,7 +255,7 @@ internal static class CopperheadApp
             {
                 return null;
             }
-            made.State<RunRecording>().Library = new DemoLibrary(DemoLibrary.DefaultFolder());
+            Copperhead.Game.GameState.Of(made).Recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
             made.Scenes.LoadSceneNow(0);
             return made;
         }
@@ -277,7 +277,7 @@ internal static class CopperheadApp
                 loop.Quit();
                 return 0;
             }
-            var recording = loop.State<RunRecording>();
+            var recording = Copperhead.Game.GameState.Of(loop).Recording;
             recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
             if (started.BotInput is { } botInput)
             {
@@ -343,12 +343,12 @@ internal static class CopperheadApp
                     bot?.Decide(frameTime);
                     loop.Frame(frameTime);
                 }
-                if (driver is null && loop.Find<RunRecording>()?.TakeReplayRequest() is { } wanted)
+                if (driver is null && (loop.Game as Copperhead.Game.GameState)?.Recording.TakeReplayRequest() is { } wanted)
                 {
                     // A run chosen in the list of replays: the game is left as at quitting, and the run plays.
                     if (!TryLoadDemo(wanted, content, out var chosen, out string? refused))
                     {
-                        loop.State<RunRecording>().ReplayProblem = refused;
+                        Copperhead.Game.GameState.Of(loop).Recording.ReplayProblem = refused;
                         Log.Warning($"Replay: {refused}");
                     }
                     else

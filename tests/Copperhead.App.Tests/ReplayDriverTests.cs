@@ -23,11 +23,11 @@ public class ReplayDriverTests
         var run = RiverCampRig.Load("Day", 7);
         var bot = new HeadlessBot(run, 7, night: false);
         bot.Start(Frame);
-        for (int i = 0; i < 125 / Frame && run.Loop.State<RunRecording>().IsRecording; i++)
+        for (int i = 0; i < 125 / Frame && GameState.Of(run.Loop).Recording.IsRecording; i++)
         {
             bot.Frame(Frame);
         }
-        return run.Loop.State<RunRecording>().LastDemo!;
+        return GameState.Of(run.Loop).Recording.LastDemo!;
     }
 
     private static EngineLoop? Start(Demo demo, DemoPlaybackBackend backend)

@@ -296,9 +296,9 @@ public sealed partial class Animation : Behaviour
 
     protected override void OnEnable()
     {
-        if (EngineLoop.Current is { } loop)
+        if (Engine is { } loop)
         {
-            _system = AnimationSystem.For(loop);
+            _system = loop.Animation;
             _system.Add(this);
         }
         BindAhead();

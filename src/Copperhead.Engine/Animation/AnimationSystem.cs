@@ -4,30 +4,19 @@ namespace Copperhead.Engine.Animation;
 
 /// <summary>
 /// Advances and applies every enabled <see cref="Animation"/> once a frame, after the frame hooks and
-/// before the late ones, so late hooks see this frame's poses. Installed on first use.
+/// before the late ones, so late hooks see this frame's poses. One per engine (<c>engine.Animation</c>).
 /// </summary>
 public sealed class AnimationSystem : IFrameSystem
 {
+    private readonly Clock _clock;
+
+    /// <summary>The animations of an engine, run on its <paramref name="clock"/>.</summary>
+    public AnimationSystem(Clock clock) => _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+
     private readonly List<Animation> _active = new();
 
     /// <summary>How many animation components are running.</summary>
     public int Count => _active.Count;
-
-    /// <summary>The loop's animation system, added to its frame systems when it has none yet.</summary>
-    public static AnimationSystem For(EngineLoop loop)
-    {
-        var systems = loop.FrameSystems;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            if (systems[i] is AnimationSystem found)
-            {
-                return found;
-            }
-        }
-        var created = new AnimationSystem();
-        systems.Add(created);
-        return created;
-    }
 
     internal void Add(Animation animation)
     {
@@ -42,7 +31,7 @@ public sealed class AnimationSystem : IFrameSystem
     /// <inheritdoc />
     public void AfterUpdate()
     {
-        float dt = Time.DeltaTime;
+        float dt = _clock.DeltaTime;
         for (int i = 0; i < _active.Count; i++)
         {
             _active[i].Tick(dt);

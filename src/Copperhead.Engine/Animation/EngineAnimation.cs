@@ -8,6 +8,6 @@ public static class EngineAnimation
     extension(EngineLoop engine)
     {
         /// <summary>The animation system, run after the frame hooks.</summary>
-        public AnimationSystem Animation => AnimationSystem.For(engine);
+        public AnimationSystem Animation => engine._animation as AnimationSystem ?? throw EngineLoop.Missing("animation system");
     }
 }

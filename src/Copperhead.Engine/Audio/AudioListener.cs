@@ -7,35 +7,35 @@ namespace Copperhead.Engine.Audio;
 public sealed class AudioListener : Behaviour
 {
     /// <summary>The enabled listeners of the running engine.</summary>
-    public static ComponentRegistry<AudioListener> All => ComponentRegistry<AudioListener>.Current;
+    public static ComponentRegistry<AudioListener> All => EngineLoop.Current.AudioListeners;
 
     /// <summary>Master volume 0..1.</summary>
     public static float Volume
     {
-        get => EngineLoop.Active.State<AudioMix>().Volume;
-        set => EngineLoop.Active.State<AudioMix>().Volume = value;
+        get => EngineLoop.Current.AudioMix.Volume;
+        set => EngineLoop.Current.AudioMix.Volume = value;
     }
 
-    /// <summary>The listener that hears: the first enabled one.</summary>
-    public static AudioListener? Active
+    /// <summary>The running engine's listener that hears (<c>engine.Listener</c>).</summary>
+    public static AudioListener? Active => EngineLoop.Current.Listener;
+
+    // The first enabled listener, or null.
+    internal static AudioListener? FirstEnabled(ComponentRegistry<AudioListener> listeners)
     {
-        get
+        var all = listeners.Items;
+        for (int i = 0; i < all.Count; i++)
         {
-            var all = All.Items;
-            for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled)
             {
-                if (all[i].IsActiveAndEnabled)
-                {
-                    return all[i];
-                }
+                return all[i];
             }
-            return null;
         }
+        return null;
     }
 
-    protected override void OnEnable() => All.Add(this);
+    protected override void OnEnable() => Engine?.AudioListeners.Add(this);
 
-    protected override void OnDisable() => All.Remove(this);
+    protected override void OnDisable() => Engine?.AudioListeners.Remove(this);
 
-    protected override void OnDestroy() => All.Remove(this);
+    protected override void OnDestroy() => Engine?.AudioListeners.Remove(this);
 }

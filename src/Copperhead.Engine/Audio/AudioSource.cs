@@ -12,7 +12,7 @@ namespace Copperhead.Engine.Audio;
 public sealed class AudioSource : Behaviour
 {
     /// <summary>The enabled sources of the running engine.</summary>
-    public static ComponentRegistry<AudioSource> All => ComponentRegistry<AudioSource>.Current;
+    public static ComponentRegistry<AudioSource> All => EngineLoop.Current.AudioSources;
 
     /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip;
@@ -73,7 +73,7 @@ public sealed class AudioSource : Behaviour
         _playingClip = Clip;
         _time = 0f;
         _playing = true;
-        AudioSystem.Current?.Start(this);
+        Engine?.Audio.Start(this);
     }
 
     /// <summary>Stops the clip; the next <see cref="Play"/> starts from the beginning.</summary>
@@ -81,7 +81,7 @@ public sealed class AudioSource : Behaviour
     {
         if (_playing)
         {
-            AudioSystem.Current?.StopSource(this);
+            Engine?.Audio.StopSource(this);
         }
         _playing = false;
         _time = 0f;
@@ -92,13 +92,13 @@ public sealed class AudioSource : Behaviour
     {
         if (clip is not null)
         {
-            AudioSystem.Current?.PlayOneShot(this, clip, volumeScale);
+            Engine?.Audio.PlayOneShot(this, clip, volumeScale);
         }
     }
 
     protected override void OnEnable()
     {
-        All.Add(this);
+        Engine?.AudioSources.Add(this);
         if (PlayOnAwake)
         {
             Play();
@@ -108,12 +108,12 @@ public sealed class AudioSource : Behaviour
     protected override void OnDisable()
     {
         Stop();
-        All.Remove(this);
+        Engine?.AudioSources.Remove(this);
     }
 
     protected override void OnDestroy()
     {
         Stop();
-        All.Remove(this);
+        Engine?.AudioSources.Remove(this);
     }
 }

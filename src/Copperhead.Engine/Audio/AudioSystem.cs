@@ -26,23 +26,21 @@ public sealed class AudioSystem : IFrameSystem
     private Transform? _ears;
     // The engine's volumes, read every time a voice's volume is worked out, so a change is heard at once.
     private readonly AudioMix _mix;
+    private readonly EngineLoop _engine;
 
-    /// <summary>An audio system over a backend; it becomes the current engine's.</summary>
-    public AudioSystem(IAudioBackend backend)
+    /// <summary>The audio system of <paramref name="engine"/> over a backend, at the engine's volumes.</summary>
+    public AudioSystem(EngineLoop engine, IAudioBackend backend)
     {
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Backend = backend ?? throw new ArgumentNullException(nameof(backend));
-        _mix = EngineLoop.Active.State<AudioMix>();
-        EngineLoop.Active.Set(this);
+        _mix = engine.AudioMix;
     }
-
-    /// <summary>The current engine's audio system, or null.</summary>
-    public static AudioSystem? Current => EngineLoop.Current?.Find<AudioSystem>();
 
     /// <summary>The device.</summary>
     public IAudioBackend Backend { get; }
 
     /// <summary>Whether the game is paused now, so that only interface sounds play.</summary>
-    public static bool GameIsPaused => Core.Time.TimeScale < PausedBelowTimeScale;
+    public bool GameIsPaused => _engine.Clock.TimeScale < PausedBelowTimeScale;
 
     private struct OneShot
     {
@@ -106,10 +104,10 @@ public sealed class AudioSystem : IFrameSystem
     /// <summary>Advances the clocks of the sounds that play on; non-looping clips that ran out stop.</summary>
     public void AfterUpdate()
     {
-        float dt = Core.Time.UnscaledDeltaTime;
+        float dt = _engine.Clock.UnscaledDeltaTime;
         bool paused = GameIsPaused;
         _ears = Ears();
-        var all = AudioSource.All.Items;
+        var all = _engine.AudioSources.Items;
         for (int i = 0; i < all.Count; i++)
         {
             var s = all[i];
@@ -201,7 +199,7 @@ public sealed class AudioSystem : IFrameSystem
             }
             nearest.Clear();
         }
-        var all = AudioSource.All.Items;
+        var all = _engine.AudioSources.Items;
         for (int i = 0; i < all.Count; i++)
         {
             var s = all[i];
@@ -261,7 +259,7 @@ public sealed class AudioSystem : IFrameSystem
     }
 
     // A game sound holds while the game is paused; an interface sound never does.
-    private static bool Holds(AudioSource source) => !source.IgnorePause && GameIsPaused;
+    private bool Holds(AudioSource source) => !source.IgnorePause && GameIsPaused;
 
     // Pauses or resumes a voice on the backend as the game pauses and resumes; true while its clock runs.
     private bool Runs(AudioSource source, bool paused, int voice, ref bool held)
@@ -292,7 +290,7 @@ public sealed class AudioSystem : IFrameSystem
             return true;
         }
         int nearer = 0;
-        var all = AudioSource.All.Items;
+        var all = _engine.AudioSources.Items;
         for (int i = 0; i < all.Count; i++)
         {
             var s = all[i];
@@ -331,7 +329,7 @@ public sealed class AudioSystem : IFrameSystem
         return minDistance / distance;
     }
 
-    private static Transform? Ears() => AudioListener.Active?.Transform ?? Camera.Main?.Transform;
+    private Transform? Ears() => _engine.Listener?.Transform ?? _engine.MainCamera?.Transform;
 
     // How far from the ears a source sounds: a 2D source is heard at the ears.
     private float Distance(AudioSource s)

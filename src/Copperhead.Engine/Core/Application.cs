@@ -4,10 +4,10 @@ namespace Copperhead.Engine.Core;
 public static class Application
 {
     /// <summary>True once quitting was asked for; the main loop ends after the frame.</summary>
-    public static bool QuitRequested => EngineLoop.Active.QuitRequested;
+    public static bool QuitRequested => EngineLoop.Current.QuitRequested;
 
     /// <summary>True while the quit hooks run and after.</summary>
-    public static bool IsQuitting => EngineLoop.Active.IsQuitting;
+    public static bool IsQuitting => EngineLoop.Current.IsQuitting;
 
     /// <summary>
     /// What opens a link, its task ending true once the link is handed on; the app installs the desktop's
@@ -15,18 +15,18 @@ public static class Application
     /// </summary>
     public static Func<string, Task<bool>>? LinkOpener
     {
-        get => EngineLoop.Active.LinkOpener;
-        set => EngineLoop.Active.LinkOpener = value;
+        get => EngineLoop.Current.LinkOpener;
+        set => EngineLoop.Current.LinkOpener = value;
     }
 
     /// <summary>The game's version as the player is shown it; empty where the app set none.</summary>
-    public static string Version => EngineLoop.Active.Version;
+    public static string Version => EngineLoop.Current.Version;
 
     /// <summary>The crash report that the run before this one left for the player to send, or null.</summary>
-    public static string? LastCrashReport => EngineLoop.Active.LastCrashReport;
+    public static string? LastCrashReport => EngineLoop.Current.LastCrashReport;
 
     /// <summary>Asks the application to quit at the end of the frame.</summary>
-    public static void Quit() => EngineLoop.Active.QuitRequested = true;
+    public static void Quit() => EngineLoop.Current.QuitRequested = true;
 
     /// <summary>
     /// Opens a web link with the desktop's opener. The task ends true once the link is handed on, false
@@ -34,7 +34,7 @@ public static class Application
     /// </summary>
     public static Task<bool> OpenUrl(string url)
     {
-        var opener = EngineLoop.Active.LinkOpener;
+        var opener = EngineLoop.Current.LinkOpener;
         if (opener is null)
         {
             Log.Info($"Application.OpenUrl: {url}");

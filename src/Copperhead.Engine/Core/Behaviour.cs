@@ -134,21 +134,21 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Stops every routine of this behaviour.</summary>
-    public void StopAllRoutines() => EngineLoop.Current?.Routines.StopAll(this);
+    public void StopAllRoutines() => Engine?.Routines.StopAll(this);
 
     /// <summary>Calls the parameterless method named <paramref name="method"/> after seconds of game time.</summary>
-    public void Invoke(string method, float delaySeconds) => EngineLoop.Current?.Invokes.Add(this, method, delaySeconds, -1f);
+    public void Invoke(string method, float delaySeconds) => Engine?.Invokes.Add(this, method, delaySeconds, -1f);
 
     /// <summary>Calls the method after a delay and then every <paramref name="repeatSeconds"/>.</summary>
     public void InvokeRepeating(string method, float delaySeconds, float repeatSeconds) =>
-        EngineLoop.Current?.Invokes.Add(this, method, delaySeconds, System.Math.Max(repeatSeconds, 0.0001f));
+        Engine?.Invokes.Add(this, method, delaySeconds, System.Math.Max(repeatSeconds, 0.0001f));
 
     /// <summary>Cancels every delayed call of this behaviour.</summary>
-    public void CancelInvoke() => EngineLoop.Current?.Invokes.Cancel(this, null);
+    public void CancelInvoke() => Engine?.Invokes.Cancel(this, null);
 
     /// <summary>Cancels the delayed calls of one method.</summary>
-    public void CancelInvoke(string method) => EngineLoop.Current?.Invokes.Cancel(this, method);
+    public void CancelInvoke(string method) => Engine?.Invokes.Cancel(this, method);
 
     /// <summary>True while a delayed call of the method is waiting.</summary>
-    public bool IsInvoking(string method) => EngineLoop.Current?.Invokes.IsWaiting(this, method) ?? false;
+    public bool IsInvoking(string method) => Engine?.Invokes.IsWaiting(this, method) ?? false;
 }

@@ -16,8 +16,8 @@ internal static class Cloner
     private static readonly MethodInfo MemberwiseCloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool atOriginalWorldPose)
-        where T : EngineObject
+    public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool atOriginalWorldPose,
+        EngineLoop? into) where T : EngineObject
     {
         if (!EngineObject.IsAlive(original))
         {
@@ -39,11 +39,11 @@ internal static class Cloner
         {
             t.LocalPosition = position.Value;
             t.LocalRotation = rotation ?? Quaternion.Identity;
-            Place(copy, parent, worldPositionStays: true);
+            Place(copy, parent, worldPositionStays: true, into);
         }
         else if (parent is not null)
         {
-            Place(copy, parent, worldPositionStays: false);
+            Place(copy, parent, worldPositionStays: false, into);
         }
         else
         {
@@ -53,20 +53,22 @@ internal static class Cloner
                 t.LocalRotation = sourceRoot.Transform.Rotation;
                 t.LocalScale = sourceRoot.Transform.LossyScale;
             }
-            Place(copy, null, worldPositionStays: true);
+            Place(copy, null, worldPositionStays: true, into);
         }
         return (T)map[original];
     }
 
-    private static void Place(SceneObject copy, Transform? parent, bool worldPositionStays)
+    // A copy goes under its parent, or to the top of the scene its engine builds or runs; with no engine
+    // it stays detached.
+    private static void Place(SceneObject copy, Transform? parent, bool worldPositionStays, EngineLoop? into)
     {
         if (parent is not null)
         {
             copy.Transform.SetParent(parent, worldPositionStays);
         }
-        else if (EngineLoop.Current is { } loop)
+        else if (into is not null)
         {
-            loop.Scenes.SceneForNewObjects.AddRoot(copy);
+            into.Scenes.SceneForNewObjects.AddRoot(copy);
         }
     }
 

@@ -8,6 +8,9 @@ public abstract class Component : EngineObject
     /// <summary>The scene object this component belongs to.</summary>
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException("component is not on a scene object");
 
+    /// <summary>The engine of the owning object (see <see cref="Core.SceneObject.Engine"/>), or null for a template's part.</summary>
+    public EngineLoop? Engine => _owner?.Engine;
+
     /// <summary>The owning object's transform.</summary>
     public Transform Transform => SceneObject.Transform;
 

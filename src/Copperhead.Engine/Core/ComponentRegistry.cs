@@ -2,16 +2,13 @@ namespace Copperhead.Engine.Core;
 
 /// <summary>
 /// The enabled components of one kind (cameras, lights, renderers, sound sources) of one engine: each
-/// engine keeps its own (<see cref="EngineLoop.State{T}"/>), so objects of an earlier engine (a finished
+/// engine keeps its own (engine.Cameras, engine.Lights, ...), so objects of an earlier engine (a finished
 /// test) never show up. Iterate <see cref="Items"/> by index; it holds only enabled, living components.
 /// </summary>
 public sealed class ComponentRegistry<T> where T : Behaviour
 {
     // Constant-time joins and leaves: a scene of many renderers loads and unloads in time linear in its size.
     private readonly OrderedSet<T> _items = new();
-
-    /// <summary>The current engine's registry of this kind.</summary>
-    public static ComponentRegistry<T> Current => EngineLoop.Active.State<ComponentRegistry<T>>();
 
     /// <summary>The enabled components in the order they were enabled.</summary>
     public List<T> Items => _items.Items;

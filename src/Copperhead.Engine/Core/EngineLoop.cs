@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Copperhead.Engine.Core;
 
 /// <summary>
@@ -32,15 +30,16 @@ public sealed partial class EngineLoop
     private bool _hooksDirty = true;
 
     private static readonly AsyncLocal<EngineLoop?> CurrentEngine = new();
-    private readonly object _stateGate = new();
-    private object?[] _state = new object?[32];
+
+    /// <summary>What a call that needs an engine says when there is none.</summary>
+    public const string NoEngineMessage = "No engine runs here: build one with EngineHost.Create.";
 
     /// <summary>
     /// Creates a fresh engine and makes it current for this thread of work (and the tasks it starts):
-    /// its clock, input, resources, layers, settings, quality, screen and random numbers all start from
-    /// their defaults, whatever an engine before it did.
+    /// its clock, resources, layers, random numbers and scenes start from their defaults, whatever an engine
+    /// before it did. <c>EngineHost.Create</c> builds the engine's services on it.
     /// </summary>
-    public EngineLoop()
+    internal EngineLoop()
     {
         Clock = new Clock();
         Resources = new ResourceStore();
@@ -49,15 +48,21 @@ public sealed partial class EngineLoop
         LogRecord = new LogRecord();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
-        Invokes = new InvokeScheduler();
+        Invokes = new InvokeScheduler(Clock);
         MakeCurrent();
     }
 
-    /// <summary>The engine that runs now on this thread of work, or null before one was made.</summary>
-    public static EngineLoop? Current => CurrentEngine.Value;
+    /// <summary>
+    /// The engine that runs now on this thread of work: what the static entry points (Time, Input,
+    /// Physics, Scenes, ...) reach. Throws with <see cref="NoEngineMessage"/> where none was made.
+    /// </summary>
+    public static EngineLoop Current => CurrentEngine.Value ?? throw new InvalidOperationException(NoEngineMessage);
 
-    /// <summary>The current engine; code that runs before any engine was made gets a fresh one of its own.</summary>
-    internal static EngineLoop Active => CurrentEngine.Value ?? new EngineLoop();
+    /// <summary>Whether an engine runs on this thread of work (see <see cref="Current"/>).</summary>
+    public static bool HasCurrent => CurrentEngine.Value is not null;
+
+    /// <summary>The running engine or null, for the static entry points that work without one (a copy stays detached).</summary>
+    internal static EngineLoop? CurrentOrNull => CurrentEngine.Value;
 
     /// <summary>Makes this engine the one the static entry points (Time, Input, Physics, ...) reach.</summary>
     public void MakeCurrent() => CurrentEngine.Value = this;
@@ -86,65 +91,6 @@ public sealed partial class EngineLoop
 
     /// <summary>What opens a link (the desktop's opener); null: links are only logged.</summary>
     public Func<string, Task<bool>>? LinkOpener { get; set; }
-
-    /// <summary>
-    /// The engine's state of a kind (quality presets, screen, GUI state, a component registry, ...): made
-    /// with its defaults on first use, so every engine starts with its own.
-    /// </summary>
-    public T State<T>() where T : class, new()
-    {
-        int i = StateSlotOf<T>.Index;
-        var slots = _state;
-        if ((uint)i < (uint)slots.Length && slots[i] is { } found)
-        {
-            return Unsafe.As<T>(found);
-        }
-        return MakeState<T>(i);
-    }
-
-    /// <summary>The engine's state of a kind if it has one, else null.</summary>
-    public T? Find<T>() where T : class
-    {
-        int i = StateSlotOf<T>.Index;
-        var slots = _state;
-        return (uint)i < (uint)slots.Length ? slots[i] as T : null;
-    }
-
-    /// <summary>Installs (or replaces) the engine's state of a kind; returns it.</summary>
-    public T Set<T>(T value) where T : class
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        lock (_stateGate)
-        {
-            Grow(StateSlotOf<T>.Index);
-            _state[StateSlotOf<T>.Index] = value;
-        }
-        return value;
-    }
-
-    private T MakeState<T>(int i) where T : class, new()
-    {
-        lock (_stateGate)
-        {
-            Grow(i);
-            if (_state[i] is not T made)
-            {
-                made = new T();
-                _state[i] = made;
-            }
-            return made;
-        }
-    }
-
-    private void Grow(int i)
-    {
-        if (i >= _state.Length)
-        {
-            var bigger = new object?[System.Math.Max(i + 1, _state.Length * 2)];
-            Array.Copy(_state, bigger, _state.Length);
-            _state = bigger;
-        }
-    }
 
     /// <summary>The build list and loaded scenes.</summary>
     public SceneManager Scenes { get; }
@@ -438,7 +384,7 @@ public sealed partial class EngineLoop
     }
 
     /// <summary>
-    /// Quits: every active behaviour's quit hook runs, then the engine's state that asks for it (the settings store saves). The app calls this
+    /// Quits: every active behaviour's quit hook runs, then the settings store saves and the game's state hears of it. The app calls this
     /// when its window closes; tests call it to check quit behaviour.
     /// </summary>
     public void Quit()
@@ -474,22 +420,17 @@ public sealed partial class EngineLoop
                 ReportHookException(b, "OnApplicationQuit", ex);
             }
         }
-        var slots = _state;
-        for (int i = 0; i < slots.Length; i++)
-        {
-            if (slots[i] is IQuitHandler handler)
-            {
-                handler.OnEngineQuit();
-            }
-        }
+        (_settings as IQuitHandler)?.OnEngineQuit();
+        (Game as IQuitHandler)?.OnEngineQuit();
     }
 
     /// <summary>Logs an exception thrown by a hook; in tests that ask for it, throws it on.</summary>
     internal static void ReportHookException(Behaviour b, string hook, Exception ex)
     {
         Log.Error($"{b.GetType().Name}.{hook} on '{b.Name}' failed: {ex}");
-        Current?.RaiseUnexpected($"{b.GetType().Name}.{hook} on '{b.Name}'", ex);
-        if (Current?.RethrowExceptions == true)
+        var engine = b.Engine;
+        engine?.RaiseUnexpected($"{b.GetType().Name}.{hook} on '{b.Name}'", ex);
+        if (engine?.RethrowExceptions == true)
         {
             throw new HookException($"{b.GetType().Name}.{hook} on '{b.Name}' failed: {ex.Message}", ex);
         }

@@ -58,7 +58,7 @@ public abstract class EngineObject
         {
             return;
         }
-        var loop = EngineLoop.Current;
+        var loop = EngineOf(obj!);
         if (loop is null || (obj is SceneObject so && !so.IsLive) || (obj is Component c && !c.SceneObject.IsLive))
         {
             DestroyImmediate(obj);
@@ -79,30 +79,30 @@ public abstract class EngineObject
 
     /// <summary>Copies a template or an object at the top of the active scene.</summary>
     public static T Instantiate<T>(T original) where T : EngineObject =>
-        Cloner.Instantiate(original, null, null, null, true);
+        Cloner.Instantiate(original, null, null, null, true, EngineFor(original));
 
     /// <summary>Copies a template or an object at a pose, at the top of the active scene.</summary>
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
         where T : EngineObject =>
-        Cloner.Instantiate(original, position, rotation, null, false);
+        Cloner.Instantiate(original, position, rotation, null, false, EngineFor(original));
 
     /// <summary>Copies a template or an object at a pose under a parent (null: at the top of the scene).</summary>
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation,
         Transform? parent) where T : EngineObject =>
-        Cloner.Instantiate(original, position, rotation, parent, false);
+        Cloner.Instantiate(original, position, rotation, parent, false, EngineFor(original));
 
     /// <summary>Copies a template or an object under a parent, keeping its local pose.</summary>
     public static T Instantiate<T>(T original, Transform? parent) where T : EngineObject =>
-        Cloner.Instantiate(original, null, null, parent, false);
+        Cloner.Instantiate(original, null, null, parent, false, EngineFor(original));
 
     /// <summary>The first active, enabled behaviour (or component) of type T in the loaded scenes, in hierarchy order.</summary>
-    public static T? FindFirstOfType<T>() where T : class => EngineLoop.Current?.Scenes.FindFirstOfType<T>();
+    public static T? FindFirstOfType<T>() where T : class => EngineLoop.Current.Scenes.FindFirstOfType<T>();
 
     /// <summary>All active, enabled behaviours (or components) of type T in the loaded scenes, in hierarchy order.</summary>
     public static T[] FindAllOfType<T>() where T : class
     {
         var list = new List<T>();
-        EngineLoop.Current?.Scenes.FindAllOfType(list);
+        EngineLoop.Current.Scenes.FindAllOfType(list);
         return list.ToArray();
     }
 
@@ -110,12 +110,23 @@ public abstract class EngineObject
     public static void FindAllOfType<T>(List<T> results) where T : class
     {
         results.Clear();
-        EngineLoop.Current?.Scenes.FindAllOfType(results);
+        EngineLoop.Current.Scenes.FindAllOfType(results);
     }
 
     /// <summary>Marks the object's root to survive scene loads.</summary>
     public static void KeepOnLoad(EngineObject obj)
     {
-        EngineLoop.Current?.Scenes.KeepOnLoad(obj);
+        EngineOf(obj)?.Scenes.KeepOnLoad(obj);
     }
+
+    // A copy joins its original's engine; a template's copy joins the running one.
+    private static EngineLoop? EngineFor(EngineObject original) => EngineOf(original) ?? EngineLoop.CurrentOrNull;
+
+    /// <summary>The engine an object belongs to: its own, or its owning object's; null for a template's.</summary>
+    internal static EngineLoop? EngineOf(EngineObject obj) => obj switch
+    {
+        SceneObject so => so.Engine,
+        Component c => c.Engine,
+        _ => null,
+    };
 }

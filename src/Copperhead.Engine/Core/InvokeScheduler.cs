@@ -19,8 +19,11 @@ public sealed class InvokeScheduler
     private readonly List<Pending> _pending = new();
     private bool _running;
 
-    internal InvokeScheduler()
+    private readonly Clock _clock;
+
+    internal InvokeScheduler(Clock clock)
     {
+        _clock = clock;
     }
 
     internal void Add(Behaviour owner, string method, float delay, float repeat)
@@ -36,7 +39,7 @@ public sealed class InvokeScheduler
             Owner = owner,
             Method = method,
             Target = target,
-            Due = Time.GameTimeExact + System.Math.Max(delay, 0f),
+            Due = _clock.GameTimeExact + System.Math.Max(delay, 0f),
             Repeat = repeat,
         });
     }
@@ -73,7 +76,7 @@ public sealed class InvokeScheduler
             return;
         }
         _running = true;
-        double now = Time.GameTimeExact;
+        double now = _clock.GameTimeExact;
         int count = _pending.Count;
         for (int i = 0; i < count; i++)
         {

@@ -15,7 +15,7 @@ public static class Layers
     /// <summary>Layer 5.</summary>
     public const int UI = 5;
 
-    private static LayerNames Names => EngineLoop.Active.Layers;
+    private static LayerNames Names => EngineLoop.Current.Layers;
 
     /// <inheritdoc cref="LayerNames.ResetToDefaults"/>
     public static void ResetToDefaults() => Names.ResetToDefaults();

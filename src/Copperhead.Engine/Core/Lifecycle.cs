@@ -25,7 +25,7 @@ internal static class Lifecycle
 
     public static void OnObjectDeactivated(SceneObject o)
     {
-        EngineLoop.Current?.Routines.StopAllOn(o);
+        o.Engine?.Routines.StopAllOn(o);
         var list = o._components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -49,7 +49,7 @@ internal static class Lifecycle
         {
             b._enabledState = true;
             Call(b, Hook.OnEnable);
-            EngineLoop.Current?.QueueStart(b);
+            o.Engine?.QueueStart(b);
         }
     }
 
@@ -154,7 +154,7 @@ internal static class Lifecycle
         }
         DestroyTree(o);
         o.Transform.DetachForDestroy();
-        EngineLoop.Current?.MarkHooksDirty();
+        o.Engine?.MarkHooksDirty();
     }
 
     private static void DisableTree(SceneObject o)
@@ -180,7 +180,7 @@ internal static class Lifecycle
                 Call(b, Hook.OnDestroy);
             }
         }
-        var loop = EngineLoop.Current;
+        var loop = o.Engine;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is Behaviour b)
@@ -212,7 +212,7 @@ internal static class Lifecycle
             {
                 Call(b, Hook.OnDestroy);
             }
-            var loop = EngineLoop.Current;
+            var loop = o.Engine;
             loop?.Invokes.Cancel(b, null);
             loop?.Routines.StopAll(b);
         }

@@ -3,7 +3,9 @@ namespace Copperhead.Engine.Core;
 /// <summary>
 /// The engine log: info, warning and error lines of the current engine. Every engine has its own log
 /// (<see cref="EngineLoop.LogRecord"/>): its bounded list of recent lines that tests read, its echo to
-/// standard error and its log file. A line written here goes to the current engine's log only.
+/// standard error and its log file. A line written here goes to the current engine's log only; where no
+/// engine runs, to the log made current outside engines (<see cref="LogRecord.MakeCurrentOutsideEngines"/>,
+/// the app's), and where there is neither, to standard error, so that it is not lost.
 /// </summary>
 public static class Log
 {
@@ -16,21 +18,39 @@ public static class Log
     /// </summary>
     public static event Action<LogEntry>? Written
     {
-        add => Record.Written += value;
-        remove => Record.Written -= value;
+        add => Required("listen to its lines").Written += value;
+        remove
+        {
+            if (Record is { } record)
+            {
+                record.Written -= value;
+            }
+        }
     }
 
     /// <summary>The current engine's log file being written, or null when it has none.</summary>
-    public static string? FilePath => Record.FilePath;
+    public static string? FilePath => Record?.FilePath;
 
-    /// <summary>Whether the current engine's lines are echoed to standard error (the app turns this on; tests leave it off).</summary>
+    /// <summary>
+    /// Whether the current engine's lines are echoed to standard error (the app turns this on; tests leave
+    /// it off). Where there is no log, lines always reach standard error, and setting this changes nothing.
+    /// </summary>
     public static bool EchoToConsole
     {
-        get => Record.EchoToConsole;
-        set => Record.EchoToConsole = value;
+        get => Record?.EchoToConsole ?? true;
+        set
+        {
+            if (Record is { } record)
+            {
+                record.EchoToConsole = value;
+            }
+        }
     }
 
-    private static LogRecord Record => EngineLoop.Active.LogRecord;
+    private static LogRecord? Record => EngineLoop.CurrentOrNull?.LogRecord ?? LogRecord.OutsideEngines;
+
+    private static LogRecord Required(string what) => Record ?? throw new InvalidOperationException(
+        $"Log: no engine runs on this thread and no log was made current outside engines, so there is no log to {what}");
 
     /// <summary>Writes an informational line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -45,28 +65,40 @@ public static class Log
     /// Writes a line at the given level. The message is kept as it is, never copied, and the level's prefix
     /// is written apart from it, so a line of constant text costs no managed memory.
     /// </summary>
-    public static void Write(LogLevel level, string message) => Record.Add(new LogEntry(level, message));
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        if (Record is { } record)
+        {
+            record.Add(entry);
+        }
+        else
+        {
+            LogRecord.ToConsole(entry);
+        }
+    }
 
-    /// <summary>A copy of the current engine's kept lines, oldest first.</summary>
-    public static LogEntry[] Entries => Record.Entries;
+    /// <summary>A copy of the current engine's kept lines, oldest first (none where there is no log).</summary>
+    public static LogEntry[] Entries => Record?.Entries ?? [];
 
     /// <summary>True when a kept line at the level contains the text.</summary>
-    public static bool Contains(LogLevel level, string text) => Record.Count(level, text) > 0;
+    public static bool Contains(LogLevel level, string text) => Count(level, text) > 0;
 
     /// <summary>How many kept lines at the level contain the text.</summary>
-    public static int Count(LogLevel level, string text) => Record.Count(level, text);
+    public static int Count(LogLevel level, string text) => Record?.Count(level, text) ?? 0;
 
     /// <summary>Forgets the current engine's kept lines.</summary>
-    public static void Clear() => Record.Clear();
+    public static void Clear() => Record?.Clear();
 
     /// <summary>
     /// Starts writing the current engine's lines to a log file in the folder; the previous run's file is
-    /// kept as ".1" so the log rolls over instead of growing without end.
+    /// kept as ".1" so the log rolls over instead of growing without end. Throws where there is no log to
+    /// write (no engine, and none made current outside engines).
     /// </summary>
-    public static void OpenFile(string folder, string fileName = "copperhead.log") => Record.OpenFile(folder, fileName);
+    public static void OpenFile(string folder, string fileName = "copperhead.log") => Required("write to a file").OpenFile(folder, fileName);
 
     /// <summary>Closes the current engine's log file, if it opened one.</summary>
-    public static void CloseFile() => Record.CloseFile();
+    public static void CloseFile() => Record?.CloseFile();
 
     internal static string Prefix(LogLevel level) => level switch
     {

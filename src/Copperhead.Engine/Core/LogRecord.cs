@@ -13,6 +13,10 @@ public sealed class LogRecord
     // The console is one for the whole process: lines of engines echoing at once must not mix.
     private static readonly object ConsoleGate = new();
 
+    // The log of code that runs outside any engine, per thread of work (and the tasks it starts), never
+    // for the whole process: the app's own, from before its first engine is made. Tests set none.
+    private static readonly AsyncLocal<LogRecord?> OutsideEngine = new();
+
     private readonly object _gate = new();
     // Made at its full size: a long game fills it, and growing it on the way would cost memory in play.
     private readonly List<LogEntry> _recent = new(Capacity);
@@ -22,6 +26,19 @@ public sealed class LogRecord
 
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public event Action<LogEntry>? Written;
+
+    /// <summary>
+    /// The log that <see cref="Log"/>'s lines go to while no engine runs on this thread of work, or null:
+    /// the one made current there (or where the task running now was started) by <see cref="MakeCurrentOutsideEngines"/>.
+    /// </summary>
+    public static LogRecord? OutsideEngines => OutsideEngine.Value;
+
+    /// <summary>
+    /// Makes this the log of the lines written while no engine runs on this thread of work and in the tasks
+    /// it starts from now on: the app makes its own log so before its first engine, opens the log file in
+    /// it and hands it on to every engine it makes (<c>EngineSetup.LogAlongWith</c>).
+    /// </summary>
+    public void MakeCurrentOutsideEngines() => OutsideEngine.Value = this;
 
     /// <summary>Whether the lines are echoed to standard error (the app turns this on; tests leave it off).</summary>
     public bool EchoToConsole
@@ -62,10 +79,7 @@ public sealed class LogRecord
     {
         if (_echo)
         {
-            lock (ConsoleGate)
-            {
-                Log.WriteLine(Console.Error, entry);
-            }
+            ToConsole(entry);
         }
         LogFile? file;
         lock (_gate)
@@ -154,6 +168,15 @@ public sealed class LogRecord
         lock (_gate)
         {
             _recent.Clear();
+        }
+    }
+
+    /// <summary>Writes a line to standard error, apart from the lines of engines echoing at the same time.</summary>
+    internal static void ToConsole(LogEntry entry)
+    {
+        lock (ConsoleGate)
+        {
+            Log.WriteLine(Console.Error, entry);
         }
     }
 

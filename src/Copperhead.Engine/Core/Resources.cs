@@ -7,7 +7,7 @@ namespace Copperhead.Engine.Core;
 /// </summary>
 public static class Resources
 {
-    private static ResourceStore Store => EngineLoop.Active.Resources;
+    private static ResourceStore Store => EngineLoop.Current.Resources;
 
     /// <inheritdoc cref="ResourceStore.Register(string, Asset)"/>
     public static void Register(string key, Asset asset) => Store.Register(key, asset);

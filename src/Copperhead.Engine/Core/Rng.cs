@@ -12,7 +12,7 @@ public static class Rng
     /// <summary>The seed an engine's generator starts from before anyone calls <see cref="Seed"/>.</summary>
     public const int DefaultSeed = 12345;
 
-    private static RandomGenerator Generator => EngineLoop.Active.Random;
+    private static RandomGenerator Generator => EngineLoop.Current.Random;
 
     /// <inheritdoc cref="RandomGenerator.Seed"/>
     public static void Seed(int seed) => Generator.Seed(seed);

@@ -22,7 +22,7 @@ public sealed class RoutineScheduler
     internal static Routine Start(Behaviour owner, IEnumerator iterator)
     {
         var routine = new Routine(owner, iterator);
-        var loop = EngineLoop.Current;
+        var loop = owner.Engine;
         if (loop is null || owner._destroyed || !owner.SceneObject.IsLive || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive or not in a loaded scene");
@@ -82,7 +82,7 @@ public sealed class RoutineScheduler
         var work = list;
         list = _spare;
         _spare = work;
-        int frame = Time.FrameCount;
+        int frame = _loop.Clock.FrameCount;
         for (int i = 0; i < work.Count; i++)
         {
             var r = work[i];
@@ -154,7 +154,7 @@ public sealed class RoutineScheduler
             r.Finish();
             return;
         }
-        r.LastStepFrame = Time.FrameCount;
+        r.LastStepFrame = _loop.Clock.FrameCount;
         Park(r, r.Iterator.Current);
     }
 
@@ -170,7 +170,7 @@ public sealed class RoutineScheduler
                 break;
             case WaitForSeconds s:
                 r.Kind = WaitKind.GameSeconds;
-                r.ResumeAt = Time.GameTimeExact + s.Seconds;
+                r.ResumeAt = _loop.Clock.GameTimeExact + s.Seconds;
                 _frame.Add(r);
                 break;
             case WaitForSecondsRealtime s:

@@ -12,6 +12,9 @@ public sealed class Scene
         BuildIndex = buildIndex;
     }
 
+    /// <summary>The engine the scene was loaded into, or null for a scene no engine holds yet.</summary>
+    public EngineLoop? Engine { get; internal set; }
+
     /// <summary>The scene's name.</summary>
     public string Name { get; }
 
@@ -46,7 +49,7 @@ public sealed class Scene
         obj._scene?.RemoveRootRaw(obj);
         obj.Transform.SetSceneRecursive(this);
         AddRootRaw(obj);
-        EngineLoop.Current?.MarkHooksDirty();
+        Engine?.MarkHooksDirty();
         Lifecycle.AfterReparent(obj, wasLive);
     }
 

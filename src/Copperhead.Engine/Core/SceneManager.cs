@@ -11,12 +11,16 @@ public sealed partial class SceneManager
     private readonly List<SceneEntry> _build = new();
     private readonly List<Scene> _loaded = new();
     private readonly List<SceneLoadOperation> _async = new();
-    private readonly Scene _survivors = new("KeepOnLoad") { IsLoaded = true };
+    private readonly Scene _survivors;
     private Scene? _active;
     private Scene? _buildTarget;
     private (SceneEntry Entry, int Index)? _requested;
 
-    internal SceneManager(EngineLoop loop) => _loop = loop;
+    internal SceneManager(EngineLoop loop)
+    {
+        _loop = loop;
+        _survivors = new Scene("KeepOnLoad") { IsLoaded = true, Engine = loop };
+    }
 
     /// <summary>Raised after a scene was loaded and its objects came alive.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -28,7 +32,7 @@ public sealed partial class SceneManager
         {
             if (_active is null)
             {
-                _active = new Scene("Untitled") { IsLoaded = true };
+                _active = new Scene("Untitled") { IsLoaded = true, Engine = _loop };
                 _loaded.Add(_active);
             }
             return _active;
@@ -206,7 +210,7 @@ public sealed partial class SceneManager
 
     private bool Swap(SceneEntry entry, int index, object? prepared, bool havePrepared)
     {
-        var target = new Scene(entry.Name, index);
+        var target = new Scene(entry.Name, index) { Engine = _loop };
         try
         {
             if (!havePrepared)

@@ -11,6 +11,7 @@ public sealed partial class SceneObject : EngineObject
     private bool _activeSelf = true;
     internal bool _activeInHierarchy;
     internal Scene? _scene;
+    internal EngineLoop? _engine;
     // Set on copies a pool hands out: their destroy requests hand them back instead, and only the
     // requests of the copy's current turn count (a request left from an earlier turn is stale).
     internal SceneObjectPool? _pool;
@@ -19,10 +20,24 @@ public sealed partial class SceneObject : EngineObject
     internal List<SceneObject>? _poolHidden;
     internal readonly List<Component> _components = new(4);
 
-    /// <summary>Creates an object at the top of the active scene (detached when no engine runs).</summary>
+    /// <summary>
+    /// Creates an object at the top of the running engine's active scene (or of the scene it is building).
+    /// Throws where no engine runs; <see cref="CreateDetached"/> makes an object of no scene.
+    /// </summary>
     public SceneObject(string name = "SceneObject")
-        : this(name, detached: false)
+        : this(name, EngineLoop.Current.Scenes)
     {
+    }
+
+    /// <summary>
+    /// Creates an object at the top of <paramref name="scenes"/>' active scene; while a scene is being
+    /// built, new objects go into it instead of the running one.
+    /// </summary>
+    public SceneObject(string name, SceneManager scenes)
+        : this(name, detached: true)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.SceneForNewObjects.AddRoot(this);
     }
 
     private SceneObject(string name, bool detached)
@@ -31,11 +46,6 @@ public sealed partial class SceneObject : EngineObject
         Transform = new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
-        if (!detached && EngineLoop.Current is { } loop)
-        {
-            // While a scene is being built, new objects go into it instead of the running one.
-            loop.Scenes.SceneForNewObjects.AddRoot(this);
-        }
     }
 
     /// <summary>Creates an object that belongs to no scene: a template, or a fixture being built.</summary>
@@ -73,6 +83,9 @@ public sealed partial class SceneObject : EngineObject
 
     /// <summary>The scene the object belongs to, or null for a detached object.</summary>
     public Scene? Scene => _scene;
+
+    /// <summary>The engine whose scene the object joined, or null for an object that never joined one (a template).</summary>
+    public EngineLoop? Engine => _engine;
 
     /// <summary>The components in order (the transform first).</summary>
     public IReadOnlyList<Component> Components => _components;
@@ -155,7 +168,7 @@ public sealed partial class SceneObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
-        EngineLoop.Current?.MarkHooksDirty();
+        Engine?.MarkHooksDirty();
         if (IsLive && _activeInHierarchy && c is Behaviour b)
         {
             Lifecycle.ActivateBehaviour(b);
@@ -165,20 +178,20 @@ public sealed partial class SceneObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        EngineLoop.Current?.MarkHooksDirty();
+        Engine?.MarkHooksDirty();
     }
 
     /// <summary>Finds an active object by name, or by a path of names from a root ("Player/CameraHolder").</summary>
-    public static SceneObject? Find(string nameOrPath) => EngineLoop.Current?.Scenes.FindObject(nameOrPath);
+    public static SceneObject? Find(string nameOrPath) => EngineLoop.Current.Scenes.FindObject(nameOrPath);
 
     /// <summary>The first active object with the tag, in hierarchy order.</summary>
-    public static SceneObject? FindWithTag(string tag) => EngineLoop.Current?.Scenes.FindWithTag(tag);
+    public static SceneObject? FindWithTag(string tag) => EngineLoop.Current.Scenes.FindWithTag(tag);
 
     /// <summary>All active objects with the tag, in hierarchy order.</summary>
     public static SceneObject[] FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        EngineLoop.Current?.Scenes.FindAllWithTag(tag, list);
+        EngineLoop.Current.Scenes.FindAllWithTag(tag, list);
         return list.ToArray();
     }
 }

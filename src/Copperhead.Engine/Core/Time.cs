@@ -7,7 +7,7 @@ namespace Copperhead.Engine.Core;
 /// </summary>
 public static class Time
 {
-    private static Clock Clock => EngineLoop.Active.Clock;
+    private static Clock Clock => EngineLoop.Current.Clock;
 
     /// <inheritdoc cref="Clock.TimeScale"/>
     public static float TimeScale { get => Clock.TimeScale; set => Clock.TimeScale = value; }

@@ -61,7 +61,7 @@ public sealed partial class Transform
             Rotation = worldRotation;
             Position = worldPosition;
         }
-        EngineLoop.Current?.MarkHooksDirty();
+        owner.Engine?.MarkHooksDirty();
         Lifecycle.AfterReparent(owner, wasLive);
     }
 
@@ -82,6 +82,11 @@ public sealed partial class Transform
     internal void SetSceneRecursive(Scene? scene)
     {
         SceneObject._scene = scene;
+        if (scene?.Engine is { } engine)
+        {
+            // An object knows its engine from the first scene of one it joins, and keeps it to its end.
+            SceneObject._engine = engine;
+        }
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].SetSceneRecursive(scene);
@@ -165,7 +170,7 @@ public sealed partial class Transform
             list.Remove(this);
             list.Insert(System.Math.Clamp(index, 0, list.Count), this);
         }
-        EngineLoop.Current?.MarkHooksDirty();
+        SceneObject.Engine?.MarkHooksDirty();
     }
 
     /// <summary>Moves this transform first among its siblings.</summary>

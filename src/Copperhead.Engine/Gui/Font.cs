@@ -32,8 +32,8 @@ public sealed class Font : Asset
     /// <summary>What measures text in the current engine; the app installs the real one.</summary>
     public static IFontMeasurer? Measurer
     {
-        get => EngineLoop.Active.State<GuiState>().Measurer;
-        set => EngineLoop.Active.State<GuiState>().Measurer = value;
+        get => EngineLoop.Current.GuiState.Measurer;
+        set => EngineLoop.Current.GuiState.Measurer = value;
     }
 
     /// <summary>The width in pixels of one line of text at a size (0 or less: the font's own size).</summary>

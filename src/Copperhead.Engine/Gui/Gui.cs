@@ -11,7 +11,9 @@ namespace Copperhead.Engine.Gui;
 /// </summary>
 public static class Gui
 {
-    private static GuiState State => Core.EngineLoop.Active.State<GuiState>();
+    private static GuiState State => Core.EngineLoop.Current.GuiState;
+
+    private static GuiSystem? System => Core.EngineLoop.Current.GuiSystem;
 
     /// <summary>Tint of everything drawn (text and backgrounds); channels above 1 saturate when drawn.</summary>
     public static Color Color { get => State.Color; set => State.Color = value; }
@@ -31,16 +33,7 @@ public static class Gui
     /// <summary>The skin in use; null means the default skin.</summary>
     public static GuiSkin? Skin { get => State.Skin; set => State.Skin = value; }
 
-    internal static GuiSkin CurrentSkin
-    {
-        get
-        {
-            var state = State;
-            return state.Skin ?? state.DefaultSkin;
-        }
-    }
-
-    internal static void ResetState() => State.ResetHookState();
+    internal static GuiSkin CurrentSkin => State.SkinInUse;
 
     /// <summary>A box with text in the skin's box style.</summary>
     public static void Box(Rect rect, string text) => DrawStyled(GuiCommandKind.Box, rect, text, CurrentSkin.Box);
@@ -60,7 +53,7 @@ public static class Gui
     /// <summary>A button in a given style; true in the frame it is clicked.</summary>
     public static bool Button(Rect rect, string text, GuiStyle style)
     {
-        var gui = GuiSystem.Current;
+        var gui = System;
         if (gui is null || !gui.InPass)
         {
             return false;
@@ -78,14 +71,14 @@ public static class Gui
     /// </summary>
     public static bool TakeClick(Rect rect)
     {
-        var gui = GuiSystem.Current;
+        var gui = System;
         return gui is not null && gui.InPass && gui.TakeClick(Offset(gui, rect));
     }
 
     /// <summary>A picture stretched over the rectangle, tinted by the GUI colour.</summary>
     public static void DrawTexture(Rect rect, Texture2D? texture)
     {
-        var gui = GuiSystem.Current;
+        var gui = System;
         if (gui is null || !gui.InPass || texture is null)
         {
             return;
@@ -112,7 +105,7 @@ public static class Gui
     /// <summary>A window in a given style.</summary>
     public static Rect Window(int id, Rect rect, Action<int> draw, string title, GuiStyle style)
     {
-        var gui = GuiSystem.Current;
+        var gui = System;
         if (gui is null || !gui.InPass)
         {
             return rect;
@@ -136,15 +129,15 @@ public static class Gui
     }
 
     /// <summary>Puts a window in front of the others.</summary>
-    public static void BringWindowToFront(int id) => GuiSystem.Current?.BringWindowToFront(id);
+    public static void BringWindowToFront(int id) => System?.BringWindowToFront(id);
 
     /// <summary>Puts a window behind the others.</summary>
-    public static void BringWindowToBack(int id) => GuiSystem.Current?.BringWindowToBack(id);
+    public static void BringWindowToBack(int id) => System?.BringWindowToBack(id);
 
     /// <summary>Starts a group: what follows is placed relative to its corner and cut to it.</summary>
     public static void BeginGroup(Rect rect)
     {
-        var gui = GuiSystem.Current;
+        var gui = System;
         if (gui is null || !gui.InPass)
         {
             return;
@@ -157,7 +150,7 @@ public static class Gui
     /// <summary>Ends the innermost group.</summary>
     public static void EndGroup()
     {
-        var gui = GuiSystem.Current;
+        var gui = System;
         if (gui is null || !gui.InPass)
         {
             return;
@@ -172,38 +165,8 @@ public static class Gui
         return new Rect(rect.X + o.X, rect.Y + o.Y, rect.Width, rect.Height);
     }
 
-    internal static void DrawStyled(GuiCommandKind kind, Rect rect, string? text, GuiStyle style, bool absolute = false, bool hovered = false, bool pressed = false)
-    {
-        var gui = GuiSystem.Current;
-        if (gui is null || !gui.InPass)
-        {
-            return;
-        }
-        var state = pressed ? style.Active : hovered ? style.Hover : style.Normal;
-        if (state.Background is null && state.BackgroundColor.A <= 0f && (pressed || hovered))
-        {
-            state = style.Normal;
-        }
-        var tint = Color;
-        var cmd = new GuiCommand
-        {
-            Kind = kind,
-            Rect = absolute ? rect : Offset(gui, rect),
-            Clip = gui.Clip,
-            Text = text,
-            Style = style,
-            Texture = state.Background,
-            BackgroundColor = (state.Background is null ? state.BackgroundColor : Color.White) * tint * BackgroundColor,
-            TextColor = (state.TextColor * tint * ContentColor).Saturated,
-            Tint = tint,
-            FontSize = style.EffectiveFontSize,
-            Alignment = style.Alignment,
-            FillAmount = 1f,
-        };
-        cmd.BackgroundColor = cmd.BackgroundColor.Saturated;
-        cmd.OutlineColor = OutlineFor(style.TextOutline, cmd.TextColor);
-        gui.Add(ref cmd);
-    }
+    internal static void DrawStyled(GuiCommandKind kind, Rect rect, string? text, GuiStyle style, bool absolute = false, bool hovered = false, bool pressed = false) =>
+        System?.DrawStyled(kind, rect, text, style, absolute, hovered, pressed);
 
     // The edge fades with the text it rings (a prompt fading out takes its edge with it).
     internal static Color OutlineFor(Color outline, Color text) =>

@@ -13,7 +13,7 @@ public static class GuiLayout
     /// <summary>Starts a fixed area; its content is a column.</summary>
     public static void BeginArea(Rect rect)
     {
-        var gui = GuiSystem.Current;
+        var gui = Core.EngineLoop.Current.GuiSystem;
         if (gui is { InPass: true })
         {
             gui.BeginArea(Gui.Offset(gui, rect));
@@ -116,7 +116,7 @@ public static class GuiLayout
 
     private static GuiSystem? Live()
     {
-        var gui = GuiSystem.Current;
+        var gui = Core.EngineLoop.Current.GuiSystem;
         return gui is { InPass: true } ? gui : null;
     }
 }

@@ -22,8 +22,8 @@ public sealed partial class GuiSkin : Asset
     /// <summary>The current engine's skin of every GUI that sets none (the built-in one unless content gives its own).</summary>
     public static GuiSkin Default
     {
-        get => EngineLoop.Active.State<GuiState>().DefaultSkin;
-        set => EngineLoop.Active.State<GuiState>().DefaultSkin = value;
+        get => EngineLoop.Current.GuiState.DefaultSkin;
+        set => EngineLoop.Current.GuiState.DefaultSkin = value;
     }
 
     /// <summary>The font of every style that names none.</summary>

@@ -38,6 +38,9 @@ public sealed class GuiState
     /// <summary>What measures text (the platform's fonts); null: widths are estimated.</summary>
     public IFontMeasurer? Measurer { get; set; }
 
+    /// <summary>The skin the running hook draws with: its own, or the default one.</summary>
+    public GuiSkin SkinInUse => Skin ?? DefaultSkin;
+
     /// <summary>Back to the start of a hook: white colours, depth 0, the default skin, enabled.</summary>
     internal void ResetHookState()
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Input;
 using Copperhead.Engine.Math;
+using Copperhead.Engine.Rendering;
 
 namespace Copperhead.Engine.Gui;
 
@@ -23,7 +25,7 @@ public sealed partial class GuiSystem
     {
         ReleaseAll();
         _groupCounter = 0;
-        PushGroup(LayoutGroupKind.Root, horizontal: false, new Rect(0, 0, Rendering.Screen.Width, Rendering.Screen.Height), crossKnown: true);
+        PushGroup(LayoutGroupKind.Root, horizontal: false, new Rect(0, 0, _engine.Screen.Width, _engine.Screen.Height), crossKnown: true);
     }
 
     private LayoutGroup Top => _layout[^1];
@@ -195,7 +197,7 @@ public sealed partial class GuiSystem
         bool bar = content > view.Height;
         float max = MathF.Max(0f, content - view.Height);
         var mouse = Mouse;
-        float wheel = Copperhead.Engine.Input.Input.MouseScrollDelta.Y;
+        float wheel = _engine.Input.MouseScrollDelta.Y;
         if (wheel != 0f && view.Contains(mouse) && Clip.Contains(mouse) && !IsBlocked(mouse))
         {
             position.Y -= wheel * 20f;
@@ -206,7 +208,7 @@ public sealed partial class GuiSystem
         {
             float thumbH = MathF.Max(12f, view.Height * view.Height / content);
             float thumbY = view.Y + (view.Height - thumbH) * (max > 0f ? position.Y / max : 0f);
-            Gui.DrawStyled(GuiCommandKind.Box, new Rect(view.XMax - scrollbarWidth, thumbY, scrollbarWidth, thumbH), null, Gui.CurrentSkin.ScrollThumb, absolute: true);
+            DrawStyled(GuiCommandKind.Box, new Rect(view.XMax - scrollbarWidth, thumbY, scrollbarWidth, thumbH), null, _engine.GuiState.SkinInUse.ScrollThumb, absolute: true);
         }
         PushClip(view);
         float contentWidth = view.Width - (bar ? scrollbarWidth : 0f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Input;
 using Copperhead.Engine.Math;
 using Copperhead.Engine.Rendering;
 
@@ -35,15 +36,20 @@ public sealed partial class GuiSystem : IGuiSystem
     private Behaviour? _behaviour;
 
     private readonly IGuiLayer[] _layers;
+    private readonly EngineLoop _engine;
 
-    /// <summary>A GUI system; <paramref name="layers"/> add their entries at the end of every pass.</summary>
-    public GuiSystem(params IGuiLayer[] layers)
+    /// <summary>
+    /// The GUI system of <paramref name="engine"/>, which <see cref="Gui"/> and <see cref="GuiLayout"/> draw
+    /// into; <paramref name="layers"/> add their entries at the end of every pass.
+    /// </summary>
+    public GuiSystem(EngineLoop engine, params IGuiLayer[] layers)
     {
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         _layers = layers ?? [];
     }
 
-    /// <summary>The current engine's GUI system: <see cref="Gui"/> and <see cref="GuiLayout"/> draw into it.</summary>
-    public static GuiSystem? Current => EngineLoop.Current?.Gui as GuiSystem;
+    /// <summary>The engine whose GUI this records.</summary>
+    public EngineLoop Engine => _engine;
 
     /// <summary>The last finished pass's draw list, back to front (valid until the next pass begins).</summary>
     public IReadOnlyList<GuiCommand> Commands => _commands;
@@ -63,7 +69,7 @@ public sealed partial class GuiSystem : IGuiSystem
 
     internal int CurrentWindow => _windowStack.Count > 0 ? _windowStack[^1] : -1;
 
-    internal Vector2 Mouse => Copperhead.Engine.Input.Input.MousePosition;
+    internal Vector2 Mouse => _engine.Input.MousePosition;
 
     /// <inheritdoc/>
     public void BeginPass()
@@ -84,14 +90,14 @@ public sealed partial class GuiSystem : IGuiSystem
         _origins.Clear();
         _clips.Clear();
         _windowStack.Clear();
-        Gui.ResetState();
+        _engine.GuiState.ResetHookState();
         BeginBehaviourLayout(behaviour);
     }
 
     /// <inheritdoc/>
     public void EndBehaviour(Behaviour behaviour)
     {
-        float depth = Gui.Depth;
+        float depth = _engine.GuiState.Depth;
         var span = CollectionsMarshal.AsSpan(_commands);
         for (int i = _behaviourStart; i < span.Length; i++)
         {
@@ -139,7 +145,7 @@ public sealed partial class GuiSystem : IGuiSystem
         command.Sequence = _sequence++;
         command.WindowId = CurrentWindow;
         command.Pass = 1;
-        command.Depth = Gui.Depth;
+        command.Depth = _engine.GuiState.Depth;
         _commands.Add(command);
     }
 
@@ -185,7 +191,7 @@ public sealed partial class GuiSystem : IGuiSystem
     /// <summary>True when this frame's click lands on <paramref name="absolute"/> and no control took it yet; takes it.</summary>
     internal bool TakeClick(Rect absolute)
     {
-        if (_clickUsed || !Gui.Enabled || !Copperhead.Engine.Input.Input.GetMouseButtonDown(0) || !IsHovered(absolute))
+        if (_clickUsed || !_engine.GuiState.Enabled || !_engine.Input.GetMouseButtonDown(0) || !IsHovered(absolute))
         {
             return false;
         }
@@ -196,7 +202,7 @@ public sealed partial class GuiSystem : IGuiSystem
     /// <summary>Takes the click for the UI layer when nothing of the immediate-mode GUI did.</summary>
     internal bool TakeUiClick()
     {
-        if (_clickUsed || !Copperhead.Engine.Input.Input.GetMouseButtonDown(0) || IsInsideAnyWindow(Mouse))
+        if (_clickUsed || !_engine.Input.GetMouseButtonDown(0) || IsInsideAnyWindow(Mouse))
         {
             return false;
         }
@@ -210,7 +216,7 @@ public sealed partial class GuiSystem : IGuiSystem
         {
             _windowOrder.Add(id);
         }
-        _windows.Add(new WindowRecord(id, absolute, Gui.Depth, owner));
+        _windows.Add(new WindowRecord(id, absolute, _engine.GuiState.Depth, owner));
         _windowStack.Add(id);
         PushOrigin(absolute.Position);
         PushClip(absolute);
@@ -244,7 +250,7 @@ public sealed partial class GuiSystem : IGuiSystem
     {
         int current = CurrentWindow;
         int currentRank = current >= 0 ? _windowOrder.IndexOf(current) : -1;
-        float depth = Gui.Depth;
+        float depth = _engine.GuiState.Depth;
         for (int i = 0; i < _lastWindows.Count; i++)
         {
             var w = _lastWindows[i];
@@ -275,7 +281,7 @@ public sealed partial class GuiSystem : IGuiSystem
     // A click inside a window brings it to the front, like a desktop window.
     private void FocusClickedWindow()
     {
-        if (!Copperhead.Engine.Input.Input.GetMouseButtonDown(0))
+        if (!_engine.Input.GetMouseButtonDown(0))
         {
             return;
         }
@@ -348,5 +354,44 @@ public sealed partial class GuiSystem : IGuiSystem
             int l = a.Layer.CompareTo(b.Layer);
             return l != 0 ? l : a.Sequence.CompareTo(b.Sequence);
         }
+    }
+
+    private Rect Offset(Rect rect)
+    {
+        var o = Origin;
+        return new Rect(rect.X + o.X, rect.Y + o.Y, rect.Width, rect.Height);
+    }
+
+    internal void DrawStyled(GuiCommandKind kind, Rect rect, string? text, GuiStyle style, bool absolute = false, bool hovered = false, bool pressed = false)
+    {
+        if (!InPass)
+        {
+            return;
+        }
+        var look = _engine.GuiState;
+        var state = pressed ? style.Active : hovered ? style.Hover : style.Normal;
+        if (state.Background is null && state.BackgroundColor.A <= 0f && (pressed || hovered))
+        {
+            state = style.Normal;
+        }
+        var tint = look.Color;
+        var cmd = new GuiCommand
+        {
+            Kind = kind,
+            Rect = absolute ? rect : Offset(rect),
+            Clip = Clip,
+            Text = text,
+            Style = style,
+            Texture = state.Background,
+            BackgroundColor = (state.Background is null ? state.BackgroundColor : Color.White) * tint * look.BackgroundColor,
+            TextColor = (state.TextColor * tint * look.ContentColor).Saturated,
+            Tint = tint,
+            FontSize = style.EffectiveFontSize,
+            Alignment = style.Alignment,
+            FillAmount = 1f,
+        };
+        cmd.BackgroundColor = cmd.BackgroundColor.Saturated;
+        cmd.OutlineColor = Gui.OutlineFor(style.TextOutline, cmd.TextColor);
+        Add(ref cmd);
     }
 }

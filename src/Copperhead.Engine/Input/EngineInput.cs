@@ -10,8 +10,13 @@ public static class EngineInput
         /// <summary>The input layer, polled at the start of every frame; setting it replaces the one polled.</summary>
         public InputLayer Input
         {
-            get => Copperhead.Engine.Input.Input.LayerOf(engine);
-            set => Copperhead.Engine.Input.Input.Install(engine, value ?? throw new ArgumentNullException(nameof(value)));
+            get => engine._input as InputLayer ?? throw EngineLoop.Missing("input layer");
+            set
+            {
+                ArgumentNullException.ThrowIfNull(value);
+                value._engine = engine;
+                engine._input = value;
+            }
         }
     }
 }

@@ -12,20 +12,9 @@ public static class Input
     /// <summary>The current engine's input layer; setting it also makes it the one the engine polls each frame.</summary>
     public static InputLayer Current
     {
-        get => LayerOf(EngineLoop.Active);
-        set => Install(EngineLoop.Active, value ?? throw new ArgumentNullException(nameof(value)));
+        get => EngineLoop.Current.Input;
+        set => EngineLoop.Current.Input = value;
     }
-
-    /// <summary>Makes <paramref name="layer"/> the engine's input layer, polled at the start of each frame.</summary>
-    public static InputLayer Install(EngineLoop engine, InputLayer layer)
-    {
-        engine._input = layer;
-        return layer;
-    }
-
-    /// <summary>The engine's input layer, made from a scripted backend and the engine's stock bindings when it has none.</summary>
-    public static InputLayer LayerOf(EngineLoop engine) =>
-        engine._input as InputLayer ?? Install(engine, new InputLayer(new ScriptedInputBackend(), InputBindings.Defaults()));
 
     /// <inheritdoc cref="InputLayer.GetAxis"/>
     public static float GetAxis(string name) => Current.GetAxis(name);

@@ -116,12 +116,16 @@ public sealed partial class InputLayer
         StoreBindings();
     }
 
-    // The overrides in the store, read once the store is the engine's own (at the first frame). A value
+    // The overrides in the store of the layer's engine, read at the first frame it polls there. A value
     // that names no control, or one the action cannot take, leaves that action as the file binds it.
     private void ReadStoredBindings()
     {
+        if (_engine is not { } engine)
+        {
+            return;
+        }
         _storedBindingsRead = true;
-        var store = SettingsStore.Current;
+        var store = engine.Settings;
         for (int i = 0; i < _actions.Length; i++)
         {
             string key = BindingKeyPrefix + _actions[i];
@@ -158,7 +162,11 @@ public sealed partial class InputLayer
 
     private void StoreBindings()
     {
-        var store = SettingsStore.Current;
+        if (_engine is not { } engine)
+        {
+            return;
+        }
+        var store = engine.Settings;
         for (int i = 0; i < _actions.Length; i++)
         {
             string key = BindingKeyPrefix + _actions[i];

@@ -38,6 +38,8 @@ public sealed partial class InputLayer : IInputSystem
     private const int GamepadButtonCount = 16;
 
     private readonly IInputBackend _backend;
+    // The engine the layer was installed in: its settings store holds the player's bindings and speeds.
+    internal EngineLoop? _engine;
     // The bindings in force: the player may rebind them (InputLayer.Rebinding.cs).
     private readonly AxisBinding[] _axes;
     private readonly ButtonBinding[] _buttons;
@@ -410,9 +412,9 @@ public sealed partial class InputLayer : IInputSystem
 
     // The player's own speed for the mouse (or the pad's look), kept in the settings store; a value that
     // would freeze or spin the view is refused (and named once) rather than played.
-    private static float ReadFactor(string key, ref float refused, string what)
+    private float ReadFactor(string key, ref float refused, string what)
     {
-        float factor = SettingsStore.Current.GetFloat(key, 1f);
+        float factor = _engine?.Settings.GetFloat(key, 1f) ?? 1f;
         if (factor >= MinimumMouseSensitivity && factor <= MaximumMouseSensitivity)
         {
             return factor;

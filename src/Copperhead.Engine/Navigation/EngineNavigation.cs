@@ -8,6 +8,6 @@ public static class EngineNavigation
     extension(EngineLoop engine)
     {
         /// <summary>The navigation system, moving the agents after the frame hooks.</summary>
-        public NavigationSystem Navigation => NavigationSystem.For(engine);
+        public NavigationSystem Navigation => engine._navigation as NavigationSystem ?? throw EngineLoop.Missing("navigation system");
     }
 }

@@ -138,18 +138,18 @@ public sealed class NavAgent : Behaviour
     /// <inheritdoc/>
     protected override void OnEnable()
     {
-        if (EngineLoop.Current is { } loop)
+        if (Engine is { } loop)
         {
-            NavigationSystem.For(loop).AddAgent(this);
+            loop.Navigation.AddAgent(this);
         }
     }
 
     /// <inheritdoc/>
     protected override void OnDisable()
     {
-        if (EngineLoop.Current is { } loop)
+        if (Engine is { } loop)
         {
-            NavigationSystem.For(loop).RemoveAgent(this);
+            loop.Navigation.RemoveAgent(this);
         }
         _cell = -1;
         _velocity = Vector3.Zero;
@@ -161,7 +161,7 @@ public sealed class NavAgent : Behaviour
         var surface = Surface;
         if (surface is null || !surface.IsActiveAndEnabled)
         {
-            surface = EngineLoop.Current is { } loop ? NavigationSystem.For(loop).DefaultSurface : null;
+            surface = Engine is { } loop ? loop.Navigation.DefaultSurface : null;
         }
         return surface?.Data;
     }

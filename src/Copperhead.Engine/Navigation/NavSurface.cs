@@ -70,7 +70,7 @@ public sealed class NavSurface : Behaviour
         var watch = Stopwatch.StartNew();
         var sources = new List<(Collider, NavArea)>();
         var all = new List<Collider>();
-        EngineObject.FindAllOfType(all);
+        Engine?.Scenes.FindAllOfType(all);
         var region = default(Math.Bounds);
         bool any = false;
         foreach (var c in all)
@@ -146,18 +146,18 @@ public sealed class NavSurface : Behaviour
     /// <inheritdoc/>
     protected override void OnEnable()
     {
-        if (EngineLoop.Current is { } loop)
+        if (Engine is { } loop)
         {
-            NavigationSystem.For(loop).AddSurface(this);
+            loop.Navigation.AddSurface(this);
         }
     }
 
     /// <inheritdoc/>
     protected override void OnDisable()
     {
-        if (EngineLoop.Current is { } loop)
+        if (Engine is { } loop)
         {
-            NavigationSystem.For(loop).RemoveSurface(this);
+            loop.Navigation.RemoveSurface(this);
         }
     }
 

@@ -5,10 +5,15 @@ namespace Copperhead.Engine.Navigation;
 
 /// <summary>
 /// Moves every enabled <see cref="NavAgent"/> once a frame, after the frame hooks, then pushes agents that
-/// overlap apart. Installed on the loop the first time a surface or an agent is enabled.
+/// overlap apart. One per engine (<c>engine.Navigation</c>).
 /// </summary>
 public sealed class NavigationSystem : IFrameSystem
 {
+    private readonly Clock _clock;
+
+    /// <summary>The agents of an engine, run on its <paramref name="clock"/>.</summary>
+    public NavigationSystem(Clock clock) => _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+
     private readonly List<NavAgent> _agents = new();
     private readonly List<NavSurface> _surfaces = new();
     private readonly AgentGrid _grid = new();
@@ -18,22 +23,6 @@ public sealed class NavigationSystem : IFrameSystem
 
     /// <summary>The first enabled surface, or null.</summary>
     public NavSurface? DefaultSurface => _surfaces.Count > 0 ? _surfaces[0] : null;
-
-    /// <summary>The loop's navigation system, added to its frame systems when it has none yet.</summary>
-    public static NavigationSystem For(EngineLoop loop)
-    {
-        var systems = loop.FrameSystems;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            if (systems[i] is NavigationSystem found)
-            {
-                return found;
-            }
-        }
-        var created = new NavigationSystem();
-        systems.Add(created);
-        return created;
-    }
 
     internal void AddSurface(NavSurface surface)
     {
@@ -58,7 +47,7 @@ public sealed class NavigationSystem : IFrameSystem
     /// <inheritdoc/>
     public void AfterUpdate()
     {
-        float dt = Time.DeltaTime;
+        float dt = _clock.DeltaTime;
         if (dt <= 0f)
         {
             return;

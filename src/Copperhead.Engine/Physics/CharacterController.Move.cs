@@ -70,7 +70,8 @@ public sealed partial class CharacterController
         {
             // Not in a running world (a detached fixture): the object moves freely.
             Transform.Position += motion;
-            Velocity = Time.DeltaTime > 0f ? motion / Time.DeltaTime : Vector3.Zero;
+            float freeStep = Engine?.Clock.DeltaTime ?? 0f;
+            Velocity = freeStep > 0f ? motion / freeStep : Vector3.Zero;
             CollisionFlags = CollisionFlags.None;
             return CollisionFlags.None;
         }
@@ -118,7 +119,8 @@ public sealed partial class CharacterController
         Transform.Position += displacement;
         // The capsule's Jitter body is left where it was: this controller's sweeps never see it, and the next
         // query or step that does brings it here (its object's version changed).
-        Velocity = Time.DeltaTime > 0f ? displacement / Time.DeltaTime : Vector3.Zero;
+        float stepTime = Engine?.Clock.DeltaTime ?? 0f;
+        Velocity = stepTime > 0f ? displacement / stepTime : Vector3.Zero;
         CollisionFlags = _flags;
         ReportHits();
         return _flags;

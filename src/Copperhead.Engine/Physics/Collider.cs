@@ -137,15 +137,15 @@ public abstract class Collider : Behaviour
         MathF.Abs(a - b) <= tolerance * MathF.Max(1f, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
 
     /// <inheritdoc/>
-    protected override void OnEnable() => PhysicsWorld.Current?.AddCollider(this);
+    protected override void OnEnable() => Engine?.World?.AddCollider(this);
 
     /// <inheritdoc/>
-    protected override void OnDisable() => PhysicsWorld.Current?.RemoveCollider(this);
+    protected override void OnDisable() => Engine?.World?.RemoveCollider(this);
 
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
-        PhysicsWorld.Current?.DropParked(_parkedLink);
+        Engine?.World?.DropParked(_parkedLink);
         _parkedLink = null;
     }
 

@@ -17,7 +17,7 @@ public static class Physics
     /// <summary>Every layer.</summary>
     public const int AllLayers = ~0;
 
-    private static PhysicsWorld? World => PhysicsWorld.Current;
+    private static PhysicsWorld? World => EngineLoop.Current.World;
 
     /// <summary>The acceleration of gravity (0, -9.81, 0) unless changed.</summary>
     public static Vector3 Gravity

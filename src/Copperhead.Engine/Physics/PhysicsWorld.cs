@@ -89,9 +89,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         _sweepPost = SweepPost;
     }
 
-    /// <summary>The world of the running engine, or null when it has none.</summary>
-    public static PhysicsWorld? Current => EngineLoop.Current?.Physics as PhysicsWorld;
-
     /// <summary>The Jitter world underneath (benchmarks and tests compare against it).</summary>
     internal World Jitter { get; }
 

@@ -228,15 +228,15 @@ public sealed class RigidBody : Behaviour
     }
 
     /// <inheritdoc/>
-    protected override void OnEnable() => PhysicsWorld.Current?.AddBody(this);
+    protected override void OnEnable() => Engine?.World?.AddBody(this);
 
     /// <inheritdoc/>
-    protected override void OnDisable() => PhysicsWorld.Current?.RemoveBody(this);
+    protected override void OnDisable() => Engine?.World?.RemoveBody(this);
 
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
-        PhysicsWorld.Current?.DropParked(_parkedLink);
+        Engine?.World?.DropParked(_parkedLink);
         _parkedLink = null;
     }
 }

@@ -15,7 +15,7 @@ public sealed class Camera : Behaviour
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>The enabled cameras of the running engine.</summary>
-    public static ComponentRegistry<Camera> All => ComponentRegistry<Camera>.Current;
+    public static ComponentRegistry<Camera> All => EngineLoop.Current.Cameras;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
@@ -38,46 +38,35 @@ public sealed class Camera : Behaviour
     /// </summary>
     public LayerMask CullingMask = LayerMask.Everything;
 
-    /// <summary>The enabled camera tagged "MainCamera" with the highest depth, or null.</summary>
-    public static Camera? Main
+    /// <summary>The running engine's main camera (<c>engine.MainCamera</c>).</summary>
+    public static Camera? Main => EngineLoop.Current.MainCamera;
+
+    /// <summary>The running engine's drawing camera (<c>engine.DrawingCamera</c>).</summary>
+    public static Camera? Drawing => EngineLoop.Current.DrawingCamera;
+
+    // The enabled camera with the highest depth, of those tagged main when asked; null when none.
+    internal static Camera? Deepest(ComponentRegistry<Camera> cameras, bool mainOnly)
     {
-        get
+        Camera? best = null;
+        var all = cameras.Items;
+        for (int i = 0; i < all.Count; i++)
         {
-            Camera? best = null;
-            var all = All.Items;
-            for (int i = 0; i < all.Count; i++)
+            var c = all[i];
+            if (c.IsActiveAndEnabled && (!mainOnly || c.CompareTag(MainCameraTag)) && (best is null || c.Depth > best.Depth))
             {
-                var c = all[i];
-                if (c.IsActiveAndEnabled && c.CompareTag(MainCameraTag) && (best is null || c.Depth > best.Depth))
-                {
-                    best = c;
-                }
+                best = c;
             }
-            return best;
         }
+        return best;
     }
 
-    /// <summary>The enabled camera with the highest depth: the one that draws. Null when none.</summary>
-    public static Camera? Drawing
-    {
-        get
-        {
-            Camera? best = null;
-            var all = All.Items;
-            for (int i = 0; i < all.Count; i++)
-            {
-                var c = all[i];
-                if (c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth))
-                {
-                    best = c;
-                }
-            }
-            return best;
-        }
-    }
+    // The screen of the camera's engine; a camera of no engine (a template's) sees one of the default size.
+    private ScreenState Display => Engine?.Screen ?? DefaultDisplay;
+
+    private static readonly ScreenState DefaultDisplay = new();
 
     /// <summary>Width over height of the screen.</summary>
-    public float Aspect => Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 1f;
+    public float Aspect => Display.Height > 0 ? Display.Width / (float)Display.Height : 1f;
 
     /// <summary>World to view space (x right, y up, z forward), scale left out.</summary>
     public Matrix4x4 ViewMatrix
@@ -94,8 +83,8 @@ public sealed class Camera : Behaviour
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {
         float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        float ndcX = Screen.Width > 0 ? 2f * screenPoint.X / Screen.Width - 1f : 0f;
-        float ndcY = Screen.Height > 0 ? 1f - 2f * screenPoint.Y / Screen.Height : 0f;
+        float ndcX = Display.Width > 0 ? 2f * screenPoint.X / Display.Width - 1f : 0f;
+        float ndcY = Display.Height > 0 ? 1f - 2f * screenPoint.Y / Display.Height : 0f;
         var local = new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f);
         var rotation = Transform.Rotation;
         var origin = Transform.Position + Vector3.Transform(local * NearClip, rotation);
@@ -113,19 +102,19 @@ public sealed class Camera : Behaviour
         float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
         float ndcX = v.X / (z * tan * Aspect);
         float ndcY = v.Y / (z * tan);
-        return new Vector3((ndcX + 1f) * 0.5f * Screen.Width, (1f - ndcY) * 0.5f * Screen.Height, v.Z);
+        return new Vector3((ndcX + 1f) * 0.5f * Display.Width, (1f - ndcY) * 0.5f * Display.Height, v.Z);
     }
 
     /// <summary>World point to viewport: x and y 0..1 from the bottom left, z the distance in front.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var p = WorldToScreenPoint(world);
-        return new Vector3(Screen.Width > 0 ? p.X / Screen.Width : 0f, Screen.Height > 0 ? 1f - p.Y / Screen.Height : 0f, p.Z);
+        return new Vector3(Display.Width > 0 ? p.X / Display.Width : 0f, Display.Height > 0 ? 1f - p.Y / Display.Height : 0f, p.Z);
     }
 
-    protected override void OnEnable() => All.Add(this);
+    protected override void OnEnable() => Engine?.Cameras.Add(this);
 
-    protected override void OnDisable() => All.Remove(this);
+    protected override void OnDisable() => Engine?.Cameras.Remove(this);
 
-    protected override void OnDestroy() => All.Remove(this);
+    protected override void OnDestroy() => Engine?.Cameras.Remove(this);
 }

@@ -6,7 +6,7 @@ namespace Copperhead.Engine.Rendering;
 public sealed class Light : Behaviour
 {
     /// <summary>The enabled lights of the running engine.</summary>
-    public static ComponentRegistry<Light> All => ComponentRegistry<Light>.Current;
+    public static ComponentRegistry<Light> All => EngineLoop.Current.Lights;
 
     /// <summary>The kind of light.</summary>
     public LightType Type = LightType.Point;
@@ -26,9 +26,9 @@ public sealed class Light : Behaviour
     /// <summary>Whether the light casts shadows (the sun only).</summary>
     public LightShadows Shadows = LightShadows.None;
 
-    protected override void OnEnable() => All.Add(this);
+    protected override void OnEnable() => Engine?.Lights.Add(this);
 
-    protected override void OnDisable() => All.Remove(this);
+    protected override void OnDisable() => Engine?.Lights.Remove(this);
 
-    protected override void OnDestroy() => All.Remove(this);
+    protected override void OnDestroy() => Engine?.Lights.Remove(this);
 }

@@ -7,7 +7,7 @@ namespace Copperhead.Engine.Rendering;
 public sealed class MeshRenderer : Behaviour, ITransformWatcher
 {
     /// <summary>The enabled renderers of the running engine.</summary>
-    public static ComponentRegistry<MeshRenderer> All => ComponentRegistry<MeshRenderer>.Current;
+    public static ComponentRegistry<MeshRenderer> All => EngineLoop.Current.MeshRenderers;
 
     [Stored]
     private Mesh? _mesh;
@@ -80,8 +80,8 @@ public sealed class MeshRenderer : Behaviour, ITransformWatcher
 
     protected override void OnEnable()
     {
-        All.Add(this);
-        _changes ??= RendererChanges.Current;
+        Engine?.MeshRenderers.Add(this);
+        _changes ??= Engine?.RendererChanges;
         Transform.Watch(this);
         ReportChange();
     }
@@ -94,7 +94,7 @@ public sealed class MeshRenderer : Behaviour, ITransformWatcher
 
     private void Leave()
     {
-        All.Remove(this);
+        Engine?.MeshRenderers.Remove(this);
         Transform.Unwatch(this);
         ReportChange();
     }

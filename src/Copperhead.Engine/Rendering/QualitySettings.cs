@@ -9,7 +9,7 @@ namespace Copperhead.Engine.Rendering;
 /// </summary>
 public static class QualitySettings
 {
-    private static QualityState State => EngineLoop.Active.State<QualityState>();
+    private static QualityState State => EngineLoop.Current.Quality;
 
     /// <inheritdoc cref="QualityState.Levels"/>
     public static IReadOnlyList<QualityLevel> Levels => State.Levels;

@@ -5,7 +5,7 @@ namespace Copperhead.Engine.Rendering;
 /// <summary>The current engine's scene-wide look (<see cref="RenderState"/>): fog, the sky material and the ambient light.</summary>
 public static class RenderSettings
 {
-    private static RenderState State => EngineLoop.Active.State<RenderState>();
+    private static RenderState State => EngineLoop.Current.RenderSettings;
 
     /// <inheritdoc cref="RenderState.Fog"/>
     public static bool Fog { get => State.Fog; set => State.Fog = value; }

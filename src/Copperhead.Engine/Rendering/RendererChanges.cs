@@ -15,7 +15,7 @@ public sealed class RendererChanges
     private readonly List<MeshRenderer> _changed = new();
 
     /// <summary>The current engine's list.</summary>
-    public static RendererChanges Current => EngineLoop.Active.State<RendererChanges>();
+    public static RendererChanges Current => EngineLoop.Current.RendererChanges;
 
     /// <summary>Whether changes are listed. Whoever turns it on looks at every renderer once first.</summary>
     public bool Tracking { get; set; }

@@ -26,11 +26,15 @@ public sealed class SceneEnvironment : Behaviour
     /// <summary>Writes the fields into the render settings.</summary>
     public void Apply()
     {
-        RenderSettings.Skybox = Skybox;
-        RenderSettings.Fog = Fog;
-        RenderSettings.FogColor = FogColor;
-        RenderSettings.FogDensity = FogDensity;
-        RenderSettings.AmbientLight = AmbientLight;
+        if (Engine?.RenderSettings is not { } settings)
+        {
+            return;
+        }
+        settings.Skybox = Skybox;
+        settings.Fog = Fog;
+        settings.FogColor = FogColor;
+        settings.FogDensity = FogDensity;
+        settings.AmbientLight = AmbientLight;
     }
 
     protected override void OnEnable() => Apply();

@@ -8,7 +8,7 @@ namespace Copperhead.Engine.Rendering;
 /// </summary>
 public static class Screen
 {
-    private static ScreenState State => EngineLoop.Active.State<ScreenState>();
+    private static ScreenState State => EngineLoop.Current.Screen;
 
     /// <inheritdoc cref="ScreenState.Width"/>
     public static int Width { get => State.Width; set => State.Width = value; }

@@ -10,7 +10,7 @@ namespace Copperhead.Engine.Serialization;
 /// </summary>
 public static partial class ContentLoader
 {
-    private static TemplateCatalog Catalog => EngineLoop.Active.State<TemplateCatalog>();
+    private static TemplateCatalog Catalog => EngineLoop.Current.Templates;
     private static object Gate => Catalog.Gate;
     private static Dictionary<string, SceneFile> TemplateFiles => Catalog.Files;
     private static Dictionary<string, string> TemplatePaths => Catalog.Paths;

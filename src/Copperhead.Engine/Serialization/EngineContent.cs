@@ -8,12 +8,12 @@ public static class EngineContent
     extension(EngineLoop engine)
     {
         /// <summary>The component types scene files may name.</summary>
-        public ComponentCatalog Catalog => engine.State<ComponentCatalog>();
+        public ComponentCatalog Catalog => engine._catalog as ComponentCatalog ?? throw EngineLoop.Missing("component catalog");
 
         /// <summary>The templates of the content folder.</summary>
-        public TemplateCatalog Templates => engine.State<TemplateCatalog>();
+        public TemplateCatalog Templates => engine._templates as TemplateCatalog ?? throw EngineLoop.Missing("template catalog");
 
         /// <summary>The content folder the engine was loaded from.</summary>
-        public ContentInfo Content => engine.State<ContentInfo>();
+        public ContentInfo Content => engine._content as ContentInfo ?? throw EngineLoop.Missing("content information");
     }
 }

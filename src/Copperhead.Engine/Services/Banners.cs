@@ -17,7 +17,7 @@ public sealed class Banners
     private Action? _showAll;
 
     /// <summary>The running engine's banners.</summary>
-    public static Banners Instance => EngineLoop.Active.State<Banners>();
+    public static Banners Instance => EngineLoop.Current.Banners;
 
     /// <summary>Raised by <see cref="RaiseHideAllAds"/>: every placement hides its banner.</summary>
     public static event Action HideAllAds

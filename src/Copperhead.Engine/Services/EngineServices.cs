@@ -10,14 +10,14 @@ public static class EngineServices
         /// <summary>The persistent settings store, saved when the engine quits.</summary>
         public SettingsStore Settings
         {
-            get => engine.Find<SettingsStore>() ?? engine.Set(new SettingsStore(null));
-            set => engine.Set(value ?? throw new ArgumentNullException(nameof(value)));
+            get => engine._settings as SettingsStore ?? throw EngineLoop.Missing("settings store");
+            set => engine._settings = value ?? throw new ArgumentNullException(nameof(value));
         }
 
         /// <summary>The house banners.</summary>
-        public Banners Banners => engine.State<Banners>();
+        public Banners Banners => engine._banners as Banners ?? throw EngineLoop.Missing("banners");
 
         /// <summary>The queue of work handed to the main thread from other threads.</summary>
-        public MainThreadQueue MainThread => MainThreadQueue.For(engine);
+        public MainThreadQueue MainThread => engine._mainThread as MainThreadQueue ?? throw EngineLoop.Missing("main-thread queue");
     }
 }

@@ -5,27 +5,16 @@ namespace Copperhead.Engine.Services;
 
 /// <summary>
 /// Hands work from other threads to the engine's main thread: actions posted from anywhere run once, in
-/// order, after the frame hooks of the next frame. One queue per engine.
+/// order, after the frame hooks of the next frame. One queue per engine (<c>engine.MainThread</c>).
 /// </summary>
 public sealed class MainThreadQueue : IFrameSystem
 {
     private readonly ConcurrentQueue<Action> _pending = new();
 
-    /// <summary>The queue of <paramref name="engine"/>, made and added to its frame systems on first use.</summary>
-    public static MainThreadQueue For(EngineLoop engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        lock (engine.FrameSystems)
-        {
-            if (engine.Find<MainThreadQueue>() is { } known)
-            {
-                return known;
-            }
-            var queue = engine.Set(new MainThreadQueue());
-            engine.FrameSystems.Add(queue);
-            return queue;
-        }
-    }
+    private readonly EngineLoop _engine;
+
+    /// <summary>The queue of <paramref name="engine"/> (its host adds it to the engine's frame systems).</summary>
+    public MainThreadQueue(EngineLoop engine) => _engine = engine ?? throw new ArgumentNullException(nameof(engine));
 
     /// <summary>Actions waiting for the main thread.</summary>
     public int Count => _pending.Count;
@@ -57,8 +46,8 @@ public sealed class MainThreadQueue : IFrameSystem
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 Log.Error($"MainThreadQueue: a handed-over action failed: {ex.GetType().Name}: {ex.Message}");
-                EngineLoop.Current?.RaiseUnexpected("a handed-over action", ex);
-                if (EngineLoop.Current?.RethrowExceptions == true)
+                _engine.RaiseUnexpected("a handed-over action", ex);
+                if (_engine.RethrowExceptions)
                 {
                     throw;
                 }

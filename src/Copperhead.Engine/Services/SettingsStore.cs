@@ -57,11 +57,11 @@ public sealed partial class SettingsStore : IQuitHandler, IDisposable
         Load();
     }
 
-    /// <summary>The current engine's store; an in-memory one until the engine is given the real one.</summary>
+    /// <summary>The running engine's store (<c>engine.Settings</c>).</summary>
     public static SettingsStore Current
     {
-        get => EngineLoop.Active.Find<SettingsStore>() ?? EngineLoop.Active.Set(new SettingsStore(null));
-        set => EngineLoop.Active.Set(value ?? throw new ArgumentNullException(nameof(value)));
+        get => EngineLoop.Current.Settings;
+        set => EngineLoop.Current.Settings = value;
     }
 
     /// <summary>The engine saves the store when it quits.</summary>

@@ -10,14 +10,14 @@ namespace Copperhead.Engine.Ui;
 public sealed class Canvas : Behaviour
 {
     /// <summary>The enabled canvases of the running engine.</summary>
-    public static ComponentRegistry<Canvas> All => ComponentRegistry<Canvas>.Current;
+    public static ComponentRegistry<Canvas> All => EngineLoop.Current.Canvases;
 
     /// <summary>Draw order among canvases: higher draws on top.</summary>
     public int SortingOrder;
 
-    protected override void OnEnable() => All.Add(this);
+    protected override void OnEnable() => Engine?.Canvases.Add(this);
 
-    protected override void OnDisable() => All.Remove(this);
+    protected override void OnDisable() => Engine?.Canvases.Remove(this);
 
-    protected override void OnDestroy() => All.Remove(this);
+    protected override void OnDestroy() => Engine?.Canvases.Remove(this);
 }

@@ -11,7 +11,7 @@ namespace Copperhead.Engine.Ui;
 public sealed class Text3D : Behaviour
 {
     /// <summary>The enabled 3D texts of the running engine.</summary>
-    public static ComponentRegistry<Text3D> All => ComponentRegistry<Text3D>.Current;
+    public static ComponentRegistry<Text3D> All => EngineLoop.Current.Texts3D;
 
     /// <summary>What is written.</summary>
     public string Text = "";
@@ -25,9 +25,9 @@ public sealed class Text3D : Behaviour
     /// <summary>Where the text sits around its position.</summary>
     public TextAnchor Anchor = TextAnchor.MiddleCenter;
 
-    protected override void OnEnable() => All.Add(this);
+    protected override void OnEnable() => Engine?.Texts3D.Add(this);
 
-    protected override void OnDisable() => All.Remove(this);
+    protected override void OnDisable() => Engine?.Texts3D.Remove(this);
 
-    protected override void OnDestroy() => All.Remove(this);
+    protected override void OnDestroy() => Engine?.Texts3D.Remove(this);
 }

@@ -53,6 +53,7 @@ public sealed class UiRect : Component
         {
             return parent.ScreenRect;
         }
-        return new Rect(0, 0, Screen.Width, Screen.Height);
+        var screen = Engine?.Screen;
+        return screen is null ? default : new Rect(0, 0, screen.Width, screen.Height);
     }
 }

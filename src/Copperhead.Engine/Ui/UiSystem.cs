@@ -1,5 +1,6 @@
 using System.Numerics;
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Input;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Math;
 using Copperhead.Engine.Rendering;
@@ -21,12 +22,16 @@ public sealed class UiSystem : IGuiLayer
     // The draw-list entry of the picture of the button under the pointer, lit once the top-most is known.
     private int _hitImage = -1;
     private int _imageOfThisObject = -1;
+    private readonly EngineLoop _engine;
+
+    /// <summary>The canvases of <paramref name="engine"/>, drawn into its GUI pass.</summary>
+    public UiSystem(EngineLoop engine) => _engine = engine ?? throw new ArgumentNullException(nameof(engine));
 
     public void Record(GuiSystem gui)
     {
         RecordText3D(gui);
         _sorted.Clear();
-        var all = Canvas.All.Items;
+        var all = _engine.Canvases.Items;
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i].IsActiveAndEnabled)
@@ -37,7 +42,7 @@ public sealed class UiSystem : IGuiLayer
         _hit = null;
         _hitImage = -1;
         _hitOrder = int.MinValue;
-        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        var screen = new Rect(0, 0, _engine.Screen.Width, _engine.Screen.Height);
         for (int i = 0; i < _sorted.Count; i++)
         {
             var canvas = _sorted[i];
@@ -102,7 +107,7 @@ public sealed class UiSystem : IGuiLayer
             gui.AddUi(ref cmd);
         }
         var button = obj.GetComponent<UiButton>();
-        if (button is not null && button.IsActiveAndEnabled && button.Interactable && order >= _hitOrder && rect.Contains(Copperhead.Engine.Input.Input.MousePosition))
+        if (button is not null && button.IsActiveAndEnabled && button.Interactable && order >= _hitOrder && rect.Contains(_engine.Input.MousePosition))
         {
             _hit = button;
             _hitOrder = order;
@@ -138,14 +143,14 @@ public sealed class UiSystem : IGuiLayer
         }
     }
 
-    private static void RecordText3D(GuiSystem gui)
+    private void RecordText3D(GuiSystem gui)
     {
-        var camera = Camera.Drawing;
+        var camera = _engine.DrawingCamera;
         if (camera is null)
         {
             return;
         }
-        var all = Text3DRegistry.Items;
+        var all = _engine.Texts3D.Items;
         for (int i = 0; i < all.Count; i++)
         {
             var t = all[i];
@@ -158,7 +163,7 @@ public sealed class UiSystem : IGuiLayer
             {
                 continue;
             }
-            float pixelsPerMetre = Screen.Height / (2f * p.Z * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+            float pixelsPerMetre = _engine.Screen.Height / (2f * p.Z * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
             int size = System.Math.Max(1, (int)(t.CharacterSize * pixelsPerMetre));
             float width = Font.Estimate(t.Text, size);
             var cmd = new GuiCommand
@@ -178,6 +183,4 @@ public sealed class UiSystem : IGuiLayer
             gui.AddUi(ref cmd);
         }
     }
-
-    internal static ComponentRegistry<Text3D> Text3DRegistry => Text3D.All;
 }

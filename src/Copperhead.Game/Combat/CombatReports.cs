@@ -5,58 +5,28 @@ namespace Copperhead.Game.Combat;
 
 /// <summary>
 /// What a fight tells the player's HUD: an enemy took a hit (and whether it killed it), the player was
-/// hurt by something at a place. The handlers belong to the running engine, so a new engine (a new run,
+/// hurt by something at a place. The handlers belong to the running engine's game state, so a new engine (a new run,
 /// or another test beside this one) starts with none and never calls a listener of another.
 /// </summary>
 public static class CombatReports
 {
-    private sealed class Handlers
-    {
-        public Action<bool>? EnemyHit;
-        public Action<Vector3>? PlayerHurt;
-    }
-
     /// <summary>An enemy took damage; the argument is true for the hit that killed it.</summary>
     public static event Action<bool>? EnemyHit
     {
-        add
-        {
-            if (EngineLoop.Current?.State<Handlers>() is { } h)
-            {
-                h.EnemyHit += value;
-            }
-        }
-        remove
-        {
-            if (EngineLoop.Current?.Find<Handlers>() is { } h)
-            {
-                h.EnemyHit -= value;
-            }
-        }
+        add => GameState.Current.EnemyHit += value;
+        remove => GameState.Current.EnemyHit -= value;
     }
 
     /// <summary>The player lost health to something; the argument is where it was when it hurt.</summary>
     public static event Action<Vector3>? PlayerHurt
     {
-        add
-        {
-            if (EngineLoop.Current?.State<Handlers>() is { } h)
-            {
-                h.PlayerHurt += value;
-            }
-        }
-        remove
-        {
-            if (EngineLoop.Current?.Find<Handlers>() is { } h)
-            {
-                h.PlayerHurt -= value;
-            }
-        }
+        add => GameState.Current.PlayerHurt += value;
+        remove => GameState.Current.PlayerHurt -= value;
     }
 
     /// <summary>Tells the listeners of an enemy's hit.</summary>
-    public static void ReportEnemyHit(bool killed) => EngineLoop.Current?.Find<Handlers>()?.EnemyHit?.Invoke(killed);
+    public static void ReportEnemyHit(bool killed) => GameState.Current.EnemyHit?.Invoke(killed);
 
     /// <summary>Tells the listeners that the player was hurt by something at <paramref name="from"/>.</summary>
-    public static void ReportPlayerHurt(Vector3 from) => EngineLoop.Current?.Find<Handlers>()?.PlayerHurt?.Invoke(from);
+    public static void ReportPlayerHurt(Vector3 from) => GameState.Current.PlayerHurt?.Invoke(from);
 }

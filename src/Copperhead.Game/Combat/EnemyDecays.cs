@@ -5,7 +5,7 @@ namespace Copperhead.Game.Combat;
 /// <summary>
 /// The dead enemies whose bodies wait to be removed, checked once a frame after the frame hooks. A decay
 /// waits as a timed routine of its enemy would: in game time, whether the enemy behaviour itself is enabled
-/// or not, and only while the enemy's object stays active. One list per engine, made once, so a long fight
+/// or not, and only while the enemy's object stays active. One list per engine (the game state's), made with it, so a long fight
 /// costs no memory.
 /// </summary>
 public sealed class EnemyDecays : IFrameSystem
@@ -14,22 +14,6 @@ public sealed class EnemyDecays : IFrameSystem
 
     /// <summary>How many decays wait.</summary>
     public int Count => _waiting.Count;
-
-    /// <summary>The decays of <paramref name="engine"/>, made and added to its frame systems on first use.</summary>
-    public static EnemyDecays For(EngineLoop engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        lock (engine.FrameSystems)
-        {
-            if (engine.Find<EnemyDecays>() is { } known)
-            {
-                return known;
-            }
-            var decays = engine.Set(new EnemyDecays());
-            engine.FrameSystems.Add(decays);
-            return decays;
-        }
-    }
 
     internal void Add(QuarnEnemy enemy)
     {

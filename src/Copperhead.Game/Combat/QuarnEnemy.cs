@@ -73,7 +73,10 @@ public class QuarnEnemy : Behaviour
         if (!double.IsPositiveInfinity(decayDue))
         {
             decayDue = double.PositiveInfinity;
-            EngineLoop.Current?.Find<EnemyDecays>()?.Remove(this);
+            if (Engine is { } engine)
+            {
+                GameState.Of(engine).EnemyDecays.Remove(this);
+            }
         }
     }
 
@@ -87,9 +90,9 @@ public class QuarnEnemy : Behaviour
         }
         DecayFirstStep();
         decayDue = System.Math.Min(decayDue, Time.GameTimeExact + DecaySeconds);
-        if (EngineLoop.Current is { } engine)
+        if (Engine is { } engine)
         {
-            EnemyDecays.For(engine).Add(this);
+            GameState.Of(engine).EnemyDecays.Add(this);
         }
     }
 

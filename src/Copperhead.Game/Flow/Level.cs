@@ -53,7 +53,8 @@ public class Level : Behaviour
         }
     }
 
-    private sealed class WonKind
+    private sealed class WonKind : ISceneObjectEventKind
     {
+        public static SceneObjectHandlers In(GameState state) => state.LevelWon;
     }
 }

@@ -42,11 +42,13 @@ public class LevelObject : Behaviour
         SceneObjectEvent<CompletedKind>.Raise(SceneObject);
     }
 
-    private sealed class TriggeredKind
+    private sealed class TriggeredKind : ISceneObjectEventKind
     {
+        public static SceneObjectHandlers In(GameState state) => state.ObjectiveTriggered;
     }
 
-    private sealed class CompletedKind
+    private sealed class CompletedKind : ISceneObjectEventKind
     {
+        public static SceneObjectHandlers In(GameState state) => state.ObjectiveCompleted;
     }
 }

@@ -20,7 +20,20 @@ public class Singleton<T> : Behaviour where T : Behaviour, new()
         public readonly List<T> Found = new();
     }
 
-    private static State Run => EngineLoop.Current?.State<State>() ?? new State();
+    private static State Run
+    {
+        get
+        {
+            var all = GameState.Current.Singletons;
+            if (all.TryGetValue(typeof(T), out var known))
+            {
+                return (State)known;
+            }
+            var made = new State();
+            all[typeof(T)] = made;
+            return made;
+        }
+    }
 
     public static T? Instance
     {

@@ -62,12 +62,25 @@ public sealed partial class PlayerOptions
     ];
 
     private readonly SettingsStore _store;
+    private readonly AudioMix? _mix;
     private readonly float[] _values = new float[All.Length];
 
-    /// <summary>The options held in <paramref name="store"/>, read now.</summary>
+    /// <summary>The options held in <paramref name="store"/>, read now; they play no volumes.</summary>
     public PlayerOptions(SettingsStore store)
+        : this(store, null)
+    {
+    }
+
+    /// <summary>The options of <paramref name="engine"/>: held in its settings store, read now, its volumes set from them.</summary>
+    public PlayerOptions(EngineLoop engine)
+        : this((engine ?? throw new ArgumentNullException(nameof(engine))).Settings, engine.AudioMix)
+    {
+    }
+
+    private PlayerOptions(SettingsStore store, AudioMix? mix)
     {
         _store = store ?? throw new ArgumentNullException(nameof(store));
+        _mix = mix;
         for (int i = 0; i < All.Length; i++)
         {
             _values[i] = Read(All[i]);
@@ -76,19 +89,8 @@ public sealed partial class PlayerOptions
         ApplyVolumes();
     }
 
-    /// <summary>The current engine's options, read from its settings store the first time they are asked for.</summary>
-    public static PlayerOptions Current
-    {
-        get
-        {
-            var engine = EngineLoop.Current;
-            if (engine is null)
-            {
-                return new PlayerOptions(SettingsStore.Current);
-            }
-            return engine.Find<PlayerOptions>() ?? engine.Set(new PlayerOptions(SettingsStore.Current));
-        }
-    }
+    /// <summary>The running engine's options (its game state's), read from its settings store the first time they are asked for.</summary>
+    public static PlayerOptions Current => GameState.Current.Options;
 
     /// <summary>Goes up by one with every change, for readers that keep something made from the options.</summary>
     public int Version { get; private set; }
@@ -181,7 +183,7 @@ public sealed partial class PlayerOptions
     // The volumes are the engine's to play: the master on the listener, one per group.
     private void ApplyVolumes()
     {
-        if (EngineLoop.Current?.State<AudioMix>() is not { } mix)
+        if (_mix is not { } mix)
         {
             return;
         }

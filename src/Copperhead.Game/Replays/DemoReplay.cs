@@ -32,7 +32,7 @@ public static class DemoReplay
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(demo);
         var header = demo.Header;
-        string hash = engine.State<ContentInfo>().Hash;
+        string hash = engine.Content.Hash;
         if (header.ContentHash != hash)
         {
             problem = $"it was recorded with other content (content {header.ContentHash}, this game's is {hash}), so it would not play as it was played";
@@ -66,7 +66,7 @@ public static class DemoReplay
             }
         }
         Screen.Report(header.ScreenWidth, header.ScreenHeight, Screen.FullScreen);
-        engine.State<RunRecording>().Replaying = demo;
+        GameState.Of(engine).Recording.Replaying = demo;
         engine.Clock.Restore(header.Clock);
         if (!engine.Scenes.LoadSceneNow(index))
         {

@@ -83,8 +83,12 @@ public sealed class RunRecording
     /// <summary>The file the last finished run was saved to, or null.</summary>
     public string? LastPath { get; private set; }
 
-    public RunRecording()
+    private readonly EngineLoop _engine;
+
+    /// <summary>The recording of <paramref name="engine"/>'s runs (the game state makes it with the engine).</summary>
+    public RunRecording(EngineLoop engine)
     {
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         _onObjective = ObjectiveDone;
     }
 
@@ -98,10 +102,10 @@ public sealed class RunRecording
     public double LastSplitAt { get; private set; }
 
     /// <summary>Game seconds since the current run began (0 when none goes on).</summary>
-    public double RunSeconds => double.IsNaN(_startedAt) || EngineLoop.Current is not { } engine ? 0.0 : engine.Clock.GameTimeExact - _startedAt;
+    public double RunSeconds => double.IsNaN(_startedAt) ? 0.0 : _engine.Clock.GameTimeExact - _startedAt;
 
-    /// <summary>The recording of the current engine.</summary>
-    public static RunRecording Current => EngineLoop.Current?.State<RunRecording>() ?? new RunRecording();
+    /// <summary>The recording of the running engine (its game state's).</summary>
+    public static RunRecording Current => GameState.Current.Recording;
 
     /// <summary>
     /// A level run begins (its scene came alive): the input layer starts afresh, and the recording starts with
@@ -109,16 +113,12 @@ public sealed class RunRecording
     /// </summary>
     public void Begin()
     {
-        var engine = EngineLoop.Current;
-        if (engine is null)
-        {
-            return;
-        }
+        var engine = _engine;
         if (!double.IsNaN(_startedAt))
         {
             End(Left, false, SettingsStore.Current.GetFloat(GameConstants.CurrentScoreKey));
         }
-        _layer = Input.LayerOf(engine);
+        _layer = engine.Input;
         _layer.ResetState();
         _startedAt = engine.Clock.GameTimeExact;
         if (Replaying is { } replay)
@@ -129,7 +129,7 @@ public sealed class RunRecording
         var store = SettingsStore.Current;
         _header = new DemoHeader
         {
-            ContentHash = engine.State<ContentInfo>().Hash,
+            ContentHash = engine.Content.Hash,
             Scene = engine.Scenes.ActiveScene.Name,
             Level = store.GetInt(GameConstants.keyForLevel, 1),
             Mode = store.GetString(GameConstants.ModeKey, DayNight.Day),
@@ -196,7 +196,7 @@ public sealed class RunRecording
         if (Ghost is { } best && _splits.Count < best.Splits.Count)
         {
             LastSplitDelta = t - best.Splits[_splits.Count];
-            LastSplitAt = EngineLoop.Current?.Clock.GameTimeExact ?? 0.0;
+            LastSplitAt = _engine.Clock.GameTimeExact;
         }
         _splits.Add(t);
     }
@@ -236,8 +236,7 @@ public sealed class RunRecording
         {
             return;
         }
-        var engine = EngineLoop.Current;
-        float seconds = engine is null ? 0f : (float)(engine.Clock.GameTimeExact - _startedAt);
+        float seconds = (float)(_engine.Clock.GameTimeExact - _startedAt);
         if (_header is not null)
         {
             AddPoint();

@@ -54,8 +54,8 @@ public class RemoteConfig_FB_Script : Behaviour
 
     protected override void Start()
     {
-        var engine = EngineLoop.Current!;
-        queue = MainThreadQueue.For(engine);
+        var engine = Engine!;
+        queue = engine.MainThread;
         client = new RemoteConfigClient(ReadOptions(engine));
         queue.ContinueOnMainThread(client.CheckDependenciesAsync(), DependenciesChecked);
     }

@@ -51,7 +51,7 @@ public class ZSettings : Asset
     public string googleplus_link = "google-plus page link Goes Here";
 
     /// <summary>The current engine's asset; see the class remarks for where it comes from.</summary>
-    public static ZSettings Instance => Of(EngineLoop.Current);
+    public static ZSettings Instance => Of(EngineLoop.HasCurrent ? EngineLoop.Current : null);
 
     /// <summary>
     /// The engine's asset: the one registered with it, or one read from the content's data file (or of

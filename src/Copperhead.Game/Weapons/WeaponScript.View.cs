@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Input;
 using Copperhead.Engine.Math;
 using Copperhead.Engine.Physics;
@@ -32,7 +33,7 @@ public partial class WeaponScript
         return origin + forward * AimPointWithoutHit;
     }
 
-    private static Transform? MainCameraTransform() => Engine.Rendering.Camera.Main?.Transform;
+    private Transform? MainCameraTransform() => Engine?.MainCamera?.Transform;
 
     // Pulls the weapon toward its aim or rest position and the camera toward the matching field of view.
     private void Aiming()

@@ -70,7 +70,7 @@ internal sealed class AppReport
     // How the last level run ended (played or replayed) and where its demo went.
     private static void DescribeRun(StringBuilder text)
     {
-        var recording = EngineLoop.Current?.Find<Copperhead.Game.Replays.RunRecording>();
+        var recording = EngineLoop.HasCurrent ? (EngineLoop.Current.Game as Copperhead.Game.GameState)?.Recording : null;
         if (recording?.LastResult is not { } run)
         {
             Line(text, "run.result", "none");
@@ -228,7 +228,7 @@ internal sealed class AppReport
     private static string GuiTexts()
     {
         var texts = new List<string>();
-        if (Copperhead.Engine.Gui.GuiSystem.Current is { } gui)
+        if (Copperhead.Engine.Core.EngineLoop.Current.Gui is Copperhead.Engine.Gui.GuiSystem gui)
         {
             foreach (var command in gui.Commands)
             {
@@ -246,7 +246,7 @@ internal sealed class AppReport
     private static string GuiButtons()
     {
         var buttons = new List<string>();
-        if (Copperhead.Engine.Gui.GuiSystem.Current is { } gui)
+        if (Copperhead.Engine.Core.EngineLoop.Current.Gui is Copperhead.Engine.Gui.GuiSystem gui)
         {
             foreach (var command in gui.Commands)
             {

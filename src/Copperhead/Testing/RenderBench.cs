@@ -167,7 +167,7 @@ internal static class RenderBench
         string quality = Path.Combine(AppContext.BaseDirectory, "content", EngineHost.QualityFile);
         if (File.Exists(quality))
         {
-            QualityFile.Load(loop.State<QualityState>(), quality);
+            QualityFile.Load(loop.Quality, quality);
         }
     }
 

@@ -38,7 +38,7 @@ public class AudioGroupTests
         var menu = Source("Click", AudioGroup.Interface);
         _run.Step();
 
-        var mix = _run.Loop.State<AudioMix>();
+        var mix = _run.Loop.AudioMix;
         mix.Volume = master;
         mix.EffectsVolume = effects;
         mix.MusicVolume = music;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Input;
 
@@ -13,7 +14,9 @@ public class FrameOrderTests
         public readonly List<string> Lines = new();
     }
 
-    private static List<string> Lines => EngineLoop.Current!.State<Journal>().Lines;
+    private static readonly ConditionalWeakTable<EngineLoop, Journal> Journals = new();
+
+    private static List<string> Lines => Journals.GetOrCreateValue(EngineLoop.Current).Lines;
 
     private sealed class InputProbe(IInputBackend inner) : IInputBackend
     {

@@ -18,6 +18,8 @@ public class HookListTests
 
     public HookListTests()
     {
+        // Each test runs on an engine of its own.
+        _ = new HeadlessRunner();
         Recorder.Journal.Clear();
     }
 

@@ -6,6 +6,8 @@ public class LifecycleTests
 {
     public LifecycleTests()
     {
+        // Each test runs on an engine of its own.
+        _ = new HeadlessRunner();
         Recorder.Journal.Clear();
     }
 

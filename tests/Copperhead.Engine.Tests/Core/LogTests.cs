@@ -111,4 +111,55 @@ public class LogTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    // The app logs before its first engine is made (its version, the sound device), on its own thread
+    // and on the worker that builds the engine.
+    [Fact]
+    public void Lines_outside_any_engine_go_to_the_log_made_current_there_and_its_file_takes_the_engines_made_after()
+    {
+        string dir = Directory.CreateTempSubdirectory("copperhead-log").FullName;
+        var beside = new HeadlessRunner().Loop;
+        var app = new LogRecord();
+        try
+        {
+            EngineLoop? made = null;
+            Exception? failed = null;
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    // No engine and no log here: the line reaches standard error and nothing throws.
+                    Log.Warning("with no log at all");
+                    app.MakeCurrentOutsideEngines();
+                    Log.OpenFile(dir, "app.log");
+                    Task.Run(() => Log.Info("on a worker of the app")).Wait();
+                    made = EngineHost.Create(new EngineSetup { LogAlongWith = LogRecord.OutsideEngines });
+                    Log.Info("from the engine the app made");
+                }
+                catch (Exception ex)
+                {
+                    failed = ex;
+                }
+            });
+            // A thread of its own, which takes nothing of this test's engine along.
+            using (ExecutionContext.SuppressFlow())
+            {
+                thread.Start();
+            }
+            thread.Join();
+
+            Assert.Null(failed);
+            Assert.Equal(["from the engine the app made"], made!.LogRecord.Entries.Select(e => e.Message));
+            Assert.Equal(["on a worker of the app"], app.Entries.Select(e => e.Message));
+            Assert.Empty(beside.LogRecord.Entries.Where(e => e.Message.Contains("app", StringComparison.Ordinal)));
+            Assert.Null(LogRecord.OutsideEngines);
+            app.CloseFile();
+            Assert.Equal(["[info] on a worker of the app", "[info] from the engine the app made"], File.ReadAllLines(Path.Combine(dir, "app.log")));
+        }
+        finally
+        {
+            app.CloseFile();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

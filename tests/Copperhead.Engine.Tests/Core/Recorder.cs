@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Copperhead.Engine.Core;
 
 namespace Copperhead.Engine.Tests.Core;
@@ -5,8 +6,10 @@ namespace Copperhead.Engine.Tests.Core;
 /// <summary>A behaviour that writes every hook it gets into its engine's journal.</summary>
 public class Recorder : Behaviour
 {
+    private static readonly ConditionalWeakTable<EngineLoop, RecorderJournal> Journals = new();
+
     /// <summary>The current engine's journal: each test's engine keeps its own, so tests can run side by side.</summary>
-    public static List<string> Journal => (EngineLoop.Current ?? new EngineLoop()).State<RecorderJournal>().Lines;
+    public static List<string> Journal => Journals.GetOrCreateValue(EngineLoop.Current).Lines;
     public string Label = "r";
 
     private void Write(string hook) => Journal.Add($"{Label}.{hook}@{Time.FrameCount}");

@@ -15,7 +15,7 @@ public class GuiDrawListTests
 
     public GuiDrawListTests() => Screen.Reset();
 
-    private IReadOnlyList<GuiCommand> Commands => GuiSystem.Current!.Commands;
+    private IReadOnlyList<GuiCommand> Commands => EngineLoop.Current.GuiSystem!.Commands;
 
     private GuiCommand Find(string text) => Commands.Single(c => c.Text == text);
 
@@ -182,9 +182,9 @@ public class GuiDrawListTests
         _run.InputBackend.SetMousePosition(new Vector2(250, 250));
         _run.InputBackend.Tap(MouseButton.Left);
         _run.Step();
-        Assert.Equal([1, 0], GuiSystem.Current!.WindowOrder);
+        Assert.Equal([1, 0], EngineLoop.Current.GuiSystem!.WindowOrder);
         _run.Step();
-        Assert.Equal([0, 1], GuiSystem.Current!.WindowOrder);
+        Assert.Equal([0, 1], EngineLoop.Current.GuiSystem!.WindowOrder);
     }
 
     [Fact]

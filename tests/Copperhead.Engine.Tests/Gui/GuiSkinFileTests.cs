@@ -61,7 +61,7 @@ public class GuiSkinFileTests : IDisposable
         });
         _run.Step();
 
-        var label = GuiSystem.Current!.Commands.Single(c => c.Text == "Score 42");
+        var label = EngineLoop.Current.GuiSystem!.Commands.Single(c => c.Text == "Score 42");
         // Without a window the font measures 0.55 of the size a character: 8 characters at 20 px, plus padding.
         float textWidth = MathF.Ceiling(8 * 20 * Font.EstimatedCharacterWidth);
         Assert.Equal(new Vector2(textWidth + 7 + 9, MathF.Ceiling(20 * 1.2f) + 3 + 5), label.Rect.Size);
@@ -71,12 +71,12 @@ public class GuiSkinFileTests : IDisposable
         Assert.Equal(new RectOffset(7, 9, 3, 5), label.Style!.Padding);
         Assert.Equal(new Color(1f, 128f / 255f, 0f), label.TextColor);
 
-        var box = GuiSystem.Current.Commands.Single(c => c.Text == "panel");
+        var box = EngineLoop.Current.GuiSystem!.Commands.Single(c => c.Text == "panel");
         Assert.Same(Resources.Load<Texture2D>("texture:panel"), box.Texture);
         Assert.Equal(new RectOffset(6, 6, 6, 6), box.Style!.Padding);
         // The skin's size reaches the styles that set none, its own and the built-in ones it keeps.
         Assert.Equal(18, box.FontSize);
-        var ammo = GuiSystem.Current.Commands.Single(c => c.Text == "30");
+        var ammo = EngineLoop.Current.GuiSystem!.Commands.Single(c => c.Text == "30");
         Assert.Equal((18, TextAnchor.LowerCenter, Color.Green), (ammo.FontSize, ammo.Alignment, ammo.TextColor));
         Assert.Equal(18, skin!.Window.EffectiveFontSize);
     }

@@ -4,6 +4,9 @@ namespace Copperhead.Engine.Tests.Input;
 
 public class GamepadKeyTests
 {
+    // Each test runs on an engine of its own.
+    public GamepadKeyTests() => _ = new HeadlessRunner();
+
     [Fact]
     public void A_gamepad_button_presses_the_key_it_stands_for_with_one_press_report()
     {

@@ -10,6 +10,8 @@ public sealed class InputBindingsTests : IDisposable
 
     public InputBindingsTests()
     {
+        // Each test runs on an engine of its own.
+        _ = new HeadlessRunner();
         Directory.CreateDirectory(_folder);
         Log.Clear();
     }

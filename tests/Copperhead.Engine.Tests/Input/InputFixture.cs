@@ -1,3 +1,4 @@
+using Copperhead.Engine.Core;
 using Copperhead.Engine.Input;
 
 namespace Copperhead.Engine.Tests.Input;
@@ -10,6 +11,8 @@ internal sealed class InputFixture
     public InputFixture(InputBindings? bindings = null)
     {
         Layer = new InputLayer(Backend, bindings ?? Sample());
+        // The layer is the running engine's, so it reads the player's bindings and speeds from its store.
+        EngineLoop.Current.Input = Layer;
     }
 
     /// <summary>The engine's stock axes with a few buttons and gamepad keys of the kind a game brings.</summary>

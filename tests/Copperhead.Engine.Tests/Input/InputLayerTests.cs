@@ -9,6 +9,8 @@ public class InputLayerTests
 {
     public InputLayerTests()
     {
+        // Each test runs on an engine of its own.
+        _ = new HeadlessRunner();
         Log.Clear();
     }
 

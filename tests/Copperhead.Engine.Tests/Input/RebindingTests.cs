@@ -7,11 +7,14 @@ namespace Copperhead.Engine.Tests.Input;
 /// <summary>A player's own bindings: swapped or refused, reset, kept in the settings store and read back.</summary>
 public class RebindingTests : IDisposable
 {
-    private readonly SettingsStore _before = SettingsStore.Current;
+    private readonly SettingsStore _before;
     private readonly Dictionary<Key, string> _reserved = new() { [Key.Tab] = "the menu", [Key.Escape] = "the menu" };
 
     public RebindingTests()
     {
+        // Each test runs on an engine of its own.
+        _ = new HeadlessRunner();
+        _before = SettingsStore.Current;
         Log.Clear();
         SettingsStore.Current = new SettingsStore(null);
     }

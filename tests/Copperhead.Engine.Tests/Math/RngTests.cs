@@ -5,6 +5,9 @@ namespace Copperhead.Engine.Tests.Math;
 
 public class RngTests
 {
+    // Each test runs on an engine of its own.
+    public RngTests() => _ = new HeadlessRunner();
+
     [Fact]
     public void Reseeding_repeats_the_sequence()
     {

@@ -30,7 +30,7 @@ public class SeparationTests
 
         AllPairs(expected.Agents);
         AllPairs(expected.Agents);
-        NavigationSystem.For(actual.Fixture.Run.Loop).SeparateAgents();
+        actual.Fixture.Run.Loop.Navigation.SeparateAgents();
 
         var want = Positions(expected.Agents);
         var got = Positions(actual.Agents);
@@ -52,7 +52,7 @@ public class SeparationTests
         });
         var before = Positions(agents);
 
-        NavigationSystem.For(fixture.Run.Loop).SeparateAgents();
+        fixture.Run.Loop.Navigation.SeparateAgents();
 
         var after = Positions(agents);
         Assert.NotEqual(before[0], after[0]);

@@ -109,7 +109,7 @@ public class KeptBodyTests
         var f = new PhysicsFixture();
         Floor();
         f.Steps(1);
-        var world = PhysicsWorld.Current!;
+        var world = EngineLoop.Current.World!;
         int before = world.Jitter.RigidBodies.Count;
         var crate = DynamicBox("Crate", new Vector3(0f, 2f, 0f));
         var wall = Box("Wall", new Vector3(5f, 1f, 0f), Vector3.One);

@@ -7,6 +7,8 @@ public class QualityAndScreenTests : IDisposable
 {
     public QualityAndScreenTests()
     {
+        // Each test runs on an engine of its own.
+        _ = new HeadlessRunner();
         QualitySettings.Reset();
         Screen.Reset();
         Log.Clear();
@@ -37,7 +39,7 @@ public class QualityAndScreenTests : IDisposable
     public void TheShippedPresetsLoad()
     {
         string root = Copperhead.Engine.Serialization.ContentLoader.FindContentRoot()!;
-        Assert.True(Copperhead.Engine.Serialization.QualityFile.Load(EngineLoop.Active.State<QualityState>(), Path.Combine(root, "quality.json")));
+        Assert.True(Copperhead.Engine.Serialization.QualityFile.Load(EngineLoop.Current.Quality, Path.Combine(root, "quality.json")));
         Assert.Equal(6, QualitySettings.Names.Length);
         // The software-rendering preset looks its shadows up once a pixel; the richer ones keep soft edges.
         var levels = QualitySettings.Levels;
@@ -65,7 +67,7 @@ public class QualityAndScreenTests : IDisposable
         Log.Clear();
         try
         {
-            Assert.False(Copperhead.Engine.Serialization.QualityFile.Load(EngineLoop.Active.State<QualityState>(), broken));
+            Assert.False(Copperhead.Engine.Serialization.QualityFile.Load(EngineLoop.Current.Quality, broken));
             var warning = Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
             Assert.Contains("quality.json", warning.Message);
             Assert.Contains(problem, warning.Message);

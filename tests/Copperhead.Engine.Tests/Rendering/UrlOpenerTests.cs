@@ -4,6 +4,9 @@ namespace Copperhead.Engine.Tests.Rendering;
 
 public class UrlOpenerTests
 {
+    // Each test runs on an engine of its own.
+    public UrlOpenerTests() => _ = new HeadlessRunner();
+
     [Theory]
     [InlineData("https://example.com/game?id=1&x=2", true)]
     [InlineData("http://example.com", true)]

@@ -268,8 +268,8 @@ public class RemoteConfigClientTests
     {
         using var server = new LoopbackConfigServer(_ => LoopbackReply.Json(Good));
         var run = new HeadlessRunner();
-        var queue = MainThreadQueue.For(run.Loop);
-        Assert.Same(queue, MainThreadQueue.For(run.Loop));
+        var queue = run.Loop.MainThread;
+        Assert.Same(queue, run.Loop.MainThread);
         using var client = Client(server.Address);
         int mainThread = Environment.CurrentManagedThreadId;
         int? ranOn = null;

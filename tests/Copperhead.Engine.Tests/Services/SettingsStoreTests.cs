@@ -13,6 +13,8 @@ public sealed class SettingsStoreTests : IDisposable
 
     public SettingsStoreTests()
     {
+        // Each test runs on an engine of its own.
+        _ = new HeadlessRunner();
         _folder = Path.Combine(Path.GetTempPath(), "copperhead-settings-" + Guid.NewGuid().ToString("N"));
         _path = Path.Combine(_folder, "config", SettingsStore.FileName);
         Log.Clear();

@@ -64,7 +64,7 @@ public class UiLayoutTests
         GuiProbe.Create("hud", () => GuiApi.Box(new Rect(0, 0, 10, 10), "gui"));
         _run.Step();
 
-        var list = GuiSystem.Current!.Commands;
+        var list = EngineLoop.Current.GuiSystem!.Commands;
         Assert.Equal(3, list.Count);
         Assert.Equal(new Color(1, 0, 0, 1), list[0].BackgroundColor);
         Assert.Equal((new Color(0, 0, 1, 1), 0.5f), (list[1].BackgroundColor, list[1].FillAmount));

@@ -12,7 +12,7 @@ public class HitReactionTests
 {
     private sealed class Rig
     {
-        public readonly HeadlessRunner Run = new();
+        public readonly HeadlessRunner Run = GameSetup.Headless();
         public readonly Health Health;
         public readonly PlayHit Hit;
         public readonly BloodBlurEffect Blood;

@@ -181,7 +181,7 @@ public class PooledSnakeTests(ITestOutputHelper output)
 
         public ContactSearchBytes()
         {
-            var world = Copperhead.Engine.Physics.PhysicsWorld.Current!;
+            var world = Copperhead.Engine.Core.EngineLoop.Current.World!;
             var jitter = (Jitter2.World)typeof(Copperhead.Engine.Physics.PhysicsWorld)
                 .GetProperty("Jitter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(world)!;
             bool searching = false;

@@ -161,7 +161,7 @@ public class PlayerOptionsTests
         options.MasterVolume = 50;
         options.EffectsVolume = 0;
         options.InterfaceVolume = 20;
-        var mix = run.Loop.State<AudioMix>();
+        var mix = run.Loop.AudioMix;
         Assert.Equal((0.5f, 0f, 1f, 0.2f), (mix.Volume, mix.EffectsVolume, mix.MusicVolume, mix.InterfaceVolume));
 
         options.FieldOfView = 100f;

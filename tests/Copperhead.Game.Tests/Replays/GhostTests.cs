@@ -31,7 +31,7 @@ public class GhostTests : IDisposable
     private (RunRecording Recording, float Farthest, List<float> Deltas) Play(string mode, bool ghostOn = true)
     {
         var run = new HeadlessRunner(GameSetup.Create() with { ContentRoot = ContentLoader.FindContentRoot(), Seed = 7, RethrowExceptions = true });
-        var recording = run.Loop.State<RunRecording>();
+        var recording = GameState.Of(run.Loop).Recording;
         recording.Library = new DemoLibrary(_folder);
         SettingsStore.Current.SetString(GameConstants.ModeKey, mode);
         SettingsStore.Current.SetInt(RunRecording.GhostKey, ghostOn ? 1 : 0);

@@ -70,7 +70,7 @@ public class ReplayDeterminismTests(ITestOutputHelper output)
             run.Step(frame);
             Thread.Sleep(1);
         }
-        Assert.True(run.Loop.State<RunRecording>().IsRecording, "the level's run should be recording");
+        Assert.True(GameState.Of(run.Loop).Recording.IsRecording, "the level's run should be recording");
         keys.ReleaseAll();
         RiverCampRig.ClickStartGame(run, frame);
         keys.Press(Key.W);
@@ -99,7 +99,7 @@ public class ReplayDeterminismTests(ITestOutputHelper output)
 
     private static Demo Finished(HeadlessRunner run)
     {
-        var recording = run.Loop.State<RunRecording>();
+        var recording = GameState.Of(run.Loop).Recording;
         Assert.False(recording.IsRecording, "the run's end should have ended its recording");
         var demo = recording.LastDemo ?? throw new InvalidOperationException("the run left no demo");
         // What reaches the disk is what replays: the demo goes through its file form.

@@ -31,7 +31,7 @@ public class BannerPlacementTests
         // The house banner is drawn by the game, at its side's edge.
         new SceneObject("Banners").AddComponent<HouseBannerDisplay>();
         run.Step(0.02f);
-        var boxes = GuiSystem.Current!.Commands.Where(c => c.Kind == GuiCommandKind.Box).ToArray();
+        var boxes = EngineLoop.Current.GuiSystem!.Commands.Where(c => c.Kind == GuiCommandKind.Box).ToArray();
         Assert.Equal(showWhileOpen ? 0 : 1, boxes.Length);
         if (!showWhileOpen)
         {

@@ -226,5 +226,5 @@ public class RemoteConfigPanelTests
         run.Step(0.02f);
     }
 
-    private static IReadOnlyList<GuiCommand> Gui() => GuiSystem.Current!.Commands;
+    private static IReadOnlyList<GuiCommand> Gui() => EngineLoop.Current.GuiSystem!.Commands;
 }

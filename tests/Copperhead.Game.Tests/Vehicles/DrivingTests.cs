@@ -187,6 +187,6 @@ public class DrivingTests
     private static IEnumerable<string?> GuiTexts(HeadlessRunner run)
     {
         run.Step(0.02f);
-        return Engine.Gui.GuiSystem.Current!.Commands.Select(c => c.Text);
+        return ((Engine.Gui.GuiSystem)Engine.Core.EngineLoop.Current.Gui!).Commands.Select(c => c.Text);
     }
 }
