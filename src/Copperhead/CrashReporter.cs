@@ -66,7 +66,7 @@ internal sealed class CrashReporter
     // would only make an engine of its own there, so it goes to standard error alone.
     private static void Tell(string line)
     {
-        if (EngineLoop.Current is null)
+        if (!EngineLoop.HasCurrent)
         {
             Console.Error.WriteLine($"[warning] {line}");
             return;
