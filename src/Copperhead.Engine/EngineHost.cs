@@ -144,11 +144,11 @@ public static class EngineHost
         {
             Serialization.QualityFile.Load(engine.Quality, quality);
         }
-        ContentLoader.RegisterAll(root, checkTemplates);
+        ContentLoader.RegisterAll(engine, root, checkTemplates);
         UseContentSkin(engine);
         if (File.Exists(Path.Combine(root, "scenes", "build.json")))
         {
-            engine.Scenes.SetBuildList(ContentLoader.LoadBuildList(root));
+            engine.Scenes.SetBuildList(ContentLoader.LoadBuildList(engine, root));
         }
     }
 

@@ -10,10 +10,12 @@ namespace Copperhead.Engine.Gui;
 /// </summary>
 public static class GuiLayout
 {
+    private static GuiSystem? System => Core.EngineLoop.Current.GuiSystem;
+
     /// <summary>Starts a fixed area; its content is a column.</summary>
     public static void BeginArea(Rect rect)
     {
-        var gui = Core.EngineLoop.Current.GuiSystem;
+        var gui = System;
         if (gui is { InPass: true })
         {
             gui.BeginArea(Gui.Offset(gui, rect));
@@ -116,7 +118,7 @@ public static class GuiLayout
 
     private static GuiSystem? Live()
     {
-        var gui = Core.EngineLoop.Current.GuiSystem;
+        var gui = System;
         return gui is { InPass: true } ? gui : null;
     }
 }

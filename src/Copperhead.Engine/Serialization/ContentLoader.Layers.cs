@@ -8,7 +8,7 @@ public static partial class ContentLoader
 
     // The content's own layer names, {"layers": [{"name": "PlayerBody", "layer": 8}]}, read before any
     // template or scene so that their "layer" and mask values can use them. The file is optional.
-    private static void RegisterLayers(string contentRoot)
+    private static void RegisterLayers(EngineLoop engine, string contentRoot)
     {
         if (ReadListFile(contentRoot, LayersFile, "layers") is not { } list)
         {
@@ -19,15 +19,15 @@ public static partial class ContentLoader
         var named = new List<(int Layer, string Name)>();
         foreach (var item in list.Items)
         {
-            named.Add(ReadLayerEntry(item, site, named));
+            named.Add(ReadLayerEntry(engine, item, site, named));
         }
         foreach (var (layer, name) in named)
         {
-            Layers.SetName(layer, name);
+            engine.Layers.SetName(layer, name);
         }
     }
 
-    private static (int Layer, string Name) ReadLayerEntry(ContentNode item, FieldSite site, List<(int Layer, string Name)> earlier)
+    private static (int Layer, string Name) ReadLayerEntry(EngineLoop engine, ContentNode item, FieldSite site, List<(int Layer, string Name)> earlier)
     {
         if (item.Kind != ContentKind.Object || item["name"] is not { Kind: ContentKind.String } nameNode || nameNode.Text!.Length == 0
             || item["layer"] is not { Kind: ContentKind.Number } layerNode)
@@ -42,7 +42,7 @@ public static partial class ContentLoader
             throw site.Fail(layerNode, $"the layer of \"{name}\" is {layerNode.Text}; layers are whole numbers 0..31");
         }
         int layer = (int)number;
-        int other = Layers.NameToLayer(name);
+        int other = engine.Layers.NameToLayer(name);
         foreach (var (l, n) in earlier)
         {
             if (l == layer || n == name)

@@ -8,9 +8,9 @@ namespace Copperhead.Engine.Serialization;
 public static partial class ContentLoader
 {
     // Primitive meshes, plain textures and the default skin, made on first request.
-    private static void RegisterBuiltIns()
+    private static void RegisterBuiltIns(EngineLoop engine)
     {
-        Resources.RegisterFactory("mesh", name => name switch
+        engine.Resources.RegisterFactory("mesh", name => name switch
         {
             "cube" => Mesh.Cube(),
             "sphere" => Mesh.Sphere(),
@@ -21,47 +21,47 @@ public static partial class ContentLoader
             "quad" => Mesh.Quad(),
             _ => null,
         });
-        Resources.RegisterFactory("texture", name => name switch
+        engine.Resources.RegisterFactory("texture", name => name switch
         {
             "white" => Texture2D.Solid(Color.White),
             "black" => Texture2D.Solid(Color.Black),
             "checker" => Texture2D.Checker(64, 64, 8, Color.White, Color.Gray),
             _ => null,
         });
-        Resources.RegisterFactory("skin", name => name == "default" ? GuiSkin.Default : null);
+        engine.Resources.RegisterFactory("skin", name => name == "default" ? engine.GuiState.DefaultSkin : null);
     }
 
     // Files by name (textures *.png, sounds *.wav/*.ogg, fonts *.ttf), then the generated ones described
     // in textures/textures.json and sounds/sounds.json, then materials/*.json which use them.
-    private static void RegisterMedia(string contentRoot)
+    private static void RegisterMedia(EngineLoop engine, string contentRoot)
     {
         foreach (var ext in new[] { "*.png", "*.jpg" })
         {
             foreach (var path in Files(contentRoot, "textures", ext))
             {
-                Resources.Register("texture:" + System.IO.Path.GetFileNameWithoutExtension(path), Texture2D.FromFile(path));
+                engine.Resources.Register("texture:" + System.IO.Path.GetFileNameWithoutExtension(path), Texture2D.FromFile(path));
             }
         }
         foreach (var ext in new[] { "*.wav", "*.ogg" })
         {
             foreach (var path in Files(contentRoot, "sounds", ext))
             {
-                Resources.Register("sound:" + System.IO.Path.GetFileNameWithoutExtension(path), AudioClip.FromFile(path));
+                engine.Resources.Register("sound:" + System.IO.Path.GetFileNameWithoutExtension(path), AudioClip.FromFile(path));
             }
         }
         foreach (var path in Files(contentRoot, "fonts", "*.ttf"))
         {
-            Resources.Register("font:" + System.IO.Path.GetFileNameWithoutExtension(path), new Font(path));
+            engine.Resources.Register("font:" + System.IO.Path.GetFileNameWithoutExtension(path), new Font(path));
         }
-        var textures = CollectRecipes<TextureRecipe>(contentRoot, "textures/textures.json", "textures");
+        var textures = CollectRecipes<TextureRecipe>(engine, contentRoot, "textures/textures.json", "textures");
         var pictures = MakeAll(textures, r => r.Value.Make());
         for (int i = 0; i < textures.Count; i++)
         {
             var (name, recipe, site, at) = textures[i];
             var tex = pictures[i] ?? throw site.Fail(at, $"unknown texture kind \"{recipe.kind}\" (checker, noise, gradient, solid, scope, planks, bark)");
-            Resources.Register("texture:" + name, tex);
+            engine.Resources.Register("texture:" + name, tex);
         }
-        var sounds = CollectRecipes<SoundRecipe>(contentRoot, "sounds/sounds.json", "sounds");
+        var sounds = CollectRecipes<SoundRecipe>(engine, contentRoot, "sounds/sounds.json", "sounds");
         // The sounds before the first bad one are made and registered, as they were one by one.
         int good = sounds.FindIndex(r => SoundProblem(r.Value) is not null);
         var fine = good < 0 ? sounds : sounds.GetRange(0, good);
@@ -70,7 +70,7 @@ public static partial class ContentLoader
         {
             var clip = AudioClip.FromSamples(fine[i].Name, samples[i], fine[i].Value.sampleRate);
             clip.MaxVoices = fine[i].Value.voices;
-            Resources.Register("sound:" + fine[i].Name, clip);
+            engine.Resources.Register("sound:" + fine[i].Name, clip);
         }
         if (good >= 0)
         {
@@ -78,10 +78,10 @@ public static partial class ContentLoader
         }
         foreach (var path in Files(contentRoot, "materials", "*.json"))
         {
-            ReadRecipes<Material>(contentRoot, "materials/" + System.IO.Path.GetFileName(path), "materials", (name, m, _, _) =>
+            ReadRecipes<Material>(engine, contentRoot, "materials/" + System.IO.Path.GetFileName(path), "materials", (name, m, _, _) =>
             {
                 m.Name = name;
-                Resources.Register("material:" + name, m);
+                engine.Resources.Register("material:" + name, m);
             }, floats: true);
         }
     }
@@ -122,10 +122,10 @@ public static partial class ContentLoader
     }
 
     // The recipes of an optional list file, read and checked in file order.
-    private static List<(string Name, T Value, FieldSite Site, ContentNode At)> CollectRecipes<T>(string contentRoot, string relative, string listKey) where T : class, new()
+    private static List<(string Name, T Value, FieldSite Site, ContentNode At)> CollectRecipes<T>(EngineLoop engine, string contentRoot, string relative, string listKey) where T : class, new()
     {
         var all = new List<(string, T, FieldSite, ContentNode)>();
-        ReadRecipes<T>(contentRoot, relative, listKey, (name, value, site, at) => all.Add((name, value, site, at)));
+        ReadRecipes<T>(engine, contentRoot, relative, listKey, (name, value, site, at) => all.Add((name, value, site, at)));
         return all;
     }
 
@@ -140,7 +140,7 @@ public static partial class ContentLoader
     }
 
     // Reads {"<list>": [{"name": ..., fields...}]} into fresh T records, checked like scene values.
-    private static void ReadRecipes<T>(string contentRoot, string relative, string listKey,
+    private static void ReadRecipes<T>(EngineLoop engine, string contentRoot, string relative, string listKey,
         Action<string, T, FieldSite, ContentNode> register, bool floats = false) where T : class, new()
     {
         if (ReadListFile(contentRoot, relative, listKey) is not { } list)
@@ -148,7 +148,7 @@ public static partial class ContentLoader
             return;
         }
         var site = new FieldSite(relative, null, null, null);
-        var reader = new ValueReader((_, _) => null);
+        var reader = new ValueReader(engine, (_, _) => null);
         foreach (var item in list.Items)
         {
             if (item.Kind != ContentKind.Object || item["name"] is not { Kind: ContentKind.String } nameNode || nameNode.Text!.Length == 0)

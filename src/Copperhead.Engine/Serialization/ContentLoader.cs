@@ -10,18 +10,18 @@ namespace Copperhead.Engine.Serialization;
 /// </summary>
 public static partial class ContentLoader
 {
-    private static TemplateCatalog Catalog => EngineLoop.Current.Templates;
-    private static object Gate => Catalog.Gate;
-    private static Dictionary<string, SceneFile> TemplateFiles => Catalog.Files;
-    private static Dictionary<string, string> TemplatePaths => Catalog.Paths;
     [ThreadStatic] private static List<string>? _loading;
 
     /// <summary>
     /// The scenes of content/scenes/build.json in build order:
     /// {"scenes": [{"name": "Range", "file": "range.json"}, ...]} (or a list of file names).
     /// </summary>
-    public static List<SceneEntry> LoadBuildList(string contentRoot)
+    public static List<SceneEntry> LoadBuildList(string contentRoot) => LoadBuildList(EngineLoop.Current, contentRoot);
+
+    /// <summary>The build list of <paramref name="contentRoot"/>, its scenes to be read by <paramref name="engine"/>.</summary>
+    public static List<SceneEntry> LoadBuildList(EngineLoop engine, string contentRoot)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         string folder = System.IO.Path.Combine(contentRoot, "scenes");
         string path = System.IO.Path.Combine(folder, "build.json");
         const string shown = "scenes/build.json";
@@ -57,7 +57,7 @@ public static partial class ContentLoader
             {
                 throw site.Fail(item, $"the scene name \"{name}\" appears twice");
             }
-            entries.Add(new SceneEntry(name, new FileSceneSource(System.IO.Path.Combine(folder, file), "scenes/" + file)));
+            entries.Add(new SceneEntry(name, new FileSceneSource(System.IO.Path.Combine(folder, file), "scenes/" + file, engine)));
         }
         return entries;
     }
@@ -69,24 +69,28 @@ public static partial class ContentLoader
     /// before it stays registered. Without <paramref name="checkTemplates"/> the templates are only found
     /// here, and each is read and checked when a scene or another template first names it.
     /// </summary>
-    public static void RegisterAll(string contentRoot, bool checkTemplates = true)
+    public static void RegisterAll(string contentRoot, bool checkTemplates = true) => RegisterAll(EngineLoop.Current, contentRoot, checkTemplates);
+
+    /// <summary>Registers the content of <paramref name="contentRoot"/> in <paramref name="engine"/> (see <see cref="RegisterAll(string, bool)"/>).</summary>
+    public static void RegisterAll(EngineLoop engine, string contentRoot, bool checkTemplates = true)
     {
-        RegisterBuiltIns();
-        RegisterLayers(contentRoot);
+        ArgumentNullException.ThrowIfNull(engine);
+        RegisterBuiltIns(engine);
+        RegisterLayers(engine, contentRoot);
         foreach (var path in Files(contentRoot, "animations", "*.json"))
         {
             foreach (var clip in ClipFileReader.Load(path, "animations/" + System.IO.Path.GetFileName(path)))
             {
-                Resources.Register("anim:" + clip.Name, clip);
+                engine.Resources.Register("anim:" + clip.Name, clip);
             }
         }
-        RegisterMedia(contentRoot);
+        RegisterMedia(engine, contentRoot);
         // GUI skins after the fonts and pictures they name; a bad skin file is logged, never thrown.
         foreach (var path in Files(contentRoot, "skins", "*.json"))
         {
-            if (GuiSkinFile.Load(path, "skins/" + System.IO.Path.GetFileName(path)) is { } skin)
+            if (GuiSkinFile.Load(path, "skins/" + System.IO.Path.GetFileName(path), engine.Resources.Find) is { } skin)
             {
-                Resources.Register("skin:" + skin.Name, skin);
+                engine.Resources.Register("skin:" + skin.Name, skin);
             }
         }
         // Data assets (content/data) as "data:<file name>"; a bad one is logged and left out, so what reads
@@ -96,7 +100,7 @@ public static partial class ContentLoader
             try
             {
                 var data = DataAsset.Load(path, "data/" + System.IO.Path.GetFileName(path));
-                Resources.Register("data:" + data.Name, data);
+                engine.Resources.Register("data:" + data.Name, data);
             }
             catch (SceneLoadException ex)
             {
@@ -104,11 +108,12 @@ public static partial class ContentLoader
             }
         }
         var templates = Files(contentRoot, "templates", "*.json");
-        lock (Gate)
+        var catalog = engine.Templates;
+        lock (catalog.Gate)
         {
             foreach (var path in templates)
             {
-                TemplatePaths[System.IO.Path.GetFileNameWithoutExtension(path)] = path;
+                catalog.Paths[System.IO.Path.GetFileNameWithoutExtension(path)] = path;
             }
         }
         if (!checkTemplates)
@@ -117,41 +122,54 @@ public static partial class ContentLoader
         }
         foreach (var path in templates)
         {
-            RequireTemplate(System.IO.Path.GetFileNameWithoutExtension(path));
+            RequireTemplate(engine, System.IO.Path.GetFileNameWithoutExtension(path));
         }
     }
 
     /// <summary>Reads, checks and registers one template file as "template:&lt;file name&gt;"; returns the detached root.</summary>
-    public static SceneObject LoadTemplate(string path)
+    public static SceneObject LoadTemplate(string path) => LoadTemplate(EngineLoop.Current, path);
+
+    /// <summary>Reads, checks and registers one template file in <paramref name="engine"/>; returns the detached root.</summary>
+    public static SceneObject LoadTemplate(EngineLoop engine, string path)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         string name = System.IO.Path.GetFileNameWithoutExtension(path);
-        lock (Gate)
+        var catalog = engine.Templates;
+        lock (catalog.Gate)
         {
-            TemplatePaths[name] = path;
-            TemplateFiles.Remove(name);
+            catalog.Paths[name] = path;
+            catalog.Files.Remove(name);
         }
-        Resources.Unregister("template:" + name);
-        return RequireTemplate(name) ?? throw new SceneLoadException($"templates/{name}.json: could not be loaded");
+        engine.Resources.Unregister("template:" + name);
+        return RequireTemplate(engine, name) ?? throw new SceneLoadException($"templates/{name}.json: could not be loaded");
     }
 
     /// <summary>Checks and registers a template from a description held in memory (tests, tools).</summary>
-    public static SceneObject RegisterTemplate(SceneFile template)
+    public static SceneObject RegisterTemplate(SceneFile template) => RegisterTemplate(EngineLoop.Current, template);
+
+    /// <summary>Checks and registers a template from a description held in memory in <paramref name="engine"/>.</summary>
+    public static SceneObject RegisterTemplate(EngineLoop engine, SceneFile template)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         if (!template.IsTemplate)
         {
             throw new ArgumentException("not a template description", nameof(template));
         }
-        lock (Gate)
+        var catalog = engine.Templates;
+        lock (catalog.Gate)
         {
-            TemplateFiles[template.Name] = template;
+            catalog.Files[template.Name] = template;
         }
-        var root = ScenePlan.Create(template).BuildDetached()[0];
-        Resources.Register("template:" + template.Name, root);
+        var root = ScenePlan.Create(template, engine, null).BuildDetached()[0];
+        engine.Resources.Register("template:" + template.Name, root);
         return root;
     }
 
     /// <summary>Reads and checks a scene file without building it.</summary>
     public static ScenePlan PrepareScene(string path) => ScenePlan.Create(SceneFile.Load(path));
+
+    /// <summary>Reads and checks a scene file for <paramref name="engine"/> without building it.</summary>
+    public static ScenePlan PrepareScene(EngineLoop engine, string path) => ScenePlan.Create(SceneFile.Load(path), engine, null);
 
     /// <summary>
     /// The content folder: walks up from <paramref name="start"/> (default: the program's folder) to the
@@ -171,13 +189,13 @@ public static partial class ContentLoader
     }
 
     /// <summary>The template's detached root, loading its file first when it is known but not loaded yet.</summary>
-    internal static SceneObject? RequireTemplate(string name)
+    internal static SceneObject? RequireTemplate(EngineLoop engine, string name)
     {
-        if (Resources.TryLoad<SceneObject>("template:" + name, out var found))
+        if (engine.Resources.TryLoad<SceneObject>("template:" + name, out var found))
         {
             return found;
         }
-        var file = RequireTemplateFile(name);
+        var file = RequireTemplateFile(engine, name);
         if (file is null)
         {
             return null;
@@ -196,8 +214,8 @@ public static partial class ContentLoader
         loading.Add(name);
         try
         {
-            var root = ScenePlan.Create(file).BuildDetached()[0];
-            Resources.Register("template:" + name, root);
+            var root = ScenePlan.Create(file, engine, null).BuildDetached()[0];
+            engine.Resources.Register("template:" + name, root);
             return root;
         }
         finally
@@ -207,24 +225,25 @@ public static partial class ContentLoader
     }
 
     /// <summary>The description of a template, read from its file on first need.</summary>
-    internal static SceneFile? RequireTemplateFile(string name)
+    internal static SceneFile? RequireTemplateFile(EngineLoop engine, string name)
     {
         string? path;
-        lock (Gate)
+        var catalog = engine.Templates;
+        lock (catalog.Gate)
         {
-            if (TemplateFiles.TryGetValue(name, out var known))
+            if (catalog.Files.TryGetValue(name, out var known))
             {
                 return known;
             }
-            if (!TemplatePaths.TryGetValue(name, out path))
+            if (!catalog.Paths.TryGetValue(name, out path))
             {
                 return null;
             }
         }
         var file = SceneFile.Load(path, isTemplate: true, "templates/" + System.IO.Path.GetFileName(path));
-        lock (Gate)
+        lock (catalog.Gate)
         {
-            TemplateFiles[name] = file;
+            catalog.Files[name] = file;
         }
         return file;
     }

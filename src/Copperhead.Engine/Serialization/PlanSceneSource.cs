@@ -13,5 +13,6 @@ public sealed class PlanSceneSource : ISceneSource
 
     public object? Prepare() => ScenePlan.Create(_file);
 
-    public void Build(object? prepared, Scene scene) => (prepared as ScenePlan ?? ScenePlan.Create(_file)).BuildInto(scene);
+    public void Build(object? prepared, Scene scene) =>
+        (prepared as ScenePlan ?? ScenePlan.Create(_file, scene.Engine ?? throw new InvalidOperationException(EngineLoop.NoEngineMessage), null)).BuildInto(scene);
 }

@@ -55,17 +55,18 @@ public sealed class SceneBuilder
     /// <summary>Builds the objects detached (no hooks).</summary>
     public List<SceneObject> BuildDetached() => Plan().BuildDetached();
 
-    /// <summary>Builds the objects into the running scene, where their hooks start; returns the top objects.</summary>
-    public List<SceneObject> Spawn()
+    /// <summary>Builds the objects into the running engine's active scene, where their hooks start; returns the top objects.</summary>
+    public List<SceneObject> Spawn() => Spawn(EngineLoop.Current);
+
+    /// <summary>Builds the objects into <paramref name="engine"/>'s active scene, where their hooks start; returns the top objects.</summary>
+    public List<SceneObject> Spawn(EngineLoop engine)
     {
-        var made = BuildDetached();
-        var scene = EngineLoop.Current?.Scenes.ActiveScene;
-        if (scene is not null)
+        ArgumentNullException.ThrowIfNull(engine);
+        var made = ScenePlan.Create(File, engine, null).BuildDetached();
+        var scene = engine.Scenes.ActiveScene;
+        foreach (var o in made)
         {
-            foreach (var o in made)
-            {
-                scene.AddRoot(o);
-            }
+            scene.AddRoot(o);
         }
         return made;
     }

@@ -14,9 +14,12 @@ public sealed class ScenePlan
     private readonly List<ObjectPlan> _roots = new();
     private readonly List<ObjectNode> _topNodes = new();
 
-    private ScenePlan(SceneFile file)
+    private readonly EngineLoop _engine;
+
+    private ScenePlan(SceneFile file, EngineLoop engine)
     {
         File = file;
+        _engine = engine;
     }
 
     /// <summary>The description the plan was made from.</summary>
@@ -29,17 +32,24 @@ public sealed class ScenePlan
     public int ObjectCount { get; private set; }
 
     /// <summary>Checks a description; any fault throws one <see cref="SceneLoadException"/> naming where it is.</summary>
-    public static ScenePlan Create(SceneFile file) => Create(file, null);
+    public static ScenePlan Create(SceneFile file) => Create(file, EngineLoop.Current, null);
 
     /// <summary>
     /// Checks a description, telling the share of its top objects done (expanding templates is the first
     /// half, checking values the second) through <paramref name="progress"/>.
     /// </summary>
-    public static ScenePlan Create(SceneFile file, Action<float>? progress)
+    public static ScenePlan Create(SceneFile file, Action<float>? progress) => Create(file, EngineLoop.Current, progress);
+
+    /// <summary>
+    /// Checks a description against <paramref name="engine"/>'s component types, templates, assets and
+    /// layers, telling its progress through <paramref name="progress"/> when given.
+    /// </summary>
+    public static ScenePlan Create(SceneFile file, EngineLoop engine, Action<float>? progress)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         try
         {
-            var plan = new ScenePlan(file);
+            var plan = new ScenePlan(file, engine);
             plan.Check(progress);
             return plan;
         }
@@ -73,7 +83,7 @@ public sealed class ScenePlan
             _topNodes.Add(expanded);
             progress?.Invoke(_topNodes.Count / steps);
         }
-        var reader = new ValueReader(Resolve);
+        var reader = new ValueReader(_engine, Resolve);
         foreach (var node in _topNodes)
         {
             _roots.Add(CheckObject(node, reader));
@@ -113,9 +123,9 @@ public sealed class ScenePlan
             {
                 // A template that the content's load left to its first use is checked on its own first, so
                 // a fault in it reads as the load's full check would have put it (its own objects' paths).
-                ContentLoader.RequireTemplate(name);
+                ContentLoader.RequireTemplate(_engine, name);
             }
-            var template = ContentLoader.RequireTemplateFile(name)
+            var template = ContentLoader.RequireTemplateFile(_engine, name)
                 ?? throw LoadError.At(node.File, node.Line, node.Path, null, null, $"dangling reference: there is no template \"{name}\"");
             stack.Add(name);
             var instance = Expand(template.Roots[0], parent, null, stack);
@@ -226,7 +236,7 @@ public sealed class ScenePlan
     /// gave it) that an entry sets: the one of its class, or with "Type[i]" the i-th of them. Without a match
     /// an entry that is not <paramref name="required"/> and has no index returns null: it adds a component.
     /// </summary>
-    private static ComponentNode? FindOverridden(ObjectNode target, int count, ComponentNode c, string template, string owner, bool required)
+    private ComponentNode? FindOverridden(ObjectNode target, int count, ComponentNode c, string template, string owner, bool required)
     {
         string file = c.File ?? target.File;
         string typeName = ComponentNode.SplitIndex(c.TypeName, out int? index);
@@ -234,7 +244,7 @@ public sealed class ScenePlan
         {
             throw LoadError.At(file, c.Line, target.Path, c.TypeName, null, "the index in [...] must be a whole number from 0, as \"AudioSource[1]\"");
         }
-        var type = ComponentTypes.Resolve(typeName, out var error);
+        var type = _engine.Catalog.Resolve(typeName, out var error);
         if (type is null)
         {
             // An unknown class is reported where components are checked, unless the entry must set one.
@@ -243,7 +253,7 @@ public sealed class ScenePlan
         var matches = new List<ComponentNode>();
         for (int i = 0; i < count; i++)
         {
-            if (ComponentTypes.Resolve(ComponentNode.SplitIndex(target.Components[i].TypeName, out _), out _) == type)
+            if (_engine.Catalog.Resolve(ComponentNode.SplitIndex(target.Components[i].TypeName, out _), out _) == type)
             {
                 matches.Add(target.Components[i]);
             }
@@ -337,7 +347,7 @@ public sealed class ScenePlan
         var plan = new ObjectPlan(node);
         if (node.Layer is { } layer)
         {
-            plan.Layer = ValueReader.ReadLayer(layer, site with { Field = "layer" });
+            plan.Layer = reader.ReadLayer(layer, site with { Field = "layer" });
         }
         if (node.Position is { } p)
         {
@@ -370,7 +380,7 @@ public sealed class ScenePlan
         {
             throw site.Fail(c.Line, "an index [...] picks one of the components a template gives an instance; this entry adds a component");
         }
-        var type = ComponentTypes.Resolve(c.TypeName, out var error) ?? throw site.Fail(c.Line, error!);
+        var type = _engine.Catalog.Resolve(c.TypeName, out var error) ?? throw site.Fail(c.Line, error!);
         if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
         {
             throw site.Fail(c.Line, $"{type.Name} has no parameterless constructor");
@@ -407,7 +417,7 @@ public sealed class ScenePlan
             return reader;
         }
         var outer = c.OuterRoot;
-        return new ValueReader((path, from) => Resolve(path, from.PathRoot, outer));
+        return new ValueReader(_engine, (path, from) => Resolve(path, from.PathRoot, outer));
     }
 
     private static void CheckFields(Type type, ComponentNode c, FieldSite site, ValueReader reader, List<(MemberInfo, ValuePlan)> values)

@@ -19,8 +19,25 @@ public sealed class SceneWriter
     private static readonly JsonWriterOptions Options = new() { Indented = true };
     private readonly Dictionary<EngineObject, string> _paths = new(ReferenceEqualityComparer.Instance);
 
-    private SceneWriter()
+    // The engine whose layer names, component types and assets the file names.
+    private readonly EngineLoop _engine;
+
+    private SceneWriter(EngineLoop engine)
     {
+        _engine = engine;
+    }
+
+    // Objects are written against their own engine; a template's, which has none, against the running one.
+    private static EngineLoop EngineFor(IEnumerable<SceneObject> roots)
+    {
+        foreach (var r in roots)
+        {
+            if (r.Engine is { } engine)
+            {
+                return engine;
+            }
+        }
+        return EngineLoop.Current;
     }
 
     /// <summary>A scene file holding the scene's top objects.</summary>
@@ -29,8 +46,8 @@ public sealed class SceneWriter
     /// <summary>A scene file named <paramref name="sceneName"/> holding the given top objects.</summary>
     public static string Write(string sceneName, IEnumerable<SceneObject> roots)
     {
-        var w = new SceneWriter();
         var list = roots.ToList();
+        var w = new SceneWriter(EngineFor(list));
         foreach (var r in list)
         {
             w.Index(r, "/" + r.Name);
@@ -53,7 +70,7 @@ public sealed class SceneWriter
     /// <summary>A template file holding one object.</summary>
     public static string WriteTemplate(SceneObject root)
     {
-        var w = new SceneWriter();
+        var w = new SceneWriter(EngineFor([root]));
         w.Index(root, "/" + root.Name);
         return w.Emit(json => w.WriteObject(json, root));
     }
@@ -91,7 +108,7 @@ public sealed class SceneWriter
         }
         if (o.Layer != 0)
         {
-            string layer = Layers.LayerToName(o.Layer);
+            string layer = _engine.Layers.LayerToName(o.Layer);
             if (layer.Length > 0)
             {
                 json.WriteString("layer", layer);
@@ -183,8 +200,8 @@ public sealed class SceneWriter
     }
 
     // Simple names unless another component class shares the name.
-    private static string TypeName(Type type) =>
-        ComponentTypes.Resolve(type.Name, out _) == type ? type.Name : type.FullName!.Replace('+', '.');
+    private string TypeName(Type type) =>
+        _engine.Catalog.Resolve(type.Name, out _) == type ? type.Name : type.FullName!.Replace('+', '.');
 
     private string Fragment(Action<Utf8JsonWriter> write)
     {
@@ -359,9 +376,9 @@ public sealed class SceneWriter
         json.WriteRawValue(v.ToString("R", CultureInfo.InvariantCulture));
     }
 
-    private static void WriteKey(Utf8JsonWriter json, object value)
+    private void WriteKey(Utf8JsonWriter json, object value)
     {
-        if (Resources.KeyOf(value) is { } key)
+        if (_engine.Resources.KeyOf(value) is { } key)
         {
             json.WriteStringValue(key);
         }
@@ -385,7 +402,7 @@ public sealed class SceneWriter
             return;
         }
         var owner = eo as SceneObject ?? (eo as Component)?.SceneObject;
-        if (owner is not null && Resources.KeyOf(owner) is { } key)
+        if (owner is not null && _engine.Resources.KeyOf(owner) is { } key)
         {
             json.WriteStringValue(key);
             return;

@@ -5,13 +5,13 @@ namespace Copperhead.Engine.Serialization;
 
 internal sealed partial class ValueReader
 {
-    private static object ReadAsset(ContentNode v, Type type, FieldSite site)
+    private object ReadAsset(ContentNode v, Type type, FieldSite site)
     {
         if (v.Kind != ContentKind.String)
         {
             throw site.Fail(v, $"expected {Expected(type)} such as \"mesh:cube\", found {v.Describe()}");
         }
-        var found = Resources.Find(v.Text!);
+        var found = _engine.Resources.Find(v.Text!);
         if (found is null)
         {
             throw site.Fail(v, $"dangling reference: there is no asset \"{v.Text}\"");
@@ -32,12 +32,12 @@ internal sealed partial class ValueReader
         string text = v.Text!;
         if (text.StartsWith("template:", StringComparison.Ordinal))
         {
-            var template = ContentLoader.RequireTemplate(Resources.NameOf(text));
+            var template = ContentLoader.RequireTemplate(_engine, ResourceStore.NameOf(text));
             if (template is null)
             {
-                throw site.Fail(v, $"dangling reference: there is no template \"{Resources.NameOf(text)}\"");
+                throw site.Fail(v, $"dangling reference: there is no template \"{ResourceStore.NameOf(text)}\"");
             }
-            var value = Pick(template, type) ?? throw site.Fail(v, $"the template \"{Resources.NameOf(text)}\" has no {type.Name} on its root");
+            var value = Pick(template, type) ?? throw site.Fail(v, $"the template \"{ResourceStore.NameOf(text)}\" has no {type.Name} on its root");
             return Const(value);
         }
         int colon = text.LastIndexOf(':');
@@ -47,7 +47,7 @@ internal sealed partial class ValueReader
         {
             string typeName = text[(colon + 1)..];
             string? error = null;
-            var named = typeName == nameof(Transform) ? typeof(Transform) : ComponentTypes.Resolve(typeName, out error);
+            var named = typeName == nameof(Transform) ? typeof(Transform) : _engine.Catalog.Resolve(typeName, out error);
             if (named is null)
             {
                 throw site.Fail(v, error!);
@@ -86,7 +86,7 @@ internal sealed partial class ValueReader
     }
 
     /// <summary>True when the described object will carry a component of the type.</summary>
-    internal static bool HasComponent(ObjectNode node, Type type)
+    internal bool HasComponent(ObjectNode node, Type type)
     {
         if (type == typeof(Transform))
         {
@@ -94,7 +94,7 @@ internal sealed partial class ValueReader
         }
         foreach (var c in node.Components)
         {
-            var t = ComponentTypes.Resolve(c.TypeName, out _);
+            var t = _engine.Catalog.Resolve(c.TypeName, out _);
             if (t is not null && type.IsAssignableFrom(t))
             {
                 return true;
@@ -139,7 +139,7 @@ internal sealed partial class ValueReader
         Type? parameter = null;
         if (componentTarget)
         {
-            var type = ComponentTypes.Resolve(targetNode.Text[(targetNode.Text.LastIndexOf(':') + 1)..], out _)!;
+            var type = _engine.Catalog.Resolve(targetNode.Text[(targetNode.Text.LastIndexOf(':') + 1)..], out _)!;
             var m = Binding.FindMethod(type, method, argumentNode is not null, ArgumentKind(argumentNode))
                 ?? throw site.Fail(methodNode, $"{type.Name} has no method \"{method}\" with at most one parameter");
             var ps = m.GetParameters();

@@ -14,7 +14,14 @@ internal sealed partial class ValueReader
 {
     private readonly Func<string, ObjectNode, ObjectNode?> _resolvePath;
 
-    public ValueReader(Func<string, ObjectNode, ObjectNode?> resolvePath) => _resolvePath = resolvePath;
+    private readonly EngineLoop _engine;
+
+    // The engine whose component types, templates, assets and layers the values name.
+    public ValueReader(EngineLoop engine, Func<string, ObjectNode, ObjectNode?> resolvePath)
+    {
+        _engine = engine;
+        _resolvePath = resolvePath;
+    }
 
     private static ValuePlan Const(object? value) => (_, _) => value;
 
@@ -358,7 +365,7 @@ internal sealed partial class ValueReader
         return Quaternion.Normalize(q);
     }
 
-    internal static LayerMask ReadLayerMask(ContentNode v, FieldSite site)
+    internal LayerMask ReadLayerMask(ContentNode v, FieldSite site)
     {
         switch (v.Kind)
         {
@@ -383,11 +390,11 @@ internal sealed partial class ValueReader
     }
 
     /// <summary>A layer by name or number 0..31.</summary>
-    internal static int ReadLayer(ContentNode v, FieldSite site)
+    internal int ReadLayer(ContentNode v, FieldSite site)
     {
         if (v.Kind == ContentKind.String)
         {
-            int layer = Layers.NameToLayer(v.Text!);
+            int layer = _engine.Layers.NameToLayer(v.Text!);
             return layer >= 0 ? layer : throw site.Fail(v, $"unknown layer \"{v.Text}\"");
         }
         if (v.Kind == ContentKind.Number)

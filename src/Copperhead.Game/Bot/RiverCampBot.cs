@@ -115,7 +115,7 @@ public sealed class RiverCampBot
 
     private static GuiCommand? StartButton()
     {
-        if (EngineLoop.Current?.Gui is not GuiSystem gui)
+        if (EngineLoop.Current.Gui is not GuiSystem gui)
         {
             return null;
         }

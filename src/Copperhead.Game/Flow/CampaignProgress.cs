@@ -57,7 +57,7 @@ public class CampaignProgress : Behaviour
             store.SetInt(GameConstants.keyForLevel, n + 1);
             store.Save();
             Time.TimeScale = 1f;
-            EngineLoop.Current?.Scenes.LoadScene(levelScene);
+            Engine?.Scenes.LoadScene(levelScene);
             return;
         }
         ShowComplete();

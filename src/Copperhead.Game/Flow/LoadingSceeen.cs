@@ -48,7 +48,7 @@ public class LoadingSceeen : Behaviour
 
     private IEnumerator AsyncLoading(int sceneIndex)
     {
-        var op = EngineLoop.Current?.Scenes.LoadSceneAsync(sceneIndex);
+        var op = Engine?.Scenes.LoadSceneAsync(sceneIndex);
         Loading = op;
         int i = 0;
         if (op is null)

@@ -102,12 +102,12 @@ public class UIHelper : Behaviour
     {
     }
 
-    private static SceneManager? Scenes()
+    private SceneManager? Scenes()
     {
-        var scenes = EngineLoop.Current?.Scenes;
+        var scenes = Engine?.Scenes;
         if (scenes is null)
         {
-            Log.Error("UIHelper--> loadLevel: no engine is running");
+            Log.Error("UIHelper--> loadLevel: the object is in no engine");
         }
         return scenes;
     }

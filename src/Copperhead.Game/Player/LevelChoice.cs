@@ -85,6 +85,6 @@ public class LevelChoice : Behaviour
         store.SetInt(GameConstants.keyForLevel, level);
         store.Save();
         Time.TimeScale = 1f;
-        EngineLoop.Current?.Scenes.LoadScene(levelScene);
+        Engine?.Scenes.LoadScene(levelScene);
     }
 }

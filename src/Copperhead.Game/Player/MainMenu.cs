@@ -208,7 +208,7 @@ public partial class MainMenu : Behaviour
     public void RestartGame()
     {
         Time.TimeScale = 1f;
-        var scenes = EngineLoop.Current?.Scenes;
+        var scenes = Engine?.Scenes;
         if (scenes is null)
         {
             return;

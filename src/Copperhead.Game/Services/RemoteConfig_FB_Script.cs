@@ -85,7 +85,7 @@ public class RemoteConfig_FB_Script : Behaviour
             return;
         }
         Time.TimeScale = 1f;
-        EngineLoop.Current?.Scenes.LoadScene(backScene);
+        Engine?.Scenes.LoadScene(backScene);
     }
 
     /// <summary>Registers the defaults and starts the first fetch.</summary>
