@@ -1,9 +1,15 @@
+using System.Diagnostics;
+using Copperhead.Engine;
+using Copperhead.Game.Flow;
+using Copperhead.Game.Weapons;
+
 namespace Copperhead.Bench;
 
 /// <summary>
 /// What a crowd of snakes costs: a headless River Camp frame with full automatic fire at 0, 100, 300 and
 /// 1,000 snakes. The cost should grow in step with the count (1,000 snakes at most 11 times 100) and a
-/// steady frame allocates nothing. The snakes still about when each size ends are printed beside it (the
+/// steady frame allocates nothing. The ratio is also taken in interleaved rounds of the two crowds side by
+/// side, so that a change in the machine's load (printed before and after) falls on both alike. The snakes still about when each size ends are printed beside it (the
 /// run fails if the player died or time stopped). The same frame with the snakes spread over the meadow
 /// shows how much of the growth is the ring's crowd getting denser, and the bytes on the game's own thread
 /// leave out what the runtime's threads allocate meanwhile (the managed bytes a frame count every thread).
@@ -19,6 +25,7 @@ public sealed class CrowdBench : IBenchmark
 
     public void Run(BenchReport report)
     {
+        Console.WriteLine($"  load average before: {BenchLoad.Read()}");
         var frames = MicroRun.Of<CrowdBenchmarks>();
         foreach (int n in Sizes)
         {
@@ -42,6 +49,59 @@ public sealed class CrowdBench : IBenchmark
         report.Figure("1,000 snakes over 100, spread over the meadow", spread.Nanoseconds(nameof(CrowdBenchmarks.Frame), 1000) / spread.Nanoseconds(nameof(CrowdBenchmarks.Frame), 100), "x");
         var (bytes, frameCount) = GameThreadBytes(1000);
         report.Figure($"level frame, full fire, 1000 snakes, bytes on the game's thread over {frameCount} frames", bytes, "B", "0");
+        var (median, lowest, highest, rounds) = InterleavedRatio();
+        report.Figure($"1,000 snakes over 100, median of {rounds} interleaved rounds (lowest {lowest:F2}, highest {highest:F2})", median, "x", "<= 11: linear");
+        Console.WriteLine($"  load average after: {BenchLoad.Read()}");
+    }
+
+    // Both levels loaded side by side, and rounds of frames of each in turn (the one that goes first changes
+    // every round): the ratio of each round's two means, as the median of all rounds.
+    private static (double Median, double Lowest, double Highest, int Rounds) InterleavedRatio()
+    {
+        const int Rounds = 9;
+        const int Frames = 300;
+        var small = Playing(100);
+        var large = Playing(1000);
+        var ratios = new List<double>();
+        for (int round = 0; round < Rounds; round++)
+        {
+            bool smallFirst = round % 2 == 0;
+            double first = MeanFrameSeconds(smallFirst ? small : large, Frames);
+            double second = MeanFrameSeconds(smallFirst ? large : small, Frames);
+            ratios.Add(smallFirst ? second / first : first / second);
+        }
+        foreach (var (run, _, _, snakes) in new[] { small, large })
+        {
+            run.Loop.MakeCurrent();
+            RiverCampBench.CheckStillPlaying(snakes);
+        }
+        ratios.Sort();
+        return (ratios[Rounds / 2], ratios[0], ratios[^1], Rounds);
+    }
+
+    private static (HeadlessRunner Run, GameTime Clock, WeaponScript Gun, int Snakes) Playing(int snakes)
+    {
+        var run = RiverCampBench.Level(snakes, firing: true);
+        var (clock, gun) = RiverCampBench.Parts();
+        // The JIT's last tiers for this engine's frames.
+        for (int i = 0; i < 300; i++)
+        {
+            RiverCampBench.KeepPlaying(clock, gun);
+            run.Step(1f / 60f);
+        }
+        return (run, clock, gun, snakes);
+    }
+
+    private static double MeanFrameSeconds((HeadlessRunner Run, GameTime Clock, WeaponScript Gun, int Snakes) level, int frames)
+    {
+        level.Run.Loop.MakeCurrent();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            RiverCampBench.KeepPlaying(level.Clock, level.Gun);
+            level.Run.Step(1f / 60f);
+        }
+        return Stopwatch.GetElapsedTime(start).TotalSeconds / frames;
     }
 
     // Every byte the frames themselves allocate on the thread that runs them, once a minute of play is over

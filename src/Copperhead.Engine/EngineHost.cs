@@ -14,9 +14,10 @@ namespace Copperhead.Engine;
 
 /// <summary>
 /// Builds every engine the same way, whether for the window, the headless runner, a test or a benchmark:
-/// a fresh engine with every one of its services, made current, wired to the platform's backends (silent ones where the platform has
-/// none), and, when a content folder is given, loaded with its quality presets, input bindings, layers,
-/// assets, skins, templates and build list.
+/// a fresh engine, made current, with every one of its services (the only place they are made), wired to
+/// the platform's backends (silent ones where the platform has none), given the game's state, and, when a
+/// content folder is given, loaded with its quality presets, input bindings, layers, assets, skins,
+/// templates and build list.
 /// </summary>
 public static class EngineHost
 {
@@ -45,6 +46,26 @@ public static class EngineHost
             settings.SetKeyRule(key, rule);
         }
         engine.Settings = settings;
+        AddState(engine, setup, platform);
+        engine.Gui = new GuiSystem(engine, new UiSystem(engine));
+        AddFrameSystems(engine, platform);
+        engine.Physics = new PhysicsWorld();
+        var builtIn = setup.Bindings ?? InputBindings.Defaults();
+        var bindings = setup.ContentRoot is { } root && File.Exists(Path.Combine(root, InputFile))
+            ? InputBindingsFile.Load(Path.Combine(root, InputFile), builtIn)
+            : builtIn;
+        engine.Input = new InputLayer(platform.Input ?? new ScriptedInputBackend(), bindings);
+        engine.Game = setup.Game?.Invoke(engine);
+        if (setup.ContentRoot is not null)
+        {
+            LoadContent(engine, setup.ContentRoot, setup.CheckTemplatesAtLoad);
+        }
+        return engine;
+    }
+
+    // The engine's state: screen, quality, render settings, GUI look, component lists, content and volumes.
+    private static void AddState(EngineLoop engine, EngineSetup setup, EnginePlatform platform)
+    {
         engine._banners = new Banners();
         engine._screen = new ScreenState { Backend = platform.Screen };
         if (platform.Resolutions is { } resolutions)
@@ -71,20 +92,6 @@ public static class EngineHost
         engine._audioMix = new AudioMix();
         engine._audioSources = new ComponentRegistry<AudioSource>();
         engine._audioListeners = new ComponentRegistry<AudioListener>();
-        engine.Gui = new GuiSystem(engine, new UiSystem(engine));
-        AddFrameSystems(engine, platform);
-        engine.Physics = new PhysicsWorld();
-        var builtIn = setup.Bindings ?? InputBindings.Defaults();
-        var bindings = setup.ContentRoot is { } root && File.Exists(Path.Combine(root, InputFile))
-            ? InputBindingsFile.Load(Path.Combine(root, InputFile), builtIn)
-            : builtIn;
-        engine.Input = new InputLayer(platform.Input ?? new ScriptedInputBackend(), bindings);
-        engine.Game = setup.Game?.Invoke(engine);
-        if (setup.ContentRoot is not null)
-        {
-            LoadContent(engine, setup.ContentRoot, setup.CheckTemplatesAtLoad);
-        }
-        return engine;
     }
 
     // The systems that run after the frame hooks, in this order: sound, animation, navigation, then the

@@ -114,7 +114,7 @@ internal sealed class EngineStart
         IInputBackend devices = raylibInput;
         if (script is not null)
         {
-            devices = new ScriptedOverlayBackend(devices, script, () => EngineLoop.Current?.Scenes.ActiveScene.Name);
+            devices = new ScriptedOverlayBackend(devices, script, () => EngineLoop.HasCurrent ? EngineLoop.Current.Scenes.ActiveScene.Name : null);
         }
         var start = new EngineStart(raylibInput, devices, OpenAudio());
         IInputBackend input = devices;

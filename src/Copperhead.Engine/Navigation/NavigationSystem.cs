@@ -16,10 +16,30 @@ public sealed class NavigationSystem : IFrameSystem
 
     private readonly List<NavAgent> _agents = new();
     private readonly List<NavSurface> _surfaces = new();
-    private readonly AgentGrid _grid = new();
+    private readonly AgentSeparation _separation = new();
+    private int _maxNeighbours = 8;
 
     /// <summary>How many agents are moving.</summary>
     public int AgentCount => _agents.Count;
+
+    /// <summary>
+    /// How many neighbours, the nearest, each agent is kept apart from (8 unless set; at least 1): in a crowd
+    /// pressed tighter than that, an agent leaves the farther ones to their own neighbours, so that the cost
+    /// of keeping agents apart grows with their count and not with how densely they pack. Six agents of one
+    /// size can touch a seventh.
+    /// </summary>
+    public int MaxNeighbours
+    {
+        get => _maxNeighbours;
+        set
+        {
+            if (value < 1)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "MaxNeighbours must be at least 1: an agent must be pushed from its nearest neighbour");
+            }
+            _maxNeighbours = value;
+        }
+    }
 
     /// <summary>The first enabled surface, or null.</summary>
     public NavSurface? DefaultSurface => _surfaces.Count > 0 ? _surfaces[0] : null;
@@ -60,142 +80,9 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>
-    /// Pushes overlapping agents apart, in two passes (one leaves a little overlap where several agents press
-    /// on one another). Each pass takes the pairs in the order of the agents, as a look at every pair would,
-    /// and gives the same pushes; the grid only spares it the pairs too far apart to touch.
+    /// Pushes overlapping agents apart, in three passes over the pairs of neighbours (fewer leave a crowd
+    /// pressing on one point at 30 frames a second overlapping and shaking); each agent has at most
+    /// <see cref="MaxNeighbours"/> neighbours of its own choosing (see <see cref="AgentSeparation"/>).
     /// </summary>
-    internal void SeparateAgents()
-    {
-        float widest = WidestRadius();
-        if (!float.IsFinite(widest))
-        {
-            // No cell is wide enough for such an agent: every pair is looked at.
-            SeparateAllPairs();
-            SeparateAllPairs();
-            return;
-        }
-        if (widest <= 0f)
-        {
-            // Agents without a radius never overlap.
-            return;
-        }
-        float cell = 2f * widest;
-        _grid.Begin(_agents.Count, cell);
-        for (int i = 0; i < _agents.Count; i++)
-        {
-            if (_agents[i].IsOnNavMesh)
-            {
-                _grid.Add(i, _agents[i].AgentPosition);
-            }
-        }
-        Separate(widest, cell * 0.5f);
-        Separate(widest, cell * 0.5f);
-    }
-
-    // The largest radius (taken as a size) of an agent on a surface: no two agents farther apart than two of it push.
-    private float WidestRadius()
-    {
-        float widest = 0f;
-        for (int i = 0; i < _agents.Count; i++)
-        {
-            var a = _agents[i];
-            if (a.IsOnNavMesh)
-            {
-                widest = MathF.Max(widest, MathF.Abs(a.Radius));
-            }
-        }
-        return widest;
-    }
-
-    // One pass over the pairs through the grid. Agent i moves while its pairs are worked through, the agents
-    // after it in the list only when their own pair comes: the neighbours found round where i began hold all
-    // it can touch as long as it has not drifted beyond the slack, and are looked for again if it has.
-    private void Separate(float widest, float slack)
-    {
-        var agents = _agents;
-        for (int i = 0; i < agents.Count; i++)
-        {
-            var a = agents[i];
-            if (!a.IsOnNavMesh)
-            {
-                continue;
-            }
-            var start = a.AgentPosition;
-            float touch = MathF.Abs(a.Radius) + widest;
-            float reach = touch + slack;
-            var near = _grid.Near(start, reach, i + 1);
-            for (int k = 0; k < near.Length; k++)
-            {
-                int j = near[k];
-                var now = a.AgentPosition;
-                float drift = MathF.Sqrt((now.X - start.X) * (now.X - start.X) + (now.Z - start.Z) * (now.Z - start.Z));
-                if (touch + drift > reach)
-                {
-                    reach = touch + drift + slack;
-                    // Found again from j on: j itself has not moved since, so it heads the list.
-                    near = _grid.Near(start, reach, j);
-                    k = 0;
-                }
-                var b = agents[j];
-                if (b.IsOnNavMesh && ReferenceEquals(a.ActiveData, b.ActiveData) && PushApart(a, b, i, j))
-                {
-                    _grid.Move(i, a.AgentPosition);
-                    _grid.Move(j, b.AgentPosition);
-                }
-            }
-        }
-    }
-
-    // Every pair, in order: for agents too wide for any grid.
-    private void SeparateAllPairs()
-    {
-        var agents = _agents;
-        for (int i = 0; i < agents.Count; i++)
-        {
-            var a = agents[i];
-            if (!a.IsOnNavMesh)
-            {
-                continue;
-            }
-            for (int j = i + 1; j < agents.Count; j++)
-            {
-                var b = agents[j];
-                if (b.IsOnNavMesh && ReferenceEquals(a.ActiveData, b.ActiveData))
-                {
-                    PushApart(a, b, i, j);
-                }
-            }
-        }
-    }
-
-    // An overlapping pair moves apart by half the overlap each, along the surface; false when they do not overlap.
-    private static bool PushApart(NavAgent a, NavAgent b, int i, int j)
-    {
-        var pa = a.AgentPosition;
-        var pb = b.AgentPosition;
-        float dx = pb.X - pa.X;
-        float dz = pb.Z - pa.Z;
-        float minD = a.Radius + b.Radius;
-        float dSq = dx * dx + dz * dz;
-        if (dSq >= minD * minD || MathF.Abs(pa.Y - pb.Y) > MathF.Max(a.Height, b.Height))
-        {
-            return false;
-        }
-        float d = MathF.Sqrt(dSq);
-        Vector3 n;
-        if (d < 1e-4f)
-        {
-            // Agents on one spot part along a direction fixed by their order.
-            float angle = (i * 7 + j * 13) * 0.618f * MathF.Tau;
-            n = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-        }
-        else
-        {
-            n = new Vector3(dx / d, 0f, dz / d);
-        }
-        var push = n * ((minD - d) * 0.5f);
-        a.Nudge(-push);
-        b.Nudge(push);
-        return true;
-    }
+    internal void SeparateAgents() => _separation.Run(_agents, _maxNeighbours, passes: 3);
 }

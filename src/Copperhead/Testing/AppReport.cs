@@ -88,7 +88,7 @@ internal sealed class AppReport
         Soak?.Describe(text);
         Line(text, "frames", _frames.ToString(CultureInfo.InvariantCulture));
         Line(text, "timeScale", Number(Time.TimeScale));
-        Line(text, "scene", EngineLoop.Current?.Scenes.ActiveScene.Name ?? "none");
+        Line(text, "scene", EngineLoop.HasCurrent ? EngineLoop.Current.Scenes.ActiveScene.Name : "none");
         Line(text, "ui.buttons", Buttons());
         Line(text, "ui.texts", Texts());
         Line(text, "gui.texts", GuiTexts());
