@@ -2,7 +2,9 @@
 # Checks a Linux package as a player gets it: unpacks the archive, starts its executable with no .NET to be
 # found (no dotnet on PATH, no DOTNET_ROOT, and, where a mount namespace can be had, the installed .NET
 # hidden altogether) under a virtual display, and checks that the menu came up: the version prints, the
-# app's report names the menu scene with its title and Play button, and its screenshot is not blank.
+# package holds none of the test tooling (the game refuses its options), the run writes its log and no
+# error in it, and its screenshot of the menu is not blank (many colours; where tesseract is installed,
+# the title and the Options button read back from it).
 #
 #   packaging/check-linux-package.sh dist/copperhead-VERSION-linux-x64.tar.gz
 set -euo pipefail
@@ -48,16 +50,38 @@ version=$(hidden "$app" --version) || fail "--version failed: $version"
 echo "packaged: $version"
 [[ "$version" =~ ^Copperhead\ [0-9]+\.[0-9]+\.[0-9]+\ \(commit\  ]] || fail "--version printed \"$version\""
 
-report="$home/menu.report"
+# The tooling (scripts, reports, soaks) stays with the tests: not in the package, and its options unknown here.
+if find "$work" -name 'Copperhead.Tooling*' | grep -q .; then
+    fail "the package holds the test tooling: $(find "$work" -name 'Copperhead.Tooling*' | head -n 1)"
+fi
+if hidden "$app" --report "$home/menu.report" >"$home/refused.log" 2>&1; then
+    fail "the packaged game took the tooling's --report"
+fi
+grep -q 'unknown option "--report"' "$home/refused.log" || fail "the packaged game did not refuse --report as unknown: $(cat "$home/refused.log")"
+
 shot="$home/menu.png"
-if ! hidden "$app" --frames 30 --report "$report" --screenshot "$shot" >"$home/run.log" 2>&1; then
+if ! hidden "$app" --frames 30 --screenshot "$shot" >"$home/run.log" 2>&1; then
     cat "$home/run.log" >&2
     fail "the packaged game did not run to its 30th frame"
 fi
-grep -qx "scene Menu" "$report" || fail "the report does not show the menu scene: $(head -n 5 "$report")"
-grep -q "^ui.texts .*Title=Copperhead" "$report" || fail "the menu's title is not shown: $(grep '^ui.texts' "$report")"
-grep -q "^ui.buttons .*MenuUi/PlayButton" "$report" || fail "the menu's Play button is not shown: $(grep '^ui.buttons' "$report")"
+log="$home/data/Copperhead/copperhead.log"
+[ -f "$log" ] || fail "the packaged game wrote no log at $log"
+head -n 1 "$log" | grep -qF "[info] $version" || fail "the log does not start with the version: $(head -n 1 "$log")"
+if grep -q '^\[error\]' "$log"; then
+    fail "the packaged game logged errors: $(grep '^\[error\]' "$log" | head -n 3)"
+fi
 # A blank 1280 x 720 frame packs into a few kilobytes; the menu's sky, title and buttons take far more.
 size=$(stat -c %s "$shot" 2>/dev/null || echo 0)
 [ "$size" -gt 20000 ] || fail "the menu's screenshot is blank or missing ($size bytes)"
+if command -v identify >/dev/null 2>&1; then
+    colours=$(identify -format %k "$shot")
+    [ "$colours" -gt 100 ] || fail "the menu's screenshot has only $colours colours"
+fi
+if command -v tesseract >/dev/null 2>&1; then
+    read=$(tesseract "$shot" - 2>/dev/null | tr '\n' ' ')
+    [[ "$read" == *Copperhead* ]] || fail "the menu's title does not read back from the screenshot: $read"
+    [[ "$read" == *Options* ]] || fail "the menu's Options button does not read back from the screenshot: $read"
+else
+    echo "check-linux-package: tesseract is not installed, so the menu's texts are not read back"
+fi
 echo "check-linux-package: the packaged game shows its menu without .NET installed ($size-byte screenshot)"

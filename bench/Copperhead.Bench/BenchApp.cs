@@ -3,20 +3,24 @@ using System.Diagnostics;
 namespace Copperhead.Bench;
 
 /// <summary>
-/// The built app as the benchmarks start it: found beside the sources, under xvfb-run unless a display is
+/// The built app as the benchmarks start it: the game with its tooling (src/Copperhead.Tooling, which takes
+/// the scripts and reports the benchmarks use), found beside the sources, under xvfb-run unless a display is
 /// set, with Mesa's software renderer on LP_NUM_THREADS threads (8 unless set, so that figures compare
 /// from one machine to the next).
 /// </summary>
 internal static class BenchApp
 {
-    /// <summary>The built app (Release first), or null before it is built.</summary>
+    /// <summary>How to build what <see cref="Find"/> looks for, for the benchmarks' "skipped" lines.</summary>
+    public const string BuildHint = "build src/Copperhead.Tooling first (dotnet build -c Release src/Copperhead.Tooling; no Copperhead.Tooling.dll found)";
+
+    /// <summary>The built app with its tooling (Release first), or null before it is built.</summary>
     public static string? Find()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             foreach (var config in new[] { "Release", "Debug" })
             {
-                string path = Path.Combine(dir.FullName, "src", "Copperhead", "bin", config, "net10.0", "Copperhead.dll");
+                string path = Path.Combine(dir.FullName, "src", "Copperhead.Tooling", "bin", config, "net10.0", "Copperhead.Tooling.dll");
                 if (File.Exists(path))
                 {
                     return path;

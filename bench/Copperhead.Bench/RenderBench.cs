@@ -9,7 +9,7 @@ namespace Copperhead.Bench;
 /// turns in the same window, in rounds under light and heavy load) under xvfb-run and prints its figures
 /// with the load they were measured under; then the level, River Camp, played at 1280 x 720 by day and by night, with the sun's shadows
 /// and without: the real frame rate a player gets (no waits between passes) and the most draw calls a
-/// frame. Build the app first (dotnet build -c Release src/Copperhead). Mesa's software renderer uses
+/// frame. Build the app with its tooling first (dotnet build -c Release src/Copperhead.Tooling). Mesa's software renderer uses
 /// LP_NUM_THREADS threads: unless it is set, 8, so that figures compare from one machine to the next.
 /// </summary>
 public sealed class RenderBench : IBenchmark
@@ -21,7 +21,7 @@ public sealed class RenderBench : IBenchmark
         string? app = BenchApp.Find();
         if (app is null)
         {
-            Console.WriteLine("  skipped: build src/Copperhead first (no Copperhead.dll found)");
+            Console.WriteLine("  skipped: " + BenchApp.BuildHint);
             return;
         }
         string seconds = MicroRun.Full ? "60" : "20";

@@ -59,7 +59,7 @@ public sealed class RiverCampBench : IBenchmark
         string? app = BenchApp.Find();
         if (app is null)
         {
-            Console.WriteLine("  the app's figures skipped: build src/Copperhead first (no Copperhead.dll found)");
+            Console.WriteLine("  the app's figures skipped: " + BenchApp.BuildHint);
             return;
         }
         if (BenchApp.NewPlayerPreset(app) is not { } preset)

@@ -7,11 +7,14 @@ namespace Copperhead.Bench;
 /// (bench/BareWindow: the same window opened and one frame shown, nothing else) started the same way by
 /// this bench, in turns, so that both meet the same machine. A returning player's start (the content as it
 /// was when it last passed its check) and the start after the content changed (every file checked) are
-/// timed apart. Build the app and the bare window first (dotnet build -c Release src/Copperhead, and
-/// bench/BareWindow); on DISPLAY, or on one virtual display (Xvfb) that the bench starts for all the runs.
+/// timed apart. Build the app with its tooling and the bare window first (dotnet build -c Release
+/// src/Copperhead.Tooling, and bench/BareWindow); the game is started through the tooling, whose live report
+/// marks its first frame. on DISPLAY, or on one virtual display (Xvfb) that the bench starts for all the runs.
 /// Where the Linux package is built (./package.sh linux-x64, compiled ahead of time) and the bare window
 /// is published the same way (dotnet publish bench/BareWindow -c Release -r linux-x64 --self-contained
-/// -p:PublishReadyToRun=true), the start a player gets from the package is timed too, against that bare window.
+/// -p:PublishReadyToRun=true), the start a player gets from the package is timed too, against that bare window:
+/// the package has no tooling, so its first frame is marked by the picture it saves of it (--frames 1
+/// --screenshot), which that figure includes.
 /// </summary>
 public sealed class StartupBench : IBenchmark
 {
@@ -25,7 +28,7 @@ public sealed class StartupBench : IBenchmark
         string? bare = BareWindow();
         if (app is null || bare is null)
         {
-            Console.WriteLine("  skipped: build src/Copperhead and bench/BareWindow first (Copperhead.dll or BareWindow.dll not found)");
+            Console.WriteLine("  skipped: build src/Copperhead.Tooling and bench/BareWindow first (Copperhead.Tooling.dll or BareWindow.dll not found)");
             return;
         }
         string data = Directory.CreateTempSubdirectory("copperhead-bench-start").FullName;
@@ -42,19 +45,19 @@ public sealed class StartupBench : IBenchmark
             string? publishedBare = package is null ? null : PublishedBareWindow();
             // One start first, so the content's check is remembered for the returning player's starts.
             string cache = Path.Combine(data, "Copperhead", "cache");
-            FirstFrame(app, data, game: true);
+            FirstFrame(app, data, Started.Game);
             if (publishedBare is not null)
             {
-                FirstFrame(package!, data, game: true);
+                FirstFrame(package!, data, Started.Package);
             }
             for (int i = 0; i < Turns; i++)
             {
-                bareTimes.Add(FirstFrame(bare, data, game: false));
-                returning.Add(FirstFrame(app, data, game: true));
+                bareTimes.Add(FirstFrame(bare, data, Started.Bare));
+                returning.Add(FirstFrame(app, data, Started.Game));
                 if (publishedBare is not null)
                 {
-                    packagedBare.Add(FirstFrame(publishedBare, data, game: false));
-                    packaged.Add(FirstFrame(package!, data, game: true));
+                    packagedBare.Add(FirstFrame(publishedBare, data, Started.Bare));
+                    packaged.Add(FirstFrame(package!, data, Started.Package));
                 }
                 // The content's check forgotten, as after a change of the content (the rest of the cache stays).
                 if (Directory.Exists(cache))
@@ -64,11 +67,11 @@ public sealed class StartupBench : IBenchmark
                         File.Delete(record);
                     }
                 }
-                changed.Add(FirstFrame(app, data, game: true));
+                changed.Add(FirstFrame(app, data, Started.Game));
                 if (publishedBare is not null)
                 {
                     // The next turn's packaged start is a returning player's again.
-                    FirstFrame(package!, data, game: true);
+                    FirstFrame(package!, data, Started.Package);
                 }
             }
             double anchor = Median(bareTimes);
@@ -84,7 +87,7 @@ public sealed class StartupBench : IBenchmark
             }
             double packagedAnchor = Median(packagedBare);
             report.Figure("bare raylib window published ahead of time: start to its first frame, median", packagedAnchor, "ms");
-            report.Figure("the Linux package (ahead of time): start to the menu's first frame, median", Median(packaged), "ms");
+            report.Figure("the Linux package (ahead of time): start to the menu's first frame saved as a picture, median", Median(packaged), "ms");
             report.Figure("the package's start / that bare window's", Median(packaged) / packagedAnchor, "x", "<= 1.5");
         }
         finally
@@ -140,12 +143,20 @@ public sealed class StartupBench : IBenchmark
         return null;
     }
 
+    /// <summary>What is started: the bare window, the game through its tooling, or the package (the game alone).</summary>
+    private enum Started { Bare, Game, Package }
+
     // From starting the program to the file it writes once its first frame is shown (the game's live
-    // report, the bare window's marker).
-    private static double FirstFrame(string program, string data, bool game)
+    // report, the package's picture of its first frame, the bare window's marker).
+    private static double FirstFrame(string program, string data, Started started)
     {
         string marker = Path.Combine(data, $"first-frame-{Guid.NewGuid():N}");
-        string[] args = game ? ["--frames", "30", "--report", marker, "--live-report"] : [marker];
+        string[] args = started switch
+        {
+            Started.Game => ["--frames", "30", "--report", marker, "--live-report"],
+            Started.Package => ["--frames", "1", "--screenshot", marker += ".png"],
+            _ => [marker],
+        };
         // A built assembly is started through dotnet, as the play command does; a published executable by itself.
         bool assembly = program.EndsWith(".dll", StringComparison.Ordinal);
         var info = new ProcessStartInfo(assembly ? "dotnet" : program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -1,16 +1,12 @@
-using Copperhead.App.Testing;
 using Copperhead.Engine;
 using Copperhead.Engine.Audio;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Gui;
 using Copperhead.Engine.Input;
-using Copperhead.Engine.Physics;
 using Copperhead.Engine.Rendering;
 using Copperhead.Engine.Serialization;
 using Copperhead.Engine.Services;
 using Copperhead.Game;
-using Copperhead.Game.Bot;
-using Copperhead.Game.Flow;
 using Copperhead.Game.Player;
 using Copperhead.Game.Replays;
 using Raylib_cs;
@@ -21,18 +17,20 @@ namespace Copperhead.App;
 /// <summary>
 /// The desktop game: opens the window, installs the engine's systems over raylib, loads scene 0 of the build
 /// list and runs the frame loop on real time until the window closes or the game quits; then the quit hooks
-/// run and the settings are saved.
+/// run and the settings are saved. Tests and benchmarks run the same game through the tooling's executable,
+/// which hands in an <see cref="IAppTooling"/>; a player's run has none.
 /// </summary>
 internal static class CopperheadApp
 {
     // The run's crash reports, from the moment the log file is open.
     private static CrashReporter? _crashes;
 
-    public static int Run(string[] args)
+    /// <summary>Runs the game with <paramref name="args"/>, with the tooling given (none for a player); the process's exit code.</summary>
+    public static int Run(string[] args, IAppTooling? tooling = null)
     {
         try
         {
-            return RunChecked(args);
+            return RunChecked(args, tooling ?? NoTooling.Instance);
         }
         catch (Exception ex)
         {
@@ -46,36 +44,23 @@ internal static class CopperheadApp
         }
     }
 
-    private static int RunChecked(string[] args)
+    private static int RunChecked(string[] args, IAppTooling tooling)
     {
-        if (args.Length > 0 && args[0] == "--bench-render")
-        {
-            return RenderBench.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out double s) ? s : 5.0);
-        }
-        if (args.Length > 0 && args[0] == "--check-batches")
-        {
-            return BatchCheck.Run();
-        }
-        if (!AppOptions.TryParse(args, out var options, out string? problem))
+        // The game's options, then whether the tooling's go with them.
+        if (!AppOptions.TryParse(args, out var options, out string? problem) || (problem = tooling.Check(options)) is not null)
         {
             Console.Error.WriteLine($"Copperhead: {problem}");
             return 2;
         }
         if (options.ShowHelp)
         {
-            Console.Out.Write(AppOptions.HelpText());
+            Console.Out.Write(AppOptions.HelpText(tooling.Help));
             return 0;
         }
         if (options.ShowVersion)
         {
             Console.Out.WriteLine($"Copperhead {AppVersion.Text}");
             return 0;
-        }
-        InputScript? script = null;
-        if (options.InputScriptPath is not null && !InputScript.TryLoad(options.InputScriptPath, out script, out problem))
-        {
-            Console.Error.WriteLine($"Copperhead: {problem}");
-            return 2;
         }
         if (options.ScreenshotPath is not null && ScreenshotProblem(options.ScreenshotPath) is { } unwritable)
         {
@@ -84,7 +69,7 @@ internal static class CopperheadApp
         }
         string content = options.ContentRoot ?? ContentLoader.FindContentRoot() ?? Path.Combine(AppContext.BaseDirectory, "content");
         bool named = options.ContentRoot is not null;
-        if ((named || !options.TestScene) && ContentFolderProblem(content, named) is { } noContent)
+        if ((named || tooling.FirstScene is null) && ContentFolderProblem(content, named) is { } noContent)
         {
             Console.Error.WriteLine($"Copperhead: {noContent}");
             return 2;
@@ -110,11 +95,11 @@ internal static class CopperheadApp
         string? untold = StartCrashReports();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The engine and its content are made on a worker while this thread opens the window.
-        var pending = EngineStart.Begin(options, content, script, demo, Path.Combine(DataFolder(), "cache"));
+        var pending = EngineStart.Begin(options, tooling, content, demo, Path.Combine(DataFolder(), "cache"));
         bool handedOver = false;
         try
         {
-            return OpenWindow(options, content, pending, demo, untold, ref handedOver);
+            return OpenWindow(options, tooling, content, pending, demo, untold, ref handedOver);
         }
         finally
         {
@@ -138,7 +123,7 @@ internal static class CopperheadApp
         }
     }
 
-    private static int OpenWindow(AppOptions options, string content, Task<EngineStart> pending, Demo? demo, string? untold, ref bool handedOver)
+    private static int OpenWindow(AppOptions options, IAppTooling tooling, string content, Task<EngineStart> pending, Demo? demo, string? untold, ref bool handedOver)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (WindowAntiAliasing(Path.Combine(content, EngineHost.QualityFile)) > 0)
@@ -161,18 +146,15 @@ internal static class CopperheadApp
         Raylib.SetExitKey(KeyboardKey.Null);
         _crashes!.Gpu = GlNative.RendererName();
         WindowIcon.Set();
-        if (options.LiveReport && options.InputScriptPath is null)
+        if (tooling.FrameRate is > 0 and var rate)
         {
-            // A run driven from outside in real time (not by a script of frames) plays its fixed frames no
-            // faster than real time, as a player would meet them: otherwise a fast machine plays seconds of
-            // game between two inputs sent a moment apart.
-            Raylib.SetTargetFPS(AppOptions.LiveFramesPerSecond);
+            Raylib.SetTargetFPS(rate);
         }
         handedOver = true;
-        return RunWindow(options, content, pending, demo, untold);
+        return RunWindow(options, tooling, content, pending, demo, untold);
     }
 
-    private static int RunWindow(AppOptions options, string content, Task<EngineStart> pending, Demo? demo, string? untold)
+    private static int RunWindow(AppOptions options, IAppTooling tooling, string content, Task<EngineStart> pending, Demo? demo, string? untold)
     {
         using var renderer = new RaylibRenderer();
         var texts = new TextCache();
@@ -184,12 +166,6 @@ internal static class CopperheadApp
         using var raylibInput = started.RaylibInput;
         using var sounds = started.Audio as RaylibAudioBackend;
         var caches = new PlatformCaches(renderer, sounds);
-        if (started.Devices is ScriptedOverlayBackend scripted)
-        {
-            // The script's screenshots are saved beside the script.
-            string folder = Path.GetDirectoryName(options.InputScriptPath!)!;
-            scripted.Capture = name => presenter.CaptureNext(Path.Combine(folder, name));
-        }
         if (started.Loop is not { } loop)
         {
             Console.Error.WriteLine($"Copperhead could not load its content: {started.ContentProblem}");
@@ -222,161 +198,34 @@ internal static class CopperheadApp
                 return null;
             }
         }
-        EngineLoop? StartReplay(EngineLoop? made, Demo played)
-        {
-            if (made is null)
-            {
-                return null;
-            }
-            if (!DemoReplay.TryStart(made, played, out string? refused))
-            {
-                Console.Error.WriteLine($"Copperhead cannot play the demo: {refused}");
-                return null;
-            }
-            Log.Info($"Replaying {played.Header.Scene} level {played.Header.Level} by {played.Header.Mode}: {played.Header.Result} in {played.Header.Seconds:F2} s, score {played.Header.Score}");
-            return made;
-        }
-        ReplayDriver? Replay(Demo played)
-        {
-            if (Raylib.GetScreenWidth() != played.Header.ScreenWidth || Raylib.GetScreenHeight() != played.Header.ScreenHeight)
-            {
-                Raylib.SetWindowSize(played.Header.ScreenWidth, played.Header.ScreenHeight);
-                ReportScreen();
-            }
-            var backend = new DemoPlaybackBackend(played);
-            return StartReplay(Create(backend, replay: true), played) is { } begun
-                ? new ReplayDriver(played, backend, begun, b => StartReplay(Create(b, replay: true), played))
-                : null;
-        }
-        // The game again after a replay, on its menu.
-        EngineLoop? Play()
-        {
-            if (Create(started.Devices, replay: false) is not { } made)
-            {
-                return null;
-            }
-            Copperhead.Game.GameState.Of(made).Recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
-            made.Scenes.LoadSceneNow(0);
-            return made;
-        }
 
-        ReplayDriver? driver = null;
-        RiverCampBot? bot = null;
+        var session = new WindowSession(loop, content, tooling.FixedFrames, started.Devices, Create);
         if (demo is not null && started.Playback is { } playback)
         {
-            if (StartReplay(loop, demo) is null)
+            if (!session.StartDemo(demo, playback))
             {
                 return 2;
             }
-            driver = new ReplayDriver(demo, playback, loop, b => StartReplay(Create(b, replay: true), demo));
         }
         else
         {
-            if (StartQualityProbe(options) is { } probe && !QualityProbeRun.Run(loop, renderer, presenter, probe))
+            if (StartQualityProbe(tooling, options) is { } probe && !QualityProbeRun.Run(loop, renderer, presenter, probe))
             {
                 loop.Quit();
                 return 0;
             }
-            var recording = Copperhead.Game.GameState.Of(loop).Recording;
-            recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
-            if (started.BotInput is { } botInput)
-            {
-                recording.Bot = true;
-                bool night = SettingsStore.Current.GetString(GameConstants.ModeKey, DayNight.Day) == DayNight.Night;
-                bot = new RiverCampBot(new BotHands(botInput), options.Seed ?? 7, night);
-            }
-            if (!LoadFirstScene(loop, options, started))
+            session.StartGame(started.BotInput, options.Seed ?? 7);
+            if (!LoadFirstScene(loop, options, tooling, started))
             {
                 return 1;
             }
         }
-
-        var report = options.ReportPath is not null ? new AppReport() : null;
-        var soak = options.SoakLoads > 0 ? new SceneSoak(loop, caches, options.SoakLoads) : null;
-        if (report is not null)
-        {
-            report.Soak = soak;
-        }
-        var times = report?.FrameTimes;
-        if (times is not null && options.NoPassWaits)
-        {
-            times.WaitForPasses = false;
-        }
-        renderer.MeasurePasses = times is not null && !options.NoPassWaits;
-        presenter.Times = times;
-        var display = new DisplayOptions(keepFrameRate: options.LiveReport, keepVSync: options.ScreenshotPath is not null);
+        tooling.EngineBuilt(new ToolingHost(session.Loop, renderer, presenter, caches));
+        var display = new DisplayOptions(keepFrameRate: tooling.FrameRate is not null, keepVSync: options.ScreenshotPath is not null);
         StartDisplayOptions(options);
         try
         {
-            int frame = 0;
-            while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
-            {
-                ReportScreen();
-                bool last = (options.Frames > 0 && frame + 1 >= options.Frames) || (options.StopFile is not null && File.Exists(options.StopFile));
-                if (last && options.ScreenshotPath is not null)
-                {
-                    presenter.CapturePath = options.ScreenshotPath;
-                }
-                times?.BeginFrame();
-                if (options.Fault is { } fault && frame == fault.Frame)
-                {
-                    InjectFault(fault);
-                }
-                var playerOptions = PlayerOptions.Current;
-                display.Apply(playerOptions);
-                presenter.ShowCounter = playerOptions.FrameTimeCounter;
-                presenter.Counter.Observe(Raylib.GetFrameTime());
-                float frameTime = options.FixedFrames ? AppOptions.ScriptedFrameTime : Raylib.GetFrameTime();
-                if (driver is not null)
-                {
-                    // A replay steps the run's own frame times; once it is over the game stands at its end.
-                    driver.ReadKeys();
-                    driver.Frame(frameTime);
-                    loop = driver.Loop;
-                    if (frame % 15 == 0)
-                    {
-                        Raylib.SetWindowTitle(driver.Title);
-                    }
-                }
-                else
-                {
-                    bot?.Decide(frameTime);
-                    loop.Frame(frameTime);
-                }
-                if (driver is null && (loop.Game as Copperhead.Game.GameState)?.Recording.TakeReplayRequest() is { } wanted)
-                {
-                    // A run chosen in the list of replays: the game is left as at quitting, and the run plays.
-                    if (!TryLoadDemo(wanted, content, out var chosen, out string? refused))
-                    {
-                        Copperhead.Game.GameState.Of(loop).Recording.ReplayProblem = refused;
-                        Log.Warning($"Replay: {refused}");
-                    }
-                    else
-                    {
-                        loop.Quit();
-                        driver = Replay(chosen!);
-                        loop = driver?.Loop ?? Play() ?? throw new InvalidOperationException("the game could not be started again after a failed replay");
-                    }
-                }
-                else if (driver is not null && !options.FixedFrames && Raylib.IsKeyPressed(KeyboardKey.Escape))
-                {
-                    // Escape ends the replay and goes back to the game's menu.
-                    driver = null;
-                    Raylib.SetWindowTitle("Copperhead");
-                    loop = Play() ?? throw new InvalidOperationException("the game could not be started again after the replay");
-                }
-                report?.Observe();
-                soak?.AfterFrame();
-                if (options.LiveReport)
-                {
-                    report!.WriteLive(options.ReportPath!);
-                }
-                frame++;
-                if (last || soak?.Finished == true)
-                {
-                    break;
-                }
-            }
+            RunFrames(options, tooling, session, presenter, display);
         }
         catch (Exception ex)
         {
@@ -386,22 +235,56 @@ internal static class CopperheadApp
             Log.Error($"Copperhead stopped on an unexpected error: {ex}");
             Log.EchoToConsole = true;
             _crashes?.Report("the game stopped on it", ex);
-            loop.Quit();
+            session.Loop.Quit();
             return 1;
         }
         if (presenter.CaptureProblem is { } notSaved)
         {
             Console.Error.WriteLine($"Copperhead could not save the screenshot: {notSaved}");
-            loop.Quit();
+            session.Loop.Quit();
             return 1;
         }
-        bool reported = report is null || report.TryWrite(options.ReportPath!);
-        loop.Quit();
-        return reported ? 0 : 1;
+        bool written = tooling.OnExit();
+        session.Loop.Quit();
+        return written ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The frame loop: a frame of what plays, presented, until the window closes, the game quits, the last
+    /// frame asked for has run (--frames, or the tooling's say) or the tooling is done.
+    /// </summary>
+    private static void RunFrames(AppOptions options, IAppTooling tooling, WindowSession session, WindowPresenter presenter, DisplayOptions display)
+    {
+        for (int frame = 0; !Raylib.WindowShouldClose() && !Application.QuitRequested; frame++)
+        {
+            ReportScreen();
+            bool last = (options.Frames > 0 && frame + 1 >= options.Frames) || tooling.LastFrameAsked();
+            if (last && options.ScreenshotPath is not null)
+            {
+                presenter.CapturePath = options.ScreenshotPath;
+            }
+            tooling.BeforeFrame(frame);
+            ApplyPlayerOptions(display, presenter);
+            session.Frame(tooling.FixedFrames ? AppOptions.FixedFrameTime : Raylib.GetFrameTime(), frame);
+            tooling.AfterFrame(session.Loop);
+            if (last || tooling.ShouldStop)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>The player's display options as they stand now, and the frame-time counter they may show.</summary>
+    private static void ApplyPlayerOptions(DisplayOptions display, WindowPresenter presenter)
+    {
+        var playerOptions = PlayerOptions.Current;
+        display.Apply(playerOptions);
+        presenter.ShowCounter = playerOptions.FrameTimeCounter;
+        presenter.Counter.Observe(Raylib.GetFrameTime());
     }
 
     /// <summary>Reads a demo and checks it was recorded on this content; false with the reason otherwise.</summary>
-    private static bool TryLoadDemo(string path, string content, out Demo? demo, out string? problem)
+    internal static bool TryLoadDemo(string path, string content, out Demo? demo, out string? problem)
     {
         if (!DemoFile.TryLoad(path, out demo, out problem))
         {
@@ -445,24 +328,6 @@ internal static class CopperheadApp
         loop.UnexpectedException += (where, ex) => crashes.Report($"{where} failed; the game logged it and went on", ex);
     }
 
-    /// <summary>The fault a test asked for: a behaviour that throws in every frame step from now on, the loop throwing now, or a thread of its own.</summary>
-    private static void InjectFault(FaultPlan fault)
-    {
-        switch (fault.Kind)
-        {
-            case FaultKind.Loop:
-                throw new InvalidOperationException(FaultyBehaviour.Message);
-            case FaultKind.Thread:
-                var thread = new Thread(() => throw new InvalidOperationException(FaultyBehaviour.Message)) { IsBackground = true };
-                thread.Start();
-                thread.Join();
-                break;
-            default:
-                new SceneObject("Fault").AddComponent<FaultyBehaviour>();
-                break;
-        }
-    }
-
     /// <summary>
     /// The player's options, read at start (which sets the volumes), and the window at the chosen size and
     /// full screen, unless --size chose the size for this run.
@@ -482,9 +347,9 @@ internal static class CopperheadApp
     /// real session, the probe that chooses it before the first scene loads. Runs for tests and tools (fixed frames, a frame count)
     /// keep the shipped preset: they neither read nor make a choice.
     /// </summary>
-    private static QualityProbe? StartQualityProbe(AppOptions options)
+    private static QualityProbe? StartQualityProbe(IAppTooling tooling, AppOptions options)
     {
-        if (options.FixedFrames || options.Frames > 0)
+        if (tooling.FixedFrames || options.Frames > 0)
         {
             return null;
         }
@@ -498,19 +363,20 @@ internal static class CopperheadApp
         return probe.Done ? null : probe;
     }
 
-    private static bool LoadFirstScene(EngineLoop loop, AppOptions options, EngineStart started)
+    private static bool LoadFirstScene(EngineLoop loop, AppOptions options, IAppTooling tooling, EngineStart started)
     {
-        if (!options.TestScene && loop.Scenes.BuildCount == 0)
+        var own = tooling.FirstScene;
+        if (own is not null)
+        {
+            loop.Scenes.SetBuildList([own]);
+        }
+        else if (loop.Scenes.BuildCount == 0)
         {
             Console.Error.WriteLine("Copperhead could not load its content: scenes/build.json is missing, so there is no scene to start with.");
             return false;
         }
-        if (options.TestScene)
-        {
-            loop.Scenes.SetBuildList([new SceneEntry("Test", new CodeSceneSource(TestScene.Build))]);
-        }
         int first = 0;
-        if (options.SceneName is not null && !options.TestScene)
+        if (options.SceneName is not null && own is null)
         {
             first = loop.Scenes.GetBuildIndex(options.SceneName);
             if (first < 0)
@@ -541,7 +407,7 @@ internal static class CopperheadApp
     // The size of what is drawn into, which the 3D view fills and the GUI is laid out for. In full screen
     // raylib's screen size stays the size asked for, while a display that cannot show it gives a drawable
     // of its own size (and the pointer moves over that).
-    private static void ReportScreen()
+    internal static void ReportScreen()
     {
         Screen.Report(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowFullscreen());
     }

@@ -1,4 +1,3 @@
-using Copperhead.App.Testing;
 using Copperhead.Engine;
 using Copperhead.Engine.Audio;
 using Copperhead.Engine.Core;
@@ -29,7 +28,7 @@ internal sealed class EngineStart
     /// <summary>The keyboard, mouse and gamepad, which the app disposes at its end.</summary>
     public RaylibInputBackend RaylibInput { get; }
 
-    /// <summary>What the engine reads input from: the devices, under the input script when one is given.</summary>
+    /// <summary>What the engine reads input from: the devices, as the tooling hands them on (under its input script, say).</summary>
     public IInputBackend Devices { get; }
 
     /// <summary>The replay's frames, which the engine reads instead of the devices when a demo plays; else null.</summary>
@@ -54,8 +53,8 @@ internal sealed class EngineStart
     public string? ContentProblem { get; private set; }
 
     /// <summary>Starts making the engine on a worker.</summary>
-    public static Task<EngineStart> Begin(AppOptions options, string content, InputScript? script, Demo? demo, string cacheFolder) =>
-        Task.Run(() => Make(options, content, script, demo, cacheFolder));
+    public static Task<EngineStart> Begin(AppOptions options, IAppTooling tooling, string content, Demo? demo, string cacheFolder) =>
+        Task.Run(() => Make(options, tooling, content, demo, cacheFolder));
 
     /// <summary>
     /// What every engine of the app is made from: the game, the content, the sound device and the given input;
@@ -105,17 +104,13 @@ internal sealed class EngineStart
         (Audio as RaylibAudioBackend)?.Dispose();
     }
 
-    private static EngineStart Make(AppOptions options, string content, InputScript? script, Demo? demo, string cacheFolder)
+    private static EngineStart Make(AppOptions options, IAppTooling tooling, string content, Demo? demo, string cacheFolder)
     {
         // The content's hash is read meanwhile: it decides how much of the content is checked now.
         bool exists = Directory.Exists(content);
         var hashing = exists ? Task.Run(() => ContentCheck.For(content, cacheFolder)) : Task.FromResult<ContentCheck?>(null);
         var raylibInput = new RaylibInputBackend();
-        IInputBackend devices = raylibInput;
-        if (script is not null)
-        {
-            devices = new ScriptedOverlayBackend(devices, script, () => EngineLoop.HasCurrent ? EngineLoop.Current.Scenes.ActiveScene.Name : null);
-        }
+        var devices = tooling.Input(raylibInput);
         var start = new EngineStart(raylibInput, devices, OpenAudio());
         IInputBackend input = devices;
         if (demo is not null)
@@ -139,7 +134,7 @@ internal sealed class EngineStart
             }
             if (demo is null)
             {
-                start.PrepareFirstScene(options);
+                start.PrepareFirstScene(options, tooling);
             }
         }
         catch (SceneLoadException ex)
@@ -156,11 +151,11 @@ internal sealed class EngineStart
 
     // The first scene's file (and the templates it names) read and checked here too, so that the main
     // thread only builds it. A fault is left for the main thread's own load, which reports it as ever.
-    private void PrepareFirstScene(AppOptions options)
+    private void PrepareFirstScene(AppOptions options, IAppTooling tooling)
     {
         var scenes = Loop!.Scenes;
         int first = options.SceneName is null ? 0 : scenes.GetBuildIndex(options.SceneName);
-        if (options.TestScene || first < 0 || first >= scenes.BuildCount)
+        if (tooling.FirstScene is not null || first < 0 || first >= scenes.BuildCount)
         {
             return;
         }

@@ -1,4 +1,3 @@
-using Copperhead.App.Testing;
 using Copperhead.Engine.Audio;
 using Copperhead.Engine.Core;
 using Copperhead.Engine.Rendering;

@@ -3,13 +3,21 @@ using System.Text;
 
 namespace Copperhead.App.Tests;
 
-/// <summary>Starts the built app as its own process and waits for it, for the window tests.</summary>
+/// <summary>
+/// Starts the built app as its own process and waits for it, for the window tests: the game with its test
+/// tooling (Copperhead.Tooling.dll, which takes the scripts, reports, soaks and faults), or the game alone
+/// as it is shipped.
+/// </summary>
 internal static class AppRunner
 {
     // A loaded machine may run the app's frames slowly; this only bounds a run that hangs.
     private static readonly TimeSpan RunPatience = TimeSpan.FromMinutes(4);
 
-    public static string AppPath => Path.Combine(AppContext.BaseDirectory, "Copperhead.dll");
+    /// <summary>The game with the tooling, which the window tests start.</summary>
+    public static string AppPath => Path.Combine(AppContext.BaseDirectory, "Copperhead.Tooling.dll");
+
+    /// <summary>The game alone, as the package ships it.</summary>
+    public static string GamePath => Path.Combine(AppContext.BaseDirectory, "Copperhead.dll");
 
     public static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -66,10 +74,15 @@ internal static class AppRunner
     /// (a null value removes the variable). Unless the run names its DISPLAY itself, the app gets an X
     /// server of its own for the run, so no other test's window, pointer or clicks reach it.
     /// </summary>
-    public static (int Code, string Output) Run(Dictionary<string, string?> env, params string[] args)
+    public static (int Code, string Output) Run(Dictionary<string, string?> env, params string[] args) => RunProgram(AppPath, env, args);
+
+    /// <summary>As <see cref="Run(Dictionary{string, string?}, string[])"/>, with the game alone as it is shipped (no tooling).</summary>
+    public static (int Code, string Output) RunGame(Dictionary<string, string?> env, params string[] args) => RunProgram(GamePath, env, args);
+
+    private static (int Code, string Output) RunProgram(string program, Dictionary<string, string?> env, string[] args)
     {
         using var display = env.ContainsKey("DISPLAY") ? null : TestDisplay.Start();
-        using var process = Process.Start(StartInfo(env, display, args))!;
+        using var process = Process.Start(StartInfo(program, env, display, args))!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(RunPatience))
@@ -93,7 +106,7 @@ internal static class AppRunner
         string reportPath = stem + ".report";
         string stopPath = stem + ".stop";
         using var display = TestDisplay.Start();
-        using var process = Process.Start(StartInfo(env, display, [.. args, "--report", reportPath, "--live-report", "--stop-file", stopPath]))!;
+        using var process = Process.Start(StartInfo(AppPath, env, display, [.. args, "--report", reportPath, "--live-report", "--stop-file", stopPath]))!;
         var output = new StringBuilder();
         process.OutputDataReceived += (_, e) => Keep(output, e.Data);
         process.ErrorDataReceived += (_, e) => Keep(output, e.Data);
@@ -134,10 +147,10 @@ internal static class AppRunner
         }
     }
 
-    private static ProcessStartInfo StartInfo(Dictionary<string, string?> env, TestDisplay? display, string[] args)
+    private static ProcessStartInfo StartInfo(string program, Dictionary<string, string?> env, TestDisplay? display, string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        info.ArgumentList.Add(AppPath);
+        info.ArgumentList.Add(program);
         foreach (var a in OnRangeUnlessNamed(args))
         {
             info.ArgumentList.Add(a);

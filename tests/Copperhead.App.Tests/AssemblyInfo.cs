@@ -1,5 +1,5 @@
-// Each app a window test starts has an X server of its own, so the tests no longer steer one another's
-// windows. They still run one at a time: the River Camp playtest's headless bot, run in this process,
-// records a different script when other tests ran in the process before or beside it, and that script
-// may not win in the window.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each app a window test starts has an X server of its own (and, where it records sound, a sound server of
+// its own), so the window tests run side by side: no test's pointer, keys, clicks or sound reach another's
+// app. A handful of apps at a time: each draws on the CPU (Mesa's software renderer), and more of them
+// only make every frame slower.
+[assembly: CollectionBehavior(MaxParallelThreads = 8)]

@@ -15,7 +15,6 @@ namespace Copperhead.App.Tests;
 /// store, the main menu's Levels panel is opened, level 2 chosen, and its "Start Game" clicked, which puts the
 /// player on the jetty where "Down the river" starts. Skips where there is no display or no xdotool.
 /// </summary>
-[Collection(nameof(RealInputWindowTests))]
 public class CampaignWindowTests
 {
     private const int Width = 640;

@@ -7,7 +7,6 @@ namespace Copperhead.App.Tests;
 /// holds still on the test range and the real button fires the rifle into it until it dies. Read back through
 /// the app's live report and a picture of the window. Skips where there is no display or no xdotool.
 /// </summary>
-[Collection(nameof(RealInputWindowTests))]
 public class CombatHudRealInputTests
 {
     [SkippableFact]

@@ -11,7 +11,6 @@ namespace Copperhead.App.Tests;
 /// the resolutions offered are the modes the X server reports. The app keeps its settings in a folder of
 /// the test's own. Skips where there is no display, no xdotool or no xrandr.
 /// </summary>
-[Collection(nameof(RealInputWindowTests))]
 public partial class GameKeysWindowTests
 {
     [SkippableFact]
@@ -40,8 +39,16 @@ public partial class GameKeysWindowTests
             (x, y) = GuiButton(keys, "Keys");
             Click(app, x, y);
             app.WaitUntil(f => f["options.page"] == "1", "the keys page");
-            app.Xdo("mousemove", "--window", app.Window, "640", "360", "click", "--repeat", "3", "--delay", "80", "5");
-            var turned = app.WaitUntil(f => f["gui.buttons"].Contains("G / Pad Dpad Right@", StringComparison.Ordinal), "the flashlight's line in view");
+            // A notch at a time, each played before the next: the window reads the wheel once a frame, so notches
+            // sent within one slow frame would count as one.
+            app.Xdo("mousemove", "--window", app.Window, "640", "360");
+            var turned = app.WaitFrames(1);
+            for (int notch = 0; notch < 6 && !turned["gui.buttons"].Contains("G / Pad Dpad Right@", StringComparison.Ordinal); notch++)
+            {
+                app.Xdo("click", "5");
+                turned = app.WaitFrames(2);
+            }
+            Assert.Contains("G / Pad Dpad Right@", turned["gui.buttons"]);
             (x, y) = GuiButton(turned, "G / Pad Dpad Right");
             Click(app, x, y);
             app.Xdo("key", "h");

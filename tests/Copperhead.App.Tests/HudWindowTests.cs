@@ -12,7 +12,6 @@ namespace Copperhead.App.Tests;
 /// offers it and F takes it; Tab pauses and resumes; P switches full screen. Read back from the app's
 /// report (the GUI's texts) and a screenshot. Skips where there is no display or no xdotool.
 /// </summary>
-[Collection(nameof(RealInputWindowTests))]
 public class HudWindowTests
 {
     // The window of these runs (640 x 360): the centre of "Start Game" in the menu's main window, and a

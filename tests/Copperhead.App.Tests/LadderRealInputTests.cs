@@ -8,7 +8,6 @@ namespace Copperhead.App.Tests;
 /// motion through xdotool and read back through its live report. The ladder stands straight ahead of the start,
 /// up the tower's face 24 m north. Skips where there is no display or no xdotool.
 /// </summary>
-[Collection(nameof(RealInputWindowTests))]
 public class LadderRealInputTests
 {
     private const float DegreesPerPixel = 0.12f;

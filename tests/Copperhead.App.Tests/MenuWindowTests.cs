@@ -10,23 +10,16 @@ namespace Copperhead.App.Tests;
 
 /// <summary>
 /// The menu in the real window, met with real X input: what the player reads on it (by OCR of the
-/// screen) and hears of it (through a sound server of the test's own). Skips where there is no display,
-/// no xdotool, no tesseract and ImageMagick, or no PulseAudio.
+/// screen); what it sounds like is in <see cref="MenuSoundWindowTests"/>. Skips where there is no display,
+/// no xdotool, or no tesseract and ImageMagick.
 /// </summary>
 public class MenuWindowTests(ITestOutputHelper output)
 {
-    private static void SkipWithoutTools(bool sound = false)
+    private static void SkipWithoutTools()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
         Skip.IfNot(LiveApp.XdotoolInstalled(), "xdotool is not installed");
-        if (sound)
-        {
-            Skip.IfNot(PulseNullSink.Installed(), "PulseAudio (pulseaudio, parec) is not installed");
-        }
-        else
-        {
-            Skip.IfNot(ScreenReader.Installed(), "tesseract or ImageMagick is not installed");
-        }
+        Skip.IfNot(ScreenReader.Installed(), "tesseract or ImageMagick is not installed");
     }
 
     // A desktop opener of the test's own, found first on the app's PATH: it ends as told.
@@ -111,45 +104,6 @@ public class MenuWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void A_menu_click_a_reload_and_a_weapon_switch_each_sound_as_a_peak()
-    {
-        SkipWithoutTools(sound: true);
-        using var sink = PulseNullSink.Start();
-        var peaks = new List<(string What, double Gain)>();
-        using (var menu = LiveApp.Start(sink.Environment, "1280x720", "--scene", "Menu"))
-        {
-            menu.Xdo("windowfocus", "--sync", menu.Window);
-            menu.WaitFrames(30);
-            double at = sink.Seconds;
-            Click(menu, 570, 346);
-            Thread.Sleep(800);
-            peaks.Add(("menu click", Peak(sink, at)));
-        }
-        using (var range = LiveApp.Start(sink.Environment, "1280x720", "--scene", "TestRange"))
-        {
-            range.Xdo("windowfocus", "--sync", range.Window);
-            range.WaitUntil(f => f.GetValueOrDefault("weapons.held") == "AssaultRifle", "the rifle in hand");
-            range.Xdo("mousemove", "--window", range.Window, "640", "360", "click", "1");
-            range.WaitFrames(20);
-            range.Xdo("click", "1");
-            Thread.Sleep(1500);
-            double reload = sink.Seconds;
-            range.Xdo("key", "r");
-            Thread.Sleep(2500);
-            double change = sink.Seconds;
-            range.Xdo("key", "2");
-            Thread.Sleep(800);
-            peaks.Add(("reload", Peak(sink, reload)));
-            peaks.Add(("weapon switch", Peak(sink, change)));
-        }
-        foreach (var (what, gain) in peaks)
-        {
-            output.WriteLine($"{what}: {gain.ToString("F1", CultureInfo.InvariantCulture)} dB over the half second before");
-        }
-        Assert.All(peaks, p => Assert.True(p.Gain >= 6, $"the {p.What} should stand at least 6 dB over what was heard before it, not {p.Gain:F1} dB"));
-    }
-
-    [SkippableFact]
     public void In_River_Camp_the_health_reads_over_its_bar_and_Restart_Game_starts_the_level_again()
     {
         SkipWithoutTools();
@@ -208,15 +162,4 @@ public class MenuWindowTests(ITestOutputHelper output)
     }
 
     // How far the loudest 30 ms after a moment stand over the loudest 30 ms of the half second before it.
-    private static double Peak(PulseNullSink sink, double at)
-    {
-        var (left, right) = sink.Read();
-        double before = PulseNullSink.LoudestRms(left, right, at - 0.65, at - 0.1, 0.03);
-        double after = PulseNullSink.LoudestRms(left, right, at - 0.05, at + 0.6, 0.03);
-        if (double.IsNegativeInfinity(before))
-        {
-            before = -120;
-        }
-        return after - before;
-    }
 }

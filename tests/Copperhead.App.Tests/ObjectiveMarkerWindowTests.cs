@@ -7,7 +7,6 @@ namespace Copperhead.App.Tests;
 /// countdown and its marker goes from over the watchtower ahead to the left edge, then to the right, as the
 /// view turns away from it. Read back from the app's report. Skips where there is no display or no xdotool.
 /// </summary>
-[Collection(nameof(RealInputWindowTests))]
 public class ObjectiveMarkerWindowTests
 {
     // A quarter turn at 0.12 degrees a pixel, in steps the pointer makes within the window.

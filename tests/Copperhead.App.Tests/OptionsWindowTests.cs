@@ -11,7 +11,6 @@ namespace Copperhead.App.Tests;
 /// The app keeps its settings in a folder of the test's own and plays through a sound server of its own.
 /// Skips where there is no display, no xdotool or no PulseAudio.
 /// </summary>
-[Collection(nameof(RealInputWindowTests))]
 public class OptionsWindowTests(ITestOutputHelper output)
 {
     // The options window at 1280 x 720: its corner, and where its lines' controls and its page row lie.

@@ -4,19 +4,10 @@ using static Copperhead.App.Tests.LiveApp;
 namespace Copperhead.App.Tests;
 
 /// <summary>
-/// Window tests that move the real X pointer and press real keys, and those that must not share the test
-/// process with others. Each app has an X server of its own, so no other test's pointer reaches it; these
-/// still run alone, after the others, so that a loaded machine plays their frames at an even pace.
-/// </summary>
-[CollectionDefinition(nameof(RealInputWindowTests), DisableParallelization = true)]
-public sealed class RealInputCollection;
-
-/// <summary>
 /// The mouse and keys as a player meets them: the app on the test range in its window, driven with real X
 /// input through xdotool (not the app's own script reader) and read back through its live report. The look
 /// turns 0.12 degrees a pixel. Skips where there is no display or no xdotool.
 /// </summary>
-[Collection(nameof(RealInputWindowTests))]
 public class RealInputWindowTests
 {
     private const float DegreesPerPixel = 0.12f;

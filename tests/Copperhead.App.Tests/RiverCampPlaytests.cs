@@ -11,9 +11,8 @@ namespace Copperhead.App.Tests;
 /// <summary>
 /// River Camp played in the real app under Xvfb, driven by input scripts and read back from the exit report:
 /// the menu leads through the loading screen to the level; the bot's headless wins by day and by night,
-/// recorded as scripts, win again in the window with the same seed; standing still loses once to the
-/// countdown (a copy of the content with a short one) and once to the snakes, and the failure dialog says
-/// which; the banners of the day's win and its success dialog with the time are read off the screenshots
+/// recorded as scripts, win again in the window with the same seed (the losses are in
+/// <see cref="RiverCampLossPlaytests"/>, which run beside these); the banners of the day's win and its success dialog with the time are read off the screenshots
 /// with tesseract (skipped where it is missing). The screenshots of the key moments stay in the test
 /// output's "playtest" folder. Skips where there is no display.
 /// </summary>
@@ -63,43 +62,7 @@ public class RiverCampPlaytests
         Assert.Contains("|Score=" + score + "|BestLabel=", facts["ui.texts"]);
     }
 
-    [SkippableFact]
-    public void Standing_still_the_countdown_runs_out_and_the_level_is_failed()
-    {
-        SkipWithoutDisplay();
-        string content = ContentWithCountdown(6);
-        try
-        {
-            string script = $"20 click {StartGameButton()}\n150 shot countdown.png\n250 shot failed.png\n";
-            var (facts, _) = Play("countdown", script, 260, "Day", "--content", content, "--scene", "RiverCamp", "--seed", "3");
-            Assert.Contains("Title=Level failed", facts["ui.texts"]);
-            Assert.Contains("FailDialog/RetryButton", facts["ui.buttons"]);
-            Assert.DoesNotContain("SuccessDialog", facts["ui.buttons"]);
-            Assert.Contains("Countdown=0:00.00", facts["ui.texts"]);
-            Assert.Contains("Reason=Time is up", facts["ui.texts"]);
-        }
-        finally
-        {
-            Directory.Delete(content, recursive: true);
-        }
-    }
-
-    [SkippableFact]
-    public void Standing_still_by_day_the_snakes_bite_until_the_level_is_failed()
-    {
-        SkipWithoutDisplay();
-        // The day's snakes reach a player who stands at the start within half a minute.
-        string script = $"20 click {StartGameButton()}\n450 shot snakes.png\n1020 shot bitten.png\n";
-        var (facts, _) = Play("snakes", script, 1030, "Day", "--scene", "RiverCamp", "--seed", "3");
-        Assert.Contains("Title=Level failed", facts["ui.texts"]);
-        Assert.Contains("HealthText=0 %", facts["ui.texts"]);
-        Assert.DoesNotContain("SuccessDialog", facts["ui.buttons"]);
-        // Lost with time to spare: the snakes did it, not the countdown.
-        Assert.DoesNotContain("Countdown=0:00.00", facts["ui.texts"]);
-        Assert.Contains("Reason=You were bitten", facts["ui.texts"]);
-    }
-
-    private static void SkipWithoutDisplay() =>
+    internal static void SkipWithoutDisplay() =>
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
 
     [SkippableFact]
@@ -186,7 +149,7 @@ public class RiverCampPlaytests
     }
 
     /// <summary>Runs the app on <paramref name="script"/> in the given day or night mode; the script, the report and the pictures stay in the test output.</summary>
-    private static (Dictionary<string, string> Facts, string Output) Play(string name, string script, int frames, string mode, params string[] extra)
+    internal static (Dictionary<string, string> Facts, string Output) Play(string name, string script, int frames, string mode, params string[] extra)
     {
         string folder = Path.Combine(Shots, name);
         Directory.CreateDirectory(folder);
@@ -216,7 +179,4 @@ public class RiverCampPlaytests
         }
     }
 
-    /// <summary>A copy of the game's content whose River Camp gives <paramref name="seconds"/> seconds.</summary>
-    private static string ContentWithCountdown(int seconds) =>
-        AppRunner.ContentWith("RiverCamp.json", ("\"secondsPerLevel\": [120]", $"\"secondsPerLevel\": [{seconds}]"));
 }

@@ -8,6 +8,7 @@ namespace Copperhead.App.Tests;
 /// River Camp heard through a sound server of the test's own (<see cref="PulseNullSink"/>): what the app
 /// played is recorded and measured. Skips where there is no display, no xdotool or no PulseAudio.
 /// </summary>
+[Collection(FrameTimingCollection.Name)]
 public class SoundWindowTests(ITestOutputHelper output)
 {
     [SkippableFact]

@@ -7,7 +7,7 @@ namespace Copperhead.App.Tests;
 /// boat's pool, a player facing the boat with the jeep behind gets into the boat. Skips where there is no
 /// display or no xdotool.
 /// </summary>
-[Collection(nameof(RealInputWindowTests))]
+[Collection(FrameTimingCollection.Name)]
 public class VehicleBoardingWindowTests
 {
     [SkippableFact]

@@ -37,7 +37,7 @@ public sealed class VersionAndCrashReportTests : IDisposable
 
         Assert.Equal(0, code);
         var lines = output.Split('\n');
-        foreach (var (option, help) in AppOptions.Help)
+        foreach (var (option, help) in AppOptions.Help.Concat(ToolingOptions.Help))
         {
             Assert.Single(lines, l => Regex.IsMatch(l, $@"^  {Regex.Escape(option)} +{Regex.Escape(help)}\r?$"));
         }
@@ -52,13 +52,62 @@ public sealed class VersionAndCrashReportTests : IDisposable
             ["--live-report"] = ["--live-report", "--report", "/tmp/r"],
             ["--no-pass-waits"] = ["--no-pass-waits", "--report", "/tmp/r"],
         };
-        foreach (var (option, _) in AppOptions.Help.Where(h => h.Option is not ("--bench-render [SECONDS]" or "--check-batches")))
+        string[] Sample(string option) => samples.TryGetValue(option, out var sample) ? sample : option.Split(' ') is [var name, _] ? [name, "x"] : [option];
+        foreach (var (option, _) in AppOptions.Help)
         {
-            string[] args = samples.TryGetValue(option, out var sample) ? sample : option.Split(' ') is [var name, _] ? [name, "x"] : [option];
-            Assert.True(AppOptions.TryParse(args, out _, out string? problem), $"{option}: {problem}");
+            Assert.True(AppOptions.TryParse(Sample(option), out _, out string? problem), $"{option}: {problem}");
         }
-        Assert.False(AppOptions.TryParse(["--fault", "hook"], out _, out string? bad));
+        // The tooling takes its own options and hands none of them on to the game.
+        foreach (var (option, _) in ToolingOptions.Help.Where(h => h.Option is not ("--bench-render [SECONDS]" or "--check-batches")))
+        {
+            Assert.True(ToolingOptions.TryParse(Sample(option), out _, out string[] game, out string? problem), $"{option}: {problem}");
+            Assert.Empty(game);
+        }
+        Assert.False(ToolingOptions.TryParse(["--fault", "hook"], out _, out _, out string? bad));
         Assert.Contains("--fault takes hook:N, loop:N or thread:N", bad);
+    }
+
+    [Fact]
+    public void The_tooling_hands_the_games_options_on_in_their_order_and_refuses_what_does_not_go_with_them()
+    {
+        Assert.True(ToolingOptions.TryParse(["--scene", "Menu", "--report", "/tmp/r", "--frames", "3", "--live-report", "--seed", "4"], out var tooling, out string[] game, out _));
+        Assert.Equal(["--scene", "Menu", "--frames", "3", "--seed", "4"], game);
+        Assert.Equal(Path.GetFullPath("/tmp/r"), tooling.ReportPath);
+
+        var cases = new (string[] Args, string Problem)[]
+        {
+            (["--bot", "--input-script", "/tmp/s"], "--bot plays with input of its own"),
+            (["--bot", "--test-scene"], "--bot plays with input of its own"),
+            (["--play-demo", "/tmp/d.demo", "--test-scene"], "--play-demo plays the demo's own input"),
+            (["--live-report"], "--live-report needs --report PATH"),
+            (["--no-pass-waits"], "--no-pass-waits needs --report PATH"),
+        };
+        foreach (var (args, problem) in cases)
+        {
+            var (code, output) = AppRunner.Run(NoDisplay, args);
+            Assert.True(code == 2, $"{string.Join(' ', args)}: {code} {output}");
+            Assert.Contains(problem, output);
+        }
+    }
+
+    [Fact]
+    public void The_game_as_shipped_lists_and_takes_only_the_players_options()
+    {
+        var (code, output) = AppRunner.RunGame(NoDisplay, "--help");
+
+        Assert.Equal(0, code);
+        foreach (var (option, _) in AppOptions.Help)
+        {
+            Assert.Contains("  " + option + " ", output);
+        }
+        foreach (var (option, _) in ToolingOptions.Help)
+        {
+            string name = option.Split(' ')[0];
+            Assert.DoesNotContain("  " + name, output);
+            var (refused, said) = AppRunner.RunGame(NoDisplay, name, "x");
+            Assert.True(refused == 2, $"{name}: {refused} {said}");
+            Assert.Contains($"unknown option \"{name}\"", said);
+        }
     }
 
     public static TheoryData<string, int, string> Faults => new()

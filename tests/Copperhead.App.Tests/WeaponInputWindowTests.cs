@@ -9,7 +9,6 @@ namespace Copperhead.App.Tests;
 /// fires the rounds its length is worth and not one after the button is let go, and the wheel changes weapon
 /// while the game holds the mouse. Skips where there is no display or no xdotool.
 /// </summary>
-[Collection(nameof(RealInputWindowTests))]
 public class WeaponInputWindowTests
 {
     // The assault rifle's interval of fire in the shipped content.

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Copperhead.App.Testing;
+namespace Copperhead.App;
 
 /// <summary>
 /// Where the window's frame time goes, summed over the frames measured: simulation (everything the engine
