@@ -53,7 +53,7 @@ internal sealed class WindowSession
     /// <summary>The game records its runs; with <paramref name="botInput"/> the bot plays through those keys and mouse.</summary>
     public void StartGame(ScriptedInputBackend? botInput, int seed)
     {
-        var recording = Copperhead.Game.GameState.Of(Loop).Recording;
+        var recording = GameState.Of(Loop).Recording;
         recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
         if (botInput is not null)
         {
@@ -88,12 +88,12 @@ internal sealed class WindowSession
     private void SwitchReplays()
     {
         var loop = Loop;
-        if (_driver is null && (loop.Game as Copperhead.Game.GameState)?.Recording.TakeReplayRequest() is { } wanted)
+        if (_driver is null && (loop.Game as GameState)?.Recording.TakeReplayRequest() is { } wanted)
         {
             // A run chosen in the list of replays: the game is left as at quitting, and the run plays.
             if (!CopperheadApp.TryLoadDemo(wanted, _content, out var chosen, out string? refused))
             {
-                Copperhead.Game.GameState.Of(loop).Recording.ReplayProblem = refused;
+                GameState.Of(loop).Recording.ReplayProblem = refused;
                 Log.Warning($"Replay: {refused}");
             }
             else
@@ -147,7 +147,7 @@ internal sealed class WindowSession
         {
             return null;
         }
-        Copperhead.Game.GameState.Of(made).Recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
+        GameState.Of(made).Recording.Library = new DemoLibrary(DemoLibrary.DefaultFolder());
         made.Scenes.LoadSceneNow(0);
         return made;
     }
