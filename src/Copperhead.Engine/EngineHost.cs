@@ -36,6 +36,7 @@ public static class EngineHost
         ArgumentNullException.ThrowIfNull(setup);
         var platform = setup.Platform ?? EnginePlatform.Headless;
         var engine = new EngineLoop { RethrowExceptions = setup.RethrowExceptions };
+        engine.LogRecord.WriteAlongWith(setup.LogAlongWith);
         engine.Random.Seed(setup.Seed);
         engine.LinkOpener = platform.LinkOpener;
         engine.Presenter = platform.Presenter;

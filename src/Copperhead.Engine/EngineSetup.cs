@@ -51,6 +51,13 @@ public sealed record EngineSetup
     public bool RethrowExceptions { get; init; }
 
     /// <summary>
+    /// Another engine's log whose file and console echo this engine's lines go to as well (from its first
+    /// line on): the app hands on its own, so that one log file holds the whole run. Null: the engine's
+    /// log is its own alone.
+    /// </summary>
+    public LogRecord? LogAlongWith { get; init; }
+
+    /// <summary>
     /// Makes the game's own state of the engine (<see cref="EngineLoop.Game"/>) once the engine's services
     /// are built and before its content loads. Null: the engine holds no game state.
     /// </summary>

@@ -135,7 +135,7 @@ internal static class RenderBench
         void Engine()
         {
             Raylib.BeginDrawing();
-            renderer.Render();
+            renderer.Render(loop);
             Raylib.EndDrawing();
         }
         // Held still, every renderer joins its batch; then the raw program takes what the engine draws.
@@ -153,7 +153,7 @@ internal static class RenderBench
         Shots(what, () =>
         {
             Raylib.BeginDrawing();
-            renderer.Render();
+            renderer.Render(loop);
             Capture(ShotPath(what, "engine")!);
             Raylib.EndDrawing();
         }, anchor);

@@ -89,7 +89,7 @@ internal static class CopperheadApp
         }
 
         // The log is open before anything reads content, so every warning about it reaches the log file.
-        Log.EchoToConsole = true;
+        new LogRecord { EchoToConsole = true }.MakeCurrentOutsideEngines();
         Log.OpenFile(DataFolder());
         Log.Info($"Copperhead {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         string? untold = StartCrashReports();

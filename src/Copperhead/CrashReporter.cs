@@ -32,7 +32,7 @@ internal sealed class CrashReporter
     // the engine's kept lines.
     private string[] LogTail()
     {
-        string[] lines = Log.FilePath is { } file ? CrashReports.LastLines(file, CrashReport.LogLineCount) : [];
+        string[] lines = (Record?.FilePath ?? Log.FilePath) is { } file ? CrashReports.LastLines(file, CrashReport.LogLineCount) : [];
         return lines.Length > 0 ? lines : CrashReport.LinesOf(Record?.Entries ?? []);
     }
 

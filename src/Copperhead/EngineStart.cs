@@ -66,6 +66,7 @@ internal sealed class EngineStart
         SettingsPath = replay ? null : SettingsStore.DefaultPath(),
         Seed = options.Seed ?? Environment.TickCount,
         ContentRoot = Directory.Exists(content) ? content : null,
+        LogAlongWith = LogRecord.OutsideEngines,
     };
 
     /// <summary>Waits for a start that the window will not use (it did not open) and lets its devices go.</summary>

@@ -23,8 +23,8 @@ internal sealed partial class RaylibRenderer
     // the batched thousands: in the order they were enabled but for those that left a batch (each knows its place).
     private readonly List<RendererState> _unbatched = new();
     private RendererChanges? _feed;
-    private int _meshEdits = -1;
-    private int _transparencyChanges = -1;
+    // The meshes and materials merged into the batches: an edit inside one is listed for no renderer.
+    private readonly MergedAssets _merged = new();
     private bool _fullSync = true;
     private readonly List<Vector3> _mergeVertices = new();
     private readonly List<Vector3> _mergeNormals = new();
@@ -38,20 +38,24 @@ internal sealed partial class RaylibRenderer
     /// Brings the renderers' states up to date. Every renderer outside a batch is looked at each frame (it
     /// may be moving, or counting its still frames); a batched one only when the engine lists it as
     /// changed, so a level of thousands of still renderers costs nothing here. Every renderer is looked
-    /// at when the list cannot be trusted: on the first frame, for a new engine, after a mesh was edited
-    /// or a material turned transparent or opaque (shared by many, not listed per renderer), and when the
-    /// count of states and renderers disagrees.
+    /// at when the list cannot be trusted: on the first frame, for a new engine, after a merged mesh was
+    /// edited or a merged material turned transparent (shared by many, not listed per renderer), and when
+    /// the count of states and renderers disagrees.
     /// </summary>
     private void SyncRenderers()
     {
         _frame++;
-        var feed = RendererChanges.Current;
-        bool full = _fullSync || !ReferenceEquals(feed, _feed) || !feed.Tracking
-            || Mesh.Edits != _meshEdits || Material.TransparencyChanges != _transparencyChanges;
+        var feed = _changes;
+        // Asked every frame, apart from the rest: what it saw changed then counts as seen.
+        bool assetsChanged = _merged.TakeChanged();
+        bool full = _fullSync || assetsChanged || !ReferenceEquals(feed, _feed) || !feed.Tracking;
+        if (_feed is not null && !ReferenceEquals(feed, _feed))
+        {
+            // No one takes the list of the engine drawn before any longer: it must not fill up.
+            _feed.Tracking = false;
+        }
         _feed = feed;
         feed.Tracking = true;
-        _meshEdits = Mesh.Edits;
-        _transparencyChanges = Material.TransparencyChanges;
         _fullSync = false;
         _changed.Clear();
         // Taken on every frame, so that the list never grows.
@@ -64,12 +68,12 @@ internal sealed partial class RaylibRenderer
         {
             SyncChanged();
         }
-        _fullSync = _states.Count != MeshRenderer.All.Items.Count;
+        _fullSync = _states.Count != _renderers.Items.Count;
     }
 
     private void SyncAll()
     {
-        var all = MeshRenderer.All.Items;
+        var all = _renderers.Items;
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
@@ -102,7 +106,7 @@ internal sealed partial class RaylibRenderer
 
     private void SyncChanged()
     {
-        var all = MeshRenderer.All;
+        var all = _renderers;
         for (int i = 0; i < _changed.Count; i++)
         {
             var r = _changed[i];
@@ -188,6 +192,9 @@ internal sealed partial class RaylibRenderer
             batch.Members.Add(r);
             batch.Dirty = true;
             s.Batch = batch;
+            s.MergedMesh = r.Mesh!;
+            s.MergedMaterial = r.Material!;
+            _merged.Add(s.MergedMesh, s.MergedMaterial);
             RemoveUnbatched(s);
             JoinCasterCell(r, s);
         }
@@ -226,6 +233,9 @@ internal sealed partial class RaylibRenderer
             batch.Dirty = true;
             batch.Removed++;
             s.Batch = null;
+            _merged.Remove(s.MergedMesh!, s.MergedMaterial!);
+            s.MergedMesh = null;
+            s.MergedMaterial = null;
             AddUnbatched(s);
         }
         LeaveCasterCell(s);
@@ -413,6 +423,10 @@ internal sealed partial class RaylibRenderer
         public int Layer;
         public int Still;
         public Batch? Batch;
+
+        /// <summary>The mesh and material the renderer had when it joined its batch.</summary>
+        public Mesh? MergedMesh;
+        public EngineMaterial? MergedMaterial;
 
         /// <summary>The shadow map's batch the renderer is merged into while it stands still and casts shadows.</summary>
         public CasterCell? CasterCell;

@@ -29,12 +29,12 @@ internal sealed unsafe partial class RaylibRenderer
     {
         _frameLightCount = 0;
         _filledLights = -1;
-        _lightsPerDraw = System.Math.Min(LitShader.MaxLights, System.Math.Max(QualitySettings.Current.PixelLightCount, 0));
+        _lightsPerDraw = System.Math.Min(LitShader.MaxLights, System.Math.Max(_quality.Current.PixelLightCount, 0));
         if (_lightsPerDraw == 0)
         {
             return;
         }
-        var lights = Light.All.Items;
+        var lights = _lights.Items;
         for (int i = 0; i < lights.Count && _frameLightCount < MaxFrameLights; i++)
         {
             var l = lights[i];

@@ -46,7 +46,7 @@ internal sealed unsafe partial class RaylibRenderer
     private void RenderShadowMap(Vector3 forward, Light? sun)
     {
         _shadowOn = false;
-        if (sun is null || sun.Shadows == LightShadows.None || !QualitySettings.Shadows || sun.Intensity <= 0f || !EnsureShadowTarget(QualitySettings.Current.ShadowResolution))
+        if (sun is null || sun.Shadows == LightShadows.None || !_quality.Shadows || sun.Intensity <= 0f || !EnsureShadowTarget(_quality.Current.ShadowResolution))
         {
             // A map kept from before would show old shadows when they come back.
             _shadowMaps[0].Drawn = _shadowMaps[1].Drawn = false;
@@ -59,7 +59,7 @@ internal sealed unsafe partial class RaylibRenderer
         var map = _shadowMaps[_shadowWrite];
         map.Box = _shadowBox;
         map.LightViewProj = Raymath.MatrixMultiply(view, projection);
-        map.Taps = sun.Shadows == LightShadows.Soft && QualitySettings.Current.SoftShadows ? 4 : 1;
+        map.Taps = sun.Shadows == LightShadows.Soft && _quality.Current.SoftShadows ? 4 : 1;
         EnsureDepthShader();
 
         Raylib.BeginTextureMode(map.Target);
@@ -151,7 +151,7 @@ internal sealed unsafe partial class RaylibRenderer
             {
                 UnloadShadowTargets();
                 _shadowBroken = true;
-                Log.Warning($"Shadows are off: the graphics driver cannot draw a {resolution} x {resolution} depth map");
+                Warn($"Shadows are off: the graphics driver cannot draw a {resolution} x {resolution} depth map");
                 return false;
             }
         }

@@ -62,9 +62,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         _programs[index] ??= new LitProgram(LitShader.LightSlots[index & 3], (index >> 2) switch { 0 => 0, 1 => 1, _ => 4 });
 
     /// <inheritdoc/>
-    public void Render()
+    public void Render(EngineLoop engine)
     {
         long start = Stopwatch.GetTimestamp();
+        TakeEngine(engine);
         RenderView();
         if (MeasurePasses)
         {
@@ -84,7 +85,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         DrawCalls = 0;
         _handOver.BeginFrame();
         LastShadowSeconds = 0.0;
-        var camera = EngineCamera.Drawing;
+        var camera = DrawingCamera();
         if (camera is null)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -93,7 +94,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         SyncRenderers();
         RebuildDirtyBatches();
         _eye = camera.Transform.Position;
-        _drawDistance = MathF.Min(camera.FarClip, QualitySettings.DrawDistance);
+        _drawDistance = MathF.Min(camera.FarClip, _quality.DrawDistance);
         BuildFrustum(camera);
         BuildDynamicBatches();
         var forward = camera.Transform.Forward;
@@ -125,10 +126,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     }
 
     /// <summary>The brightest enabled directional light: the one sun that lights and shadows the scene.</summary>
-    private static Light? PickSun()
+    private Light? PickSun()
     {
         Light? sun = null;
-        var lights = Light.All.Items;
+        var lights = _lights.Items;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
@@ -148,14 +149,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     private void SetFrameUniforms(Light? sun)
     {
         _frameUniforms.Eye = GlSpace.Point(_eye);
-        var ambient = RenderSettings.AmbientLight;
+        var ambient = _look.AmbientLight;
         _frameUniforms.Ambient = new Vector3(ambient.R, ambient.G, ambient.B);
         _frameUniforms.SunDir = sun is null ? -Vector3.UnitY : GlSpace.Point(sun.Transform.Forward);
         _frameUniforms.SunColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
-        var fog = RenderSettings.FogColor;
+        var fog = _look.FogColor;
         _frameUniforms.FogColor = new Vector3(fog.R, fog.G, fog.B);
-        _frameUniforms.FogOn = RenderSettings.Fog ? 1 : 0;
-        _frameUniforms.FogDensity = RenderSettings.FogDensity;
+        _frameUniforms.FogOn = _look.Fog ? 1 : 0;
+        _frameUniforms.FogDensity = _look.FogDensity;
         GatherLights();
         SetShadowUniforms();
     }
@@ -203,10 +204,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>Clears the view to the camera's background, or to the sky's ground colour when there is a sky.</summary>
     private void ClearForSky(EngineCamera camera)
     {
-        var sky = RenderSettings.Skybox;
+        var sky = _look.Skybox;
         if (sky is not null)
         {
-            _sky = SkyPalette.Of(sky, RenderSettings.Fog, RenderSettings.FogColor);
+            _sky = SkyPalette.Of(sky, _look.Fog, _look.FogColor);
         }
         Raylib.ClearBackground(GlSpace.Color(sky is null ? camera.BackgroundColor : _sky.Ground));
     }
@@ -220,7 +221,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     /// </summary>
     private void DrawSkyBehind(EngineCamera camera)
     {
-        var sky = RenderSettings.Skybox;
+        var sky = _look.Skybox;
         if (sky is null)
         {
             return;
@@ -235,7 +236,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         {
             horizonNdc = pitch > 0f ? -2f : 4f;
         }
-        bool fog = RenderSettings.Fog;
+        bool fog = _look.Fog;
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
@@ -252,7 +253,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
             {
                 float from = bottom + (1f - bottom) * i / strips;
                 float to = bottom + (1f - bottom) * (i + 1) / strips;
-                SkyBand(to, from, SkyAt(to, horizonNdc, pitch, tanHalf, zenith, horizon, fog), SkyAt(from, horizonNdc, pitch, tanHalf, zenith, horizon, fog));
+                SkyBand(to, from, SkyAt(to, horizonNdc, pitch, tanHalf, zenith, horizon), SkyAt(from, horizonNdc, pitch, tanHalf, zenith, horizon));
             }
         }
         if (horizonNdc > -1f)
@@ -273,8 +274,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
 
     // The sky at a height of the view: the gradient from the horizon to the zenith, hazed by the fog for
     // the height above the horizon seen there.
-    private static Engine.Rendering.Color SkyAt(float ndc, float horizonNdc, float pitch, float tanHalf,
-        Engine.Rendering.Color zenith, Engine.Rendering.Color horizon, bool fog)
+    private Engine.Rendering.Color SkyAt(float ndc, float horizonNdc, float pitch, float tanHalf,
+        Engine.Rendering.Color zenith, Engine.Rendering.Color horizon)
     {
         float along = horizonNdc < 1f ? System.Math.Clamp((ndc - horizonNdc) / (1f - horizonNdc), 0f, 1f) : 1f;
         var c = new Engine.Rendering.Color(
@@ -282,12 +283,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
             horizon.G + (zenith.G - horizon.G) * along,
             horizon.B + (zenith.B - horizon.B) * along);
         c.A = 1f;
-        if (!fog)
+        if (!_look.Fog)
         {
             return c;
         }
         float elevation = (pitch + MathF.Atan(ndc * tanHalf)) * 180f / MathF.PI;
-        return SkyPalette.Hazed(c, elevation, RenderSettings.FogDensity, RenderSettings.FogColor);
+        return SkyPalette.Hazed(c, elevation, _look.FogDensity, _look.FogColor);
     }
 
     // A full-width band of the sky from one height to another (in the view's -1..1), shaded top to bottom.
@@ -312,7 +313,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
         float n = camera.NearClip;
         float far = camera.FarClip;
         var proj = new Matrix4x4(
-            f / camera.Aspect, 0, 0, 0,
+            f / _widthOverHeight, 0, 0, 0,
             0, f, 0, 0,
             0, 0, far / (far - n), 1,
             0, 0, -n * far / (far - n), 0);

@@ -56,7 +56,7 @@ internal sealed class WindowPresenter : IPresenter
     public void Present(EngineLoop engine)
     {
         Raylib.BeginDrawing();
-        _renderer.Render();
+        _renderer.Render(engine);
         Times?.EndEngineFrame();
         if (Covered)
         {

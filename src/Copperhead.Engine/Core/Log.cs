@@ -1,16 +1,16 @@
 namespace Copperhead.Engine.Core;
 
 /// <summary>
-/// The engine log: info, warning and error lines. Lines go to standard error (when echo is on), to an
-/// optional rolling file, and into the current engine's bounded list of recent lines (<see cref="LogRecord"/>) that tests read.
+/// The engine log: info, warning and error lines of the current engine. Every engine has its own log
+/// (<see cref="EngineLoop.LogRecord"/>): its bounded list of recent lines that tests read, its echo to
+/// standard error and its log file. A line written here goes to the current engine's log only; where no
+/// engine runs, to the log made current outside engines (<see cref="LogRecord.MakeCurrentOutsideEngines"/>,
+/// the app's), and where there is neither, to standard error, so that it is not lost.
 /// </summary>
 public static class Log
 {
     /// <summary>How many recent lines the in-memory list keeps.</summary>
     public const int Capacity = LogRecord.Capacity;
-
-    private static readonly object Gate = new();
-    private static StreamWriter? _file;
 
     /// <summary>
     /// Raised for every line of the current engine, on the thread that wrote it. Listeners are kept by the
@@ -18,17 +18,39 @@ public static class Log
     /// </summary>
     public static event Action<LogEntry>? Written
     {
-        add => Record.Written += value;
-        remove => Record.Written -= value;
+        add => Required("listen to its lines").Written += value;
+        remove
+        {
+            if (Record is { } record)
+            {
+                record.Written -= value;
+            }
+        }
     }
 
-    /// <summary>The log file being written, or null when there is none.</summary>
-    public static string? FilePath { get; private set; }
+    /// <summary>The current engine's log file being written, or null when it has none.</summary>
+    public static string? FilePath => Record?.FilePath;
 
-    /// <summary>Whether lines are echoed to standard error (the app turns this on; tests leave it off).</summary>
-    public static bool EchoToConsole { get; set; }
+    /// <summary>
+    /// Whether the current engine's lines are echoed to standard error (the app turns this on; tests leave
+    /// it off). Where there is no log, lines always reach standard error, and setting this changes nothing.
+    /// </summary>
+    public static bool EchoToConsole
+    {
+        get => Record?.EchoToConsole ?? true;
+        set
+        {
+            if (Record is { } record)
+            {
+                record.EchoToConsole = value;
+            }
+        }
+    }
 
-    private static LogRecord Record => EngineLoop.CurrentOrNull?.LogRecord ?? LogRecord.Unkept;
+    private static LogRecord? Record => EngineLoop.CurrentOrNull?.LogRecord ?? LogRecord.OutsideEngines;
+
+    private static LogRecord Required(string what) => Record ?? throw new InvalidOperationException(
+        $"Log: no engine runs on this thread and no log was made current outside engines, so there is no log to {what}");
 
     /// <summary>Writes an informational line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -46,69 +68,37 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
-        lock (Gate)
+        if (Record is { } record)
         {
-            if (EchoToConsole)
-            {
-                WriteLine(Console.Error, entry);
-            }
-            if (_file is not null)
-            {
-                WriteLine(_file, entry);
-            }
+            record.Add(entry);
         }
-        Record.Add(entry);
+        else
+        {
+            LogRecord.ToConsole(entry);
+        }
     }
 
-    /// <summary>A copy of the current engine's kept lines, oldest first.</summary>
-    public static LogEntry[] Entries => Record.Entries;
+    /// <summary>A copy of the current engine's kept lines, oldest first (none where there is no log).</summary>
+    public static LogEntry[] Entries => Record?.Entries ?? [];
 
     /// <summary>True when a kept line at the level contains the text.</summary>
-    public static bool Contains(LogLevel level, string text) => Record.Count(level, text) > 0;
+    public static bool Contains(LogLevel level, string text) => Count(level, text) > 0;
 
     /// <summary>How many kept lines at the level contain the text.</summary>
-    public static int Count(LogLevel level, string text) => Record.Count(level, text);
+    public static int Count(LogLevel level, string text) => Record?.Count(level, text) ?? 0;
 
     /// <summary>Forgets the current engine's kept lines.</summary>
-    public static void Clear() => Record.Clear();
+    public static void Clear() => Record?.Clear();
 
     /// <summary>
-    /// Starts writing to a log file in the folder; the previous run's file is kept as ".1" so the log rolls
-    /// over instead of growing without end.
+    /// Starts writing the current engine's lines to a log file in the folder; the previous run's file is
+    /// kept as ".1" so the log rolls over instead of growing without end. Throws where there is no log to
+    /// write (no engine, and none made current outside engines).
     /// </summary>
-    public static void OpenFile(string folder, string fileName = "copperhead.log")
-    {
-        try
-        {
-            Directory.CreateDirectory(folder);
-            string path = Path.Combine(folder, fileName);
-            if (File.Exists(path))
-            {
-                File.Move(path, path + ".1", overwrite: true);
-            }
-            lock (Gate)
-            {
-                _file?.Dispose();
-                _file = new StreamWriter(path, append: false) { AutoFlush = true };
-                FilePath = path;
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Warning($"Log: cannot write the log file in {folder}: {ex.Message}");
-        }
-    }
+    public static void OpenFile(string folder, string fileName = "copperhead.log") => Required("write to a file").OpenFile(folder, fileName);
 
-    /// <summary>Closes the log file, if one is open.</summary>
-    public static void CloseFile()
-    {
-        lock (Gate)
-        {
-            _file?.Dispose();
-            _file = null;
-            FilePath = null;
-        }
-    }
+    /// <summary>Closes the current engine's log file, if it opened one.</summary>
+    public static void CloseFile() => Record?.CloseFile();
 
     internal static string Prefix(LogLevel level) => level switch
     {
@@ -118,7 +108,7 @@ public static class Log
     };
 
     // The console and the file show "[info] ", "[warning] " or "[error] " before the message.
-    private static void WriteLine(TextWriter to, LogEntry e)
+    internal static void WriteLine(TextWriter to, LogEntry e)
     {
         to.Write(Prefix(e.Level));
         to.WriteLine(e.Message);

@@ -82,20 +82,8 @@ public sealed class Material : Asset
     public bool Transparent
     {
         get => _transparent;
-        set
-        {
-            if (_transparent != value)
-            {
-                Interlocked.Increment(ref s_transparencyChanges);
-            }
-            Set(ref _transparent, value);
-        }
+        set => Set(ref _transparent, value);
     }
-
-    private static int s_transparencyChanges;
-
-    /// <summary>Bumps whenever any material turns transparent or opaque (opaque surfaces may be merged).</summary>
-    public static int TransparencyChanges => Volatile.Read(ref s_transparencyChanges);
 
     /// <summary>Draw order among transparent materials of the same distance (lower first).</summary>
     public int RenderQueue { get; set; }

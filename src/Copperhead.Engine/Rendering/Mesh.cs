@@ -64,22 +64,11 @@ public sealed partial class Mesh : Asset
     /// <summary>The local box around the vertices.</summary>
     public Bounds Bounds { get; private set; }
 
-    private static int s_edits;
-    private int _version;
-
-    /// <summary>Bumps on every change of the mesh data.</summary>
-    public int Version
-    {
-        get => _version;
-        private set
-        {
-            _version = value;
-            Interlocked.Increment(ref s_edits);
-        }
-    }
-
-    /// <summary>Bumps on every change of any mesh's data: whoever keeps merged copies of meshes looks again.</summary>
-    public static int Edits => Volatile.Read(ref s_edits);
+    /// <summary>
+    /// Bumps on every change of the mesh data: whoever keeps a copy of the mesh (the renderer's GPU copy,
+    /// its merged batches) compares it with the version it copied.
+    /// </summary>
+    public int Version { get; private set; }
 
     /// <summary>Number of triangles.</summary>
     public int TriangleCount => _indices.Length / 3;

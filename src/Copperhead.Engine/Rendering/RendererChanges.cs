@@ -5,9 +5,10 @@ namespace Copperhead.Engine.Rendering;
 /// <summary>
 /// The renderers of one engine whose drawing may have changed since a render system last took them:
 /// enabled, disabled or destroyed, given another mesh, material or shadow flag, moved (also through a
-/// parent) or put on another layer. Edits inside a shared mesh or a material's transparency are not
-/// listed per renderer (<see cref="Mesh.Edits"/>, <see cref="Material.TransparencyChanges"/>). Nothing
-/// is kept until a render system turns <see cref="Tracking"/> on, so a headless engine holds no list.
+/// parent) or put on another layer. Edits inside a shared mesh or a material turning transparent are not
+/// listed per renderer: the render system compares the meshes and materials it merged
+/// (<see cref="Mesh.Version"/>, <see cref="Material.Transparent"/>). Nothing is kept until a render system
+/// turns <see cref="Tracking"/> on, so a headless engine holds no list.
 /// </summary>
 public sealed class RendererChanges
 {

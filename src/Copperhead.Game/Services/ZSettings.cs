@@ -8,19 +8,15 @@ namespace Copperhead.Game.Services;
 /// The game's store identifiers and links (bundle ids, advertising ids, rate-us, more-apps and social
 /// links), one asset for the whole run. It is content data: content/data/ZSettings.json, found by the name
 /// "ZSettings". A build without it, or with a damaged one, gets an asset holding the placeholder texts.
-/// Links are opened by the engine's link opener, which opens only http and https addresses.
+/// Each engine has its own, kept in its resources under "asset:ZSettings": engines side by side (tests,
+/// a replay's) never see one another's, nor what was set on it. Links are opened by the engine's link
+/// opener, which opens only http and https addresses.
 /// </summary>
 public class ZSettings : Asset
 {
     public const string ZSettingsAssetName = "ZSettings";
     public const string ZSettingsPath = "ZPlugins/Resources";
     public const string ZSettingsAssetExtension = ".asset";
-
-    private static ZSettings? instance;
-
-    // The engine the asset was loaded into: an asset of another engine (a test's, a scene reload's
-    // fresh engine) counts as gone and is loaded again.
-    private EngineLoop? owner;
 
     public string BundleId_Android = "Bundle ID (Android) Goes Here";
     public string UnityAppId_Android = "Unity Android ID Goes Here";
@@ -54,21 +50,21 @@ public class ZSettings : Asset
     public string twitter_link = "twitter profile link Goes Here";
     public string googleplus_link = "google-plus page link Goes Here";
 
-    /// <summary>The loaded asset; see the class remarks for where it comes from.</summary>
-    public static ZSettings Instance
+    /// <summary>The current engine's asset; see the class remarks for where it comes from.</summary>
+    public static ZSettings Instance => Of(EngineLoop.HasCurrent ? EngineLoop.Current : null);
+
+    /// <summary>
+    /// The engine's asset: the one registered with it, or one read from the content's data file (or of
+    /// placeholder texts) and registered, so that every later look finds it and what was set on it. Without
+    /// an engine, a fresh asset of placeholder texts that no one keeps.
+    /// </summary>
+    public static ZSettings Of(EngineLoop? engine)
     {
-        get
+        if (engine is null)
         {
-            // Read once: engines on other threads (tests running side by side) replace the cache too.
-            var engine = EngineLoop.Current;
-            var cached = instance;
-            if (cached is null || !ReferenceEquals(cached.owner, engine))
-            {
-                cached = (engine is null ? null : Load(engine)) ?? Placeholder(engine);
-                instance = cached;
-            }
-            return cached;
+            return new ZSettings();
         }
+        return Load(engine) ?? Placeholder(engine);
     }
 
     /// <summary>Writes the fresh-asset texts into every field.</summary>
@@ -260,11 +256,11 @@ public class ZSettings : Asset
     public string GetMoreAppsLink() => MoreAppLink_Android;
 
     // The asset of placeholder texts, registered with the engine so that every later look finds the same one
-    // (and what was set on it) even after another engine's asset took the cache.
-    private static ZSettings Placeholder(EngineLoop? engine)
+    // and what was set on it.
+    private static ZSettings Placeholder(EngineLoop engine)
     {
-        var made = new ZSettings { owner = engine };
-        engine?.Resources.Register("asset:" + ZSettingsAssetName, made);
+        var made = new ZSettings();
+        engine.Resources.Register("asset:" + ZSettingsAssetName, made);
         return made;
     }
 
@@ -273,17 +269,16 @@ public class ZSettings : Asset
     {
         if (engine.Resources.Load<ZSettings>(ZSettingsAssetName) is { } loaded)
         {
-            loaded.owner = engine;
             return loaded;
         }
         if (engine.Resources.Load<DataAsset>("data:" + ZSettingsAssetName) is not { } data)
         {
             return null;
         }
-        var made = new ZSettings { owner = engine };
+        var made = new ZSettings();
         foreach (var problem in data.ApplyTo(made, nameof(_Chartboost_Id_Android), nameof(_Chartboost_Signature_Android), nameof(_Chartboost_Id_iOS), nameof(_Chartboost_Signature_iOS)))
         {
-            Log.Warning("ZSettings--> Instance: " + problem);
+            engine.LogRecord.Add(new LogEntry(LogLevel.Warning, "ZSettings--> Instance: " + problem));
         }
         // The private Chartboost fields are read by their own names.
         made._Chartboost_Id_Android = data.GetText(nameof(_Chartboost_Id_Android)) ?? made._Chartboost_Id_Android;

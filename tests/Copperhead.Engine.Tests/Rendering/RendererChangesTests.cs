@@ -105,17 +105,32 @@ public class RendererChangesTests
         Assert.Contains(f.Renderer, f.Take());
     }
 
-    [Fact]
-    public void EditsInsideMeshesAndTransparencyChangesAreCountedForEveryone()
+    public static TheoryData<string> MeshEdits() => new()
+    {
+        "vertices", "normals", "uvs", "indices", "bounds", "normals worked out", "marked changed",
+    };
+
+    // Edits inside a shared mesh are listed for no renderer: the renderer sees them only by the mesh's
+    // own version, so every way of editing one must bump it, and leave every other mesh's alone.
+    [Theory]
+    [MemberData(nameof(MeshEdits))]
+    public void EveryEditInsideAMeshBumpsItsOwnVersionOnly(string edit)
     {
         var mesh = Mesh.Cube();
-        var material = new Material();
-        int edits = Mesh.Edits;
-        mesh.RecalculateBounds();
-        Assert.NotEqual(edits, Mesh.Edits);
-
-        int turns = Material.TransparencyChanges;
-        material.Transparent = true;
-        Assert.NotEqual(turns, Material.TransparencyChanges);
+        var other = Mesh.Cube();
+        int version = mesh.Version;
+        int others = other.Version;
+        switch (edit)
+        {
+            case "vertices": mesh.Vertices = (Vector3[])mesh.Vertices.Clone(); break;
+            case "normals": mesh.Normals = []; break;
+            case "uvs": mesh.Uvs = []; break;
+            case "indices": mesh.Indices = [0, 1, 2]; break;
+            case "bounds": mesh.RecalculateBounds(); break;
+            case "normals worked out": mesh.RecalculateNormals(); break;
+            case "marked changed": mesh.MarkChanged(); break;
+        }
+        Assert.NotEqual(version, mesh.Version);
+        Assert.Equal(others, other.Version);
     }
 }

@@ -23,18 +23,22 @@ public class ZSettingsTests
     }
 
     [Fact]
-    public void An_engines_asset_and_what_was_set_on_it_stay_after_another_engines_asset_was_looked_up()
+    public void An_engines_asset_and_what_was_set_on_it_stay_its_own_beside_another_engine()
     {
-        // Tests run engines side by side: the other engine's look replaces the shared cache.
         var first = GameSetup.Headless();
         var settings = ZSettings.Instance;
         settings.RateLink_Android = "https://example.org/rate";
-        _ = GameSetup.Headless();
+        var second = GameSetup.Headless();
         Assert.NotSame(settings, ZSettings.Instance);
+        Assert.Equal("Rate Link for Android Goes Here", ZSettings.Instance.GetRateLink_Android());
+        ZSettings.Instance.RateLink_Android = "https://example.org/second";
 
         first.Loop.MakeCurrent();
         Assert.Same(settings, ZSettings.Instance);
         Assert.Equal("https://example.org/rate", ZSettings.Instance.GetRateUsLink());
+        // Asked by engine, whichever is current.
+        Assert.Equal("https://example.org/second", ZSettings.Of(second.Loop).GetRateUsLink());
+        Assert.Same(settings, ZSettings.Of(first.Loop));
     }
 
     [Fact]
