@@ -1,11 +1,13 @@
+using System.Diagnostics;
 using Raylib_cs;
 
 // The least a raylib program does to show a frame: open the window the game opens (same size and flags),
-// clear and show one frame, then write the file named by the first argument, as the game writes its live
-// report after its first frame. The start-up bench times both from the process start to that file.
-if (args.Length != 1)
+// clear and show one frame, then write the line the game logs once its first frame is shown, in the same
+// way (to standard error, with the time since the process started). The start-up bench times both from
+// the process start to that line.
+if (args.Length != 0)
 {
-    Console.Error.WriteLine("BareWindow: give the file to write once the first frame is shown");
+    Console.Error.WriteLine("BareWindow: takes no arguments");
     return 2;
 }
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -19,6 +21,9 @@ if (!Raylib.IsWindowReady())
 Raylib.BeginDrawing();
 Raylib.ClearBackground(Color.Black);
 Raylib.EndDrawing();
-File.WriteAllText(args[0], "shown\n");
+using (var self = Process.GetCurrentProcess())
+{
+    Console.Error.WriteLine($"[info] First frame shown {(DateTime.Now - self.StartTime).TotalMilliseconds:F0} ms after the process started");
+}
 Raylib.CloseWindow();
 return 0;

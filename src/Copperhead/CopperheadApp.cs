@@ -88,18 +88,17 @@ internal static class CopperheadApp
             return 1;
         }
 
-        // The log is open before anything reads content, so every warning about it reaches the log file.
+        // The log file, the crash reports and then the engine with its content are opened and made on
+        // workers while this thread opens the window, which takes it a good part of the start. The log file
+        // is open before anything reads content, so every warning about it reaches the file.
         new LogRecord { EchoToConsole = true }.MakeCurrentOutsideEngines();
-        Log.OpenFile(DataFolder());
-        Log.Info($"Copperhead {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
-        string? untold = StartCrashReports();
+        var logOpen = Task.Run(OpenLog);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The engine and its content are made on a worker while this thread opens the window.
-        var pending = EngineStart.Begin(options, tooling, content, demo, Path.Combine(DataFolder(), "cache"));
+        var pending = EngineStart.Begin(options, tooling, content, demo, Path.Combine(DataFolder(), "cache"), logOpen);
         bool handedOver = false;
         try
         {
-            return OpenWindow(options, tooling, content, pending, demo, untold, ref handedOver);
+            return OpenWindow(options, tooling, content, pending, demo, logOpen, ref handedOver);
         }
         finally
         {
@@ -123,10 +122,10 @@ internal static class CopperheadApp
         }
     }
 
-    private static int OpenWindow(AppOptions options, IAppTooling tooling, string content, Task<EngineStart> pending, Demo? demo, string? untold, ref bool handedOver)
+    private static int OpenWindow(AppOptions options, IAppTooling tooling, string content, Task<EngineStart> pending, Demo? demo, Task<string?> logOpen, ref bool handedOver)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (WindowAntiAliasing(Path.Combine(content, EngineHost.QualityFile)) > 0)
+        if (WindowSamples.For(Path.Combine(content, EngineHost.QualityFile), Path.Combine(DataFolder(), "cache")) > 0)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -144,6 +143,7 @@ internal static class CopperheadApp
         }
         // Escape belongs to the game (menus), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        string? untold = logOpen.GetAwaiter().GetResult();
         _crashes!.Gpu = GlNative.RendererName();
         WindowIcon.Set();
         if (tooling.FrameRate is > 0 and var rate)
@@ -172,14 +172,15 @@ internal static class CopperheadApp
             return 1;
         }
         loop.MakeCurrent();
-        EngineHost.Attach(loop, new EnginePlatform { Resolutions = RaylibScreenBackend.SupportedResolutions(), Fonts = fonts, Presenter = presenter });
+        // The display's resolutions are asked of the X server once, for every engine of the run.
+        var windowPlatform = new EnginePlatform { Resolutions = RaylibScreenBackend.SupportedResolutions(), Fonts = fonts, Presenter = presenter };
+        EngineHost.Attach(loop, windowPlatform);
         GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
         caches.Attach(loop);
         AttachCrashReports(loop, untold);
         ReportScreen();
 
         // Engines made later on this thread: a replay's (again from its start to go back in it) and the game's after one.
-        var windowPlatform = new EnginePlatform { Resolutions = RaylibScreenBackend.SupportedResolutions(), Fonts = fonts, Presenter = presenter };
         EngineLoop? Create(IInputBackend input, bool replay)
         {
             try
@@ -266,6 +267,10 @@ internal static class CopperheadApp
             tooling.BeforeFrame(frame);
             ApplyPlayerOptions(display, presenter);
             session.Frame(tooling.FixedFrames ? AppOptions.FixedFrameTime : Raylib.GetFrameTime(), frame);
+            if (frame == 0)
+            {
+                StartTime.FirstFrameShown();
+            }
             tooling.AfterFrame(session.Loop);
             if (last || tooling.ShouldStop)
             {
@@ -298,6 +303,14 @@ internal static class CopperheadApp
             return false;
         }
         return true;
+    }
+
+    /// <summary>Opens the log file, writes its first line and opens the crash reports; the path of the report a run before this one left, or null.</summary>
+    private static string? OpenLog()
+    {
+        Log.OpenFile(DataFolder());
+        Log.Info($"Copperhead {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
+        return StartCrashReports();
     }
 
     /// <summary>
@@ -410,20 +423,6 @@ internal static class CopperheadApp
     internal static void ReportScreen()
     {
         Screen.Report(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowFullscreen());
-    }
-
-    /// <summary>
-    /// The anti-aliasing of the starting preset, which the window needs before it opens (and so before the
-    /// engine reads the presets and reports any fault in them).
-    /// </summary>
-    private static int WindowAntiAliasing(string qualityPath)
-    {
-        if (SafeFile.TryReadText(qualityPath, out string text, out _)
-            && Copperhead.Engine.Serialization.QualityFile.TryParse(text, out var levels, out int current, out _))
-        {
-            return levels[current < 0 ? levels.Length - 1 : current].AntiAliasing;
-        }
-        return new QualityState().AntiAliasing;
     }
 
     /// <summary>Why a screenshot cannot be saved at the path, found before the run rather than after it.</summary>

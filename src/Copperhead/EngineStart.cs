@@ -52,9 +52,13 @@ internal sealed class EngineStart
     /// <summary>Why the content could not be loaded, or null.</summary>
     public string? ContentProblem { get; private set; }
 
-    /// <summary>Starts making the engine on a worker.</summary>
-    public static Task<EngineStart> Begin(AppOptions options, IAppTooling tooling, string content, Demo? demo, string cacheFolder) =>
-        Task.Run(() => Make(options, tooling, content, demo, cacheFolder));
+    /// <summary>Starts making the engine on a worker, once <paramref name="logOpen"/> has opened the log file that its warnings go to.</summary>
+    public static Task<EngineStart> Begin(AppOptions options, IAppTooling tooling, string content, Demo? demo, string cacheFolder, Task logOpen) =>
+        Task.Run(() =>
+        {
+            logOpen.GetAwaiter().GetResult();
+            return Make(options, tooling, content, demo, cacheFolder);
+        });
 
     /// <summary>
     /// What every engine of the app is made from: the game, the content, the sound device and the given input;
