@@ -120,6 +120,22 @@ public sealed class VersionAndCrashReportTests : IDisposable
         { "thread:5", 134, "What: the game stopped on it (thrown on a thread of its own)" },
     };
 
+    [SkippableFact]
+    public void The_shipped_game_logs_how_long_its_first_frame_took_to_show()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run the tests under xvfb-run");
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = _data };
+
+        var (code, said) = AppRunner.RunGame(env, "--frames", "3");
+
+        Assert.True(code == 0, said);
+        const string line = @"\[info\] First frame shown \d+ ms after the process started";
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(said, line));
+        // The log file a player sends with a bug report has it too, after the version's line.
+        string log = Assert.Single(Directory.GetFiles(Path.Combine(_data, "Copperhead"), "*.log"));
+        Assert.Matches(@"(?s)\[info\] Copperhead \d+\.\d+\.\d+.*" + line, File.ReadAllText(log));
+    }
+
     [SkippableTheory]
     [MemberData(nameof(Faults))]
     public void An_unexpected_exception_writes_one_report_and_the_next_start_names_it_once(string fault, int code, string what)
