@@ -31,7 +31,7 @@ public sealed class Binding
                 var m = FindMethod(c.GetType(), Method, HasArgument, Argument?.GetType());
                 if (m is null)
                 {
-                    Log.Error($"Binding: {c.GetType().Name} on '{c.Name}' has no method {Method}");
+                    Log.WriteTo(c.Engine?.Log, LogLevel.Error, $"Binding: {c.GetType().Name} on '{c.Name}' has no method {Method}");
                     return;
                 }
                 var ps = m.GetParameters();

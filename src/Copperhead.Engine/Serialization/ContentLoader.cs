@@ -57,7 +57,7 @@ public static partial class ContentLoader
             {
                 throw site.Fail(item, $"the scene name \"{name}\" appears twice");
             }
-            entries.Add(new SceneEntry(name, new FileSceneSource(System.IO.Path.Combine(folder, file), "scenes/" + file, engine)));
+            entries.Add(new SceneEntry(name, new FileSceneSource(engine, System.IO.Path.Combine(folder, file), "scenes/" + file)));
         }
         return entries;
     }
@@ -88,7 +88,7 @@ public static partial class ContentLoader
         // GUI skins after the fonts and pictures they name; a bad skin file is logged, never thrown.
         foreach (var path in Files(contentRoot, "skins", "*.json"))
         {
-            if (GuiSkinFile.Load(path, "skins/" + System.IO.Path.GetFileName(path), engine.Resources.Find) is { } skin)
+            if (GuiSkinFile.Load(engine, path, "skins/" + System.IO.Path.GetFileName(path)) is { } skin)
             {
                 engine.Resources.Register("skin:" + skin.Name, skin);
             }
@@ -104,7 +104,7 @@ public static partial class ContentLoader
             }
             catch (SceneLoadException ex)
             {
-                Log.Error(ex.Message);
+                engine.Log.Error(ex.Message);
             }
         }
         var templates = Files(contentRoot, "templates", "*.json");
