@@ -36,7 +36,7 @@ public sealed class TriggerBinding : Behaviour, ITriggerEnterHandler
             Log.WriteTo(Engine?.Log, LogLevel.Warning, $"TriggerBinding on '{Name}' has no call to make");
             return;
         }
-        OnEnter.Invoke();
+        OnEnter.Invoke(Engine);
     }
 
     private bool Counts(Collider other) =>
