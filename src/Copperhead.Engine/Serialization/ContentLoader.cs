@@ -10,8 +10,6 @@ namespace Copperhead.Engine.Serialization;
 /// </summary>
 public static partial class ContentLoader
 {
-    [ThreadStatic] private static List<string>? _loading;
-
     /// <summary>
     /// The scenes of content/scenes/build.json in build order:
     /// {"scenes": [{"name": "Range", "file": "range.json"}, ...]} (or a list of file names).
@@ -188,8 +186,12 @@ public static partial class ContentLoader
         return null;
     }
 
-    /// <summary>The template's detached root, loading its file first when it is known but not loaded yet.</summary>
-    internal static SceneObject? RequireTemplate(EngineLoop engine, string name)
+    /// <summary>
+    /// The template's detached root, loading its file first when it is known but not loaded yet.
+    /// <paramref name="loading"/> holds the templates whose loads led here (null: none), so that templates
+    /// naming each other in a cycle are refused; it goes down the loads made on the way, on whatever thread.
+    /// </summary>
+    internal static SceneObject? RequireTemplate(EngineLoop engine, string name, List<string>? loading = null)
     {
         if (engine.Resources.TryLoad<SceneObject>("template:" + name, out var found))
         {
@@ -200,7 +202,7 @@ public static partial class ContentLoader
         {
             return null;
         }
-        var loading = _loading ??= new List<string>();
+        loading ??= new List<string>();
         if (loading.Contains(name))
         {
             throw new SceneLoadException($"templates/{name}.json: templates refer to each other in a cycle: {string.Join(" -> ", loading)} -> {name}");
@@ -214,7 +216,7 @@ public static partial class ContentLoader
         loading.Add(name);
         try
         {
-            var root = ScenePlan.Create(file, engine, null).BuildDetached()[0];
+            var root = ScenePlan.Create(file, engine, null, loading).BuildDetached()[0];
             engine.Resources.Register("template:" + name, root);
             return root;
         }
