@@ -31,8 +31,9 @@ internal static class RenderBench
 {
     private const int Cubes = 2000;
 
-    // Rounds alternate between light and heavy load: half of them each.
-    private const int Rounds = 12;
+    // Rounds alternate between light and heavy load: half of them each, and within each load half of
+    // them start with the engine.
+    private const int Rounds = 16;
     private const int BusyThreads = 8;
 
     // Frames of each side after the load changes, before a round is timed: enough for a trial of the hand-overs.
@@ -176,17 +177,23 @@ internal static class RenderBench
         foreach (var (load, r) in new[] { ("light load", result.Light), ("heavy load", result.Heavy) })
         {
             Console.WriteLine($"  {what}, {load}: load average {r.Load}{(load == "heavy load" ? $" ({BusyThreads} busy threads beside the benchmark)" : "")}; "
-                + $"hand-over engine {(r.EngineWhole ? "whole frames" : "every " + HandOver.FlushVertices + " vertices")}, raw {(r.RawWhole ? "whole frames" : "every " + HandOver.FlushVertices + " vertices")}");
+                + $"hand-over engine {(r.EngineWhole ? "whole frames" : "every " + HandOver.FlushVertices + " vertices")}, raw {(r.RawWhole ? "whole frames" : "every " + HandOver.FlushVertices + " vertices")}; "
+                + $"engine / raw by round {string.Join(' ', r.Ratios.Select(x => x.ToString("0.000", CultureInfo.InvariantCulture)))}");
             Figure($"render, {what}, {load}, engine", r.Ours, "fps");
             Figure($"render, {what}, {load}, raw raylib with the engine's tricks", r.Raw, "fps");
             Figure($"render, {what}, {load}, engine / raw", r.Ratio, "x", "at least 1.0");
+            Figure($"render, {what}, {load}, engine / raw, lowest round", r.Ratios[0], "x");
+            Figure($"render, {what}, {load}, engine / raw, highest round", r.Ratios[^1], "x");
         }
         Figure($"render, {what}, draw calls a frame, engine / raw", renderer.DrawCalls, $"/ {anchor.DrawCalls}");
         Figure($"render, {what}, managed bytes per engine frame", result.Bytes, "bytes", "0");
     }
 
-    /// <summary>Medians of one load's rounds: both frame rates, the rounds' ratios, the load, and the hand-over each side was on.</summary>
-    private readonly record struct LoadFigures(double Ours, double Raw, double Ratio, string Load, bool EngineWhole, bool RawWhole);
+    /// <summary>
+    /// Medians of one load's rounds (both frame rates, the rounds' ratios), every round's ratio from the
+    /// lowest up, the load, and the hand-over each side was on.
+    /// </summary>
+    private readonly record struct LoadFigures(double Ours, double Raw, double Ratio, double[] Ratios, string Load, bool EngineWhole, bool RawWhole);
 
     private readonly record struct LoadedRounds(LoadFigures Light, LoadFigures Heavy, double Bytes);
 
@@ -215,23 +222,23 @@ internal static class RenderBench
             // game does within its next few hundred frames.
             renderer.RemeasureHandOver();
             anchor.RemeasureHandOver();
-            for (int i = 0; i < SettleFrames; i++)
-            {
-                engine();
-            }
-            for (int i = 0; i < SettleFrames; i++)
-            {
-                raw();
-            }
             for (int turn = 0; turn < 2; turn++)
             {
                 bool isEngine = (turn == 0) == (round / 2 % 2 == 0);
+                var side = isEngine ? engine : raw;
+                // Each side settles right before its own turn: its buffers back in the caches, its
+                // hand-over timed under this load. Settling both first would leave the side timed first
+                // starting cold after the other's frames, always the same side.
+                for (int i = 0; i < SettleFrames; i++)
+                {
+                    side();
+                }
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 int count = 0;
                 while (Stopwatch.GetElapsedTime(start).TotalSeconds < each)
                 {
-                    (isEngine ? engine : raw)();
+                    side();
                     count++;
                 }
                 double fps = count / Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -254,10 +261,10 @@ internal static class RenderBench
         }
         return new LoadedRounds(Of(0), Of(1), allocated / (double)frames);
 
-        LoadFigures Of(int load) => new(Median(ours, load), Median(theirs, load), Median(ratios, load), loads[load], whole[load, 0], whole[load, 1]);
+        LoadFigures Of(int load) => new(Median(ours, load), Median(theirs, load), Median(ratios, load), Sorted(ratios, load), loads[load], whole[load, 0], whole[load, 1]);
     }
 
-    private static double Median(double[,] values, int row)
+    private static double[] Sorted(double[,] values, int row)
     {
         var sorted = new double[values.GetLength(1)];
         for (int i = 0; i < sorted.Length; i++)
@@ -265,7 +272,15 @@ internal static class RenderBench
             sorted[i] = values[row, i];
         }
         Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
+        return sorted;
+    }
+
+    // Of an even count, the mean of the middle two.
+    private static double Median(double[,] values, int row)
+    {
+        var sorted = Sorted(values, row);
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 0 ? (sorted[mid - 1] + sorted[mid]) / 2.0 : sorted[mid];
     }
 
     /// <summary>Where the engine's frame time goes with shadows, each pass waited for on the GPU.</summary>
