@@ -40,7 +40,7 @@ public static class EngineHost
         engine.Random.Seed(setup.Seed);
         engine.LinkOpener = platform.LinkOpener;
         engine.Presenter = platform.Presenter;
-        var settings = new SettingsStore(setup.SettingsPath);
+        var settings = new SettingsStore(setup.SettingsPath, SettingsStore.DefaultWriteDelay, engine.Log);
         foreach (var (key, rule) in setup.SettingsRules)
         {
             settings.SetKeyRule(key, rule);
@@ -49,10 +49,10 @@ public static class EngineHost
         AddState(engine, setup, platform);
         engine.Gui = new GuiSystem(engine, new UiSystem(engine));
         AddFrameSystems(engine, platform);
-        engine.Physics = new PhysicsWorld();
+        engine.Physics = new PhysicsWorld(engine.Log);
         var builtIn = setup.Bindings ?? InputBindings.Defaults();
         var bindings = setup.ContentRoot is { } root && File.Exists(Path.Combine(root, InputFile))
-            ? InputBindingsFile.Load(Path.Combine(root, InputFile), builtIn)
+            ? InputBindingsFile.Load(Path.Combine(root, InputFile), builtIn, engine.Log)
             : builtIn;
         engine.Input = new InputLayer(platform.Input ?? new ScriptedInputBackend(), bindings);
         engine.Game = setup.Game?.Invoke(engine);
@@ -149,7 +149,7 @@ public static class EngineHost
         string quality = Path.Combine(root, QualityFile);
         if (File.Exists(quality))
         {
-            Serialization.QualityFile.Load(engine.Quality, quality);
+            Serialization.QualityFile.Load(engine.Quality, quality, engine.Log);
         }
         ContentLoader.RegisterAll(engine, root, checkTemplates);
         UseContentSkin(engine);

@@ -103,12 +103,12 @@ internal sealed class AttractDriver
         int scene = loop.Scenes.GetBuildIndex(AttractRun.Scene);
         if (scene < 0 || !loop.Scenes.LoadSceneNow(scene))
         {
-            Log.Warning($"Attract: {AttractRun.Scene} could not be loaded; the title menu stays");
+            loop.Log.Warning($"Attract: {AttractRun.Scene} could not be loaded; the title menu stays");
             loop.Quit();
             return null;
         }
         new SceneObject("Attract banner").AddComponent<AttractBanner>();
-        Log.Info($"Attract: the bot plays {AttractRun.Scene} by day");
+        loop.Log.Info($"Attract: the bot plays {AttractRun.Scene} by day");
         return new AttractDriver(loop, viewer, new RiverCampBot(new BotHands(hands), seed, night: false));
     }
 
@@ -126,7 +126,7 @@ internal sealed class AttractDriver
         // The first look only takes the devices' state as the menu left it.
         if (_looked && PlayerActivity.Any(_viewer))
         {
-            Log.Info("Attract: the player is back; the title menu again");
+            Loop.Log.Info("Attract: the player is back; the title menu again");
             Over = true;
             return;
         }
@@ -139,7 +139,7 @@ internal sealed class AttractDriver
             _endedFor += frameTime;
             if (_endedFor >= EndShownSeconds)
             {
-                Log.Info("Attract: the bot's run is over; the title menu again");
+                Loop.Log.Info("Attract: the bot's run is over; the title menu again");
                 Over = true;
             }
         }

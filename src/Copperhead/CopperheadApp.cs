@@ -22,15 +22,14 @@ namespace Copperhead.App;
 /// </summary>
 internal static class CopperheadApp
 {
-    // The run's crash reports, from the moment the log file is open.
-    private static CrashReporter? _crashes;
-
     /// <summary>Runs the game with <paramref name="args"/>, with the tooling given (none for a player); the process's exit code.</summary>
     public static int Run(string[] args, IAppTooling? tooling = null)
     {
+        // The run's crash reports, from the moment the log file is open.
+        CrashReporter? crashes = null;
         try
         {
-            return RunChecked(args, tooling ?? NoTooling.Instance);
+            return RunChecked(args, tooling ?? NoTooling.Instance, ref crashes);
         }
         catch (Exception ex)
         {
@@ -39,12 +38,12 @@ internal static class CopperheadApp
             Log.EchoToConsole = false;
             Log.Error($"Copperhead stopped on an unexpected error: {ex}");
             Log.EchoToConsole = true;
-            _crashes?.Report("the game stopped on it", ex);
+            crashes?.Report("the game stopped on it", ex);
             return 1;
         }
     }
 
-    private static int RunChecked(string[] args, IAppTooling tooling)
+    private static int RunChecked(string[] args, IAppTooling tooling, ref CrashReporter? crashes)
     {
         // The game's options, then whether the tooling's go with them.
         if (!AppOptions.TryParse(args, out var options, out string? problem) || (problem = tooling.Check(options)) is not null)
@@ -92,14 +91,14 @@ internal static class CopperheadApp
         new LogRecord { EchoToConsole = true }.MakeCurrentOutsideEngines();
         Log.OpenFile(DataFolder());
         Log.Info($"Copperhead {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
-        string? untold = StartCrashReports();
+        crashes = StartCrashReports(out string? untold);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The engine and its content are made on a worker while this thread opens the window.
         var pending = EngineStart.Begin(options, tooling, content, demo, Path.Combine(DataFolder(), "cache"));
         bool handedOver = false;
         try
         {
-            return OpenWindow(options, tooling, content, pending, demo, untold, ref handedOver);
+            return OpenWindow(options, tooling, content, pending, demo, crashes, untold, ref handedOver);
         }
         finally
         {
@@ -123,7 +122,8 @@ internal static class CopperheadApp
         }
     }
 
-    private static int OpenWindow(AppOptions options, IAppTooling tooling, string content, Task<EngineStart> pending, Demo? demo, string? untold, ref bool handedOver)
+    private static int OpenWindow(AppOptions options, IAppTooling tooling, string content, Task<EngineStart> pending, Demo? demo,
+        CrashReporter crashes, string? untold, ref bool handedOver)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (WindowAntiAliasing(Path.Combine(content, EngineHost.QualityFile)) > 0)
@@ -144,17 +144,18 @@ internal static class CopperheadApp
         }
         // Escape belongs to the game (menus), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        _crashes!.Gpu = GlNative.RendererName();
+        crashes.Gpu = GlNative.RendererName();
         WindowIcon.Set();
         if (tooling.FrameRate is > 0 and var rate)
         {
             Raylib.SetTargetFPS(rate);
         }
         handedOver = true;
-        return RunWindow(options, tooling, content, pending, demo, untold);
+        return RunWindow(options, tooling, content, pending, demo, crashes, untold);
     }
 
-    private static int RunWindow(AppOptions options, IAppTooling tooling, string content, Task<EngineStart> pending, Demo? demo, string? untold)
+    private static int RunWindow(AppOptions options, IAppTooling tooling, string content, Task<EngineStart> pending, Demo? demo,
+        CrashReporter crashes, string? untold)
     {
         using var renderer = new RaylibRenderer();
         var texts = new TextCache();
@@ -175,7 +176,7 @@ internal static class CopperheadApp
         EngineHost.Attach(loop, new EnginePlatform { Resolutions = RaylibScreenBackend.SupportedResolutions(), Fonts = fonts, Presenter = presenter });
         GuiSkin.Default.Font ??= new EngineFont(fontPath, 14);
         caches.Attach(loop);
-        AttachCrashReports(loop, untold);
+        AttachCrashReports(loop, crashes, untold);
         ReportScreen();
 
         // Engines made later on this thread: a replay's (again from its start to go back in it) and the game's after one.
@@ -188,7 +189,7 @@ internal static class CopperheadApp
                 var made = EngineHost.Create(EngineStart.Setup(options, content, input, started.Audio, replay));
                 EngineHost.Attach(made, windowPlatform);
                 caches.Attach(made);
-                AttachCrashReports(made, untold);
+                AttachCrashReports(made, crashes, untold);
                 ReportScreen();
                 return made;
             }
@@ -234,7 +235,7 @@ internal static class CopperheadApp
             Log.EchoToConsole = false;
             Log.Error($"Copperhead stopped on an unexpected error: {ex}");
             Log.EchoToConsole = true;
-            _crashes?.Report("the game stopped on it", ex);
+            crashes.Report("the game stopped on it", ex);
             session.Loop.Quit();
             return 1;
         }
@@ -302,26 +303,24 @@ internal static class CopperheadApp
 
     /// <summary>
     /// Opens the run's crash reports (an exception on another thread that ends the app writes one too) and
-    /// tells, in the log, of the report a run before this one left; returns that report's path, or null.
+    /// tells, in the log, of the report a run before this one left, whose path <paramref name="untold"/> is (or null).
     /// </summary>
-    private static string? StartCrashReports()
+    private static CrashReporter StartCrashReports(out string? untold)
     {
         var crashes = new CrashReporter(Path.Combine(DataFolder(), "crashes"));
-        _crashes = crashes;
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             crashes.Report("the game stopped on it (thrown on a thread of its own)", e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"));
-        string? untold = CrashReports.TakeUntold(crashes.Folder);
+        untold = CrashReports.TakeUntold(crashes.Folder);
         if (untold is not null)
         {
             Log.Warning($"The last run met an unexpected error; its crash report is {untold}: please send it with a few words on what happened");
         }
-        return untold;
+        return crashes;
     }
 
     /// <summary>Lets the engine's logged exceptions write the run's report, and lets the game show the version and the last report.</summary>
-    private static void AttachCrashReports(EngineLoop loop, string? untold)
+    private static void AttachCrashReports(EngineLoop loop, CrashReporter crashes, string? untold)
     {
-        var crashes = _crashes!;
         crashes.Record = loop.LogRecord;
         loop.Version = AppVersion.Text;
         loop.LastCrashReport = untold;

@@ -23,27 +23,42 @@ internal static partial class GlNative
     // Resolved per platform below: the system's GL library, the one raylib's context lives in.
     private const string Library = "copperhead-gl";
 
-    private static bool _missing;
+    // Whether the GL library and the calls made below can be reached, found out once: where they cannot,
+    // the calls are left out instead of failing each frame.
+    private static readonly Lazy<bool> Reachable = new(FindCalls);
 
     static GlNative()
     {
         NativeLibrary.SetDllImportResolver(typeof(GlNative).Assembly, (name, assembly, path) =>
+            name == Library && NativeLibrary.TryLoad(SystemLibrary(), out var handle) ? handle : IntPtr.Zero);
+    }
+
+    private static bool Missing => !Reachable.Value;
+
+    private static string SystemLibrary() => OperatingSystem.IsWindows() ? "opengl32.dll"
+        : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+        : "libGL.so.1";
+
+    private static bool FindCalls()
+    {
+        if (!NativeLibrary.TryLoad(SystemLibrary(), out var handle))
         {
-            if (name != Library)
+            return false;
+        }
+        foreach (var call in (string[])["glFlush", "glFinish", "glBindTexture", "glTexParameteri"])
+        {
+            if (!NativeLibrary.TryGetExport(handle, call, out _))
             {
-                return IntPtr.Zero;
+                return false;
             }
-            string system = OperatingSystem.IsWindows() ? "opengl32.dll"
-                : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-                : "libGL.so.1";
-            return NativeLibrary.TryLoad(system, out var handle) ? handle : IntPtr.Zero;
-        });
+        }
+        return true;
     }
 
     /// <summary>Starts the GPU on everything drawn so far without waiting for it (glFlush).</summary>
     public static void Flush()
     {
-        if (_missing)
+        if (Missing)
         {
             return;
         }
@@ -53,14 +68,14 @@ internal static partial class GlNative
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            _missing = true;
+            // The probe found the call; where it still cannot be made, the frame goes on without it.
         }
     }
 
     /// <summary>Waits until the GPU has done everything drawn so far (glFinish).</summary>
     public static void Finish()
     {
-        if (_missing)
+        if (Missing)
         {
             return;
         }
@@ -70,7 +85,7 @@ internal static partial class GlNative
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            _missing = true;
+            // The probe found the call; where it still cannot be made, the frame goes on without it.
         }
     }
 
@@ -80,7 +95,7 @@ internal static partial class GlNative
     /// </summary>
     public static bool TryMakeShadowSampler(uint texture)
     {
-        if (_missing)
+        if (Missing)
         {
             return false;
         }
@@ -96,7 +111,6 @@ internal static partial class GlNative
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            _missing = true;
             return false;
         }
     }

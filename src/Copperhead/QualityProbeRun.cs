@@ -22,7 +22,7 @@ internal static class QualityProbeRun
         if (scene < 0)
         {
             // Nothing like the level to judge by: the shipped preset stays, and a later start may try again.
-            Log.Info($"Quality: \"{QualitySettings.Current.Name}\", the shipped preset (no scene {QualityProbe.SceneName} to measure the others by)");
+            loop.Log.Info($"Quality: \"{QualitySettings.Current.Name}\", the shipped preset (no scene {QualityProbe.SceneName} to measure the others by)");
             return true;
         }
         var store = SettingsStore.Current;
@@ -40,7 +40,7 @@ internal static class QualityProbeRun
             QualitySettings.SetQualityLevel(probe.Drawing, applyExpensiveChanges: false);
             if (!loop.Scenes.LoadSceneNow(scene))
             {
-                Log.Warning($"Quality: \"{QualitySettings.Current.Name}\" kept, the scene {QualityProbe.SceneName} to measure the others by did not load");
+                loop.Log.Warning($"Quality: \"{QualitySettings.Current.Name}\" kept, the scene {QualityProbe.SceneName} to measure the others by did not load");
                 QualitySettings.SetQualityLevel(probe.Level, applyExpensiveChanges: false);
                 return true;
             }
@@ -73,7 +73,7 @@ internal static class QualityProbeRun
         }
         QualitySettings.SetQualityLevel(probe.Level, applyExpensiveChanges: false);
         store.SetInt(QualityProbe.SettingsKey, probe.Level);
-        Log.Info(Choice(probe));
+        loop.Log.Info(Choice(probe));
         return true;
     }
 

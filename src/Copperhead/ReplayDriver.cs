@@ -205,7 +205,7 @@ internal sealed class ReplayDriver
             var loop = _start(backend);
             if (loop is null)
             {
-                Log.Warning("Replay: the run could not be started again to go back; it plays on from here");
+                Loop.Log.Warning("Replay: the run could not be started again to go back; it plays on from here");
                 return;
             }
             Loop = loop;

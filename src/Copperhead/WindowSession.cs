@@ -112,7 +112,7 @@ internal sealed class WindowSession
             if (!CopperheadApp.TryLoadDemo(wanted, _content, out var chosen, out string? refused))
             {
                 GameState.Of(loop).Recording.ReplayProblem = refused;
-                Log.Warning($"Replay: {refused}");
+                loop.Log.Warning($"Replay: {refused}");
             }
             else
             {
@@ -147,7 +147,7 @@ internal sealed class WindowSession
             Console.Error.WriteLine($"Copperhead cannot play the demo: {refused}");
             return null;
         }
-        Log.Info($"Replaying {played.Header.Scene} level {played.Header.Level} by {played.Header.Mode}: {played.Header.Result} in {played.Header.Seconds:F2} s, score {played.Header.Score}");
+        made.Log.Info($"Replaying {played.Header.Scene} level {played.Header.Level} by {played.Header.Mode}: {played.Header.Result} in {played.Header.Seconds:F2} s, score {played.Header.Score}");
         return made;
     }
 

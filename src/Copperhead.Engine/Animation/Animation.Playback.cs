@@ -317,7 +317,7 @@ public sealed partial class Animation
             var tr = path.Length == 0 ? Transform : Transform.Find(path);
             if (tr is null)
             {
-                Log.Warning($"Animation: '{Name}' has no child '{path}' to animate");
+                Log.WriteTo(Engine?.Log, LogLevel.Warning, $"Animation: '{Name}' has no child '{path}' to animate");
                 continue;
             }
             result[k] = tr;

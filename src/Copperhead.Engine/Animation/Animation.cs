@@ -159,7 +159,7 @@ public sealed partial class Animation : Behaviour
     {
         if (_clip is null)
         {
-            Log.Error($"Animation: '{Name}' has no default clip to play");
+            Log.WriteTo(Engine?.Log, LogLevel.Error, $"Animation: '{Name}' has no default clip to play");
             return false;
         }
         int i = IndexOfClip(_clip);
@@ -245,7 +245,7 @@ public sealed partial class Animation : Behaviour
         {
             if (_clipNames.IndexOf(name) < 0)
             {
-                Log.Error($"Animation.Stop: '{Name}' has no clip named '{name}'");
+                Log.WriteTo(Engine?.Log, LogLevel.Error, $"Animation.Stop: '{Name}' has no clip named '{name}'");
             }
             return;
         }
@@ -344,7 +344,7 @@ public sealed partial class Animation : Behaviour
         var s = name is null ? null : FindState(name);
         if (s is null)
         {
-            Log.Error($"Animation.{operation}: '{Name}' has no clip named '{name}'");
+            Log.WriteTo(Engine?.Log, LogLevel.Error, $"Animation.{operation}: '{Name}' has no clip named '{name}'");
         }
         return s;
     }

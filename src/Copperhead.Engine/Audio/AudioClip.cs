@@ -64,34 +64,40 @@ public sealed class AudioClip : Asset
     /// A clip from a WAV or OGG (Vorbis) file; its length is read from the file at once, so it is the same
     /// with a sound device and without. A missing or unreadable file gives a clip of length 0 and a warning.
     /// </summary>
-    public static AudioClip FromFile(string path)
+    public static AudioClip FromFile(string path) => FromFile(path, null);
+
+    /// <summary>
+    /// A clip from a WAV or OGG file as <see cref="FromFile(string)"/>, whose warning goes to
+    /// <paramref name="log"/>, the loading engine's (null: where <see cref="Log"/> writes).
+    /// </summary>
+    public static AudioClip FromFile(string path, LogRecord? log)
     {
         float length = 0f;
         int rate = 44100;
         int channels = 1;
         if (!File.Exists(path))
         {
-            Log.Warning($"Sound file not found: {path}");
+            Log.WriteTo(log, LogLevel.Warning, $"Sound file not found: {path}");
         }
         else if (path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
         {
-            TryReadWavHeader(path, out length, out rate, out channels);
+            TryReadWavHeader(path, log, out length, out rate, out channels);
         }
         else if (path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
         {
-            TryReadOggLength(path, out length, out rate, out channels);
+            TryReadOggLength(path, log, out length, out rate, out channels);
         }
         return new AudioClip(path, null, rate, channels, length) { Name = Path.GetFileNameWithoutExtension(path) };
     }
 
-    private static bool TryReadWavHeader(string path, out float length, out int rate, out int channels)
+    private static bool TryReadWavHeader(string path, LogRecord? log, out float length, out int rate, out int channels)
     {
         length = 0f;
         rate = 44100;
         channels = 1;
         if (!SafeFile.TryOpenRead(path, out var stream, out string? problem))
         {
-            Log.Warning($"Sound file {path} {problem}");
+            Log.WriteTo(log, LogLevel.Warning, $"Sound file {path} {problem}");
             return false;
         }
         try
@@ -120,7 +126,7 @@ public sealed class AudioClip : Asset
                 if (size < 0 || size > left || (id == "fmt " && size < 16))
                 {
                     // A damaged chunk size would send the reader backwards or past the end for ever.
-                    Log.Warning($"Sound file {path} is not a readable WAV file (the chunk \"{id}\" has a size of {size} bytes)");
+                    Log.WriteTo(log, LogLevel.Warning, $"Sound file {path} is not a readable WAV file (the chunk \"{id}\" has a size of {size} bytes)");
                     return false;
                 }
                 if (id == "fmt ")
@@ -144,14 +150,14 @@ public sealed class AudioClip : Asset
         }
         catch (Exception ex) when (ex is IOException or EndOfStreamException or ArgumentException)
         {
-            Log.Warning($"Sound file {path} is not a readable WAV file ({ex.Message})");
+            Log.WriteTo(log, LogLevel.Warning, $"Sound file {path} is not a readable WAV file ({ex.Message})");
         }
         return false;
     }
 
     // An Ogg Vorbis file: the first page's identification header holds the channels and rate; the last
     // page's granule position is the number of samples per channel.
-    private static bool TryReadOggLength(string path, out float length, out int rate, out int channels)
+    private static bool TryReadOggLength(string path, LogRecord? log, out float length, out int rate, out int channels)
     {
         length = 0f;
         rate = 44100;
@@ -162,14 +168,14 @@ public sealed class AudioClip : Asset
             var span = bytes.AsSpan();
             if (span.Length < 58 || !span.StartsWith("OggS"u8))
             {
-                Log.Warning($"Sound file {path} is not an Ogg file");
+                Log.WriteTo(log, LogLevel.Warning, $"Sound file {path} is not an Ogg file");
                 return false;
             }
             int segments = span[26];
             int packet = 27 + segments;
             if (span.Length < packet + 16 || span[packet] != 1 || !span.Slice(packet + 1, 6).SequenceEqual("vorbis"u8))
             {
-                Log.Warning($"Sound file {path} is not an Ogg Vorbis file");
+                Log.WriteTo(log, LogLevel.Warning, $"Sound file {path} is not an Ogg Vorbis file");
                 return false;
             }
             channels = span[packet + 11];
@@ -178,7 +184,7 @@ public sealed class AudioClip : Asset
             long granule = last >= 0 && last + 14 <= span.Length ? System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(span.Slice(last + 6)) : 0;
             if (rate <= 0 || granule <= 0)
             {
-                Log.Warning($"Sound file {path} gives no length");
+                Log.WriteTo(log, LogLevel.Warning, $"Sound file {path} gives no length");
                 rate = rate > 0 ? rate : 44100;
                 return false;
             }
@@ -187,7 +193,7 @@ public sealed class AudioClip : Asset
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Sound file {path} cannot be read ({ex.Message})");
+            Log.WriteTo(log, LogLevel.Warning, $"Sound file {path} cannot be read ({ex.Message})");
             return false;
         }
     }

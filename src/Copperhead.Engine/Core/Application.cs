@@ -34,10 +34,11 @@ public static class Application
     /// </summary>
     public static Task<bool> OpenUrl(string url)
     {
-        var opener = EngineLoop.Current.LinkOpener;
+        var engine = EngineLoop.Current;
+        var opener = engine.LinkOpener;
         if (opener is null)
         {
-            Log.Info($"Application.OpenUrl: {url}");
+            engine.Log.Info($"Application.OpenUrl: {url}");
             return Task.FromResult(false);
         }
         try
@@ -46,7 +47,7 @@ public static class Application
         }
         catch (Exception ex)
         {
-            Log.Warning($"Application.OpenUrl: the opener failed on {url}: {ex.Message}");
+            engine.Log.Warning($"Application.OpenUrl: the opener failed on {url}: {ex.Message}");
             return Task.FromResult(false);
         }
     }

@@ -41,11 +41,11 @@ public sealed partial class EngineLoop
     /// </summary>
     internal EngineLoop()
     {
+        LogRecord = new LogRecord();
         Clock = new Clock();
-        Resources = new ResourceStore();
+        Resources = new ResourceStore(LogRecord);
         Layers = new LayerNames();
         Random = new RandomGenerator(Rng.DefaultSeed);
-        LogRecord = new LogRecord();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(Clock);
@@ -81,6 +81,12 @@ public sealed partial class EngineLoop
 
     /// <summary>The log lines this engine wrote, for tests and the app's report.</summary>
     public LogRecord LogRecord { get; }
+
+    /// <summary>
+    /// The engine's own log, for the engine's code that knows its engine (<c>engine.Log.Warning(...)</c>):
+    /// the same as <see cref="LogRecord"/>. The static <see cref="Core.Log"/> writes to the current engine's.
+    /// </summary>
+    public LogRecord Log => LogRecord;
 
 
     /// <summary>True once quitting was asked for; the main loop ends after the frame.</summary>
@@ -134,6 +140,9 @@ public sealed partial class EngineLoop
 
     /// <summary>How many physics steps the last frame ran.</summary>
     public int LastFrameSteps { get; private set; }
+
+    // The array a message with one argument is called with (an engine's hooks run on its one thread).
+    internal readonly object[] MessageArgument = new object[1];
 
     /// <summary>Tells the listeners of an unexpected exception that the engine logged and went on from.</summary>
     internal void RaiseUnexpected(string where, Exception ex) => UnexpectedException?.Invoke(where, ex);
@@ -427,8 +436,8 @@ public sealed partial class EngineLoop
     /// <summary>Logs an exception thrown by a hook; in tests that ask for it, throws it on.</summary>
     internal static void ReportHookException(Behaviour b, string hook, Exception ex)
     {
-        Log.Error($"{b.GetType().Name}.{hook} on '{b.Name}' failed: {ex}");
         var engine = b.Engine;
+        Core.Log.WriteTo(engine?.Log, LogLevel.Error, $"{b.GetType().Name}.{hook} on '{b.Name}' failed: {ex}");
         engine?.RaiseUnexpected($"{b.GetType().Name}.{hook} on '{b.Name}'", ex);
         if (engine?.RethrowExceptions == true)
         {

@@ -31,7 +31,7 @@ public sealed class InvokeScheduler
         var target = Resolve(owner.GetType(), method);
         if (target is null)
         {
-            Log.Error($"Trying to Invoke method: {owner.GetType().Name}.{method} couldn't be called.");
+            Log.WriteTo(owner.Engine?.Log, LogLevel.Error, $"Trying to Invoke method: {owner.GetType().Name}.{method} couldn't be called.");
             return;
         }
         _pending.Add(new Pending

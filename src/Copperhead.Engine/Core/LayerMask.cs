@@ -15,13 +15,17 @@ public readonly record struct LayerMask(int Value)
     /// <summary>True when the layer is in the set.</summary>
     public bool Contains(int layer) => layer is >= 0 and <= 31 && (Value & (1 << layer)) != 0;
 
-    /// <summary>The mask of the named layers; unknown names are left out.</summary>
-    public static LayerMask GetMask(params string[] names)
+    /// <summary>The mask of the named layers of the running engine; unknown names are left out.</summary>
+    public static LayerMask GetMask(params string[] names) => GetMask(EngineLoop.Current.Layers, names);
+
+    /// <summary>The mask of the layers named in <paramref name="layers"/>, an engine's; unknown names are left out.</summary>
+    public static LayerMask GetMask(LayerNames layers, params string[] names)
     {
+        ArgumentNullException.ThrowIfNull(layers);
         int v = 0;
         foreach (var n in names)
         {
-            int layer = Layers.NameToLayer(n);
+            int layer = layers.NameToLayer(n);
             if (layer >= 0)
             {
                 v |= 1 << layer;

@@ -134,7 +134,7 @@ internal static class Lifecycle
                 DestroyObject(o);
                 break;
             case Transform t:
-                Log.Error($"Destroying the transform of '{t.Name}' is not allowed: destroy its object instead.");
+                Log.WriteTo(t.Engine?.Log, LogLevel.Error, $"Destroying the transform of '{t.Name}' is not allowed: destroy its object instead.");
                 break;
             case Component c:
                 DestroyComponent(c);

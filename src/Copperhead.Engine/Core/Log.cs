@@ -78,6 +78,23 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// Writes a line to the given log: the one of the engine the writing code belongs to. Code that has no
+    /// engine of its own (a template's part, a store made apart from any engine) passes null, and its line
+    /// goes where <see cref="Write"/> sends it.
+    /// </summary>
+    internal static void WriteTo(LogRecord? log, LogLevel level, string message)
+    {
+        if (log is not null)
+        {
+            log.Add(new LogEntry(level, message));
+        }
+        else
+        {
+            Write(level, message);
+        }
+    }
+
     /// <summary>A copy of the current engine's kept lines, oldest first (none where there is no log).</summary>
     public static LogEntry[] Entries => Record?.Entries ?? [];
 

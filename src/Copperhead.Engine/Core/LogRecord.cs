@@ -74,6 +74,18 @@ public sealed class LogRecord
         }
     }
 
+    /// <summary>Writes an informational line.</summary>
+    public void Info(string message) => Add(new LogEntry(LogLevel.Info, message));
+
+    /// <summary>Writes a warning line.</summary>
+    public void Warning(string message) => Add(new LogEntry(LogLevel.Warning, message));
+
+    /// <summary>Writes an error line.</summary>
+    public void Error(string message) => Add(new LogEntry(LogLevel.Error, message));
+
+    /// <summary>Writes a line at the given level; the message is kept as it is, never copied.</summary>
+    public void Write(LogLevel level, string message) => Add(new LogEntry(level, message));
+
     /// <summary>Writes a line to the console and the file where they are on, keeps it and tells the listeners.</summary>
     public void Add(LogEntry entry)
     {

@@ -27,9 +27,11 @@ internal static class Messages
     }
 
     private static readonly Dictionary<(Type, string), Receiver> Cache = new();
-    [ThreadStatic] private static object[]? _oneArgument;
 
-    private static object[] OneArgumentBuffer => _oneArgument ??= new object[1];
+    // The one-argument call's array: the engine's own, so a message costs no memory; a detached object's
+    // (it has no engine) takes a fresh one. A message sent from a receiver takes the same array: Invoke
+    // has copied the argument out of it by then.
+    private static object[] ArgumentsFor(Behaviour b) => b.Engine?.MessageArgument ?? new object[1];
 
     /// <summary>Sends to every behaviour of an active object; returns how many received it.</summary>
     public static int SendToObject(SceneObject o, string method, object? argument)
@@ -53,7 +55,7 @@ internal static class Messages
     }
 
     public static void ReportMissing(SceneObject o, string method) =>
-        Log.Error($"SendMessage {method} has no receiver! (object \"{o.Name}\")");
+        Log.WriteTo(o.Engine?.Log, LogLevel.Error, $"SendMessage {method} has no receiver! (object \"{o.Name}\")");
 
     private static bool Deliver(Behaviour b, string method, object? argument)
     {
@@ -67,15 +69,17 @@ internal static class Messages
             if (argument is not null && r.Overloads.Length > 1 &&
                 MethodLookup.ChooseOverload(r.Overloads, argument.GetType(), null) is { } exact)
             {
-                OneArgumentBuffer[0] = argument;
-                exact.Invoke(b, OneArgumentBuffer);
-                OneArgumentBuffer[0] = null!;
+                var one = ArgumentsFor(b);
+                one[0] = argument;
+                exact.Invoke(b, one);
+                one[0] = null!;
             }
             else if (argument is not null && r.OneArgument is not null && TryConvert(argument, r.ParameterType!, out var value))
             {
-                OneArgumentBuffer[0] = value;
-                r.OneArgument.Invoke(b, OneArgumentBuffer);
-                OneArgumentBuffer[0] = null!;
+                var one = ArgumentsFor(b);
+                one[0] = value;
+                r.OneArgument.Invoke(b, one);
+                one[0] = null!;
             }
             else if (r.NoArgument is not null)
             {
@@ -83,12 +87,13 @@ internal static class Messages
             }
             else if (argument is null && r.OneArgument is not null && !r.ParameterType!.IsValueType)
             {
-                OneArgumentBuffer[0] = null!;
-                r.OneArgument.Invoke(b, OneArgumentBuffer);
+                var one = ArgumentsFor(b);
+                one[0] = null!;
+                r.OneArgument.Invoke(b, one);
             }
             else
             {
-                Log.Error($"SendMessage {method}: {b.GetType().Name} cannot take an argument of type {argument?.GetType().Name ?? "null"}");
+                Log.WriteTo(b.Engine?.Log, LogLevel.Error, $"SendMessage {method}: {b.GetType().Name} cannot take an argument of type {argument?.GetType().Name ?? "null"}");
                 return false;
             }
         }

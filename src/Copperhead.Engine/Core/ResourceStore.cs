@@ -11,6 +11,10 @@ public sealed class ResourceStore
     private readonly object _gate = new();
     private readonly Dictionary<string, object> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<string, object?>> _factories = new(StringComparer.Ordinal);
+    private readonly LogRecord _log;
+
+    /// <summary>A store that tells in <paramref name="log"/>, its engine's, when a factory fails.</summary>
+    public ResourceStore(LogRecord log) => _log = log ?? throw new ArgumentNullException(nameof(log));
 
     /// <summary>Registers (or replaces) an asset under a key such as "texture:grass"; the asset takes the key's name.</summary>
     public void Register(string key, Asset asset)
@@ -176,7 +180,7 @@ public sealed class ResourceStore
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            Log.Error($"Resources: making '{key}' failed: {ex.Message}");
+            _log.Error($"Resources: making '{key}' failed: {ex.Message}");
             return null;
         }
         if (made is null)

@@ -25,7 +25,7 @@ public sealed class RoutineScheduler
         var loop = owner.Engine;
         if (loop is null || owner._destroyed || !owner.SceneObject.IsLive || !owner.SceneObject.ActiveInHierarchy)
         {
-            Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive or not in a loaded scene");
+            Log.WriteTo(owner.Engine?.Log, LogLevel.Error, $"Routine couldn't be started because the object '{owner.Name}' is inactive or not in a loaded scene");
             routine.Finish();
             return routine;
         }

@@ -71,7 +71,7 @@ public sealed partial class SceneManager
     {
         if (buildIndex < 0 || buildIndex >= _build.Count)
         {
-            Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list");
+            _loop.Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list");
             return;
         }
         _requested = (_build[buildIndex], buildIndex);
@@ -83,7 +83,7 @@ public sealed partial class SceneManager
         int i = GetBuildIndex(name);
         if (i < 0)
         {
-            Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list");
+            _loop.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list");
             return;
         }
         LoadScene(i);
@@ -97,7 +97,7 @@ public sealed partial class SceneManager
     {
         if (buildIndex < 0 || buildIndex >= _build.Count)
         {
-            Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list");
+            _loop.Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list");
             return null;
         }
         var entry = _build[buildIndex];
@@ -123,7 +123,7 @@ public sealed partial class SceneManager
         int i = GetBuildIndex(name);
         if (i < 0)
         {
-            Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list");
+            _loop.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list");
             return null;
         }
         return LoadSceneAsync(i);
@@ -134,7 +134,7 @@ public sealed partial class SceneManager
     {
         if (buildIndex < 0 || buildIndex >= _build.Count)
         {
-            Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list");
+            _loop.Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list");
             return false;
         }
         return Swap(_build[buildIndex], buildIndex, prepared: null, havePrepared: false);
@@ -148,7 +148,7 @@ public sealed partial class SceneManager
     {
         if (buildIndex < 0 || buildIndex >= _build.Count)
         {
-            Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list");
+            _loop.Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list");
             return false;
         }
         return Swap(_build[buildIndex], buildIndex, prepared, havePrepared: true);
@@ -254,10 +254,10 @@ public sealed partial class SceneManager
         return true;
     }
 
-    private static void Fail(string name, Exception ex)
+    private void Fail(string name, Exception ex)
     {
         string why = ex is SceneLoadException ? ex.Message : ex.ToString();
-        Log.Error($"Scene '{name}' could not be loaded: {why}");
+        _loop.Log.Error($"Scene '{name}' could not be loaded: {why}");
     }
 
     private void Unload(Scene scene)

@@ -17,7 +17,7 @@ public sealed partial class Transform
         }
         if (parent is not null && (ReferenceEquals(parent, this) || parent.IsChildOf(this)))
         {
-            Log.Error($"Transform.SetParent: '{Name}' cannot be placed under its own descendant '{parent.Name}'");
+            Log.WriteTo(Engine?.Log, LogLevel.Error, $"Transform.SetParent: '{Name}' cannot be placed under its own descendant '{parent.Name}'");
             return;
         }
         var owner = SceneObject;

@@ -60,7 +60,7 @@ public sealed partial class GuiSystem
         // A mismatched end (EndHorizontal after BeginVertical) closes the innermost group anyway but never the root.
         if (_layout.Count <= 1 || Top.Kind == LayoutGroupKind.Root)
         {
-            Log.Warning($"GUI layout: an end without a matching begin ({kind})");
+            _engine.Log.Warning($"GUI layout: an end without a matching begin ({kind})");
             return null;
         }
         var g = Top;
@@ -222,7 +222,7 @@ public sealed partial class GuiSystem
     {
         if (Top.Kind != LayoutGroupKind.ScrollView)
         {
-            Log.Warning("GUI layout: EndScrollView without a scroll view");
+            _engine.Log.Warning("GUI layout: EndScrollView without a scroll view");
             return;
         }
         var g = Top;

@@ -140,7 +140,7 @@ public sealed partial class InputLayer
             }
             else
             {
-                Log.Warning($"Input: the setting \"{key}\" holds \"{text}\", which is not a list of controls for it; {_actions[i]} keeps the controls of the bindings file");
+                Log.WriteTo(_engine?.Log, LogLevel.Warning, $"Input: the setting \"{key}\" holds \"{text}\", which is not a list of controls for it; {_actions[i]} keeps the controls of the bindings file");
             }
         }
     }

@@ -423,7 +423,7 @@ public sealed partial class InputLayer : IInputSystem
         if (!factor.Equals(refused))
         {
             refused = factor;
-            Log.Warning($"Input: the setting \"{key}\" is {factor}, outside {MinimumMouseSensitivity}..{MaximumMouseSensitivity}; the {what} moves at 1");
+            Log.WriteTo(_engine?.Log, LogLevel.Warning, $"Input: the setting \"{key}\" is {factor}, outside {MinimumMouseSensitivity}..{MaximumMouseSensitivity}; the {what} moves at 1");
         }
 
         return 1f;
@@ -476,7 +476,7 @@ public sealed partial class InputLayer : IInputSystem
 
         if (_unknownAxes.Add(name))
         {
-            Log.Error($"Input: no axis named \"{name}\" is set up; it reads as 0");
+            Log.WriteTo(_engine?.Log, LogLevel.Error, $"Input: no axis named \"{name}\" is set up; it reads as 0");
         }
 
         return -1;
@@ -492,7 +492,7 @@ public sealed partial class InputLayer : IInputSystem
 
         if (_unknownButtons.Add(name))
         {
-            Log.Error($"Input: no button named \"{name}\" is set up; it reads as not pressed");
+            Log.WriteTo(_engine?.Log, LogLevel.Error, $"Input: no button named \"{name}\" is set up; it reads as not pressed");
         }
 
         return -1;

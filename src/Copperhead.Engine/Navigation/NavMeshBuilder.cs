@@ -16,7 +16,8 @@ internal static partial class NavMeshBuilder
     // The longest side of a rectangle in cells: long ones make the search's distances rough.
     private const int MaxRectSide = 64;
 
-    public static NavMeshData Build(NavBuildSettings s, IReadOnlyList<(Collider Collider, NavArea Area)> colliders)
+    // The warning of a region too large goes to the log of the baking surface's engine (null: where Log writes).
+    public static NavMeshData Build(NavBuildSettings s, IReadOnlyList<(Collider Collider, NavArea Area)> colliders, Core.LogRecord? log)
     {
         float cell = MathF.Max(s.CellSize, 0.05f);
         float sizeX = MathF.Max(s.Max.X - s.Min.X, cell);
@@ -24,7 +25,7 @@ internal static partial class NavMeshBuilder
         if (sizeX / cell * (sizeZ / cell) > MaxColumns)
         {
             cell = MathF.Sqrt(sizeX * sizeZ / MaxColumns) * 1.001f;
-            Core.Log.Warning($"NavSurface--> Bake: the region of {sizeX} x {sizeZ} m is too large for the cell size; cells of {cell} m are used");
+            Core.Log.WriteTo(log, Core.LogLevel.Warning, $"NavSurface--> Bake: the region of {sizeX} x {sizeZ} m is too large for the cell size; cells of {cell} m are used");
         }
         int width = System.Math.Max(1, (int)MathF.Ceiling(sizeX / cell));
         int depth = System.Math.Max(1, (int)MathF.Ceiling(sizeZ / cell));

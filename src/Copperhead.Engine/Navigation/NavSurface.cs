@@ -107,12 +107,12 @@ public sealed class NavSurface : Behaviour
         };
         if (!float.IsFinite(CellSize) || CellSize <= 0f)
         {
-            Log.Warning($"NavSurface--> Bake: the cell size {CellSize} of '{Name}' is not a positive number; 0.3 is used");
+            Log.WriteTo(Engine?.Log, LogLevel.Warning, $"NavSurface--> Bake: the cell size {CellSize} of '{Name}' is not a positive number; 0.3 is used");
             settings.CellSize = 0.3f;
         }
-        _data = NavMeshBuilder.Build(settings, sources);
+        _data = NavMeshBuilder.Build(settings, sources, Engine?.Log);
         BakeMilliseconds = watch.Elapsed.TotalMilliseconds;
-        Log.Info($"NavSurface--> Bake: '{Name}' has {CountWalkable(_data)} cells in {_data.Rects.Length} regions ({BakeMilliseconds:0.#} ms)");
+        Log.WriteTo(Engine?.Log, LogLevel.Info, $"NavSurface--> Bake: '{Name}' has {CountWalkable(_data)} cells in {_data.Rects.Length} regions ({BakeMilliseconds:0.#} ms)");
     }
 
     /// <summary>

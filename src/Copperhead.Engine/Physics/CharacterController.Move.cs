@@ -483,7 +483,7 @@ public sealed partial class CharacterController
         if (!finite && !_reportedStuck)
         {
             _reportedStuck = true;
-            Log.Error($"CharacterController on '{Name}': its place, StepOffset, SlopeLimit, SkinWidth or MinMoveDistance is not a finite number; it does not move");
+            Log.WriteTo(Engine?.Log, LogLevel.Error, $"CharacterController on '{Name}': its place, StepOffset, SlopeLimit, SkinWidth or MinMoveDistance is not a finite number; it does not move");
         }
         return finite;
     }

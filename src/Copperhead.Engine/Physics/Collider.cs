@@ -12,6 +12,9 @@ namespace Copperhead.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    // Ids are handed out as colliders are made, before they belong to an engine, and a world tells its new
+    // contacts in their order, so they come from one counter for the whole process (safe for engines
+    // running side by side); a world only ever compares the ids of its own colliders.
     private static int _nextId;
 
     [Stored]

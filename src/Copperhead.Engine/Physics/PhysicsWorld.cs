@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     public StepThreading Threading { get; set; } = StepThreading.Measured;
 
     private readonly MeasuredChoice _chooser = new();
+    private readonly LogRecord _log;
 
     /// <summary>Whether measured steps currently run on the worker threads (benchmarks report it).</summary>
     internal bool ChoseThreaded => _chooser.Second;
@@ -52,9 +53,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// <summary>Whether the step under way runs on Jitter's worker threads.</summary>
     internal bool SteppingThreaded { get; private set; }
 
-    /// <summary>Creates an empty world with the gravity (0, -9.81, 0).</summary>
-    public PhysicsWorld()
+    /// <summary>Creates an empty world with the gravity (0, -9.81, 0) that tells what it skipped in <paramref name="log"/>, its engine's.</summary>
+    public PhysicsWorld(LogRecord log)
     {
+        _log = log ?? throw new ArgumentNullException(nameof(log));
         var pairs = new PairFilter(this);
         Jitter = new World
         {
@@ -129,7 +131,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             // is lost, the game goes on, and the log says why.
             if (_failedSteps++ < MaxReportedFailures)
             {
-                Log.Error($"Physics: a step failed and was skipped: {ex.GetType().Name}: {ex.Message}");
+                _log.Error($"Physics: a step failed and was skipped: {ex.GetType().Name}: {ex.Message}");
             }
             return;
         }
@@ -165,7 +167,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     // An object whose position, rotation or scale is no longer finite (game code divided by zero, say)
     // stays where the physics last had it, and the log names it once.
-    private static bool HasFinitePose(BodyLink link)
+    private bool HasFinitePose(BodyLink link)
     {
         var p = link.Transform.Position;
         var r = link.Transform.Rotation;
@@ -174,7 +176,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (!finite && !link.ReportedBadPose)
         {
             link.ReportedBadPose = true;
-            Log.Error($"Physics: the object '{link.Transform.SceneObject.Name}' has a position or rotation that is not a finite number; the physics keeps it where it was");
+            _log.Error($"Physics: the object '{link.Transform.SceneObject.Name}' has a position or rotation that is not a finite number; the physics keeps it where it was");
         }
         return finite;
     }
@@ -260,7 +262,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 if (!link.ReportedBadPose)
                 {
                     link.ReportedBadPose = true;
-                    Log.Error($"Physics: the body of '{link.Transform.SceneObject.Name}' reached a speed or place that is not a finite number; it was put back at rest");
+                    _log.Error($"Physics: the body of '{link.Transform.SceneObject.Name}' reached a speed or place that is not a finite number; it was put back at rest");
                 }
                 continue;
             }

@@ -33,10 +33,10 @@ public sealed class TriggerBinding : Behaviour, ITriggerEnterHandler
         _fired = true;
         if (OnEnter is null)
         {
-            Log.Warning($"TriggerBinding on '{Name}' has no call to make");
+            Log.WriteTo(Engine?.Log, LogLevel.Warning, $"TriggerBinding on '{Name}' has no call to make");
             return;
         }
-        OnEnter.Invoke();
+        OnEnter.Invoke(Engine);
     }
 
     private bool Counts(Collider other) =>

@@ -12,7 +12,7 @@ public static class ImageFileHeader
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>The width and height of the picture in <paramref name="path"/>; false (and a warning) when it cannot be read.</summary>
-    public static bool TryReadSize(string path, out int width, out int height)
+    public static bool TryReadSize(string path, out int width, out int height, LogRecord? log = null)
     {
         width = height = 0;
         try
@@ -33,12 +33,12 @@ public static class ImageFileHeader
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Picture file {path} cannot be read ({ex.Message})");
+            Log.WriteTo(log, LogLevel.Warning, $"Picture file {path} cannot be read ({ex.Message})");
             return false;
         }
         if (width <= 0 || height <= 0)
         {
-            Log.Warning($"Picture file {path} is not a PNG or JPEG picture whose size can be read");
+            Log.WriteTo(log, LogLevel.Warning, $"Picture file {path} is not a PNG or JPEG picture whose size can be read");
             width = height = 0;
             return false;
         }

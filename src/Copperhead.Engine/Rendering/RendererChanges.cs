@@ -1,5 +1,3 @@
-using Copperhead.Engine.Core;
-
 namespace Copperhead.Engine.Rendering;
 
 /// <summary>
@@ -13,9 +11,6 @@ namespace Copperhead.Engine.Rendering;
 public sealed class RendererChanges
 {
     private readonly List<MeshRenderer> _changed = new();
-
-    /// <summary>The current engine's list.</summary>
-    public static RendererChanges Current => EngineLoop.Current.RendererChanges;
 
     /// <summary>Whether changes are listed. Whoever turns it on looks at every renderer once first.</summary>
     public bool Tracking { get; set; }

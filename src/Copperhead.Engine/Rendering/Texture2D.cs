@@ -31,9 +31,15 @@ public sealed class Texture2D : Asset
     /// A texture drawn from a PNG or JPEG file; its size is read from the file's header at once (0 x 0, with a
     /// warning, for a file that is missing or not a picture).
     /// </summary>
-    public static Texture2D FromFile(string path)
+    public static Texture2D FromFile(string path) => FromFile(path, null);
+
+    /// <summary>
+    /// A texture drawn from a picture file as <see cref="FromFile(string)"/>, whose warning goes to
+    /// <paramref name="log"/>, the loading engine's (null: where <see cref="Log"/> writes).
+    /// </summary>
+    public static Texture2D FromFile(string path, LogRecord? log)
     {
-        ImageFileHeader.TryReadSize(path, out int width, out int height);
+        ImageFileHeader.TryReadSize(path, out int width, out int height, log);
         return new Texture2D(path, width, height);
     }
 

@@ -23,7 +23,13 @@ public sealed class Binding
     public bool HasArgument;
 
     /// <summary>Makes the call. A missing target or method is logged and nothing happens.</summary>
-    public void Invoke()
+    public void Invoke() => Invoke(null);
+
+    /// <summary>
+    /// Makes the call for a button or trigger of <paramref name="engine"/>: a missing target is logged in
+    /// that engine's log (null: where <see cref="Log"/> writes), a missing method in the target's.
+    /// </summary>
+    public void Invoke(EngineLoop? engine)
     {
         switch (Target)
         {
@@ -31,7 +37,7 @@ public sealed class Binding
                 var m = FindMethod(c.GetType(), Method, HasArgument, Argument?.GetType());
                 if (m is null)
                 {
-                    Log.Error($"Binding: {c.GetType().Name} on '{c.Name}' has no method {Method}");
+                    Log.WriteTo(c.Engine?.Log, LogLevel.Error, $"Binding: {c.GetType().Name} on '{c.Name}' has no method {Method}");
                     return;
                 }
                 var ps = m.GetParameters();
@@ -42,7 +48,7 @@ public sealed class Binding
                 o.SendMessage(Method, HasArgument ? Argument : null, requireReceiver: true);
                 return;
             default:
-                Log.Error($"Binding: the target of {Method} is missing");
+                Log.WriteTo(engine?.Log, LogLevel.Error, $"Binding: the target of {Method} is missing");
                 return;
         }
     }

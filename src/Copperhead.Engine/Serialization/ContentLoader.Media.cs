@@ -39,14 +39,14 @@ public static partial class ContentLoader
         {
             foreach (var path in Files(contentRoot, "textures", ext))
             {
-                engine.Resources.Register("texture:" + System.IO.Path.GetFileNameWithoutExtension(path), Texture2D.FromFile(path));
+                engine.Resources.Register("texture:" + System.IO.Path.GetFileNameWithoutExtension(path), Texture2D.FromFile(path, engine.Log));
             }
         }
         foreach (var ext in new[] { "*.wav", "*.ogg" })
         {
             foreach (var path in Files(contentRoot, "sounds", ext))
             {
-                engine.Resources.Register("sound:" + System.IO.Path.GetFileNameWithoutExtension(path), AudioClip.FromFile(path));
+                engine.Resources.Register("sound:" + System.IO.Path.GetFileNameWithoutExtension(path), AudioClip.FromFile(path, engine.Log));
             }
         }
         foreach (var path in Files(contentRoot, "fonts", "*.ttf"))

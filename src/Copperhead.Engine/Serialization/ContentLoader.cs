@@ -10,8 +10,6 @@ namespace Copperhead.Engine.Serialization;
 /// </summary>
 public static partial class ContentLoader
 {
-    [ThreadStatic] private static List<string>? _loading;
-
     /// <summary>
     /// The scenes of content/scenes/build.json in build order:
     /// {"scenes": [{"name": "Range", "file": "range.json"}, ...]} (or a list of file names).
@@ -57,7 +55,7 @@ public static partial class ContentLoader
             {
                 throw site.Fail(item, $"the scene name \"{name}\" appears twice");
             }
-            entries.Add(new SceneEntry(name, new FileSceneSource(System.IO.Path.Combine(folder, file), "scenes/" + file, engine)));
+            entries.Add(new SceneEntry(name, new FileSceneSource(engine, System.IO.Path.Combine(folder, file), "scenes/" + file)));
         }
         return entries;
     }
@@ -88,7 +86,7 @@ public static partial class ContentLoader
         // GUI skins after the fonts and pictures they name; a bad skin file is logged, never thrown.
         foreach (var path in Files(contentRoot, "skins", "*.json"))
         {
-            if (GuiSkinFile.Load(path, "skins/" + System.IO.Path.GetFileName(path), engine.Resources.Find) is { } skin)
+            if (GuiSkinFile.Load(engine, path, "skins/" + System.IO.Path.GetFileName(path)) is { } skin)
             {
                 engine.Resources.Register("skin:" + skin.Name, skin);
             }
@@ -104,7 +102,7 @@ public static partial class ContentLoader
             }
             catch (SceneLoadException ex)
             {
-                Log.Error(ex.Message);
+                engine.Log.Error(ex.Message);
             }
         }
         var templates = Files(contentRoot, "templates", "*.json");
@@ -188,8 +186,12 @@ public static partial class ContentLoader
         return null;
     }
 
-    /// <summary>The template's detached root, loading its file first when it is known but not loaded yet.</summary>
-    internal static SceneObject? RequireTemplate(EngineLoop engine, string name)
+    /// <summary>
+    /// The template's detached root, loading its file first when it is known but not loaded yet.
+    /// <paramref name="loading"/> holds the templates whose loads led here (null: none), so that templates
+    /// naming each other in a cycle are refused; it goes down the loads made on the way, on whatever thread.
+    /// </summary>
+    internal static SceneObject? RequireTemplate(EngineLoop engine, string name, List<string>? loading = null)
     {
         if (engine.Resources.TryLoad<SceneObject>("template:" + name, out var found))
         {
@@ -200,7 +202,7 @@ public static partial class ContentLoader
         {
             return null;
         }
-        var loading = _loading ??= new List<string>();
+        loading ??= new List<string>();
         if (loading.Contains(name))
         {
             throw new SceneLoadException($"templates/{name}.json: templates refer to each other in a cycle: {string.Join(" -> ", loading)} -> {name}");
@@ -214,7 +216,7 @@ public static partial class ContentLoader
         loading.Add(name);
         try
         {
-            var root = ScenePlan.Create(file, engine, null).BuildDetached()[0];
+            var root = ScenePlan.Create(file, engine, null, loading).BuildDetached()[0];
             engine.Resources.Register("template:" + name, root);
             return root;
         }

@@ -13,7 +13,13 @@ public static class ContentValues
     /// The content node for a code value: null, flags, numbers, texts (also paths and asset keys), enums by
     /// name, vectors and quaternions as lists, lists, dictionaries and anonymous objects as objects.
     /// </summary>
-    public static ContentNode From(object? value)
+    public static ContentNode From(object? value) => From(value, null);
+
+    /// <summary>
+    /// The content node for a code value as <see cref="From(object?)"/>, naming assets by their keys in
+    /// <paramref name="resources"/>, an engine's (null: the running engine's).
+    /// </summary>
+    public static ContentNode From(object? value, ResourceStore? resources)
     {
         switch (value)
         {
@@ -42,19 +48,19 @@ public static class ContentValues
             case LayerMask m:
                 return ContentNode.OfNumber(m.Value.ToString(CultureInfo.InvariantCulture));
             case Asset a:
-                return ContentNode.Of(Resources.KeyOf(a) ?? throw new ArgumentException($"the asset {a.Name} is not registered"));
+                return ContentNode.Of((resources is null ? Resources.KeyOf(a) : resources.KeyOf(a)) ?? throw new ArgumentException($"the asset {a.Name} is not registered"));
             case IDictionary dict:
                 var members = new List<KeyValuePair<string, ContentNode>>();
                 foreach (DictionaryEntry entry in dict)
                 {
-                    members.Add(new(Convert.ToString(entry.Key, CultureInfo.InvariantCulture)!, From(entry.Value)));
+                    members.Add(new(Convert.ToString(entry.Key, CultureInfo.InvariantCulture)!, From(entry.Value, resources)));
                 }
                 return ContentNode.OfObject(members);
             case IEnumerable items:
                 var list = new List<ContentNode>();
                 foreach (var item in items)
                 {
-                    list.Add(From(item));
+                    list.Add(From(item, resources));
                 }
                 return ContentNode.OfList(list);
         }
@@ -68,12 +74,12 @@ public static class ContentValues
         {
             if (p.GetIndexParameters().Length == 0)
             {
-                fields.Add(new(p.Name, From(p.GetValue(value))));
+                fields.Add(new(p.Name, From(p.GetValue(value), resources)));
             }
         }
         foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
-            fields.Add(new(f.Name, From(f.GetValue(value))));
+            fields.Add(new(f.Name, From(f.GetValue(value), resources)));
         }
         return ContentNode.OfObject(fields);
     }

@@ -8,15 +8,15 @@ namespace Copperhead.Engine.Serialization;
 /// </summary>
 public sealed class FileSceneSource : ISceneSource
 {
-    private readonly EngineLoop? _engine;
+    private readonly EngineLoop _engine;
 
     /// <summary>
     /// The scene file at <paramref name="path"/>, shown as <paramref name="displayName"/> in messages, read by
-    /// <paramref name="engine"/> (null: by the engine running when it is read).
+    /// <paramref name="engine"/>: its component types, templates, assets and layer names.
     /// </summary>
-    public FileSceneSource(string path, string? displayName = null, EngineLoop? engine = null)
+    public FileSceneSource(EngineLoop engine, string path, string? displayName = null)
     {
-        _engine = engine;
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Path = path;
         DisplayName = displayName ?? System.IO.Path.GetFileName(path);
     }
@@ -30,25 +30,23 @@ public sealed class FileSceneSource : ISceneSource
     string? ISceneSource.FileName => DisplayName;
 
     /// <summary>Reads and checks the file; returns the <see cref="ScenePlan"/>.</summary>
-    public object? Prepare() => ScenePlan.Create(SceneFile.Load(Path, isTemplate: false, DisplayName), Reader, null);
+    public object? Prepare() => ScenePlan.Create(SceneFile.Load(Path, isTemplate: false, DisplayName), _engine, null);
 
     /// <summary>Reads and checks the file, telling the share done: reading is the first fifth, checking the rest.</summary>
     public object? Prepare(Action<float> progress)
     {
         var file = SceneFile.Load(Path, isTemplate: false, DisplayName);
         progress(ReadShare);
-        return ScenePlan.Create(file, Reader, share => progress(ReadShare + (1f - ReadShare) * share));
+        return ScenePlan.Create(file, _engine, share => progress(ReadShare + (1f - ReadShare) * share));
     }
 
     private const float ReadShare = 0.2f;
-
-    private EngineLoop Reader => _engine ?? EngineLoop.Current;
 
     /// <summary>Builds the checked scene (reading it first when <paramref name="prepared"/> is not a plan).</summary>
     public void Build(object? prepared, Scene scene)
     {
         var plan = prepared as ScenePlan
-            ?? ScenePlan.Create(SceneFile.Load(Path, isTemplate: false, DisplayName), _engine ?? scene.Engine ?? Reader, null);
+            ?? ScenePlan.Create(SceneFile.Load(Path, isTemplate: false, DisplayName), _engine ?? scene.Engine ?? _engine, null);
         plan.BuildInto(scene);
     }
 

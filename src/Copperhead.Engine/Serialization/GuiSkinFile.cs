@@ -33,22 +33,38 @@ public static class GuiSkinFile
     /// messages name the file ("skins/default.json"). Null, with an error logged, when the file cannot be
     /// read or is not a skin.
     /// </summary>
-    public static GuiSkin? Load(string path, string? shownName = null, Func<string, object?>? resolve = null)
+    public static GuiSkin? Load(string path, string? shownName = null, Func<string, object?>? resolve = null) =>
+        Load(path, shownName, resolve ?? Resources.Find, null);
+
+    /// <summary>
+    /// Loads the skin in <paramref name="path"/> for <paramref name="engine"/>: keys name the engine's
+    /// assets and the problems go to its log.
+    /// </summary>
+    public static GuiSkin? Load(EngineLoop engine, string path, string? shownName = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Load(path, shownName, engine.Resources.Find, engine.Log);
+    }
+
+    private static GuiSkin? Load(string path, string? shownName, Func<string, object?> resolve, LogRecord? log)
     {
         shownName ??= System.IO.Path.GetFileName(path);
         if (!Core.SafeFile.TryReadText(path, out string text, out string? problem))
         {
-            Log.Error($"{shownName}: the skin {problem}; the built-in look stays");
+            Log.WriteTo(log, LogLevel.Error, $"{shownName}: the skin {problem}; the built-in look stays");
             return null;
         }
-        return Parse(text, System.IO.Path.GetFileNameWithoutExtension(path), shownName, resolve);
+        return Parse(text, System.IO.Path.GetFileNameWithoutExtension(path), shownName, resolve, log);
     }
 
     /// <summary>
     /// Reads a skin from the text of a skin file. <paramref name="resolve"/> finds the assets that keys
     /// name (default: <see cref="Resources.Find(string)"/>).
     /// </summary>
-    public static GuiSkin? Parse(string text, string skinName, string shownName, Func<string, object?>? resolve = null)
+    public static GuiSkin? Parse(string text, string skinName, string shownName, Func<string, object?>? resolve = null) =>
+        Parse(text, skinName, shownName, resolve ?? Resources.Find, null);
+
+    private static GuiSkin? Parse(string text, string skinName, string shownName, Func<string, object?> resolve, LogRecord? log)
     {
         ContentNode root;
         try
@@ -57,19 +73,19 @@ public static class GuiSkinFile
         }
         catch (SceneLoadException ex)
         {
-            Log.Error($"{ex.Message}; the built-in look stays");
+            Log.WriteTo(log, LogLevel.Error, $"{ex.Message}; the built-in look stays");
             return null;
         }
         if (root.Kind != ContentKind.Object)
         {
-            Log.Error($"{shownName}: a skin is an object {{\"font\": ..., \"styles\": {{...}}}}, found {root.Describe()}; the built-in look stays");
+            Log.WriteTo(log, LogLevel.Error, $"{shownName}: a skin is an object {{\"font\": ..., \"styles\": {{...}}}}, found {root.Describe()}; the built-in look stays");
             return null;
         }
-        var reader = new Reader(shownName, resolve ?? Resources.Find);
+        var reader = new Reader(shownName, resolve, log);
         return reader.ReadSkin(root, skinName);
     }
 
-    private sealed class Reader(string file, Func<string, object?> resolve)
+    private sealed class Reader(string file, Func<string, object?> resolve, LogRecord? log)
     {
         private string? _style;
 
@@ -370,7 +386,7 @@ public static class GuiSkinFile
             {
                 where.Append(", field ").Append(field);
             }
-            Log.Error($"{where}: {what}; {(ignored ? "ignored" : "the field keeps its previous value")}");
+            Log.WriteTo(log, LogLevel.Error, $"{where}: {what}; {(ignored ? "ignored" : "the field keeps its previous value")}");
         }
     }
 }

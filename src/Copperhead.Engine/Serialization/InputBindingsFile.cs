@@ -21,20 +21,21 @@ public static class InputBindingsFile
     /// <summary>
     /// The bindings in the file at <paramref name="path"/>. A missing or broken file logs an error naming
     /// the file and the problem and gives the built-in bindings instead: <paramref name="builtIn"/> (the
-    /// game's own), or the engine's stock set when none is given. Never throws.
+    /// game's own), or the engine's stock set when none is given. The error goes to <paramref name="log"/>,
+    /// the loading engine's (null: where <see cref="Log"/> writes). Never throws.
     /// </summary>
-    public static InputBindings Load(string path, InputBindings? builtIn = null)
+    public static InputBindings Load(string path, InputBindings? builtIn = null, LogRecord? log = null)
     {
         if (!SafeFile.TryReadText(path, out string text, out string? unreadable))
         {
-            Log.Error($"Input: cannot read the bindings file {path}: it {unreadable}; using the built-in bindings");
+            Log.WriteTo(log, LogLevel.Error, $"Input: cannot read the bindings file {path}: it {unreadable}; using the built-in bindings");
             return builtIn ?? InputBindings.Defaults();
         }
         if (TryParse(text, out InputBindings? bindings, out string? problem, Path.GetFileName(path)))
         {
             return bindings;
         }
-        Log.Error($"Input: the bindings file {path} is broken: {problem}; using the built-in bindings");
+        Log.WriteTo(log, LogLevel.Error, $"Input: the bindings file {path} is broken: {problem}; using the built-in bindings");
         return builtIn ?? InputBindings.Defaults();
     }
 

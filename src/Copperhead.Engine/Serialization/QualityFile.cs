@@ -10,18 +10,19 @@ public static class QualityFile
     /// Loads presets from a file: { "current": 5, "levels": [ { "name", "shadows", "shadowResolution",
     /// "softShadows", "antiAliasing", "drawDistance", "pixelLightCount" } ] }. A missing or broken file is logged with the
     /// file, line and field at fault, and the built-in presets stay.
+    /// The problem goes to <paramref name="log"/>, the loading engine's (null: where <see cref="Log"/> writes).
     /// </summary>
-    public static bool Load(QualityState state, string path)
+    public static bool Load(QualityState state, string path, LogRecord? log = null)
     {
         string shown = Path.GetFileName(path);
         if (!SafeFile.TryReadText(path, out string text, out string? unreadable))
         {
-            Log.Warning($"Quality presets: {shown} {unreadable}; using the built-in presets");
+            Log.WriteTo(log, LogLevel.Warning, $"Quality presets: {shown} {unreadable}; using the built-in presets");
             return false;
         }
         if (!TryParse(text, out var levels, out int current, out string? problem, shown))
         {
-            Log.Warning($"Quality presets: {problem}; using the built-in presets");
+            Log.WriteTo(log, LogLevel.Warning, $"Quality presets: {problem}; using the built-in presets");
             return false;
         }
         state.SetLevels(levels, current);

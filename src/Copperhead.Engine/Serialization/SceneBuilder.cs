@@ -77,6 +77,9 @@ public sealed class SceneBuilder
     /// <summary>Registers the description as a template ("template:Name") and returns its detached root.</summary>
     public SceneObject RegisterTemplate() => ContentLoader.RegisterTemplate(File);
 
+    /// <summary>Registers the description as a template ("template:Name") of <paramref name="engine"/> and returns its detached root.</summary>
+    public SceneObject RegisterTemplate(EngineLoop engine) => ContentLoader.RegisterTemplate(engine, File);
+
     private static void MarkRoot(ObjectNode node, ObjectNode root)
     {
         node.PathRoot = root;

@@ -16,10 +16,14 @@ public sealed class ScenePlan
 
     private readonly EngineLoop _engine;
 
-    private ScenePlan(SceneFile file, EngineLoop engine)
+    // The templates being loaded on the way to this plan, outermost first (null: none), for their cycles.
+    private readonly List<string>? _loadingTemplates;
+
+    private ScenePlan(SceneFile file, EngineLoop engine, List<string>? loadingTemplates)
     {
         File = file;
         _engine = engine;
+        _loadingTemplates = loadingTemplates;
     }
 
     /// <summary>The description the plan was made from.</summary>
@@ -44,12 +48,15 @@ public sealed class ScenePlan
     /// Checks a description against <paramref name="engine"/>'s component types, templates, assets and
     /// layers, telling its progress through <paramref name="progress"/> when given.
     /// </summary>
-    public static ScenePlan Create(SceneFile file, EngineLoop engine, Action<float>? progress)
+    public static ScenePlan Create(SceneFile file, EngineLoop engine, Action<float>? progress) => Create(file, engine, progress, null);
+
+    // A template's plan, made while the templates in the list load, hands the list on to the templates it names.
+    internal static ScenePlan Create(SceneFile file, EngineLoop engine, Action<float>? progress, List<string>? loadingTemplates)
     {
         ArgumentNullException.ThrowIfNull(engine);
         try
         {
-            var plan = new ScenePlan(file, engine);
+            var plan = new ScenePlan(file, engine, loadingTemplates);
             plan.Check(progress);
             return plan;
         }
@@ -83,7 +90,7 @@ public sealed class ScenePlan
             _topNodes.Add(expanded);
             progress?.Invoke(_topNodes.Count / steps);
         }
-        var reader = new ValueReader(_engine, Resolve);
+        var reader = new ValueReader(_engine, Resolve, _loadingTemplates);
         foreach (var node in _topNodes)
         {
             _roots.Add(CheckObject(node, reader));
@@ -123,7 +130,7 @@ public sealed class ScenePlan
             {
                 // A template that the content's load left to its first use is checked on its own first, so
                 // a fault in it reads as the load's full check would have put it (its own objects' paths).
-                ContentLoader.RequireTemplate(_engine, name);
+                ContentLoader.RequireTemplate(_engine, name, _loadingTemplates);
             }
             var template = ContentLoader.RequireTemplateFile(_engine, name)
                 ?? throw LoadError.At(node.File, node.Line, node.Path, null, null, $"dangling reference: there is no template \"{name}\"");
@@ -417,7 +424,7 @@ public sealed class ScenePlan
             return reader;
         }
         var outer = c.OuterRoot;
-        return new ValueReader(_engine, (path, from) => Resolve(path, from.PathRoot, outer));
+        return new ValueReader(_engine, (path, from) => Resolve(path, from.PathRoot, outer), _loadingTemplates);
     }
 
     private static void CheckFields(Type type, ComponentNode c, FieldSite site, ValueReader reader, List<(MemberInfo, ValuePlan)> values)

@@ -27,27 +27,29 @@ public sealed class SceneWriter
         _engine = engine;
     }
 
-    // Objects are written against their own engine; a template's, which has none, against the running one.
-    private static EngineLoop EngineFor(IEnumerable<SceneObject> roots)
-    {
-        foreach (var r in roots)
-        {
-            if (r.Engine is { } engine)
-            {
-                return engine;
-            }
-        }
-        return EngineLoop.Current;
-    }
+    /// <summary>A scene file holding the scene's top objects, written against the scene's engine.</summary>
+    public static string Write(Scene scene) =>
+        scene.Engine is { } engine ? Write(engine, scene.Name, scene.RootObjects) : Write(scene.Name, scene.RootObjects);
 
-    /// <summary>A scene file holding the scene's top objects.</summary>
-    public static string Write(Scene scene) => Write(scene.Name, scene.RootObjects);
-
-    /// <summary>A scene file named <paramref name="sceneName"/> holding the given top objects.</summary>
+    /// <summary>
+    /// A scene file named <paramref name="sceneName"/> holding the given top objects, written against their
+    /// engine; objects that never joined one (templates) against the running engine.
+    /// </summary>
     public static string Write(string sceneName, IEnumerable<SceneObject> roots)
     {
         var list = roots.ToList();
-        var w = new SceneWriter(EngineFor(list));
+        return Write(EngineOf(list) ?? EngineLoop.Current, sceneName, list);
+    }
+
+    /// <summary>
+    /// A scene file named <paramref name="sceneName"/> holding the given top objects, written with the layer
+    /// names, component types and asset keys of <paramref name="engine"/>.
+    /// </summary>
+    public static string Write(EngineLoop engine, string sceneName, IEnumerable<SceneObject> roots)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var list = roots.ToList();
+        var w = new SceneWriter(engine);
         foreach (var r in list)
         {
             w.Index(r, "/" + r.Name);
@@ -67,12 +69,28 @@ public sealed class SceneWriter
         });
     }
 
-    /// <summary>A template file holding one object.</summary>
-    public static string WriteTemplate(SceneObject root)
+    /// <summary>A template file holding one object, written against its engine (a template's: the running one).</summary>
+    public static string WriteTemplate(SceneObject root) => WriteTemplate(root.Engine ?? EngineLoop.Current, root);
+
+    /// <summary>A template file holding one object, written with the names of <paramref name="engine"/>.</summary>
+    public static string WriteTemplate(EngineLoop engine, SceneObject root)
     {
-        var w = new SceneWriter(EngineFor([root]));
+        ArgumentNullException.ThrowIfNull(engine);
+        var w = new SceneWriter(engine);
         w.Index(root, "/" + root.Name);
         return w.Emit(json => w.WriteObject(json, root));
+    }
+
+    private static EngineLoop? EngineOf(List<SceneObject> roots)
+    {
+        foreach (var r in roots)
+        {
+            if (r.Engine is { } engine)
+            {
+                return engine;
+            }
+        }
+        return null;
     }
 
     private string Emit(Action<Utf8JsonWriter> write)

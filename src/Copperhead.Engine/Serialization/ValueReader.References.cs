@@ -32,7 +32,7 @@ internal sealed partial class ValueReader
         string text = v.Text!;
         if (text.StartsWith("template:", StringComparison.Ordinal))
         {
-            var template = ContentLoader.RequireTemplate(_engine, ResourceStore.NameOf(text));
+            var template = ContentLoader.RequireTemplate(_engine, ResourceStore.NameOf(text), _loadingTemplates);
             if (template is null)
             {
                 throw site.Fail(v, $"dangling reference: there is no template \"{ResourceStore.NameOf(text)}\"");

@@ -15,12 +15,15 @@ internal sealed partial class ValueReader
     private readonly Func<string, ObjectNode, ObjectNode?> _resolvePath;
 
     private readonly EngineLoop _engine;
+    private readonly List<string>? _loadingTemplates;
 
-    // The engine whose component types, templates, assets and layers the values name.
-    public ValueReader(EngineLoop engine, Func<string, ObjectNode, ObjectNode?> resolvePath)
+    // The engine whose component types, templates, assets and layers the values name; the templates being
+    // loaded on the way to these values, whose cycles a template named here must not close.
+    public ValueReader(EngineLoop engine, Func<string, ObjectNode, ObjectNode?> resolvePath, List<string>? loadingTemplates = null)
     {
         _engine = engine;
         _resolvePath = resolvePath;
+        _loadingTemplates = loadingTemplates;
     }
 
     private static ValuePlan Const(object? value) => (_, _) => value;

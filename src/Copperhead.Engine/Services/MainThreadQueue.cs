@@ -45,7 +45,7 @@ public sealed class MainThreadQueue : IFrameSystem
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                Log.Error($"MainThreadQueue: a handed-over action failed: {ex.GetType().Name}: {ex.Message}");
+                _engine.Log.Error($"MainThreadQueue: a handed-over action failed: {ex.GetType().Name}: {ex.Message}");
                 _engine.RaiseUnexpected("a handed-over action", ex);
                 if (_engine.RethrowExceptions)
                 {

@@ -128,7 +128,7 @@ public sealed partial class SettingsStore
             {
                 if (unreadable == SafeFile.NotAFile)
                 {
-                    Log.Error($"Settings: could not read {FilePath}: it {unreadable}; starting from the default values");
+                    Log.WriteTo(_log, LogLevel.Error, $"Settings: could not read {FilePath}: it {unreadable}; starting from the default values");
                 }
                 else
                 {
@@ -579,11 +579,11 @@ public sealed partial class SettingsStore
         try
         {
             File.Move(path, aside);
-            Log.Warning($"Settings: {path} is damaged: {what}. It was moved to {aside}; the damaged values start from their defaults");
+            Log.WriteTo(_log, LogLevel.Warning, $"Settings: {path} is damaged: {what}. It was moved to {aside}; the damaged values start from their defaults");
         }
         catch (Exception ex) when (IsFileProblem(ex))
         {
-            Log.Warning($"Settings: {path} is damaged: {what}. It could not be moved aside ({ex.Message}); the damaged values start from their defaults");
+            Log.WriteTo(_log, LogLevel.Warning, $"Settings: {path} is damaged: {what}. It could not be moved aside ({ex.Message}); the damaged values start from their defaults");
         }
     }
 
@@ -623,7 +623,7 @@ public sealed partial class SettingsStore
         }
         catch (Exception ex) when (IsFileProblem(ex))
         {
-            Log.Warning($"Settings: could not look for unfinished saves in {folder}: {ex.Message}");
+            Log.WriteTo(_log, LogLevel.Warning, $"Settings: could not look for unfinished saves in {folder}: {ex.Message}");
             return;
         }
 
@@ -634,7 +634,7 @@ public sealed partial class SettingsStore
                 || pid == Environment.ProcessId || !IsRunning(pid);
             if (unowned || IsStale(temporary))
             {
-                Log.Info($"Settings: removed {temporary} left by an interrupted save; {path} holds the last finished save");
+                Log.WriteTo(_log, LogLevel.Info, $"Settings: removed {temporary} left by an interrupted save; {path} holds the last finished save");
                 TryDelete(temporary);
             }
         }
@@ -642,7 +642,7 @@ public sealed partial class SettingsStore
         string legacy = path + TemporarySuffix;
         if (File.Exists(legacy))
         {
-            Log.Info($"Settings: removed {legacy} left by an interrupted save; {path} holds the last finished save");
+            Log.WriteTo(_log, LogLevel.Info, $"Settings: removed {legacy} left by an interrupted save; {path} holds the last finished save");
             TryDelete(legacy);
         }
     }
@@ -693,13 +693,13 @@ public sealed partial class SettingsStore
             }
             catch (Exception ex) when (IsFileProblem(ex))
             {
-                Log.Warning($"Settings: could not lock {lockPath} ({ex.Message}); saving without it");
+                Log.WriteTo(_log, LogLevel.Warning, $"Settings: could not lock {lockPath} ({ex.Message}); saving without it");
                 return null;
             }
         }
     }
 
-    private static void TryDelete(string path)
+    private void TryDelete(string path)
     {
         try
         {
@@ -710,7 +710,7 @@ public sealed partial class SettingsStore
         }
         catch (Exception ex) when (IsFileProblem(ex))
         {
-            Log.Warning($"Settings: could not remove {path}: {ex.Message}");
+            Log.WriteTo(_log, LogLevel.Warning, $"Settings: could not remove {path}: {ex.Message}");
         }
     }
 

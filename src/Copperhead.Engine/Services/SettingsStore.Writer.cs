@@ -129,6 +129,6 @@ public sealed partial class SettingsStore
             }
             _reportedBackgroundFailure = true;
         }
-        Log.Error($"Settings: could not save {FilePath}: {ex.Message}; the settings are kept in memory{(background ? " and written once the disk allows" : "")}");
+        Log.WriteTo(_log, LogLevel.Error, $"Settings: could not save {FilePath}: {ex.Message}; the settings are kept in memory{(background ? " and written once the disk allows" : "")}");
     }
 }

@@ -33,6 +33,9 @@ public sealed partial class SettingsStore : IQuitHandler, IDisposable
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SettingsKeyRule> _rules = new(StringComparer.Ordinal);
     private bool _clearedAll;
+    // Where the store says what went wrong with its file: its engine's log; the background writer's lines
+    // go there too, whichever engine its thread happens to see.
+    private readonly LogRecord? _log;
 
     /// <summary>
     /// A store kept in <paramref name="filePath"/> and loaded from it now, written a short while after
@@ -48,7 +51,17 @@ public sealed partial class SettingsStore : IQuitHandler, IDisposable
     /// with a null delay, only by <see cref="Save"/> and at quit.
     /// </summary>
     public SettingsStore(string? filePath, TimeSpan? writeDelay)
+        : this(filePath, writeDelay, null)
     {
+    }
+
+    /// <summary>
+    /// A store as <see cref="SettingsStore(string?, TimeSpan?)"/> that tells what it could not read or write
+    /// in <paramref name="log"/>, its engine's (null: where <see cref="Log"/> writes).
+    /// </summary>
+    public SettingsStore(string? filePath, TimeSpan? writeDelay, LogRecord? log)
+    {
+        _log = log;
         FilePath = filePath;
         if (filePath is not null && writeDelay is { } delay)
         {

@@ -47,7 +47,7 @@ public sealed class UiButton : Behaviour
             return;
         }
         OnClick?.Invoke();
-        OnPress?.Invoke();
+        OnPress?.Invoke(Engine);
         if (Target is not null && EngineObject.IsAlive(Target) && Method.Length > 0)
         {
             Target.SendMessage(Method, Argument, requireReceiver: false);

@@ -130,6 +130,60 @@ public class EngineAccessTests
         Assert.Contains("\"layer\": \"Ledges\"", SceneWriter.Write("S", [ledge]));
     }
 
+    // Engine code that writes a line about an object, a scene or a store of the first engine while the
+    // second one runs; the line names what is wrong.
+    public static TheoryData<string, Action<EngineLoop, SceneObject>, string> LinesOfTheFirstEngine => new()
+    {
+        { "a transform under its own child", (_, o) => o.Transform.SetParent(o.Transform.GetChild(0)), "cannot be placed under its own descendant" },
+        { "a message nobody takes", (_, o) => o.SendMessage("Nope", null, requireReceiver: true), "SendMessage Nope has no receiver!" },
+        { "an animation without the clip", (_, o) => o.AddComponent<global::Copperhead.Engine.Animation.Animation>().Play("run"), "has no clip named 'run'" },
+        { "a scene outside the build list", (e, _) => e.Scenes.LoadScene("Nowhere"), "Scene 'Nowhere' couldn't be loaded" },
+        { "an asset whose maker fails", (e, _) =>
+            {
+                e.Resources.RegisterFactory("mesh", _ => throw new InvalidOperationException("no such mesh"));
+                e.Resources.Find("mesh:gone");
+            }, "Resources: making 'mesh:gone' failed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LinesOfTheFirstEngine))]
+    public void Engine_code_writes_to_the_log_of_the_engine_its_object_belongs_to(string what, Action<EngineLoop, SceneObject> act, string line)
+    {
+        var first = new HeadlessRunner();
+        var obj = new SceneObject(what, first.Loop.Scenes);
+        new SceneObject("child", first.Loop.Scenes).Transform.SetParent(obj.Transform);
+        var second = new HeadlessRunner();
+
+        act(first.Loop, obj);
+
+        Assert.Equal(1, first.Loop.LogRecord.Count(LogLevel.Error, line));
+        Assert.Equal(0, second.Loop.LogRecord.Count(LogLevel.Error, line));
+    }
+
+    [Fact]
+    public void A_template_and_a_scene_file_are_written_and_read_with_the_engine_given_while_another_runs()
+    {
+        var first = new HeadlessRunner();
+        first.Loop.Layers.SetName(9, "Ledges");
+        const string text = """{"name": "S", "objects": [{"name": "ledge", "layer": "Ledges"}]}""";
+        var template = ScenePlan.Create(SceneFile.Parse(text, "s.json"), first.Loop, null).BuildDetached()[0];
+        string dir = Directory.CreateTempSubdirectory("copperhead-engine-files").FullName;
+        string path = Path.Combine(dir, "s.json");
+        File.WriteAllText(path, text);
+        _ = new HeadlessRunner();
+
+        try
+        {
+            Assert.Contains("\"layer\": \"Ledges\"", SceneWriter.WriteTemplate(first.Loop, template));
+            Assert.True(first.Loop.Scenes.LoadSceneNow("S", new FileSceneSource(first.Loop, path)));
+            Assert.Equal(9, first.Loop.Scenes.FindObject("ledge")!.Layer);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     public static TheoryData<string, Func<EngineLoop, object?>> Services => new()
     {
         { "Clock", e => e.Clock },

@@ -8,14 +8,14 @@ public class SceneLoadProgressTests
     [Fact]
     public void Reading_a_scene_file_reports_a_rising_share_that_ends_complete()
     {
-        _ = new HeadlessRunner();
+        var run = new HeadlessRunner();
         string dir = Directory.CreateTempSubdirectory("copperhead-progress").FullName;
         try
         {
             string path = Path.Combine(dir, "four.json");
             File.WriteAllText(path, "{ \"objects\": [ {\"name\": \"A\"}, {\"name\": \"B\"}, {\"name\": \"C\"}, {\"name\": \"D\"} ] }");
             var shares = new List<float>();
-            var plan = new FileSceneSource(path).Prepare(shares.Add);
+            var plan = new FileSceneSource(run.Loop, path).Prepare(shares.Add);
             Assert.IsType<ScenePlan>(plan);
             Assert.Equal(0.2f, shares[0], 5);
             Assert.Equal(1f, shares[^1], 5);
@@ -40,7 +40,7 @@ public class SceneLoadProgressTests
         {
             string path = Path.Combine(dir, "two.json");
             File.WriteAllText(path, "{ \"objects\": [ {\"name\": \"A\"}, {\"name\": \"B\"} ] }");
-            run.Scenes.SetBuildList([new SceneEntry("Two", new FileSceneSource(path))]);
+            run.Scenes.SetBuildList([new SceneEntry("Two", new FileSceneSource(run.Loop, path))]);
             var op = run.Scenes.LoadSceneAsync(0)!;
             op.AllowSceneActivation = false;
             // The reading runs on the thread pool, which a busy machine may be slow to start: wait in real time.

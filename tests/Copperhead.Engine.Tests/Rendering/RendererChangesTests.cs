@@ -24,7 +24,7 @@ public class RendererChangesTests
 
         public Fixture()
         {
-            RendererChanges.Current.Tracking = true;
+            Parent.Engine!.RendererChanges.Tracking = true;
             Child.Transform.SetParent(Parent.Transform, false);
             Renderer = Child.AddComponent<MeshRenderer>();
             Renderer.Mesh = Mesh.Cube();
@@ -36,7 +36,7 @@ public class RendererChangesTests
         public List<MeshRenderer> Take()
         {
             Taken.Clear();
-            RendererChanges.Current.TakeInto(Taken);
+            Parent.Engine!.RendererChanges.TakeInto(Taken);
             return Taken;
         }
     }
@@ -85,7 +85,7 @@ public class RendererChangesTests
         f.Sibling.Transform.Position = new Vector3(1f, 0f, 0f);
         Assert.DoesNotContain(f.Renderer, f.Take());
 
-        RendererChanges.Current.Tracking = false;
+        _run.Loop.RendererChanges.Tracking = false;
         f.Child.Transform.Position = new Vector3(9f, 0f, 0f);
         new SceneObject("late").AddComponent<MeshRenderer>();
         Assert.Empty(f.Take());

@@ -152,7 +152,7 @@ public class SceneFileTests
         string path = Path.Combine(dir, "broken.json");
         File.WriteAllText(path, "{ \"objects\": [ { \"name\": \"X\", \"components\": [ { \"type\": \"SfMotor\", \"ammo\": \"many\" } ] } ] }");
 
-        bool ok = run.Scenes.LoadSceneNow("Broken", new FileSceneSource(path));
+        bool ok = run.Scenes.LoadSceneNow("Broken", new FileSceneSource(run.Loop, path));
 
         Assert.False(ok);
         Assert.True(EngineObject.IsAlive(keeper));
@@ -170,7 +170,7 @@ public class SceneFileTests
         string path = Path.Combine(dir, "good.json");
         File.WriteAllText(path, SfFiles.Full);
         SceneTestSupport.EnsureAssets();
-        run.Scenes.SetBuildList([new SceneEntry("Good", new FileSceneSource(path))]);
+        run.Scenes.SetBuildList([new SceneEntry("Good", new FileSceneSource(run.Loop, path))]);
 
         var op = run.Scenes.LoadSceneAsync(0)!;
         // The file is read on the thread pool, which a busy machine may be slow to start: wait in real time.
