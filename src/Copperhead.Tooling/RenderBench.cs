@@ -31,12 +31,16 @@ internal static class RenderBench
 {
     private const int Cubes = 2000;
 
-    // Rounds alternate between light and heavy load: half of them each.
-    private const int Rounds = 12;
+    // Rounds alternate between light and heavy load: half of them each, and within each load half of
+    // them start with the engine.
+    private const int Rounds = 16;
     private const int BusyThreads = 8;
 
     // Frames of each side after the load changes, before a round is timed: enough for a trial of the hand-overs.
     private const int SettleFrames = 30;
+
+    // Turns of each side within a round.
+    private const int Slices = 8;
 
     public static int Run(double seconds)
     {
@@ -176,24 +180,32 @@ internal static class RenderBench
         foreach (var (load, r) in new[] { ("light load", result.Light), ("heavy load", result.Heavy) })
         {
             Console.WriteLine($"  {what}, {load}: load average {r.Load}{(load == "heavy load" ? $" ({BusyThreads} busy threads beside the benchmark)" : "")}; "
-                + $"hand-over engine {(r.EngineWhole ? "whole frames" : "every " + HandOver.FlushVertices + " vertices")}, raw {(r.RawWhole ? "whole frames" : "every " + HandOver.FlushVertices + " vertices")}");
+                + $"hand-over engine {(r.EngineWhole ? "whole frames" : "every " + HandOver.FlushVertices + " vertices")}, raw {(r.RawWhole ? "whole frames" : "every " + HandOver.FlushVertices + " vertices")}; "
+                + $"engine / raw by round {string.Join(' ', r.Ratios.Select(x => x.ToString("0.000", CultureInfo.InvariantCulture)))}");
             Figure($"render, {what}, {load}, engine", r.Ours, "fps");
             Figure($"render, {what}, {load}, raw raylib with the engine's tricks", r.Raw, "fps");
             Figure($"render, {what}, {load}, engine / raw", r.Ratio, "x", "at least 1.0");
+            Figure($"render, {what}, {load}, engine / raw, lowest round", r.Ratios[0], "x");
+            Figure($"render, {what}, {load}, engine / raw, highest round", r.Ratios[^1], "x");
+            Figure($"render, {what}, {load}, engine / raw, frames counted over whole turns", r.CountedRatio, "x");
         }
         Figure($"render, {what}, draw calls a frame, engine / raw", renderer.DrawCalls, $"/ {anchor.DrawCalls}");
         Figure($"render, {what}, managed bytes per engine frame", result.Bytes, "bytes", "0");
     }
 
-    /// <summary>Medians of one load's rounds: both frame rates, the rounds' ratios, the load, and the hand-over each side was on.</summary>
-    private readonly record struct LoadFigures(double Ours, double Raw, double Ratio, string Load, bool EngineWhole, bool RawWhole);
+    /// <summary>
+    /// Medians of one load's rounds (both frame rates from the turns' median frame times, the rounds'
+    /// ratios), every round's ratio from the lowest up, the median ratio of the frames counted over whole
+    /// turns, the load, and the hand-over each side was on.
+    /// </summary>
+    private readonly record struct LoadFigures(double Ours, double Raw, double Ratio, double[] Ratios, double CountedRatio, string Load, bool EngineWhole, bool RawWhole);
 
     private readonly record struct LoadedRounds(LoadFigures Light, LoadFigures Heavy, double Bytes);
 
     /// <summary>
-    /// Rounds of engine frames and raw frames taking turns (which goes first alternates), every other
-    /// round under heavy load; the medians of each load's frame rates and ratios, and the engine's managed
-    /// bytes per frame.
+    /// Rounds of engine frames and raw frames taking turns in short slices (which goes first alternates),
+    /// every other round under heavy load; the medians of each load's frame rates and ratios, and the
+    /// engine's managed bytes per frame. A side's frame rate in a round is that of its median frame.
     /// </summary>
     private static LoadedRounds Compare(Action engine, Action raw, double seconds, RaylibRenderer renderer, RenderAnchor anchor)
     {
@@ -201,6 +213,10 @@ internal static class RenderBench
         var ours = new double[2, perLoad];
         var theirs = new double[2, perLoad];
         var ratios = new double[2, perLoad];
+        var countedRatios = new double[2, perLoad];
+        // Made before the first slice: the engine's slices count their managed bytes.
+        var engineTimes = new long[1 << 16];
+        var rawTimes = new long[1 << 16];
         var loads = new string[2];
         var whole = new bool[2, 2];
         var runnable = new double[2];
@@ -215,6 +231,9 @@ internal static class RenderBench
             // game does within its next few hundred frames.
             renderer.RemeasureHandOver();
             anchor.RemeasureHandOver();
+            // Both settle (the hand-overs timed under this load), then take turns in short slices, so that
+            // whatever else the shared machine does in the round falls on both alike; every slice starts
+            // after the other side's frames, whichever goes first.
             for (int i = 0; i < SettleFrames; i++)
             {
                 engine();
@@ -223,41 +242,47 @@ internal static class RenderBench
             {
                 raw();
             }
-            for (int turn = 0; turn < 2; turn++)
+            int engineFrames = 0, rawFrames = 0;
+            long engineTicks = 0, rawTicks = 0;
+            for (int slice = 0; slice < Slices; slice++)
             {
-                bool isEngine = (turn == 0) == (round / 2 % 2 == 0);
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                int count = 0;
-                while (Stopwatch.GetElapsedTime(start).TotalSeconds < each)
+                for (int turn = 0; turn < 2; turn++)
                 {
-                    (isEngine ? engine : raw)();
-                    count++;
+                    bool isEngine = (turn == 0) == ((slice + round / 2) % 2 == 0);
+                    if (isEngine)
+                    {
+                        long before = GC.GetAllocatedBytesForCurrentThread();
+                        engineTicks += Slice(engine, each / Slices, engineTimes, ref engineFrames);
+                        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    }
+                    else
+                    {
+                        rawTicks += Slice(raw, each / Slices, rawTimes, ref rawFrames);
+                    }
                 }
-                double fps = count / Stopwatch.GetElapsedTime(start).TotalSeconds;
-                if (isEngine)
+                if (slice == Slices / 2)
                 {
-                    ours[load, round / 2] = fps;
-                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                    frames += count;
+                    runnable[load] += BusyLoad.Runnable();
                 }
-                else
-                {
-                    theirs[load, round / 2] = fps;
-                }
-                runnable[load] += BusyLoad.Runnable();
             }
+            frames += engineFrames;
+            // The typical frame: a frame stalled by someone else's work on the shared machine moves a
+            // median little, and the round's mean a lot.
+            ours[load, round / 2] = Stopwatch.Frequency / MedianOf(engineTimes, System.Math.Min(engineFrames, engineTimes.Length));
+            theirs[load, round / 2] = Stopwatch.Frequency / MedianOf(rawTimes, System.Math.Min(rawFrames, rawTimes.Length));
             ratios[load, round / 2] = ours[load, round / 2] / theirs[load, round / 2];
-            loads[load] = $"{BusyLoad.Averages()}, {runnable[load] / (2 * (round / 2 + 1)):0.#} threads runnable at the turns' ends";
+            countedRatios[load, round / 2] = (engineFrames / (double)engineTicks) / (rawFrames / (double)rawTicks);
+            loads[load] = $"{BusyLoad.Averages()}, {runnable[load] / (round / 2 + 1):0.#} threads runnable amid the rounds";
             whole[load, 0] = renderer.HandsOverWhole;
             whole[load, 1] = anchor.HandsOverWhole;
         }
         return new LoadedRounds(Of(0), Of(1), allocated / (double)frames);
 
-        LoadFigures Of(int load) => new(Median(ours, load), Median(theirs, load), Median(ratios, load), loads[load], whole[load, 0], whole[load, 1]);
+        LoadFigures Of(int load) => new(Median(ours, load), Median(theirs, load), Median(ratios, load), Sorted(ratios, load), Median(countedRatios, load),
+            loads[load], whole[load, 0], whole[load, 1]);
     }
 
-    private static double Median(double[,] values, int row)
+    private static double[] Sorted(double[,] values, int row)
     {
         var sorted = new double[values.GetLength(1)];
         for (int i = 0; i < sorted.Length; i++)
@@ -265,7 +290,46 @@ internal static class RenderBench
             sorted[i] = values[row, i];
         }
         Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
+        return sorted;
+    }
+
+    /// <summary>Frames of one side for the given seconds, each one's time noted after those before; returns the slice's ticks.</summary>
+    private static long Slice(Action side, double seconds, long[] times, ref int count)
+    {
+        long start = Stopwatch.GetTimestamp();
+        long last = start;
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
+        {
+            side();
+            long now = Stopwatch.GetTimestamp();
+            if (count < times.Length)
+            {
+                times[count] = now - last;
+            }
+            last = now;
+            count++;
+        }
+        return last - start;
+    }
+
+    // Sorted in place; of an even count, the mean of the middle two.
+    private static double MedianOf(long[] values, int count)
+    {
+        if (count == 0)
+        {
+            return double.NaN;
+        }
+        Array.Sort(values, 0, count);
+        int mid = count / 2;
+        return count % 2 == 0 ? (values[mid - 1] + values[mid]) / 2.0 : values[mid];
+    }
+
+    // Of an even count, the mean of the middle two.
+    private static double Median(double[,] values, int row)
+    {
+        var sorted = Sorted(values, row);
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 0 ? (sorted[mid - 1] + sorted[mid]) / 2.0 : sorted[mid];
     }
 
     /// <summary>Where the engine's frame time goes with shadows, each pass waited for on the GPU.</summary>

@@ -28,8 +28,11 @@ internal sealed unsafe class GpuMesh : IDisposable
         return g;
     }
 
-    /// <summary>Uploads arrays of vertices, normals, uvs and triangle indices, split where needed.</summary>
-    public void Upload(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices)
+    /// <summary>
+    /// Uploads arrays of vertices, normals, uvs and triangle indices, split where needed. Without
+    /// <paramref name="surface"/> only positions and indices go up (the shadow map reads nothing else).
+    /// </summary>
+    public void Upload(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, bool surface = true)
     {
         Dispose();
         if (vertices.Length == 0 || indices.Length < 3)
@@ -38,7 +41,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         if (vertices.Length <= MaxVertices)
         {
-            UploadPart(vertices, normals, uvs, indices, 0);
+            UploadPart(vertices, normals, uvs, indices, surface);
             return;
         }
         // Split by triangles, remapping vertices into each part.
@@ -73,7 +76,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             if (partIndices.Count > 0)
             {
-                UploadPart(partVerts.ToArray(), partNormals.ToArray(), partUvs.ToArray(), partIndices.ToArray(), 0);
+                UploadPart(partVerts.ToArray(), partNormals.ToArray(), partUvs.ToArray(), partIndices.ToArray(), surface);
             }
             map.Clear();
             partIndices.Clear();
@@ -83,18 +86,25 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
     }
 
-    private void UploadPart(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, int _)
+    private void UploadPart(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices, bool surface)
     {
         var m = new Mesh(vertices.Length, indices.Length / 3);
         m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
         m.AllocIndices();
+        if (surface)
+        {
+            m.AllocNormals();
+            m.AllocTexCoords();
+        }
         for (int i = 0; i < vertices.Length; i++)
         {
             m.Vertices[i * 3] = vertices[i].X;
             m.Vertices[i * 3 + 1] = vertices[i].Y;
             m.Vertices[i * 3 + 2] = vertices[i].Z;
+            if (!surface)
+            {
+                continue;
+            }
             var n = i < normals.Length ? normals[i] : Vector3.UnitY;
             m.Normals[i * 3] = n.X;
             m.Normals[i * 3 + 1] = n.Y;

@@ -61,7 +61,7 @@ internal sealed partial class RaylibRenderer
         cell.Dirty = false;
         cell.Members.RemoveAll(m => !_states.TryGetValue(m, out var st) || st.CasterCell != cell);
         cell.Bounds = MergeMembers(cell.Members, surface: false);
-        cell.Gpu.Upload(CollectionsMarshal.AsSpan(_mergeVertices), default, default, CollectionsMarshal.AsSpan(_mergeIndices));
+        cell.Gpu.Upload(CollectionsMarshal.AsSpan(_mergeVertices), default, default, CollectionsMarshal.AsSpan(_mergeIndices), surface: false);
     }
 
     private void DrawCasterCells()
