@@ -7,6 +7,7 @@ using Copperhead.Engine.Physics;
 using Copperhead.Engine.Rendering;
 using Copperhead.Game.Combat;
 using Copperhead.Game.Flow;
+using Copperhead.Game.Player;
 using Copperhead.Game.Weapons;
 
 namespace Copperhead.Game.Bot;
@@ -26,6 +27,9 @@ public sealed class RiverCampBot
     private const float DegreesPerPixel = 0.12f;
     private const float ArrivedDistance = 1.2f;
 
+    // A goal this far above the feet is up a ladder: below that, the bot does not climb.
+    private const float ClimbHeight = 3f;
+
     private readonly IBotHands _input;
     private readonly Random _random;
     private readonly NavPath _path = new();
@@ -39,6 +43,7 @@ public sealed class RiverCampBot
     private bool _clicked;
     private bool _lit;
     private bool _placed;
+    private bool _lettingGo;
     private readonly BotDriver _driver;
 
     /// <summary>A bot that works <paramref name="hands"/>, with its own choices from <paramref name="seed"/>.</summary>
@@ -137,6 +142,8 @@ public sealed class RiverCampBot
         _input.Hold(Key.A, false);
         _input.Hold(Key.D, false);
         _input.Hold(Key.LeftShift, false);
+        _input.Hold(Key.Space, false);
+        _lettingGo = false;
         _input.HoldLeftButton(false);
     }
 
@@ -147,6 +154,7 @@ public sealed class RiverCampBot
         var goal = Goal(player.Transform.Position, out bool pushing);
         Vector3 move = Direction(player.Transform.Position, goal, pushing);
         move = Unstick(player.Transform.Position, move, frame);
+        KeepOffLadders(player, goal);
 
         bool firing = false;
         if (enemy is not null)
@@ -355,6 +363,24 @@ public sealed class RiverCampBot
             Notes.Add($"stuck at {at}, stepping {(_dodgeSide < 0 ? "left" : "right")}");
         }
         return move;
+    }
+
+    // The way past the watchtower brushes its ladder: walking into one takes hold of it, and forward then
+    // climbs. Unless the goal is up there, the bot holds the jump key while it hangs on, which lets go in the
+    // next physics step. A tap would not do: it lasts one frame, and a short frame may have no physics step.
+    private void KeepOffLadders(SceneObject player, Vector3 goal)
+    {
+        bool onLadder = player.GetComponent<FPScontroller>() is { onLadder: true };
+        bool letGo = onLadder && goal.Y < player.Transform.Position.Y + ClimbHeight;
+        if (letGo != _lettingGo)
+        {
+            _lettingGo = letGo;
+            _input.Hold(Key.Space, letGo);
+            if (letGo)
+            {
+                Notes.Add($"on a ladder at {player.Transform.Position}, letting go");
+            }
+        }
     }
 
     // Turns the view toward a direction with mouse motion; returns how far off it still is, in degrees.
