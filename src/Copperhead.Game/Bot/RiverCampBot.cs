@@ -293,7 +293,26 @@ public sealed class RiverCampBot
             pushing = true;
             return pitAt + along * 2f;
         }
+        if (back <= 0.4f && offset.Length() < 3f)
+        {
+            return RoundTheBlock(block.Transform.Position, along, offset, back);
+        }
         return behind;
+    }
+
+    // Near a block but not behind it: walking straight for the place behind it would shove it away from the
+    // pit, the place moving on with it. The bot first steps out to the block's side, then back past it.
+    private static Vector3 RoundTheBlock(Vector3 block, Vector3 along, Vector3 offset, float back)
+    {
+        const float Beside = 1.5f;
+        var across = new Vector3(-along.Z, 0f, along.X);
+        float sideways = Vector3.Dot(offset, across);
+        float side = sideways >= 0f ? 1f : -1f;
+        if (MathF.Abs(sideways) < Beside - 0.3f)
+        {
+            return block + across * (side * Beside) - along * back;
+        }
+        return block + across * (side * Beside) - along * 1.3f;
     }
 
     // The way to the goal: along a path on the navigation surface, or straight on when pushing or near.

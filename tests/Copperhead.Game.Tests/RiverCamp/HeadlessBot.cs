@@ -1,4 +1,5 @@
 using Copperhead.Engine;
+using Copperhead.Engine.Input;
 using Copperhead.Game.Bot;
 
 namespace Copperhead.Game.Tests.RiverCamp;
@@ -29,16 +30,31 @@ internal sealed class HeadlessBot
     public int ShotsAimed => _bot.ShotsAimed;
 
     /// <summary>Steps until the bot clicked "Start Game" (and, at night, switched the flashlight on).</summary>
-    public void Start(float frame)
+    public void Start(float frame) => Start(() => frame);
+
+    /// <summary>As <see cref="Start(float)"/>, each frame as long as <paramref name="frames"/> gives.</summary>
+    public void Start(Func<float> frames)
     {
         for (int i = 0; i < 200 && !_bot.Playing; i++)
         {
-            Frame(frame);
+            Frame(frames());
         }
         if (!_bot.Playing)
         {
             throw new InvalidOperationException("the in-game menu shows no \"Start Game\"");
         }
+    }
+
+    /// <summary>The bot takes its hands off the keyboard and mouse, and the game steps one frame without it.</summary>
+    public void Idle(float frame)
+    {
+        foreach (var key in new[] { Key.W, Key.A, Key.S, Key.D, Key.LeftShift, Key.Space })
+        {
+            Recorder.Hold(key, false);
+        }
+        Recorder.HoldLeftButton(false);
+        _run.Step(frame);
+        Recorder.Stepped();
     }
 
     /// <summary>The bot decides, then the game steps one frame.</summary>

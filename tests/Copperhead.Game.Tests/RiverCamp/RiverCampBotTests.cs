@@ -1,5 +1,7 @@
+using System.Numerics;
 using Copperhead.Engine;
 using Copperhead.Engine.Core;
+using Copperhead.Engine.Input;
 using Copperhead.Game.Combat;
 using Copperhead.Game.Flow;
 using Xunit.Abstractions;
@@ -21,18 +23,26 @@ public class RiverCampBotTests(ITestOutputHelper output)
             $"won {Won}, lost {Lost}, {SecondsLeft} s left, health {Health}, score {Score}, at {Where}";
     }
 
-    private Outcome Play(string mode, int seed, Action<HeadlessRunner>? edit = null, int level = 1)
+    private Outcome Play(string mode, int seed, Action<HeadlessRunner>? edit = null, int level = 1, Func<float>? frames = null)
     {
+        frames ??= () => Frame;
         var run = RiverCampRig.Load(mode, seed, level: level);
         edit?.Invoke(run);
         var bot = new HeadlessBot(run, seed, mode == "Night");
-        bot.Start(Frame);
+        bot.Start(frames);
         // The player is switched off while driving: kept from the start to read at the end.
         var player = RiverCampRig.Player;
         var countdown = EngineObject.FindFirstOfType<GameTime>()!;
-        for (int i = 0; i < (countdown.levelTime + 10f) / Frame && !Over(); i++)
+        float played = 0f;
+        while (played < countdown.levelTime + 10f && !Over())
         {
-            bot.Frame(Frame);
+            float frame = frames();
+            bot.Frame(frame);
+            played += frame;
+            if (Flat(player.Transform.Position - Watchtower).Length() < 3f)
+            {
+                HighestAtTheTower = MathF.Max(HighestAtTheTower, player.Transform.Position.Y);
+            }
         }
         var outcome = new Outcome(Shown("SuccessDialog"), Shown("FailDialog"), countdown.levelTimeRemaining,
             player.GetComponent<Health>()!.getHealth(), EngineObject.FindFirstOfType<ScoreManager>()!.currentScore,
@@ -49,6 +59,15 @@ public class RiverCampBotTests(ITestOutputHelper output)
         return outcome;
     }
 
+    // The watchtower's foot, and the height of its deck (the ground there is at 1.6 m).
+    private static readonly Vector3 Watchtower = new(-5f, 1.6f, -18f);
+    private const float DeckHeight = 7.7f;
+
+    // How high the player stood within the watchtower's footprint during the last run.
+    private float HighestAtTheTower { get; set; } = float.MinValue;
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
     private static bool Shown(string dialog) => SceneObject.Find("/Flow/Dialogs/" + dialog) is not null;
 
     private static bool Over() => Shown("SuccessDialog") || Shown("FailDialog");
@@ -64,6 +83,48 @@ public class RiverCampBotTests(ITestOutputHelper output)
         Assert.True(outcome.Won, $"the bot should win by {mode}: {outcome}");
         Assert.False(outcome.Lost);
         Assert.True(outcome.SecondsLeft > 0f && outcome.Health > 0f, outcome.ToString());
+    }
+
+    // Frame times as a window gives them: the run recorded in the window where the bot stood on the watchtower's
+    // deck until the countdown ended, and seeded jitter between 1/144 and 1/30 s. On the way to the ice the bot
+    // brushes the ladder: it must let go there, not climb to the deck it has no way down from.
+    [Theory]
+    [InlineData("recorded", 0)]
+    [InlineData("jitter", 1)]
+    [InlineData("jitter", 2)]
+    [InlineData("jitter", 3)]
+    [InlineData("fixed", 144)]
+    public void The_bot_wins_River_Camp_by_day_at_uneven_frame_times(string frames, int seed)
+    {
+        var outcome = Play("Day", 7, frames: FrameTimes(frames, seed));
+        Assert.True(HighestAtTheTower < DeckHeight, $"the bot climbed the watchtower to {HighestAtTheTower} m: {outcome}");
+        Assert.True(outcome.Won, $"the bot should win by day at {frames} frame times: {outcome}");
+        Assert.True(outcome.SecondsLeft > 0f && outcome.Health > 0f, outcome.ToString());
+    }
+
+    private static Func<float> FrameTimes(string kind, int seed)
+    {
+        if (kind == "fixed")
+        {
+            return () => 1f / seed;
+        }
+        if (kind == "jitter")
+        {
+            var random = new Random(seed);
+            return () => 1f / 144f + (float)random.NextDouble() * (1f / 30f - 1f / 144f);
+        }
+        string path = Path.Combine(AppContext.BaseDirectory, "RiverCamp", "Data", "bot-stuck-realtime.demo");
+        Assert.True(DemoFile.TryRead(File.ReadAllBytes(path), out var demo, out string? problem), problem);
+        var backend = new DemoPlaybackBackend(demo!);
+        var recorded = new List<float>();
+        while (backend.TryBeginFrame(out float frame))
+        {
+            recorded.Add(frame);
+        }
+        // From the run's first frame on, the in-game menu's too; should the bot take longer than the window's
+        // run, its times come round again.
+        int next = 0;
+        return () => recorded[next++ % recorded.Count];
     }
 
     [Theory]
