@@ -151,7 +151,7 @@ public sealed class RiverCampBot
     {
         var eye = Eye();
         var enemy = EnemyInView(eye);
-        var goal = Goal(player.Transform.Position, out bool pushing);
+        var goal = WayDown(player.Transform.Position, Goal(player.Transform.Position, out bool pushing));
         Vector3 move = Direction(player.Transform.Position, goal, pushing);
         move = Unstick(player.Transform.Position, move, frame);
         KeepOffLadders(player, goal);
@@ -313,6 +313,24 @@ public sealed class RiverCampBot
             return block + across * (side * Beside) - along * back;
         }
         return block + across * (side * Beside) - along * 1.3f;
+    }
+
+    // Up on a floor a ladder leads to (the watchtower's deck), with the goal far below: the way down is over
+    // the ladder's top, which takes hold of the bot, and letting go of it there.
+    private static Vector3 WayDown(Vector3 at, Vector3 goal)
+    {
+        if (goal.Y > at.Y - ClimbHeight)
+        {
+            return goal;
+        }
+        foreach (var ladder in EngineObject.FindAllOfType<Ladder>())
+        {
+            if (ladder.ladderTop is { } top && MathF.Abs(top.Transform.Position.Y - at.Y) < 1.5f && Flat(top.Transform.Position - at).Length() < 8f)
+            {
+                return top.Transform.Position;
+            }
+        }
+        return goal;
     }
 
     // The way to the goal: along a path on the navigation surface, or straight on when pushing or near.

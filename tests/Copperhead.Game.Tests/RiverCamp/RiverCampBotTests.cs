@@ -23,7 +23,7 @@ public class RiverCampBotTests(ITestOutputHelper output)
             $"won {Won}, lost {Lost}, {SecondsLeft} s left, health {Health}, score {Score}, at {Where}";
     }
 
-    private Outcome Play(string mode, int seed, Action<HeadlessRunner>? edit = null, int level = 1, Func<float>? frames = null)
+    private Outcome Play(string mode, int seed, Action<HeadlessRunner>? edit = null, int level = 1, Func<float>? frames = null, bool onDeck = false)
     {
         frames ??= () => Frame;
         var run = RiverCampRig.Load(mode, seed, level: level);
@@ -33,6 +33,11 @@ public class RiverCampBotTests(ITestOutputHelper output)
         // The player is switched off while driving: kept from the start to read at the end.
         var player = RiverCampRig.Player;
         var countdown = EngineObject.FindFirstOfType<GameTime>()!;
+        if (onDeck)
+        {
+            // On the deck, on the side away from the ladder, as a bot that climbed it stood.
+            player.Transform.Position = new Vector3(-3.85f, 7.74f, -17.14f);
+        }
         float played = 0f;
         while (played < countdown.levelTime + 10f && !Over())
         {
@@ -100,6 +105,13 @@ public class RiverCampBotTests(ITestOutputHelper output)
         Assert.True(HighestAtTheTower < DeckHeight, $"the bot climbed the watchtower to {HighestAtTheTower} m: {outcome}");
         Assert.True(outcome.Won, $"the bot should win by day at {frames} frame times: {outcome}");
         Assert.True(outcome.SecondsLeft > 0f && outcome.Health > 0f, outcome.ToString());
+    }
+
+    [Fact]
+    public void Put_on_the_watchtowers_deck_the_bot_gets_down_by_the_ladder_and_wins()
+    {
+        var outcome = Play("Day", 7, frames: FrameTimes("jitter", 4), onDeck: true);
+        Assert.True(outcome.Won, $"the bot should get down from the deck and win: {outcome}");
     }
 
     private static Func<float> FrameTimes(string kind, int seed)
