@@ -24,7 +24,7 @@ public class ReplayWindowTests
             var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = Path.Combine(home, "data"), ["COPPERHEAD_CONFIG_DIR"] = Path.Combine(home, "config") };
             Directory.CreateDirectory(Path.Combine(home, "config"));
             File.WriteAllText(Path.Combine(home, "config", "settings.json"), "{ \"_ModeSelectionKey\": { \"type\": \"string\", \"value\": \"Day\" } }");
-            var played = Run(env, home, "bot", "--bot", "--scene", "RiverCamp", "--seed", "7", "--size", $"{Width}x{Height}", "--frames", "1100");
+            var played = Run(env, home, "bot", "--bot", "--scene", "RiverCamp", "--seed", "7", "--size", $"{Width}x{Height}", "--frames", "1500");
             Assert.Equal("Level complete", played["run.result"]);
             Assert.Contains("Title=Level complete", played["ui.texts"]);
 

@@ -77,7 +77,9 @@ public class RiverCampPlaytests
         // The banner's place in a 640 x 360 window (its anchors and offsets in RiverCamp.json), the dialog's.
         foreach (var (shot, text) in win.Banners)
         {
-            Assert.Equal(text, Ocr.Read(Path.Combine(folder, shot), 170, 282, 300, 36));
+            // Every banner begins with a capital; the font's capital I reads as an l over some backgrounds.
+            string read = Ocr.Read(Path.Combine(folder, shot), 170, 282, 300, 36);
+            Assert.Equal(text, read.StartsWith('l') ? "I" + read[1..] : read);
         }
         string dialog = Ocr.Read(Path.Combine(folder, "won.png"), 128, 72, 384, 216);
         Assert.Contains("Level complete", dialog);
