@@ -46,7 +46,7 @@ public sealed class FileSceneSource : ISceneSource
     public void Build(object? prepared, Scene scene)
     {
         var plan = prepared as ScenePlan
-            ?? ScenePlan.Create(SceneFile.Load(Path, isTemplate: false, DisplayName), _engine ?? scene.Engine ?? _engine, null);
+            ?? ScenePlan.Create(SceneFile.Load(Path, isTemplate: false, DisplayName), _engine, null);
         plan.BuildInto(scene);
     }
 
