@@ -78,7 +78,7 @@ internal sealed class ToolingOptions
             switch (arg)
             {
                 case "--input-script":
-                    if (!TryFullPath(next!, arg, out string? script, out problem))
+                    if (!AppOptions.TryFullPath(next!, arg, out string? script, out problem))
                     {
                         return false;
                     }
@@ -86,7 +86,7 @@ internal sealed class ToolingOptions
                     i++;
                     break;
                 case "--report":
-                    if (!TryFullPath(next!, arg, out string? report, out problem))
+                    if (!AppOptions.TryFullPath(next!, arg, out string? report, out problem))
                     {
                         return false;
                     }
@@ -94,7 +94,7 @@ internal sealed class ToolingOptions
                     i++;
                     break;
                 case "--stop-file":
-                    if (!TryFullPath(next!, arg, out string? stop, out problem))
+                    if (!AppOptions.TryFullPath(next!, arg, out string? stop, out problem))
                     {
                         return false;
                     }
@@ -159,21 +159,5 @@ internal sealed class ToolingOptions
             return "--bot plays with input of its own: it takes no --input-script or --test-scene";
         }
         return null;
-    }
-
-    private static bool TryFullPath(string text, string option, out string? path, out string? problem)
-    {
-        try
-        {
-            path = Path.GetFullPath(text);
-            problem = null;
-            return true;
-        }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            path = null;
-            problem = $"{option}: \"{text}\" is not a usable path ({ex.Message})";
-            return false;
-        }
     }
 }

@@ -199,7 +199,8 @@ internal sealed class AppOptions
         return true;
     }
 
-    private static bool TryFullPath(string text, string option, out string? path, out string? problem)
+    /// <summary>The full path of an option's value, or false with a message naming the option.</summary>
+    internal static bool TryFullPath(string text, string option, out string? path, out string? problem)
     {
         try
         {
